@@ -1,0 +1,1 @@
+namespace Pairline.Engine.Tests;

@@ -1,0 +1,80 @@
+using System.Text.Json;
+
+namespace Pairline.Game.Content;
+
+/// <summary>Reads the array under the single key of a content file's top-level object.</summary>
+internal static class JsonContent
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        AllowTrailingCommas = false,
+        ReadCommentHandling = JsonCommentHandling.Disallow,
+    };
+
+    public static T[] ReadArray<T>(string json, string key, string entryKind) where T : class
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentFormatException(null, entryKind, null, null, $"not valid JSON ({e.Message})", e);
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new ContentFormatException(null, entryKind, null, null, "the top level is not a JSON object");
+            }
+            if (!root.TryGetProperty(key, out var array) || array.ValueKind != JsonValueKind.Array)
+            {
+                throw new ContentFormatException(null, entryKind, null, null, $"no \"{key}\" array");
+            }
+
+            var result = new T[array.GetArrayLength()];
+            var position = 0;
+            foreach (var element in array.EnumerateArray())
+            {
+                try
+                {
+                    result[position] = element.Deserialize<T>(Options)
+                        ?? throw new ContentFormatException(null, entryKind, position, null, "the entry is null");
+                }
+                catch (JsonException e)
+                {
+                    throw new ContentFormatException(null, entryKind, position, TryReadId(element), Explain(e), e);
+                }
+                position++;
+            }
+            return result;
+        }
+    }
+
+    private static int? TryReadId(JsonElement element) =>
+        element.ValueKind == JsonValueKind.Object
+        && element.TryGetProperty("id", out var id)
+        && id.ValueKind == JsonValueKind.Number
+        && id.TryGetInt32(out var value)
+            ? value
+            : null;
+
+    private static string Explain(JsonException e)
+    {
+        // The serializer's messages name the CLR type; the path inside the entry is what helps.
+        var path = e.Path is { Length: > 1 } p ? $" at {p.TrimStart('$').TrimStart('.')}" : "";
+        return e.Message.Contains("missing required properties", StringComparison.Ordinal)
+            ? "a required key is missing: " + RequiredList(e.Message)
+            : $"a value has the wrong type{path}";
+    }
+
+    private static string RequiredList(string message)
+    {
+        var at = message.IndexOf("including:", StringComparison.Ordinal);
+        return at < 0 ? message : message[(at + "including:".Length)..].Trim().TrimEnd('.');
+    }
+}

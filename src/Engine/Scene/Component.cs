@@ -1,0 +1,55 @@
+using System.Collections;
+
+namespace Pairline.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. <see cref="Start"/> is the creation step: it runs
+/// after the call that created the object has returned and before the object's first frame.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Scene Scene => GameObject.Scene;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    internal bool Started { get; set; }
+
+    /// <summary>Active in the hierarchy and enabled.</summary>
+    public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy;
+
+    /// <summary>The creation step.</summary>
+    protected virtual void Start()
+    {
+    }
+
+    /// <summary>Called once a frame while active and enabled, with the frame time in seconds.</summary>
+    protected virtual void Update(float deltaTime)
+    {
+    }
+
+    /// <summary>Called at the end of the frame in which the object was destroyed.</summary>
+    protected virtual void OnDestroy()
+    {
+    }
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate(float deltaTime) => Update(deltaTime);
+
+    internal void InvokeOnDestroy() => OnDestroy();
+
+    public Coroutine StartCoroutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? coroutine) => coroutine?.Stop();
+
+    public void StopAllCoroutines() => Scene.Scheduler.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+}

@@ -4,7 +4,7 @@ namespace Pairline.Engine;
 
 /// <summary>
 /// The scene and its frame loop. One frame is, in this order:
-/// 1. deliver input (pointer down, enter while held, lift, drags);
+/// 1. run completions posted from other threads, then deliver input (pointer down, enter while held, lift, drags);
 /// 2. run the creation step (<see cref="Component.Start"/>) of components made since the last frame;
 /// 3. per-frame updates;
 /// 4. resume scheduled waits (coroutines);
@@ -20,6 +20,7 @@ public sealed class Scene
     private readonly List<GameObject> pendingDestroy = new();
     private readonly List<Animator> animators = new();
     private readonly List<Component> scratch = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
 
     public Scene(float canvasWidth = 1080, float canvasHeight = 1920)
     {
@@ -101,6 +102,12 @@ public sealed class Scene
         pendingDestroy.Add(obj);
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main thread at the start of the next frame; safe from any thread.
+    /// Work finished off the main thread (file reads) reports back through it.
+    /// </summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
     internal void OnComponentAdded(Component c)
     {
         pendingStart.Add(c);
@@ -159,6 +166,10 @@ public sealed class Scene
         FrameCount++;
 
         Phase = FramePhase.Input;
+        while (posted.TryDequeue(out var action))
+        {
+            action();
+        }
         Input.DeliverQueued();
 
         Phase = FramePhase.Creation;

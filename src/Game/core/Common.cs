@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Pairline.Game.Core;
+
+/// <summary>Base of the game's own components: the references to the configuration, the state store and the coordinator.</summary>
+public class Common : Component
+{
+    public GameObject? Main;
+    public Main main = null!;
+    public GameObject? Data;
+    public Data data = null!;
+    public GameObject? Controller;
+    public Controller controller = null!;
+
+    public void SetModels(GameObject? Main, Main main, GameObject? Data, Data data, GameObject? Controller, Controller controller)
+    {
+        this.Main = Main;
+        this.main = main;
+        this.Data = Data;
+        this.data = data;
+        this.Controller = Controller;
+        this.controller = controller;
+    }
+
+    /// <summary>Copies this component's model references to <paramref name="other"/>.</summary>
+    public void GiveModels(Common other) => other.SetModels(Main, main, Data, data, Controller, controller);
+
+    /// <summary>Names the element, makes it a child of <paramref name="Parent"/> (keeping its local placement),
+    /// places it at (x, y, -z) with scale 1.</summary>
+    public GameObject CreateElement(GameObject Element, int x, int y, int z, string name, GameObject Parent)
+    {
+        Element.Name = name;
+        Element.SetParent(Parent);
+        Element.LocalPosition = new Vector3(x, y, -z);
+        Element.LocalScale = Vector3.One;
+        return Element;
+    }
+
+    /// <summary>Destroys this component's object (at the end of the frame).</summary>
+    public virtual void Remove() => Scene.Destroy(GameObject);
+}

@@ -1,0 +1,93 @@
+namespace Pairline.Game.Core;
+
+/// <summary>
+/// The configuration: every tunable value of the game as a public field with its default, and the paths
+/// of the content files and of the user record.
+/// </summary>
+public class Main : Component
+{
+    // Scene objects carrying the state store and the coordinator (set by whoever builds the scene).
+    public GameObject? Data;
+    public Data? data;
+    public GameObject? Controller;
+    public Controller? controller;
+
+    // Layers: pages on 1, the curtain on 2, blackout/toasts/reset window on 3, the rewarded video on 4.
+    public int layersSize = 5;
+    public int layerPageMenu = 1;
+    public int layerPageShop = 1;
+    public int layerPageLocation = 1;
+    public int layerPageGoNextLevel = 1;
+    public int layerPageHistory = 1;
+    public int layerPageSettings = 1;
+    public int layerPageAchievements = 1;
+    public int layerPageRate = 1;
+    public int layerPageRelocation = 2;
+    public int layerBlackout = 3;
+    public int layerNotifications = 3;
+    public int layerWindowReset = 3;
+    public int layerRewardedVideo1 = 4;
+
+    // Thresholds.
+    public int levelsCompletedForMobileNotification = 15;
+    public int levelsCompletedForRateUsPage = 14;
+
+    // Achievement families: places in the 40-entry flag list and their thresholds, read by position.
+    public int[] achTimeIndexes = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11];
+    public int[] achTimeParams = [10, 30, 60, 120, 180, 360, 720, 960, 1200, 1440, 2880, 4320];
+    public int[] achLevelIndexes = [12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23];
+    public int[] achLevelParams = [20, 100, 700, 1200, 1500, 1800, 2200, 2550, 2900, 3600, 4800, 5400];
+    public int[] achStarIndexes = [24, 25, 26, 27, 28, 29, 30, 31, 32, 33];
+    public int[] achStarParams = [10, 150, 1200, 4500, 6000, 7650, 9750, 10800, 12600, 16200];
+    // Positions 0, 2, 3, 4, 5 of the unique family (position 1 has no table entry).
+    public int[] achUniqIndexes = [34, 36, 37, 38, 39];
+    public int[] achUniqParams = [1, 100, 60, 50, 30];
+
+    // Open packs: every id named in any group is playable.
+    public int[] packsByGroupPacksID_1 = [1, 2, 3, 4, 5];
+    public int[] packsByGroupPacksID_2 = [6, 7, 8, 9, 10, 11, 12, 13];
+    public int[] packsByGroupPacksID_3 = [];
+    public int[] packsByGroupPacksID_4 = [];
+    public int[] packsByGroupPacksID_5 = [];
+
+    // Outside links and the advertising service (our own placeholders, not secrets).
+    public string linkToGP = "https://pairline.example.org/get";
+    public string linkToFB = "https://pairline.example.org/community";
+    public string email = "support@pairline.example.org";
+    public string ADS_gameID_ANDROID = "pairline-desktop";
+    public bool ADS_testMode = true;
+
+    // Lots of the hint page, parallel lists indexed by lot.
+    public string[] SHOP_DATA_ID = ["Hints1"];
+    public bool[] SHOP_DATA_isEnabled = [true];
+    public string[] SHOP_DATA_type = ["hints"];
+    public string[] SHOP_DATA_page = ["hints"];
+    public bool[] SHOP_DATA_price_ads = [true];
+    public bool[] SHOP_DATA_isBest = [false];
+    public bool[] SHOP_DATA_isPopular = [false];
+    public int[] SHOP_DATA_hints = [1];
+
+    /// <summary>The outside services; set before the scene's first frame.</summary>
+    public GamePlatform Platform { get; private set; } = null!;
+
+    public void SetPlatform(GamePlatform platform) => Platform = platform;
+
+    protected override void Start()
+    {
+        Scene.TargetFrameRate = 60;
+        data = Data?.GetComponent<Data>();
+        controller = Controller?.GetComponent<Controller>();
+    }
+
+    public string GetJsonPacksPath() => Platform.Content.PathOf("packs.json");
+
+    public string GetJsonLevelsPath(int pack_id) =>
+        Platform.Content.PathOf("levels_" + pack_id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".json");
+
+    public string GetUserDataPath() => Platform.DataFolder.PathOf("usr");
+
+    /// <summary>Every pack id of the five groups, in group order.</summary>
+    public IEnumerable<int> AllGroupPacksID() =>
+        packsByGroupPacksID_1.Concat(packsByGroupPacksID_2).Concat(packsByGroupPacksID_3)
+            .Concat(packsByGroupPacksID_4).Concat(packsByGroupPacksID_5);
+}

@@ -1,0 +1,62 @@
+namespace Pairline.Game.Core;
+
+/// <summary>
+/// The transition curtain: a full-canvas panel that covers the screen from a tap that leads into a level
+/// until the level is drawn. While shown, its touch area takes every touch.
+/// </summary>
+public partial class PageRelocation : Common
+{
+    public Animator? anim;
+    public Image? image;
+    public TouchArea? touchArea;
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>();
+        image ??= GetComponent<Image>();
+        touchArea ??= GetComponent<TouchArea>();
+        OnCreated();
+    }
+
+    partial void OnCreated();
+
+    public void Show() => anim?.Play("Show");
+
+    public void Hide() => anim?.Play("Hide");
+
+    /// <summary>Start of "Show": the curtain takes touches and is drawn.</summary>
+    public void BeforeShowAnimation()
+    {
+        if (touchArea != null)
+        {
+            touchArea.Enabled = true;
+        }
+        if (image != null)
+        {
+            image.Enabled = true;
+        }
+    }
+
+    /// <summary>End of "Hide": out of sight and out of the way of touches.</summary>
+    public void AfterHideAnimation()
+    {
+        if (touchArea != null)
+        {
+            touchArea.Enabled = false;
+        }
+        if (image != null)
+        {
+            image.Enabled = false;
+        }
+    }
+
+    /// <summary>Covers the screen at once, without the fade.</summary>
+    public void Visible()
+    {
+        BeforeShowAnimation();
+        if (image != null)
+        {
+            image.Color = image.Color.WithAlpha(1);
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Pairline.Game.Templates;
+
+/// <summary>Templates of the permanent objects of the screen: layers, the blackout and the curtain.</summary>
+public static class CoreTemplates
+{
+    public static readonly Color Background = Color.FromHtml("#0F1218");
+
+    /// <summary>A layer: an empty rectangle over the whole canvas.</summary>
+    public static Template Layer(Vector2 canvasSize) => new("Layer", root =>
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.Size = canvasSize;
+    });
+
+    /// <summary>The blackout: a dim full-canvas panel that takes every touch while active.</summary>
+    public static Template Blackout(Vector2 canvasSize) => new("Blackout", root =>
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.Size = canvasSize;
+        var image = root.AddComponent<Image>();
+        image.Color = new Color(0, 0, 0, 0.6f);
+        root.AddComponent<TouchArea>().Size = canvasSize;
+    });
+
+    /// <summary>The curtain: starts out of sight, fades in on "Show" (0.25 s) and out on "Hide" (0.3 s).</summary>
+    public static Template PageRelocation(Vector2 canvasSize) => new("PageRelocation", root =>
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.Size = canvasSize;
+        var image = root.AddComponent<Image>();
+        image.Color = Background.WithAlpha(0);
+        image.Enabled = false;
+        var touch = root.AddComponent<TouchArea>();
+        touch.Size = canvasSize;
+        touch.Enabled = false;
+        var curtain = root.AddComponent<Core.PageRelocation>();
+        curtain.image = image;
+        curtain.touchArea = touch;
+        var anim = root.AddComponent<Animator>();
+        anim.AddState("Show", 0.25f)
+            .Add("", AnimProperty.ImageAlpha, new Key(0, 0), new Key(0.25f, 1, Ease.Out))
+            .OnStart(curtain.BeforeShowAnimation);
+        anim.AddState("Hide", 0.3f)
+            .Add("", AnimProperty.ImageAlpha, new Key(0, 1), new Key(0.3f, 0, Ease.Out))
+            .OnEnd(curtain.AfterHideAnimation);
+    });
+}

@@ -1,0 +1,28 @@
+using Pairline.Engine;
+using Pairline.Game.Core;
+using Pairline.Game.Platform;
+
+namespace Pairline.Game.Tests.Core;
+
+public class SkeletonTests
+{
+    [Fact]
+    public void StartBuildsLayersBlackoutAndCurtain()
+    {
+        var host = new HeadlessHost();
+        var app = GameApp.Start(host.Scene, FakePlatform.Create(host.Scene));
+        host.Frames(2);
+        var c = app.Controller;
+        Assert.Equal(5, c.Layers.Count);
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal("Layer_" + i, c.Layers[i].Name);
+            Assert.Equal(-i, c.Layers[i].LocalPosition.Z);
+            Assert.Same(host.Scene.Canvas, c.Layers[i].Parent);
+        }
+        Assert.False(c.Blackout!.ActiveSelf);
+        Assert.Same(c.Layers[3], c.Blackout.Parent);
+        Assert.Same(c.Layers[2], c.PageRelocation!.Parent);
+        Assert.Equal("[]", app.Controller.DumpPages().ToJsonString());
+    }
+}

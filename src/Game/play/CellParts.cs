@@ -1,0 +1,425 @@
+namespace Pairline.Game.Play;
+
+/// <summary>References every part of a cell's drawing keeps.</summary>
+public abstract class CellPart : Component
+{
+    public IGridPage? pageLocation;
+    public Grid? grid;
+    public Cell? cell;
+
+    public void SetModels(IGridPage page, Grid g, Cell c)
+    {
+        pageLocation = page;
+        grid = g;
+        cell = c;
+    }
+}
+
+/// <summary>The cell's outline; hidden for a locked cell.</summary>
+public sealed class CellBorder : CellPart
+{
+    public GameObject? CellBorderUI;
+
+    public void Render() => CellBorderUI?.SetActive(cell != null && cell.type != "0");
+}
+
+/// <summary>The tinted background behind the cell, and its blink.</summary>
+public sealed class CellBacks : CellPart
+{
+    public Image? CellTileBackUI;
+    public Color color = Color.White;
+    public int statusOfAnimationBlink = 1;
+    public int statusOfFinalBlink = 5;
+    public float speed = 4;
+    public string[] types = Cell.Letters;
+    public string type = "0";
+
+    /// <summary>Shows the tint of <see cref="Cell.typeBack"/>; no colour hides it unless a blink runs.</summary>
+    public void Render()
+    {
+        if (cell == null || CellTileBackUI == null)
+        {
+            return;
+        }
+        type = cell.typeBack;
+        if (Array.IndexOf(types, type) >= 0)
+        {
+            if (cell.isAnimatedBlink)
+            {
+                // Stopping draws the background again from typeBack.
+                AnimationBlinkStop();
+                return;
+            }
+            CellTileBackUI.Color = Cell.GetColor(type);
+            CellTileBackUI.GameObject.SetActive(true);
+        }
+        else if (!cell.isAnimatedBlink)
+        {
+            CellTileBackUI.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Two flashes in the colour of the cell's own type.</summary>
+    public void AnimationBlinkStart()
+    {
+        if (cell == null || CellTileBackUI == null)
+        {
+            return;
+        }
+        color = Cell.GetColor(cell.type).WithAlpha(0);
+        speed = 4;
+        statusOfFinalBlink = 5;
+        BeginBlink();
+    }
+
+    /// <summary>Four slower flashes in the background's current colour.</summary>
+    public void AnimationBlinkStartTutorial()
+    {
+        if (cell == null || CellTileBackUI == null)
+        {
+            return;
+        }
+        color = CellTileBackUI.Color.WithAlpha(0);
+        speed = 2;
+        statusOfFinalBlink = 9;
+        BeginBlink();
+    }
+
+    private void BeginBlink()
+    {
+        CellTileBackUI!.Color = color;
+        CellTileBackUI.GameObject.SetActive(true);
+        statusOfAnimationBlink = 1;
+        cell!.SetIsAnimatedBlink(true);
+    }
+
+    public void AnimationBlinkStop()
+    {
+        if (cell == null || CellTileBackUI == null)
+        {
+            return;
+        }
+        cell.SetIsAnimatedBlink(false);
+        CellTileBackUI.Color = Cell.GetColor(cell.type);
+        CellTileBackUI.GameObject.SetActive(false);
+        statusOfAnimationBlink = 1;
+        statusOfFinalBlink = 5;
+        speed = 4;
+        Render();
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (cell != null && cell.isAnimatedBlink)
+        {
+            AnimationBlink(deltaTime);
+        }
+    }
+
+    /// <summary>One frame of the blink: odd statuses fade in, even ones fade out.</summary>
+    public void AnimationBlink(float deltaTime)
+    {
+        if (CellTileBackUI == null)
+        {
+            return;
+        }
+        color = CellTileBackUI.Color;
+        var a = color.A;
+        var odd = statusOfAnimationBlink % 2 == 1;
+        a += odd ? deltaTime * speed : -deltaTime * speed;
+        if ((odd && a >= 1) || (!odd && a <= 0))
+        {
+            statusOfAnimationBlink++;
+        }
+        // Kept within 0..1 so that renderers never see an out-of-range alpha.
+        color = color.WithAlpha(Math.Clamp(a, 0f, 1f));
+        CellTileBackUI.Color = color;
+        if (statusOfAnimationBlink >= statusOfFinalBlink)
+        {
+            AnimationBlinkStop();
+        }
+    }
+}
+
+/// <summary>The three part templates of a tile.</summary>
+public sealed record CellTileParts(Template Rotations, Template Min, Template Main);
+
+/// <summary>Makes and destroys the coloured tile parts of a cell.</summary>
+public sealed class CellTile : CellPart
+{
+    public Template? CellTileRotationsTemplate;
+    public Template? CellTileMinTemplate;
+    public Template? CellTileMainTemplate;
+    public CellTileRotations? cellTileRotations;
+    public CellTileMin? cellTileMin;
+    public CellTileMain? cellTileMain;
+    public Color color = Color.White;
+
+    private GameObject? rotationsPart;
+    private GameObject? minPart;
+    private GameObject? mainPart;
+
+    public bool HasTile => rotationsPart != null;
+
+    public void SetParts(CellTileRotations rotations, CellTileMin min, CellTileMain main)
+    {
+        cellTileRotations = rotations;
+        cellTileMin = min;
+        cellTileMain = main;
+    }
+
+    public void SetTemplates(CellTileParts parts)
+    {
+        CellTileRotationsTemplate = parts.Rotations;
+        CellTileMinTemplate = parts.Min;
+        CellTileMainTemplate = parts.Main;
+    }
+
+    public void Render(string type)
+    {
+        Remove();
+        SetCellTiles(type);
+    }
+
+    /// <summary>Makes the three parts for the type, colours them and draws them.</summary>
+    public void SetCellTiles(string type)
+    {
+        if (CellTileRotationsTemplate == null || CellTileMinTemplate == null || CellTileMainTemplate == null
+            || cellTileRotations == null || cellTileMin == null || cellTileMain == null)
+        {
+            return;
+        }
+        rotationsPart = SetCellTile(CellTileRotationsTemplate, cellTileRotations.GameObject, "CellTile" + type + "Rotations");
+        minPart = SetCellTile(CellTileMinTemplate, cellTileMin.GameObject, "CellTile" + type + "Min");
+        mainPart = SetCellTile(CellTileMainTemplate, cellTileMain.GameObject, "CellTile" + type + "Main");
+        cellTileRotations.SetAll(rotationsPart.GetComponent<CellTile_Rotations>());
+        cellTileMin.SetAll(minPart.GetComponent<CellTile_Min>());
+        cellTileMain.SetAll(mainPart.GetComponent<CellTile_Main>());
+
+        color = Cell.GetColor(type);
+        cellTileRotations.SetColor(color);
+        cellTileMin.SetColor(color);
+        cellTileMain.SetColor(color);
+        cellTileMain.SetOriginalText(cellTileMain.CellTile_CharTypeUI?.Content ?? "");
+
+        RenderRotations();
+        RenderMin();
+        RenderMain();
+    }
+
+    public GameObject SetCellTile(Template template, GameObject holder, string name) =>
+        Scene.Instantiate(template, holder, name, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One);
+
+    public void RenderRotations() => cellTileRotations?.Render();
+    public void RenderMin() => cellTileMin?.Render();
+    public void RenderMain() => cellTileMain?.Render();
+
+    /// <summary>Destroys the three parts, if any.</summary>
+    public void Remove()
+    {
+        if (rotationsPart == null)
+        {
+            return;
+        }
+        Scene.Destroy(rotationsPart);
+        Scene.Destroy(minPart);
+        Scene.Destroy(mainPart);
+        rotationsPart = minPart = mainPart = null;
+        cellTileRotations?.SetAll(null);
+        cellTileMin?.SetAll(null);
+        cellTileMain?.SetAll(null);
+    }
+}
+
+/// <summary>Holder of the line segment part: the segment towards the previous cell of the line.</summary>
+public sealed class CellTileRotations : CellPart
+{
+    public CellTile_Rotations? CellTile_Rotations;
+    public GameObject? CellTile_RotationUpUI;
+    public GameObject? CellTile_RotationRightUI;
+    public GameObject? CellTile_RotationDownUI;
+    public GameObject? CellTile_RotationLeftUI;
+    public Color color = Color.White;
+
+    public void SetAll(CellTile_Rotations? part)
+    {
+        CellTile_Rotations = part;
+        CellTile_RotationUpUI = part?.GetCellTile_RotationUpUI();
+        CellTile_RotationRightUI = part?.GetCellTile_RotationRightUI();
+        CellTile_RotationDownUI = part?.GetCellTile_RotationDownUI();
+        CellTile_RotationLeftUI = part?.GetCellTile_RotationLeftUI();
+    }
+
+    public void SetColor(Color c) => color = c;
+
+    public void Render()
+    {
+        if (CellTile_Rotations == null || cell == null)
+        {
+            return;
+        }
+        RenderColor();
+        CellTile_RotationUpUI?.SetActive(cell.typeRotation == 1);
+        CellTile_RotationRightUI?.SetActive(cell.typeRotation == 2);
+        CellTile_RotationDownUI?.SetActive(cell.typeRotation == 3);
+        CellTile_RotationLeftUI?.SetActive(cell.typeRotation == 4);
+    }
+
+    public void RenderColor()
+    {
+        Paint(CellTile_RotationUpUI, color);
+        Paint(CellTile_RotationRightUI, color);
+        Paint(CellTile_RotationDownUI, color);
+        Paint(CellTile_RotationLeftUI, color);
+    }
+
+    private static void Paint(GameObject? element, Color color)
+    {
+        if (element == null)
+        {
+            return;
+        }
+        foreach (var child in element.Children)
+        {
+            var image = child.GetComponent<Image>();
+            if (image != null)
+            {
+                image.Color = color;
+            }
+        }
+    }
+}
+
+/// <summary>Holder of the head dot part.</summary>
+public sealed class CellTileMin : CellPart
+{
+    public CellTile_Min? CellTile_Min;
+    public Image? CellTile_MinUI;
+    public Color color = Color.White;
+
+    public void SetAll(CellTile_Min? part)
+    {
+        CellTile_Min = part;
+        CellTile_MinUI = part?.GetCellTile_MinUI();
+    }
+
+    public void SetColor(Color c) => color = c;
+
+    public void Render()
+    {
+        if (CellTile_MinUI == null || cell == null)
+        {
+            return;
+        }
+        RenderColor();
+        CellTile_MinUI.GameObject.SetActive(cell.isLast);
+    }
+
+    public void RenderColor()
+    {
+        if (CellTile_MinUI != null)
+        {
+            CellTile_MinUI.Color = color;
+        }
+    }
+}
+
+/// <summary>Holder of the endpoint part: the big dot and the colour-blind letter.</summary>
+public sealed class CellTileMain : CellPart
+{
+    /// <summary>Placeholder of the colour letter in the letter's text template.</summary>
+    public const string TileTypePlaceholder = "<%$TileType>";
+
+    public CellTile_Main? CellTile_Main;
+    public Image? CellTile_MainUI;
+    public Text? CellTile_CharTypeUI;
+    public Color color = Color.White;
+    public string textOriginal = "";
+
+    public void SetAll(CellTile_Main? part)
+    {
+        CellTile_Main = part;
+        CellTile_MainUI = part?.GetCellTile_MainUI();
+        CellTile_CharTypeUI = part?.GetCellTile_CharTypeUI();
+    }
+
+    public void SetColor(Color c) => color = c;
+
+    public void SetOriginalText(string text) => textOriginal = text;
+
+    public void Render()
+    {
+        if (CellTile_MainUI == null || cell == null)
+        {
+            return;
+        }
+        RenderColor();
+        RenderColorblind();
+        CellTile_MainUI.GameObject.SetActive(cell.isStart);
+    }
+
+    public void RenderColor()
+    {
+        if (CellTile_MainUI != null)
+        {
+            CellTile_MainUI.Color = color;
+        }
+    }
+
+    public void RenderColorblind()
+    {
+        var on = grid?.GetIsColorblindOn() ?? false;
+        if (on)
+        {
+            RenderColorblindType();
+        }
+        RenderColorblindActive(on);
+    }
+
+    /// <summary>Fills the letter: the template with the cell's type, looked up without its "i18n." prefix.</summary>
+    public void RenderColorblindType()
+    {
+        if (CellTile_CharTypeUI == null || cell == null || pageLocation == null)
+        {
+            return;
+        }
+        var template = textOriginal.Replace(TileTypePlaceholder, cell.type, StringComparison.Ordinal);
+        var key = template.Length > 5 ? template[5..] : "";
+        CellTile_CharTypeUI.Content = pageLocation.GetLocalizedText(key);
+    }
+
+    public void RenderColorblindActive(bool isColorblindOn) =>
+        CellTile_CharTypeUI?.GameObject.SetActive(isColorblindOn);
+}
+
+/// <summary>On the line segment part: one element per direction, up, right, down, left.</summary>
+public sealed class CellTile_Rotations : Component
+{
+    public GameObject? CellTile_RotationUpUI;
+    public GameObject? CellTile_RotationRightUI;
+    public GameObject? CellTile_RotationDownUI;
+    public GameObject? CellTile_RotationLeftUI;
+
+    public GameObject? GetCellTile_RotationUpUI() => CellTile_RotationUpUI;
+    public GameObject? GetCellTile_RotationRightUI() => CellTile_RotationRightUI;
+    public GameObject? GetCellTile_RotationDownUI() => CellTile_RotationDownUI;
+    public GameObject? GetCellTile_RotationLeftUI() => CellTile_RotationLeftUI;
+}
+
+/// <summary>On the head dot part.</summary>
+public sealed class CellTile_Min : Component
+{
+    public Image? CellTile_MinUI;
+
+    public Image? GetCellTile_MinUI() => CellTile_MinUI;
+}
+
+/// <summary>On the endpoint part.</summary>
+public sealed class CellTile_Main : Component
+{
+    public Image? CellTile_MainUI;
+    public Text? CellTile_CharTypeUI;
+
+    public Image? GetCellTile_MainUI() => CellTile_MainUI;
+    public Text? GetCellTile_CharTypeUI() => CellTile_CharTypeUI;
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Pairline.Game.Play;
+
+/// <summary>
+/// The object templates of a cell's seven objects and of its three tile parts, drawn for a cell side
+/// of 150 units. Sizes that must look the same on every grid (outline, ring) are given in canvas
+/// units and converted with the grid's cell side.
+/// </summary>
+public sealed class CellTemplates
+{
+    public const float S = Grid.TemplateCellSide;
+
+    /// <summary>Strength of the tinted background.</summary>
+    public const float BackAlpha = 0.22f;
+
+    public static readonly Color Background = Color.FromHtml("#0F1218");
+    public static readonly Color GridLine = Color.FromHtml("#2B3242");
+
+    /// <summary>Text template of the colour-blind letter.</summary>
+    public const string LetterTemplate = "i18n.colorblind." + Play.CellTileMain.TileTypePlaceholder;
+
+    public CellTemplates(float widthCell)
+    {
+        var perCanvasUnit = widthCell > 0 ? S / widthCell : 1f;
+        // Each cell draws half of the line it shares with a neighbour: 1.5 + 1.5 canvas units.
+        var inset = 1.5f * perCanvasUnit;
+        var ring = 3f * perCanvasUnit;
+
+        Cell = new Template("Cell", root =>
+        {
+            Rect(root, S, S);
+            root.AddComponent<TouchArea>();
+            root.AddComponent<Cell>();
+        });
+
+        CellBorder = new Template("CellBorder", root =>
+        {
+            Rect(root, S, S);
+            var border = root.AddComponent<CellBorder>();
+            var ui = Child(root, "CellBorderUI", S, S);
+            ui.AddComponent<Image>().Color = GridLine;
+            var inner = Child(ui, "CellBorderInnerUI", S - 2 * inset, S - 2 * inset);
+            inner.AddComponent<Image>().Color = Background;
+            border.CellBorderUI = ui;
+        });
+
+        CellBacks = new Template("CellBacks", root =>
+        {
+            Rect(root, S, S);
+            var backs = root.AddComponent<CellBacks>();
+            var ui = Child(root, "CellTileBackUI", S - 2 * inset, S - 2 * inset);
+            backs.CellTileBackUI = ui.AddComponent<Image>();
+            ui.SetActive(false);
+        });
+
+        CellTile = new Template("CellTile", root =>
+        {
+            Rect(root, S, S);
+            root.AddComponent<CellTile>();
+        });
+        CellTileRotations = new Template("CellTileRotations", root => root.AddComponent<CellTileRotations>());
+        CellTileMin = new Template("CellTileMin", root => root.AddComponent<CellTileMin>());
+        CellTileMain = new Template("CellTileMain", root => root.AddComponent<CellTileMain>());
+
+        var rotationsPart = new Template("CellTileRotations", root =>
+        {
+            var part = root.AddComponent<CellTile_Rotations>();
+            part.CellTile_RotationUpUI = Segment(root, "CellTile_RotationUpUI", new Vector2(0, S));
+            part.CellTile_RotationRightUI = Segment(root, "CellTile_RotationRightUI", new Vector2(S, 0));
+            part.CellTile_RotationDownUI = Segment(root, "CellTile_RotationDownUI", new Vector2(0, -S));
+            part.CellTile_RotationLeftUI = Segment(root, "CellTile_RotationLeftUI", new Vector2(-S, 0));
+        });
+
+        var minPart = new Template("CellTileMin", root =>
+        {
+            var part = root.AddComponent<CellTile_Min>();
+            var ui = Child(root, "CellTile_MinUI", 0.4f * S, 0.4f * S);
+            var dot = ui.AddComponent<Image>();
+            dot.Shape = Shape.Circle;
+            part.CellTile_MinUI = dot;
+            // A light rim tells the head from the line of its own colour.
+            var rim = Child(ui, "Rim", 0.4f * S, 0.4f * S).AddComponent<Image>();
+            rim.Shape = Shape.Ring;
+            rim.Thickness = ring;
+            rim.Color = Color.White.WithAlpha(0.45f);
+            ui.SetActive(false);
+        });
+
+        var mainPart = new Template("CellTileMain", root =>
+        {
+            var part = root.AddComponent<CellTile_Main>();
+            var ui = Child(root, "CellTile_MainUI", 0.72f * S, 0.72f * S);
+            var dot = ui.AddComponent<Image>();
+            dot.Shape = Shape.Circle;
+            part.CellTile_MainUI = dot;
+            // The darkest colours need the ring to stand out on the dark background.
+            var rim = Child(ui, "Ring", 0.72f * S, 0.72f * S).AddComponent<Image>();
+            rim.Shape = Shape.Ring;
+            rim.Thickness = ring;
+            rim.Color = Color.White.WithAlpha(0.25f);
+            var letterObject = Child(ui, "CellTile_CharTypeUI", 0.72f * S, 0.72f * S);
+            var letter = letterObject.AddComponent<Text>();
+            letter.Content = LetterTemplate;
+            letter.FontSize = 0.42f * S;
+            letter.Bold = true;
+            letter.Color = Background;
+            letter.Align = TextAlign.Center;
+            letter.VAlign = TextVAlign.Middle;
+            letterObject.SetActive(false);
+            part.CellTile_CharTypeUI = letter;
+            ui.SetActive(false);
+        });
+
+        Parts = new CellTileParts(rotationsPart, minPart, mainPart);
+    }
+
+    public Template Cell { get; }
+    public Template CellBorder { get; }
+    public Template CellBacks { get; }
+    public Template CellTile { get; }
+    public Template CellTileRotations { get; }
+    public Template CellTileMin { get; }
+    public Template CellTileMain { get; }
+    public CellTileParts Parts { get; }
+
+    private static RectTransform Rect(GameObject o, float width, float height)
+    {
+        var rt = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+        rt.Size = new Vector2(width, height);
+        return rt;
+    }
+
+    private static GameObject Child(GameObject parent, string name, float width, float height)
+    {
+        var o = parent.Scene.CreateObject(name, parent);
+        Rect(o, width, height);
+        return o;
+    }
+
+    /// <summary>A segment from the cell's centre to the previous cell's centre; round ends join turns.</summary>
+    private static GameObject Segment(GameObject root, string name, Vector2 to)
+    {
+        var element = root.Scene.CreateObject(name, root);
+        var line = root.Scene.CreateObject("Line", element).AddComponent<Image>();
+        line.Shape = Shape.Line;
+        line.Points = [Vector2.Zero, to];
+        line.Thickness = 0.34f * S;
+        line.RoundCaps = true;
+        element.SetActive(false);
+        return element;
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace Pairline.Game.Play;
+
+/// <summary>Fitting the grid on the canvas and making the seven objects of every cell.</summary>
+public partial class Grid
+{
+    /// <summary>Side of a cell in the units the cell templates are drawn for.</summary>
+    public const float TemplateCellSide = 150f;
+
+    public Template? CellTemplate;
+    public Template? CellBorderTemplate;
+    public Template? CellBacksTemplate;
+    public Template? CellTileTemplate;
+    public Template? CellTileRotationsTemplate;
+    public Template? CellTileMinTemplate;
+    public Template? CellTileMainTemplate;
+
+    public GameObject? CellsParent;
+    public GameObject? CellsBorderParent;
+    public GameObject? CellsBacksParent;
+    public GameObject? CellsTileParent;
+    public GameObject? CellsTileRotationsParent;
+    public GameObject? CellsTileMinParent;
+    public GameObject? CellsTileMainParent;
+
+    public float widthCell;
+
+    /// <summary>The three tile part templates handed to every cell's tile.</summary>
+    public CellTileParts? TileParts;
+
+    /// <summary>The grid starts once the page has set it up and activated it.</summary>
+    protected override void Start()
+    {
+        if (pageLocation == null)
+        {
+            Scene.Log("Grid: started without a level page; nothing is built");
+            return;
+        }
+        SetSizeCell();
+        CreateCells();
+        pageLocation.RenderAllModels();
+        pageLocation.Begin();
+    }
+
+    // ---- sizing ----
+
+    /// <summary>[cell side, grid width, grid height, free height above and below, grid height + free height].</summary>
+    public float[] GetParametersForSizeCell(float gap)
+    {
+        var global = pageLocation.GetGlobalSize();
+        var c = (global.X - gap) / w;
+        widthCell = c;
+        var height = c * h;
+        var free = (global.Y - height) * 0.5f;
+        return [c, c * w, height, free, height + free];
+    }
+
+    /// <summary>Cell size, grid size, the bars above and below moved out of the way, the frame bars.</summary>
+    public void SetSizeCell()
+    {
+        var p = GetParametersForSizeCell(8);
+        if (p[3] < 400)
+        {
+            p = GetParametersForSizeCell((400 - p[3]) * 2);
+        }
+        var rect = GameObject.Rect ?? GameObject.AddComponent<RectTransform>();
+        rect.Size = new Vector2(p[1], p[2]);
+
+        var free = p[3];
+        if (free < 600)
+        {
+            var y = free >= 400 ? 150 - free : MathF.Max(free / 3, 150) - free;
+            pageLocation.SetInfoUIPositionY(y);
+            pageLocation.SetTutorialsUIPositionY(y);
+        }
+
+        var c = widthCell;
+        var wg = c * w;
+        var hg = c * h;
+        pageLocation.SetBorder("top", 0, hg * 0.5f, wg + 6, 4);
+        pageLocation.SetBorder("right", wg * 0.5f, 0, 4, hg);
+        pageLocation.SetBorder("bottom", 0, hg * -0.5f, wg + 6, 4);
+        pageLocation.SetBorder("left", wg * -0.5f, 0, 4, hg);
+    }
+
+    // ---- making the cells ----
+
+    /// <summary>The seven layers under the grid, back to front, unless the page's template gave them.</summary>
+    private void EnsureLayersAndTemplates()
+    {
+        CellsBorderParent ??= NewLayer("CellsBorder");
+        CellsBacksParent ??= NewLayer("CellsBacks");
+        CellsTileParent ??= NewLayer("CellsTile");
+        CellsTileRotationsParent ??= NewLayer("CellsTileRotations");
+        CellsTileMinParent ??= NewLayer("CellsTileMin");
+        CellsTileMainParent ??= NewLayer("CellsTileMain");
+        CellsParent ??= NewLayer("Cells");
+        // Tints are the line colour at about a fifth of its strength.
+        if (CellsBacksParent.GetComponent<CanvasGroup>() == null)
+        {
+            CellsBacksParent.AddComponent<CanvasGroup>().Alpha = CellTemplates.BackAlpha;
+        }
+
+        var set = new Lazy<CellTemplates>(() => new CellTemplates(widthCell));
+        CellTemplate ??= set.Value.Cell;
+        CellBorderTemplate ??= set.Value.CellBorder;
+        CellBacksTemplate ??= set.Value.CellBacks;
+        CellTileTemplate ??= set.Value.CellTile;
+        CellTileRotationsTemplate ??= set.Value.CellTileRotations;
+        CellTileMinTemplate ??= set.Value.CellTileMin;
+        CellTileMainTemplate ??= set.Value.CellTileMain;
+        TileParts ??= set.Value.Parts;
+    }
+
+    private GameObject NewLayer(string name)
+    {
+        var layer = Scene.CreateObject(name, GameObject);
+        layer.BatchChildren = true;
+        return layer;
+    }
+
+    /// <summary>Makes every cell, row by row, left to right.</summary>
+    public void CreateCells()
+    {
+        EnsureLayersAndTemplates();
+        Cells = new Cell[h, w];
+        CellsIsStart.Clear();
+        for (var number = 0; number < w * h; number++)
+        {
+            var x = number % w;
+            var y = number / w;
+            var typeBorders = new bool[4];
+            for (var d = 0; d < 4; d++)
+            {
+                var ny = y + NearPositions[d, 0];
+                var nx = x + NearPositions[d, 1];
+                typeBorders[d] = ny < 0 || ny >= h || nx < 0 || nx >= w || types[ny, nx] == "0";
+            }
+            Cells[y, x] = CreateCell(x, y, number + 1, types[y, x], typeBorders);
+        }
+    }
+
+    /// <summary>Makes the seven objects of one cell, wires them and sets the cell's state.</summary>
+    public Cell CreateCell(int x, int y, int index, string type, bool[] typeBorders)
+    {
+        var cellObject = CreateCellElement(x, y, "Cell", CellTemplate!, CellsParent!);
+        var borderObject = CreateCellElement(x, y, "CellBorder", CellBorderTemplate!, CellsBorderParent!);
+        var backsObject = CreateCellElement(x, y, "CellBacks", CellBacksTemplate!, CellsBacksParent!);
+        var tileObject = CreateCellElement(x, y, "CellTile", CellTileTemplate!, CellsTileParent!);
+        var rotationsObject = CreateCellElement(x, y, "CellTileRotations", CellTileRotationsTemplate!, CellsTileRotationsParent!);
+        var minObject = CreateCellElement(x, y, "CellTileMin", CellTileMinTemplate!, CellsTileMinParent!);
+        var mainObject = CreateCellElement(x, y, "CellTileMain", CellTileMainTemplate!, CellsTileMainParent!);
+
+        var cell = Need<Cell>(cellObject);
+        var border = Need<CellBorder>(borderObject);
+        var backs = Need<CellBacks>(backsObject);
+        var tile = Need<CellTile>(tileObject);
+        var rotations = Need<CellTileRotations>(rotationsObject);
+        var min = Need<CellTileMin>(minObject);
+        var main = Need<CellTileMain>(mainObject);
+
+        cell.SetModels(pageLocation, this);
+        border.SetModels(pageLocation, this, cell);
+        backs.SetModels(pageLocation, this, cell);
+        tile.SetModels(pageLocation, this, cell);
+        rotations.SetModels(pageLocation, this, cell);
+        min.SetModels(pageLocation, this, cell);
+        main.SetModels(pageLocation, this, cell);
+        tile.SetParts(rotations, min, main);
+        if (TileParts != null)
+        {
+            tile.SetTemplates(TileParts);
+        }
+        cell.SetCellParts(border, backs, tile);
+
+        cell.x = x;
+        cell.y = y;
+        cell.index = index;
+        cell.type = type;
+        cell.typeBorders = typeBorders;
+        cell.isChangeable = type == "1";
+        cell.isStart = IsColour(type);
+        return cell;
+    }
+
+    private static T Need<T>(GameObject o) where T : Component, new() =>
+        o.GetComponent<T>() ?? o.AddComponent<T>();
+
+    /// <summary>Makes one object of a cell from its template under its layer, placed and scaled for the cell.</summary>
+    public GameObject CreateCellElement(int x, int y, string name, Template template, GameObject parent)
+    {
+        var o = Scene.Instantiate(template, parent, name + "_" + x + "x" + y);
+        o.SetParent(parent);
+        var c = widthCell;
+        o.LocalPosition = new Vector3(
+            c * x + c * 0.5f - c * (w * 0.5f),
+            -(c * y) - c * 0.5f + c * (h * 0.5f),
+            0);
+        var s = c / TemplateCellSide;
+        o.LocalScale = new Vector3(s, s, s);
+        return o;
+    }
+
+    // ---- first drawing ----
+
+    /// <summary>Collects the endpoints and draws every cell's border and tile, row by row.</summary>
+    public void RenderAll()
+    {
+        CellsIsStart.Clear();
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var cell = Cells[y, x];
+                if (cell.isStart)
+                {
+                    CellsIsStart.Add(cell);
+                }
+                cell.RenderBorder();
+                cell.Render();
+                cell.UpdateAllShow();
+            }
+        }
+    }
+
+    /// <summary>After the colour-blind setting changed: every endpoint redraws its letter.</summary>
+    public void ShowHideColorblind()
+    {
+        foreach (var cell in CellsIsStart)
+        {
+            cell.ShowHideColorblind();
+        }
+    }
+}

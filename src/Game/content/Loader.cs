@@ -1,0 +1,166 @@
+namespace Pairline.Game.Content;
+
+/// <summary>
+/// Reads the pack list, the user record and the level files, and hands them to the state store. Runs once
+/// at start-up as a chain (pack list, user record, level file of the pack to play next) and again for each
+/// pack whose level file is first needed. Reads complete on the main thread in a later frame.
+/// </summary>
+public class Loader : Common
+{
+    public LoaderLevels? loaderLevels;
+    public LoaderPacks? loaderPacks;
+    public string? jsonPacks;
+    public string? jsonLevels;
+    public PackData[]? packsData;
+    public LevelData[]? levelsData;
+    public UserData? userData;
+
+    // The latest level asked for while its pack's file is being read; it opens when the read ends.
+    private readonly Dictionary<int, (int LevelId, bool IsNext, string From)> pendingLevels = new();
+
+    protected override void Start()
+    {
+        loaderLevels ??= GetComponent<LoaderLevels>() ?? new LoaderLevels();
+        loaderPacks ??= GetComponent<LoaderPacks>() ?? new LoaderPacks();
+    }
+
+    private GamePlatform Platform => main.Platform;
+
+    private void Log(string line) => Scene.Log(line);
+
+    /// <summary>Starts the start-up chain.</summary>
+    public void Load() => LoadPacksData();
+
+    public void LoadPacksData()
+    {
+        var path = main.GetJsonPacksPath();
+        Platform.Content.ReadTextAsync(path, (text, error) =>
+        {
+            if (text is null)
+            {
+                Log($"Cannot read the pack list {path}: {error}. The game cannot start without it.");
+                return;
+            }
+            jsonPacks = text;
+            loaderPacks!.SetJsonString(text);
+            try
+            {
+                packsData = loaderPacks.Load();
+            }
+            catch (ContentFormatException e)
+            {
+                Log($"The pack list cannot be used: {e.Message}. The game cannot start without it.");
+                return;
+            }
+            data.SetPacksData(packsData);
+            LoadUserData();
+        });
+    }
+
+    public void LoadUserData()
+    {
+        userData = UserDataStorage.LoadOrNew(
+            Platform.DataFolder, main.GetUserDataPath(), Platform.Clock.Now.ToUniversalTime(), Log);
+        LoadLevelsData();
+    }
+
+    public void LoadLevelsData()
+    {
+        var pack_id = userData!.nextPlayPackID;
+        if (!IsKnownPack(pack_id))
+        {
+            var fallback = FallbackPackID();
+            if (fallback == 0)
+            {
+                Log("The pack list has no packs. The game cannot start without levels.");
+                return;
+            }
+            Log($"The user record asks for pack {pack_id}, which the pack list does not have; reading pack {fallback} instead.");
+            pack_id = fallback;
+        }
+        ReadLevels(pack_id, levels =>
+        {
+            levelsData = levels;
+            data.SetUserData(userData);
+            data.SetLevelsData(levels);
+            data.UpdateEasyIndexes();
+            data.SetIsLoadedLoader(true);
+            controller.TryStartApp();
+        });
+    }
+
+    /// <summary>Reads one more pack's level file, then opens the given level.</summary>
+    public void LoadLevelsDataMore(int pack_id, int level_id, bool isNext, string from)
+    {
+        if (data.IsReadingPack(pack_id))
+        {
+            pendingLevels[pack_id] = (level_id, isNext, from); // the file is on its way; open the latest request
+            return;
+        }
+        if (!IsKnownPack(pack_id))
+        {
+            Log($"Level {level_id} cannot open: pack {pack_id} is not in the pack list.");
+            return;
+        }
+        pendingLevels[pack_id] = (level_id, isNext, from);
+        ReadLevels(pack_id, levels =>
+        {
+            levelsData = levels;
+            data.AddLevelsData(levels);
+            data.UpdateEasyIndexes();
+            if (pendingLevels.Remove(pack_id, out var request))
+            {
+                controller.GoPageLocation(pack_id, request.LevelId, request.IsNext, request.From);
+            }
+        }, () => pendingLevels.Remove(pack_id));
+    }
+
+    // Reads and decodes one level file. The pack counts as loaded (marked) only once its levels are
+    // stored, so no request can ever find it marked without its levels; a failed read leaves it unmarked
+    // and a later request reads it again.
+    private void ReadLevels(int pack_id, Action<LevelData[]> stored, Action? failed = null)
+    {
+        var path = main.GetJsonLevelsPath(pack_id);
+        data.SetReadingPack(pack_id, true);
+        Platform.Content.ReadTextAsync(path, (text, error) =>
+        {
+            data.SetReadingPack(pack_id, false);
+            if (text is null)
+            {
+                Log($"Cannot read the level file {path} of pack {pack_id}: {error}.");
+                data.RemoveLoadedPacksID(pack_id);
+                failed?.Invoke();
+                return;
+            }
+            jsonLevels = text;
+            LevelData[] levels;
+            try
+            {
+                loaderLevels!.SetJsonString(text, path);
+                levels = loaderLevels.Load();
+            }
+            catch (ContentFormatException e)
+            {
+                Log($"The level file of pack {pack_id} cannot be used: {e.Message}.");
+                data.RemoveLoadedPacksID(pack_id);
+                failed?.Invoke();
+                return;
+            }
+            data.AddLoadedPacksID(pack_id);
+            stored(levels);
+        });
+    }
+
+    private bool IsKnownPack(int pack_id) => pack_id > 0 && (packsData ?? []).Any(p => p.id == pack_id);
+
+    // A record that names an unknown pack reads the default pack, or else the first one of the list.
+    private int FallbackPackID()
+    {
+        var packs = packsData ?? [];
+        if (packs.Any(p => p.id == UserData.DefaultNextPlayPackID))
+        {
+            return UserData.DefaultNextPlayPackID;
+        }
+        return packs.Length > 0 ? packs[0].id : 0;
+    }
+}

@@ -1,0 +1,118 @@
+namespace Pairline.Game.Core;
+
+// Saving the record and opening a level chosen by the progression rules.
+public partial class Controller
+{
+    /// <summary>How often the tutorial level may come out of the choice again before the next level is taken.</summary>
+    public const int MaxTutorialRechoices = 8;
+
+    public const string GoPageLocationByParametersError = "ERROR from GoPageLocationByParameters:#1";
+
+    /// <summary>The one way to save: raise the save counter, write the file, then the cloud copy.</summary>
+    public void SaveUser()
+    {
+        if (data.GetUserData() is null)
+        {
+            Log("User record not saved: it has not been loaded yet.");
+            return;
+        }
+        data.IncrementUserIndex(1);
+        if (saver is Saver writer)
+        {
+            writer.SaveUser();
+        }
+        else
+        {
+            Log("User record not saved: there is no saver.");
+        }
+        Social_Save();
+    }
+
+    /// <summary>
+    /// Records a won level: a better result is stored with its totals and achievement checks; then, when it
+    /// was better or the level was opened as the next level, the next level is chosen and the record saved.
+    /// Returns whether the result was better.
+    /// </summary>
+    public bool RecordLevelResult(int level_id, int starsBest, int stars, int moves, bool isNext)
+    {
+        var isBetter = data.IsBetterResult(level_id, stars, moves);
+        if (isBetter)
+        {
+            data.AddLevelResult(level_id, starsBest, stars, moves);
+        }
+        if (isBetter || isNext)
+        {
+            data.SetNextPlayLevelID(level_id);
+            SaveUser();
+        }
+        return isBetter;
+    }
+
+    /// <summary>Opens the next level to play (isNext) or a new level of size w x h.</summary>
+    public void GoPageLocationByParameters(int w, int h, bool isNext, string from)
+    {
+        var isReturning = data.GetUserLevelsStars().Length > 0;
+        for (var attempt = 0; attempt <= MaxTutorialRechoices; attempt++)
+        {
+            var level_id = ChooseLevelByParameters(w, h, isNext);
+            var pack_id = data.GetPackIDExistLevelID(level_id);
+            if (level_id == 0 || pack_id == 0)
+            {
+                Log(GoPageLocationByParametersError);
+                return;
+            }
+            if (level_id == 1 && isReturning)
+            {
+                continue; // the tutorial level is never chosen again once the player has results
+            }
+            GoPageLocation(pack_id, level_id, isNext, from);
+            return;
+        }
+
+        // A fixed choice (a stored next level of 1, or a record the game never writes) keeps giving the
+        // tutorial level: take the level after it in the play order instead.
+        var next = NextLevelAfterTutorial(w, h, isNext);
+        var pack = data.GetPackIDExistLevelID(next);
+        if (next == 0 || pack == 0)
+        {
+            Log(GoPageLocationByParametersError);
+            return;
+        }
+        GoPageLocation(pack, next, isNext, from);
+    }
+
+    private int ChooseLevelByParameters(int w, int h, bool isNext)
+    {
+        if (!isNext)
+        {
+            return data.GetNewLevelIDByParameters(w, h);
+        }
+        var next = data.GetUserNextPlayLevelID();
+        if (next != 0)
+        {
+            return next;
+        }
+        var queue = data.GetQueueAllLevelsID();
+        if (queue.Length > 0 && data.GetLevelStars(queue[0]) < 3)
+        {
+            return queue[0];
+        }
+        return data.GetLevelIDIfAllDone();
+    }
+
+    // The first level after level 1 in the play order (of the size, when not playing on), wrapping round.
+    private int NextLevelAfterTutorial(int w, int h, bool isNext)
+    {
+        var queue = isNext ? data.GetQueueAllLevelsID() : data.GetQueueParametersLevelsID(w, h);
+        var start = Array.IndexOf(queue, 1);
+        for (var k = 1; k <= queue.Length; k++)
+        {
+            var id = queue[(start + k + queue.Length) % queue.Length];
+            if (id != 1)
+            {
+                return id;
+            }
+        }
+        return start >= 0 ? 1 : 0; // level 1 is the only level there is
+    }
+}

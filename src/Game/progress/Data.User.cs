@@ -1,0 +1,123 @@
+using System.Text.Json.Nodes;
+
+namespace Pairline.Game.Progress;
+
+// The live user record and its accessors. None of them saves: the caller asks the controller to.
+public partial class Data
+{
+    /// <summary>The live record; absent until start-up loading ends.</summary>
+    public UserData? userData;
+
+    /// <summary>The live record (start-up has set it before any page can ask).</summary>
+    private UserData User => userData ?? throw new InvalidOperationException("the user record is not loaded yet");
+
+    public UserData? GetUserData() => userData;
+    public void SetUserData(UserData userData) => this.userData = userData;
+
+    public ulong IncrementUserIndex(ulong i) => User.index += i;
+    public ulong DecrementUserIndex(ulong i) => User.index -= i;
+
+    public int[] GetUserLevelsStars() => User.levels_stars;
+
+    public int GetUserHint() => User.hint;
+    public int IncrementHint(int i) => User.hint += i;
+    public int DecrementHint(int i) => User.hint -= i;
+
+    public int GetUserHintUsed() => User.hintUsed;
+    public int IncrementHintUsed(int i) => User.hintUsed += i;
+    public int DecrementHintUsed(int i) => User.hintUsed -= i;
+
+    public int GetUserTimeInGame() => User.timeInGame;
+    public int IncrementTimeInGame(int i) => User.timeInGame += i;
+    public int DecrementTimeInGame(int i) => User.timeInGame -= i;
+
+    public int GetUserAllLevelsAmount() => User.allLevelsAmount;
+    public int IncrementAllLevelsAmount(int i) => User.allLevelsAmount += i;
+    public int DecrementAllLevelsAmount(int i) => User.allLevelsAmount -= i;
+
+    public int GetUserAllStarsAmount() => User.allStarsAmount;
+    public int IncrementAllStarsAmount(int i) => User.allStarsAmount += i;
+    public int DecrementAllStarsAmount(int i) => User.allStarsAmount -= i;
+
+    public bool[] GetUserAchievements() => User.achievements;
+    public void SetUserAchievements(bool[] achievements) => User.achievements = achievements;
+
+    public int GetUserNextPlayLevelID() => User.nextPlayLevelID;
+    public int GetUserNextPlayPackID() => User.nextPlayPackID;
+
+    public int GetUserCounterOfTutor() => User.counterOfTutor;
+    public int IncrementUserCounterOfTutor(int i) => User.counterOfTutor += i;
+    public int DecrementUserCounterOfTutor(int i) => User.counterOfTutor -= i;
+
+    public bool GetUserIsTutorialHint() => User.isTutorialHint;
+    public void SetUserIsTutorialHint(bool isTutorialHint) => User.isTutorialHint = isTutorialHint;
+
+    public bool GetUserIsAudioOn() => User.isAudioOn;
+    public void SetUserIsAudioOn(bool isAudioOn) => User.isAudioOn = isAudioOn;
+
+    public bool GetUserIsColorblindOn() => User.isColorblindOn;
+    public void SetUserIsColorblindOn(bool isColorblindOn) => User.isColorblindOn = isColorblindOn;
+
+    public bool GetUserIsBlinkOn() => User.isBlinkOn;
+    public void SetUserIsBlinkOn(bool isBlinkOn) => User.isBlinkOn = isBlinkOn;
+
+    public bool GetUserIsTabletSwitchOn() => User.isTabletSwitchOn;
+    public void SetUserIsTabletSwitchOn(bool isTabletSwitchOn) => User.isTabletSwitchOn = isTabletSwitchOn;
+
+    /// <summary>
+    /// Clears the progress: results, totals, where to continue and the tutorial tip. Keeps the save
+    /// counter, the play time, the achievements and the four settings; tops the hints up to 5.
+    /// </summary>
+    public void ResetUser()
+    {
+        var user = User;
+        controller.SendAnalyticsCustomEvent("reset_user", new Dictionary<string, object>
+        {
+            ["stars"] = user.allStarsAmount,
+            ["levels"] = user.allLevelsAmount,
+            ["time"] = user.timeInGame,
+            ["hint_used"] = user.hintUsed,
+            ["hint"] = user.hint,
+        });
+        user.levels_stars = [];
+        user.levels_moves = [];
+        if (user.hint <= 4)
+        {
+            user.hint = UserData.DefaultHint;
+        }
+        user.hintUsed = 0;
+        user.allStarsAmount = 0;
+        user.allLevelsAmount = 0;
+        user.nextPlayLevelID = 0;
+        user.counterOfTutor = 0;
+        user.isTutorialHint = false;
+        user.nextPlayPackID = UserData.DefaultNextPlayPackID;
+        timeInGameSession = 0;
+        allLevelsAmountSession = 0;
+        allLevelsPerfectAmountSession = 0;
+    }
+
+    /// <summary>The live record for the state dump: the 17 fields under their own names (null before loading).</summary>
+    public JsonNode? DumpUserJson() => userData is null ? null : UserJson(userData);
+
+    public static JsonObject UserJson(UserData user) => new()
+    {
+        ["index"] = user.index,
+        ["levels_stars"] = new JsonArray(user.levels_stars.Select(v => (JsonNode?)v).ToArray()),
+        ["levels_moves"] = new JsonArray(user.levels_moves.Select(v => (JsonNode?)v).ToArray()),
+        ["hint"] = user.hint,
+        ["hintUsed"] = user.hintUsed,
+        ["timeInGame"] = user.timeInGame,
+        ["allLevelsAmount"] = user.allLevelsAmount,
+        ["allStarsAmount"] = user.allStarsAmount,
+        ["achievements"] = new JsonArray(user.achievements.Select(v => (JsonNode?)v).ToArray()),
+        ["nextPlayLevelID"] = user.nextPlayLevelID,
+        ["nextPlayPackID"] = user.nextPlayPackID,
+        ["counterOfTutor"] = user.counterOfTutor,
+        ["isTutorialHint"] = user.isTutorialHint,
+        ["isAudioOn"] = user.isAudioOn,
+        ["isColorblindOn"] = user.isColorblindOn,
+        ["isBlinkOn"] = user.isBlinkOn,
+        ["isTabletSwitchOn"] = user.isTabletSwitchOn,
+    };
+}

@@ -25,7 +25,7 @@ public partial class Controller
         {
             Log("User record not saved: there is no saver.");
         }
-        Social_Save();
+        this.Social_Save();
     }
 
     /// <summary>
@@ -65,7 +65,7 @@ public partial class Controller
             {
                 continue; // the tutorial level is never chosen again once the player has results
             }
-            GoPageLocation(pack_id, level_id, isNext, from);
+            this.GoPageLocation(pack_id, level_id, isNext, from);
             return;
         }
 
@@ -78,7 +78,7 @@ public partial class Controller
             Log(GoPageLocationByParametersError);
             return;
         }
-        GoPageLocation(pack, next, isNext, from);
+        this.GoPageLocation(pack, next, isNext, from);
     }
 
     private int ChooseLevelByParameters(int w, int h, bool isNext)

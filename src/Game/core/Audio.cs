@@ -93,6 +93,19 @@ public class Audio : Common
         }
     }
 
+    /// <summary>Takes the sound setting from the user record.</summary>
+    public void ResetIsAudioOn() => isAudioOn = data.GetUserIsAudioOn();
+
+    public void Create() => UpdateAudio();
+
+    public void UpdateAudio()
+    {
+        ResetIsAudioOn();
+        PlayOrStopAudios();
+    }
+
+    public void ChangedIsAudioOn() => UpdateAudio();
+
     /// <summary>Music plays while the setting is on and pauses otherwise; switching off also stops every short sound.</summary>
     public void PlayOrStopAudios()
     {

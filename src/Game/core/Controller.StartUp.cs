@@ -1,21 +1,41 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+
 namespace Pairline.Game.Core;
 
-// Start-up: the permanent objects of the screen, in a fixed order, then loading.
+// Start-up: the permanent objects of the screen in a fixed order, loading, and the start of the
+// application once both the loader and the curtain have reported ready.
 public partial class Controller
 {
     /// <summary>Level to open instead of the first page (a command-line option).</summary>
     public (int Pack, int Level)? openLevelOnStart;
 
+    private Coroutine? timeInGameIncrement;
+
     protected override void Start()
+    {
+        SendAnalyticsCustomEvent("game_start");
+        FindModels();
+        data.SetGlobalSize();
+        data.SetLoadedPacksID();
+        CreateLayers();
+        CreateBlackout();
+        CreateNotifications();
+        CreateSaver();
+        CreateLoader();
+        StartAdvertising();
+        CreatePageRelocation();
+        StartLoading();
+    }
+
+    /// <summary>The components on the scene objects the scene supplied.</summary>
+    private void FindModels()
     {
         main = Main!.GetComponent<Main>()!;
         data = Data!.GetComponent<Data>()!;
         audio = Audio?.GetComponent<Audio>();
         mobileNotificationsManager = MobileNotificationsManager?.GetComponent<MobileNotificationsManager>();
         googlePlay = GooglePlay?.GetComponent<GooglePlay>();
-        CreateLayers();
-        CreateBlackout();
-        CreatePageRelocation();
     }
 
     public void CreateLayers()
@@ -30,32 +50,215 @@ public partial class Controller
 
     public void CreateBlackout()
     {
-        var obj = Scene.Instantiate(TemplateBlackout!, Layers[main.layerBlackout]);
+        var parent = Layers[main.layerBlackout];
+        var obj = Scene.Instantiate(TemplateBlackout!, parent);
         if (obj.GetComponent<TouchArea>() is { } touch)
         {
-            touch.Size = Scene.CanvasSize;
+            touch.Size = data.GetGlobalSize();
         }
-        Blackout = CreateElement(obj, 0, 0, main.layerBlackout, "Blackout", Layers[main.layerBlackout]);
+        Blackout = CreateElement(obj, 0, 0, main.layerBlackout, "Blackout", parent);
         Blackout.SetActive(false);
+    }
+
+    public void CreateNotifications()
+    {
+        if (TemplateNotifications == null)
+        {
+            return;
+        }
+        var parent = Layers[main.layerNotifications];
+        var obj = InstantiateWithModels(TemplateNotifications, parent);
+        Notifications = CreateElement(obj, 0, 0, main.layerNotifications, "Notifications", parent);
+        notifications = obj.GetComponent<INotifications>();
+    }
+
+    public void CreateSaver()
+    {
+        if (TemplateSaver == null)
+        {
+            return;
+        }
+        var obj = InstantiateWithModels(TemplateSaver, Models);
+        Saver = CreateElement(obj, 0, 0, 0, "Saver", Models);
+        saver = obj.GetComponent<Saver>();
+    }
+
+    public void CreateLoader()
+    {
+        if (TemplateLoader == null)
+        {
+            Log("no loader: the game cannot load its content");
+            return;
+        }
+        var obj = InstantiateWithModels(TemplateLoader, Models);
+        Loader = CreateElement(obj, 0, 0, 0, "Loader", Models);
+        loader = obj.GetComponent<Loader>();
+    }
+
+    /// <summary>Starts the advertising service (where the platform has one).</summary>
+    public void StartAdvertising()
+    {
+        var ads = Platform.Get<IAdvertising>();
+        if (ads == null)
+        {
+            return;
+        }
+        try
+        {
+            ads.Initialize(main.ADS_gameID_ANDROID, main.ADS_testMode);
+        }
+        catch (Exception e)
+        {
+            Log("advertising service failed to start: " + e.Message);
+        }
     }
 
     public void CreatePageRelocation()
     {
-        var obj = InstantiateWithModels(TemplatePageRelocation!, Layers[main.layerPageRelocation]);
+        var parent = Layers[main.layerPageRelocation];
+        var obj = InstantiateWithModels(TemplatePageRelocation!, parent);
         if (obj.GetComponent<TouchArea>() is { } touch)
         {
-            touch.Size = Scene.CanvasSize;
+            touch.Size = data.GetGlobalSize();
         }
-        PageRelocation = CreateElement(obj, 0, 0, main.layerPageRelocation, "PageRelocation", Layers[main.layerPageRelocation]);
+        PageRelocation = CreateElement(obj, 0, 0, main.layerPageRelocation, "PageRelocation", parent);
         pageRelocation = obj.GetComponent<PageRelocation>();
     }
 
-    public System.Text.Json.Nodes.JsonArray DumpPages()
+    private void StartLoading() => loader?.Load();
+
+    /// <summary>Starts the application once the loader has finished and the curtain exists; later calls do nothing.</summary>
+    public void TryStartApp()
     {
-        var pages = new System.Text.Json.Nodes.JsonArray();
+        if (data.GetIsAppStarted() || !data.GetIsLoadedLoader() || !data.GetIsLoadedPageRelocation())
+        {
+            return;
+        }
+        SendAnalyticsCustomEvent("game_ready", new Dictionary<string, object>
+        {
+            ["time_in_game"] = data.GetUserTimeInGame(),
+            ["hints"] = data.GetUserHint(),
+            ["hints_used"] = data.GetUserHintUsed(),
+            ["levels_amount"] = data.GetUserAllLevelsAmount(),
+            ["stars_amount"] = data.GetUserAllStarsAmount(),
+        });
+        data.SetIsAppStarted(true);
+        MobileNotificationReturn();
+        if (audio != null)
+        {
+            GiveModelsTo(audio);
+            audio.ResetIsAudioOn();
+            audio.PlayOrStopAudios();
+        }
+        CreateRewardedVideo1();
+        StartTimeInGameIncrement();
+        data.SetInternetReachability(false);
+        Social_SignIn();
+        if (openLevelOnStart is { } open)
+        {
+            // Asked for on the command line: that level instead of the first page.
+            GoPageLocation(open.Pack, open.Level, false, "PageMenu");
+        }
+        else
+        {
+            StartApp();
+        }
+        TryShowNotificationNoInternet();
+    }
+
+    public void CreateRewardedVideo1()
+    {
+        if (TemplateRewardedVideo1 == null)
+        {
+            return;
+        }
+        var parent = Layers[main.layerRewardedVideo1];
+        var obj = InstantiateWithModels(TemplateRewardedVideo1, parent);
+        RewardedVideo1 = CreateElement(obj, 0, 0, main.layerRewardedVideo1, "RewardedVideo1", parent);
+        rewardedVideo1 = obj.GetComponents<Common>().FirstOrDefault();
+    }
+
+    /// <summary>Opens the first screen: the menu for a returning player, the first tutorial level for a new one.</summary>
+    public void StartApp()
+    {
+        if (data.GetUserLevelsStars().Length > 0)
+        {
+            CreatePageMenu();
+        }
+        else
+        {
+            data.SetIsFirstAnimPageMenu(false);
+            AnimationShowPageRelocation();
+            StartFirstTutorLevel();
+        }
+    }
+
+    public void StartFirstTutorLevel() => StartCoroutine(FirstTutorLevel());
+
+    private IEnumerator FirstTutorLevel()
+    {
+        yield return null;
+        yield return new WaitForSeconds(0.5f);
+        GoPageLocationByParameters(5, 5, true, "PageMenu");
+    }
+
+    /// <summary>The once-a-minute play-time step; runs for the life of the application.</summary>
+    public void StartTimeInGameIncrement()
+    {
+        if (timeInGameIncrement is { IsRunning: true })
+        {
+            return;
+        }
+        timeInGameIncrement = StartCoroutine(TimeInGameIncrement());
+    }
+
+    private IEnumerator TimeInGameIncrement()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(60);
+            data.IncrementTimeInGame(1);
+            data.IncrementTimeInGameSession(1);
+            data.CheckAchievmentsTime(false);
+            data.CheckAchievmentsUniq(3, false);
+            SaveUser();
+        }
+    }
+
+    /// <summary>Resets the progress and starts again as a new player.</summary>
+    public void ResetUser()
+    {
+        data.ResetUser();
+        SaveUser();
+        StartApp();
+    }
+
+    /// <summary>Shows "NoInternet" and returns true when the device is known to be offline.</summary>
+    public bool TryShowNotificationNoInternet()
+    {
+        if (!data.GetIsInternetReachability() && data.GetIsSetInternetReachability())
+        {
+            NotificationNoInternet();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The pages redraw what depends on the network.</summary>
+    public void UpdateScreens()
+    {
+        foreach (var slot in ExistingPages().ToList())
+        {
+            (slot.Component as IUpdateScreens)?.UpdateScreens();
+        }
+    }
+
+    public JsonArray DumpPages()
+    {
+        var pages = new JsonArray();
         foreach (var slot in ExistingPages())
         {
-            pages.Add(new System.Text.Json.Nodes.JsonObject
+            pages.Add(new JsonObject
             {
                 ["name"] = slot.Name,
                 ["active"] = slot.Object!.ActiveSelf,

@@ -36,9 +36,9 @@ public partial class Controller : Common
     public GameObject? Notifications;
     public INotifications? notifications;
     public GameObject? Saver;
-    public Component? saver;
+    public Saver? saver;
     public GameObject? Loader;
-    public Component? loader;
+    public Loader? loader;
     public GameObject? RewardedVideo1;
     public Component? rewardedVideo1;
 

@@ -78,7 +78,8 @@ public sealed partial class GameApp
 
         Main.Data = dataObj;
         Main.Controller = controllerObj;
-        SetDataObjects(Data, mainObj, controllerObj);
+        Data.Main = mainObj;
+        Data.Controller = controllerObj;
 
         var size = Scene.CanvasSize;
         Controller.TemplateLayer = Templates.CoreTemplates.Layer(size);
@@ -101,9 +102,6 @@ public sealed partial class GameApp
         }
         return audio;
     }
-
-    /// <summary>Lets the state store know its two scene objects (it finds the components at its creation).</summary>
-    static partial void SetDataObjects(Data data, GameObject main, GameObject controller);
 
     private static void RegisterAreas(Controller controller)
     {

@@ -4,7 +4,7 @@ namespace Pairline.Game.Core;
 /// The transition curtain: a full-canvas panel that covers the screen from a tap that leads into a level
 /// until the level is drawn. While shown, its touch area takes every touch.
 /// </summary>
-public partial class PageRelocation : Common
+public class PageRelocation : Common
 {
     public Animator? anim;
     public Image? image;
@@ -15,10 +15,9 @@ public partial class PageRelocation : Common
         anim = GetComponent<Animator>();
         image ??= GetComponent<Image>();
         touchArea ??= GetComponent<TouchArea>();
-        OnCreated();
+        data.SetIsLoadedPageRelocation(true);
+        controller.TryStartApp();
     }
-
-    partial void OnCreated();
 
     public void Show() => anim?.Play("Show");
 

@@ -85,3 +85,28 @@ public sealed class GamePlatform
 
     public T? Get<T>() where T : class => Extra.TryGetValue(typeof(T), out var o) ? (T)o : null;
 }
+
+/// <summary>How a rewarded video ended.</summary>
+public enum AdsShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}
+
+/// <summary>Callbacks of the advertising service, delivered on the main thread.</summary>
+public interface IAdsListener
+{
+    void OnAdsReady(string placementId);
+    void OnAdsStarted(string placementId);
+    void OnAdsError(string message);
+    void OnAdsFinished(string placementId, AdsShowResult result);
+}
+
+/// <summary>The rewarded-video advertising service (found through <see cref="GamePlatform.Get{T}"/>).</summary>
+public interface IAdvertising
+{
+    void Initialize(string gameId, bool testMode);
+    void AddListener(IAdsListener listener);
+    void Show(string placementId);
+}

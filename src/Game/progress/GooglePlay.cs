@@ -17,4 +17,20 @@ public partial class GooglePlay : Component
     public virtual void SignIn(bool isSilent)
     {
     }
+
+    public virtual void ShowAchievements()
+    {
+    }
+
+    public virtual void AddAchievement(int achievement_index)
+    {
+    }
+
+    public virtual void Save()
+    {
+    }
+
+    public virtual void Load()
+    {
+    }
 }

@@ -1,9 +1,12 @@
 namespace Pairline.Game.Services;
 
 /// <summary>
-/// Wraps the local-notification service. The reminders are scheduled by the controller; until they are
-/// built this component holds nothing.
+/// Wraps the local-notification service. Scheduling the reminders arrives with the reminder service;
+/// until then nothing is scheduled.
 /// </summary>
 public partial class MobileNotificationsManager : Component
 {
+    public virtual void ScheduleReturnReminders(Controller controller)
+    {
+    }
 }

@@ -1,0 +1,30 @@
+namespace Pairline.Game.Core;
+
+// Analytics: every event goes through here; a debug build sends nothing.
+public partial class Controller
+{
+    private static readonly Dictionary<string, object> NoParameters = new();
+
+    public void SendAnalyticsCustomEvent(string customEventName) => SendAnalytics(customEventName, NoParameters);
+
+    public void SendAnalyticsCustomEvent(string customEventName, Dictionary<string, object> eventData) =>
+        SendAnalytics(customEventName, eventData);
+
+    private void SendAnalytics(string name, Dictionary<string, object> parameters)
+    {
+        // The first event is sent before the controller has found its configuration component.
+        var platform = (main ?? Main?.GetComponent<Main>())?.Platform;
+        if (platform == null || platform.Build.IsDebugBuild)
+        {
+            return;
+        }
+        try
+        {
+            platform.Analytics.Send(name, parameters);
+        }
+        catch (Exception e)
+        {
+            Log($"analytics event {name} not sent: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,97 @@
+namespace Pairline.Game.Core;
+
+// Gates in front of the games service and the reminders: they do nothing without a usable network
+// or, for the games service, without a signed-in player.
+public partial class Controller
+{
+    private bool IsSignedIn => googlePlay?.IsSignedIn() == true;
+
+    public void Social_Activate()
+    {
+        if (data.GetIsInternet())
+        {
+            googlePlay?.Activate();
+        }
+    }
+
+    public void Social_SignIn()
+    {
+        if (TryShowNotificationNoInternet())
+        {
+            return;
+        }
+        if (!IsSignedIn)
+        {
+            googlePlay?.SignIn(false);
+        }
+    }
+
+    public void Social_ShowAchievements()
+    {
+        if (TryShowNotificationNoInternet() || !IsSignedIn)
+        {
+            return;
+        }
+        googlePlay!.ShowAchievements();
+        SendAnalyticsCustomEvent("social_achievements");
+    }
+
+    public void Social_SignInOrShowAchievements()
+    {
+        if (TryShowNotificationNoInternet())
+        {
+            return;
+        }
+        if (IsSignedIn)
+        {
+            Social_ShowAchievements();
+        }
+        else
+        {
+            Social_SignIn();
+        }
+    }
+
+    public void Social_AddAchievements()
+    {
+        if (!data.GetIsInternet() || !IsSignedIn)
+        {
+            return;
+        }
+        var achievements = data.GetUserAchievements();
+        for (var i = 0; i < achievements.Length; i++)
+        {
+            if (achievements[i])
+            {
+                Social_AddAchievement(i);
+            }
+        }
+    }
+
+    public void Social_AddAchievement(int achievement_index)
+    {
+        if (data.GetIsInternet() && IsSignedIn)
+        {
+            googlePlay!.AddAchievement(achievement_index);
+        }
+    }
+
+    public void Social_Save()
+    {
+        if (data.GetIsInternet() && IsSignedIn)
+        {
+            googlePlay!.Save();
+        }
+    }
+
+    public void Social_Load()
+    {
+        if (data.GetIsInternet() && IsSignedIn)
+        {
+            googlePlay!.Load();
+        }
+    }
+
+    /// <summary>Schedules the reminder notifications when the player has completed enough levels.</summary>
+    public void MobileNotificationReturn() => mobileNotificationsManager?.ScheduleReturnReminders(this);
+}

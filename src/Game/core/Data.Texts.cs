@@ -1,0 +1,156 @@
+using System.Globalization;
+
+namespace Pairline.Game.Progress;
+
+// Text templates: "i18n." + a key of the localized table, filled with numbers.
+public partial class Data
+{
+    private const string ValueOpen = "<%$";
+    private const string TextOpen = "<%#";
+
+    // A text that (through other keys) contains itself would otherwise be expanded for ever.
+    private const int MaxTextPasses = 64;
+
+    private readonly HashSet<string> reportedTextProblems = new(StringComparer.Ordinal);
+
+    /// <summary>Looks the template's key up and fills its placeholders: value placeholders in order of position
+    /// with one value each, then text placeholders until none is left.</summary>
+    public string ParseText(string i18n_text, int[] values)
+    {
+        var key = i18n_text.Length > 5 ? i18n_text[5..] : "";
+        var text = GetTableText(key);
+
+        foreach (var value in values)
+        {
+            var start = text.IndexOf(ValueOpen, StringComparison.Ordinal);
+            if (start < 0)
+            {
+                break;
+            }
+            var end = text.IndexOf('>', start + ValueOpen.Length);
+            if (end < 0)
+            {
+                ReportTextProblem($"text of \"{key}\": a placeholder has no closing \">\"");
+                break;
+            }
+            var name = text[(start + ValueOpen.Length)..end];
+            text = text[..start] + ValuePlaceholder(name, value) + text[(end + 1)..];
+        }
+
+        for (var pass = 0; text.Contains(TextOpen, StringComparison.Ordinal); pass++)
+        {
+            if (pass == MaxTextPasses)
+            {
+                ReportTextProblem($"text of \"{key}\": text placeholders nest too deep (a key refers to itself?)");
+                break;
+            }
+            var start = text.IndexOf(TextOpen, StringComparison.Ordinal);
+            var end = text.IndexOf('>', start + TextOpen.Length);
+            if (end < 0)
+            {
+                ReportTextProblem($"text of \"{key}\": a placeholder has no closing \">\"");
+                break;
+            }
+            var inner = text[(start + TextOpen.Length)..end];
+            if (!Texts.HasKey(inner))
+            {
+                break;
+            }
+            text = text[..start] + Texts.GetText(inner) + text[(end + 1)..];
+        }
+        return text;
+    }
+
+    private string ValuePlaceholder(string name, int value)
+    {
+        switch (name)
+        {
+            case "v":
+                return value.ToString(CultureInfo.InvariantCulture);
+            case "dates" or "dates0":
+                return ChangeMinutesToTime(value, 0);
+            case "dates1":
+                return ChangeMinutesToTime(value, 1);
+            case "moves" or "levels" or "stars" or "hints":
+                return GetTableText(name + ".NT_" + ChangeNumberToNumberableText(value));
+            case "price":
+                return GetPrice(value);
+            default:
+                return "";
+        }
+    }
+
+    /// <summary>"ADS" for a lot paid by a rewarded video, nothing for any other index.</summary>
+    public string GetPrice(int lotIndex)
+    {
+        var paidByAds = main.SHOP_DATA_price_ads;
+        return lotIndex >= 0 && lotIndex < paidByAds.Length && paidByAds[lotIndex] ? "ADS" : "";
+    }
+
+    /// <summary>A duration: minutes below an hour, hours below a day, else days; type 1 is the short form.</summary>
+    public string ChangeMinutesToTime(int minutes, int type)
+    {
+        string unit;
+        int n;
+        if (minutes < 60)
+        {
+            unit = "m";
+            n = minutes;
+        }
+        else if (minutes < 1440)
+        {
+            unit = "h";
+            n = minutes / 60;
+        }
+        else
+        {
+            unit = "d";
+            n = minutes / 1440;
+        }
+        var template = type == 1
+            ? "i18n.dates." + unit + ".MIN"
+            : "i18n.dates." + unit + ".NT_" + ChangeNumberToNumberableText(n);
+        return ParseText(template, [n]);
+    }
+
+    /// <summary>The plural class of a number: 1 for exactly one, 4 for 10 to 20, then by the last decimal digit.</summary>
+    public int ChangeNumberToNumberableText(int number)
+    {
+        if (number == 1)
+        {
+            return 1;
+        }
+        if (number >= 10 && number <= 20)
+        {
+            return 4;
+        }
+        var digits = number.ToString(CultureInfo.InvariantCulture);
+        return digits[^1] switch
+        {
+            '1' => 2,
+            '2' or '3' or '4' => 3,
+            _ => 4,
+        };
+    }
+
+    private ITextTable Texts => main.Platform.Texts;
+
+    /// <summary>The table's text, or the key itself (reported once) when the table lacks it.</summary>
+    private string GetTableText(string key)
+    {
+        if (Texts.HasKey(key))
+        {
+            return Texts.GetText(key);
+        }
+        ReportTextProblem($"no text for the key \"{key}\"");
+        return key;
+    }
+
+    private void ReportTextProblem(string problem)
+    {
+        if (reportedTextProblems.Add(problem))
+        {
+            Scene.Log(problem);
+        }
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Pairline.Game.Core;
+
+namespace Pairline.Game.Tests.Core;
+
+public class PageStackTests
+{
+    private static CoreHarness WithPages(params string[] names)
+    {
+        var h = new CoreHarness();
+        TestPage.RegisterAll(h.Controller, names);
+        h.Host.Frame();
+        return h;
+    }
+
+    private static string[] Existing(CoreHarness h) => h.Controller.ExistingPages().Select(s => s.Name).ToArray();
+
+    [Fact]
+    public void CreatePlacesThePageAndItsCreationStepSeesParametersAndModels()
+    {
+        var h = WithPages();
+        var obj = h.Controller.CreatePageLocation(3, 7, true, "PageHistory")!;
+        var page = obj.GetComponent<TestPage>()!;
+        Assert.Null(page.ParametersAtStart);
+        h.Host.Frame();
+
+        Assert.Equal("PageLocation", obj.Name);
+        Assert.Same(h.Controller.Layers[1], obj.Parent);
+        Assert.Equal(new Vector3(0, 0, -1), obj.LocalPosition);
+        Assert.Equal(new object?[] { 3, 7, true, "PageHistory" }, page.ParametersAtStart);
+        Assert.True(page.ModelsAtStart);
+        Assert.True(h.Controller.CheckPageLocation());
+        Assert.Same(page, h.Controller.GetPage<TestPage>("PageLocation"));
+    }
+
+    [Fact]
+    public void ReplacingPageRemovesEveryOtherPageAtTheEndOfTheFrame()
+    {
+        var h = WithPages();
+        h.Controller.CreatePageLocation(1, 1, true, "PageMenu");
+        h.Controller.CreatePageGoNextLevel(1, 1, 3, 3, 4, 4, true, "PageMenu");
+        h.Controller.CreatePageRate(true);
+        h.Host.Frame();
+
+        h.Controller.GoPageMenu();
+        // Removal takes effect at the end of the frame: until then the pages still exist.
+        Assert.True(h.Controller.CheckPageLocation());
+        h.Host.Frame();
+        Assert.Equal(["PageMenu"], Existing(h));
+        Assert.False(h.Controller.CheckPageGoNextLevel());
+    }
+
+    [Fact]
+    public void OverlayHidesThePagesUnderItAndTheyComeBackAsTheyWere()
+    {
+        var h = WithPages();
+        h.Controller.CreatePageLocation(1, 1, true, "PageMenu");
+        h.Host.Frame();
+        var level = h.Controller.GetPageSlot("PageLocation").Object!;
+
+        h.Controller.GoPageSettings();
+        h.Host.Frame();
+        Assert.False(level.ActiveSelf);
+        Assert.True(h.Controller.GetPageSlot("PageSettings").Object!.ActiveSelf);
+        Assert.Equal("""[{"name":"PageLocation","active":false},{"name":"PageSettings","active":true}]""",
+            h.Controller.DumpPages().ToJsonString());
+
+        // What the settings page does at the end of its "Hide".
+        h.Controller.ShowAllExcept("PageSettings");
+        h.Controller.RemovePageSettings();
+        h.Host.Frame();
+        Assert.Equal(["PageLocation"], Existing(h));
+        Assert.Same(level, h.Controller.GetPageSlot("PageLocation").Object);
+        Assert.True(level.ActiveSelf);
+    }
+
+    [Fact]
+    public void AllExceptOperationsSkipMissingPagesAndSpareNames()
+    {
+        var h = WithPages();
+        h.Controller.CreatePageLocation(1, 1, true, "PageMenu");
+        h.Host.Frame();
+
+        h.Controller.RemoveAllExcept("PageLocation");
+        h.Host.Frame();
+        Assert.Equal(["PageLocation"], Existing(h));
+
+        h.Controller.CreatePageMenu();
+        h.Controller.CreatePageHistory(5, 5);
+        h.Controller.HideAllExcept(["PageMenu", "PageHistory"]);
+        Assert.True(h.Controller.GetPageSlot("PageMenu").Object!.ActiveSelf);
+        Assert.False(h.Controller.GetPageSlot("PageLocation").Object!.ActiveSelf);
+        h.Controller.ShowAllExcept(["PageMenu"]);
+        Assert.True(h.Controller.GetPageSlot("PageLocation").Object!.ActiveSelf);
+
+        // Sparing a page that does not exist removes every page there is.
+        h.Controller.RemoveAllExcept("PageRate");
+        h.Host.Frame();
+        Assert.Empty(Existing(h));
+
+        // The single-page forms with a check do nothing for pages that are gone.
+        h.Controller.ShowPageMenuWithCheck();
+        h.Controller.HidePageMenuWithCheck();
+        h.Controller.RemovePageMenuWithCheck();
+        h.Host.Frame();
+        Assert.Empty(Existing(h));
+    }
+
+    [Fact]
+    public void NavigationToAPageNotBuiltYetDoesNothingAndLogsOneLine()
+    {
+        var h = WithPages("PageMenu");
+        h.Controller.GoPageMenu();
+        h.Host.Frame();
+
+        h.Controller.GoPageHistory(5, 5);
+        h.Controller.GoPageSettings();
+        h.Host.Frame();
+        Assert.Equal(["PageMenu"], Existing(h));
+        Assert.True(h.Controller.GetPageSlot("PageMenu").Object!.ActiveSelf);
+        Assert.Single(h.LogLines, l => l.Contains("GoPageHistory"));
+        Assert.Single(h.LogLines, l => l.Contains("GoPageSettings"));
+    }
+
+    [Fact]
+    public void ResetWindowCountsWindowsAndItsBlackoutTakesTouchesOutsideIt()
+    {
+        var h = WithPages();
+        h.Controller.TemplateWindowReset = TestWindow.Template();
+        h.Controller.CreatePageSettings();
+        h.Host.Frame();
+        var settings = h.Controller.GetPage<TestPage>("PageSettings")!;
+
+        h.Controller.GoWindowReset();
+        h.Host.Frame();
+        Assert.Equal(1, h.Data.GetWindowsSize());
+        var blackout = h.Controller.Blackout!;
+        Assert.True(blackout.ActiveSelf);
+        Assert.Equal(0, blackout.LocalPosition.Z);
+        var window = h.Controller.WindowReset!;
+        Assert.Equal(("WindowReset", -3f), (window.Name, window.LocalPosition.Z));
+        Assert.Same(h.Controller.Layers[3], window.Parent);
+
+        h.Host.Tap(new Vector2(100, 100));
+        Assert.Equal(0, settings.Touches);
+
+        window.GetComponent<TestWindow>()!.Close();
+        h.Host.Frame();
+        Assert.Equal(0, h.Data.GetWindowsSize());
+        Assert.False(blackout.ActiveSelf);
+        Assert.False(window.Exists);
+        h.Host.Tap(new Vector2(100, 100));
+        Assert.Equal(1, settings.Touches);
+    }
+
+    [Fact]
+    public void CurtainTakesEveryTouchFromTheStartOfShowToTheEndOfHide()
+    {
+        var h = WithPages();
+        h.Controller.CreatePageMenu();
+        h.Host.Frame();
+        var menu = h.Controller.GetPage<TestPage>("PageMenu")!;
+        var point = new Vector2(540, 300);
+
+        h.Host.Tap(point);
+        Assert.Equal(1, menu.Touches);
+
+        h.Controller.AnimationShowPageRelocation();
+        h.Host.Frame();
+        h.Host.Tap(point);
+        Assert.Equal(1, menu.Touches);
+        h.Host.Seconds(0.3);
+        var curtain = h.Controller.PageRelocation!;
+        Assert.Equal(1f, Assert.Single(h.Host.DrawList.From(curtain)).Color.A, 3);
+
+        h.Controller.AnimationHidePageRelocation();
+        h.Host.Seconds(0.1);
+        h.Host.Tap(point);
+        Assert.Equal(1, menu.Touches);
+        h.Host.Seconds(0.3);
+        Assert.Empty(h.Host.DrawList.From(curtain));
+        h.Host.Tap(point);
+        Assert.Equal(2, menu.Touches);
+    }
+
+    [Fact]
+    public void VisibleCoversAtOnce()
+    {
+        var h = WithPages();
+        h.Controller.CreatePageMenu();
+        h.Host.Frame();
+        var menu = h.Controller.GetPage<TestPage>("PageMenu")!;
+        h.Controller.VisibleShowPageRelocation();
+        var image = h.Controller.PageRelocation!.GetComponent<Pairline.Engine.Image>()!;
+        Assert.Equal(1f, image.Color.A);
+        Assert.True(image.Enabled);
+        h.Host.Tap(new Vector2(540, 300));
+        Assert.Equal(0, menu.Touches);
+    }
+}

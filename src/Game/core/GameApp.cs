@@ -80,6 +80,7 @@ public sealed partial class GameApp
         Main.Controller = controllerObj;
         Data.Main = mainObj;
         Data.Controller = controllerObj;
+        SetDataObjects(Data, mainObj, controllerObj);
 
         var size = Scene.CanvasSize;
         Controller.TemplateLayer = Templates.CoreTemplates.Layer(size);
@@ -102,6 +103,9 @@ public sealed partial class GameApp
         }
         return audio;
     }
+
+    /// <summary>Lets the state store know its two scene objects (it finds the components at its creation).</summary>
+    static partial void SetDataObjects(Data data, GameObject main, GameObject controller);
 
     private static void RegisterAreas(Controller controller)
     {

@@ -44,7 +44,7 @@ public partial class Controller
             return;
         }
         RemovePageLocationWithCheck();
-        if (IsPackLoaded(pack_id))
+        if (data.IsLoadedPack(pack_id))
         {
             MobileNotificationReturn();
             CreatePageLocation(pack_id, level_id, isNext, from);
@@ -59,9 +59,6 @@ public partial class Controller
             Log($"{nameof(GoPageLocation)}: no loader to read pack {pack_id}");
         }
     }
-
-    /// <summary>Whether the pack's level file has been asked for; unmarked entries hold 0, so 0 is never a pack.</summary>
-    private bool IsPackLoaded(int pack_id) => pack_id > 0 && Array.IndexOf(data.GetLoadedPacksID(), pack_id) >= 0;
 
     public void GoPageGoNextLevel(int pack_id, int level_id, int stars, int starsBest, int moves, int movesBest, bool isNext, string from)
     {

@@ -25,7 +25,9 @@ public static class CoreTemplates
     });
 
     /// <summary>The curtain: starts out of sight, fades in on "Show" (0.25 s) and out on "Hide" (0.3 s).</summary>
-    public static Template PageRelocation(Vector2 canvasSize) => new("PageRelocation", root =>
+    public static Template PageRelocation(Vector2 canvasSize) => new("PageRelocation", root => BuildPageRelocation(root, canvasSize));
+
+    public static void BuildPageRelocation(GameObject root, Vector2 canvasSize)
     {
         var rt = root.AddComponent<RectTransform>();
         rt.Size = canvasSize;
@@ -45,5 +47,5 @@ public static class CoreTemplates
         anim.AddState("Hide", 0.3f)
             .Add("", AnimProperty.ImageAlpha, new Key(0, 1), new Key(0.3f, 0, Ease.Out))
             .OnEnd(curtain.AfterHideAnimation);
-    });
+    }
 }

@@ -1,6 +1,78 @@
+using Pairline.Desktop.Demo;
+using Pairline.Desktop.Raylib;
+using Pairline.Desktop.Scripting;
+using Pairline.Desktop.Services;
+
 namespace Pairline.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Exit codes: 0 done, 1 failure at exit, 2 bad command line or no display, 3 a script step could not be done.</summary>
+    public static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Pairline: {error}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        Script? script = null;
+        if (options.Script != null)
+        {
+            try
+            {
+                script = Script.Load(options.Script);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Pairline: cannot read the script {options.Script}: {e.Message}");
+                return 2;
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"Pairline: {e.Message}");
+                return 3;
+            }
+        }
+        var problem = DisplayProbe.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"Pairline: cannot open a window: {problem}");
+            return 2;
+        }
+
+        static void Log(string line) => Console.Error.WriteLine(line);
+        var paths = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable);
+        using var host = new DesktopHost(options, Log);
+        host.Open();
+        var platform = DesktopPlatform.Create(host.Scene, options, paths, Log);
+        IHostedContent content = StartContent(host, platform, options, Log);
+        var runner = script != null ? new ScriptRunner(script, host.Scene, host) : null;
+        return host.Run(content, runner);
+    }
+
+    private static IHostedContent StartContent(DesktopHost host, Pairline.Game.Platform.GamePlatform platform, DesktopOptions options, Action<string> log)
+    {
+        // The game's own pages arrive with its bootstrap; until then the demonstration scene runs.
+        _ = platform;
+        if (!options.Demo)
+        {
+            log("the game is not built yet: showing the demonstration scene");
+        }
+        return new DemoContent(DemoScene.Build(host.Scene));
+    }
+}
+
+internal sealed class DemoContent : IHostedContent
+{
+    private readonly DemoState state;
+
+    public DemoContent(DemoState state) => this.state = state;
+
+    public string DumpStateJson() => state.DumpStateJson();
 }

@@ -1,0 +1,263 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Pairline.Engine;
+
+namespace Pairline.Desktop.Demo;
+
+/// <summary>
+/// A demonstration scene of the host: shapes of every kind, a text in English and in Russian, and a
+/// button that counts taps. It checks the window, the renderer, the fonts and the input end to end.
+/// </summary>
+public static class DemoScene
+{
+    public static readonly Color Background = Color.FromHtml("#0F1218");
+    public static readonly Color Panel = Color.FromHtml("#1A1F2B");
+    public static readonly Color GridLine = Color.FromHtml("#2B3242");
+    public static readonly Color Primary = Color.FromHtml("#F3F5F9");
+    public static readonly Color Secondary = Color.FromHtml("#9AA4B5");
+    public static readonly Color Accent = Color.FromHtml("#4C8DFF");
+    public static readonly Color Success = Color.FromHtml("#FFC94D");
+
+    private static readonly string[] LineColors =
+    [
+        "#F47886", "#FDC66A", "#5DCDB4", "#496BE2", "#8C51D5", "#F0FAFC", "#469E59", "#5E2957",
+        "#FFFC7F", "#D089E7", "#FF4E62", "#EE835B", "#3D10ED", "#D1EC09", "#24757B",
+    ];
+
+    public const string EnglishText = "Join every pair with a line";
+    public const string RussianText = "Соедините пары линиями — «демо» №1";
+
+    public static DemoState Build(Scene scene)
+    {
+        var canvas = scene.Canvas;
+        var root = scene.CreateObject("Demo", canvas);
+        root.AddComponent<RectTransform>().Stretch();
+        var state = root.AddComponent<DemoState>();
+
+        var panel = Box(scene, root, "Panel", new Vector2(0, 80), new Vector2(960, 1560));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Shape = Shape.RoundedRectangle;
+        panelImage.CornerRadius = 48;
+        panelImage.Color = Panel;
+
+        Label(scene, root, "Title", "Pairline", new Vector2(0, 720), new Vector2(900, 120), 96, Primary, bold: true);
+        Label(scene, root, "English", EnglishText, new Vector2(0, 590), new Vector2(900, 60), 42, Primary);
+        Label(scene, root, "Russian", RussianText, new Vector2(0, 520), new Vector2(900, 60), 42, Secondary);
+
+        // A row of end points in the line colours, with their thin rings.
+        var dots = scene.CreateObject("Dots", root);
+        dots.AddComponent<RectTransform>().Size = new Vector2(900, 200);
+        dots.LocalPosition = new Vector3(0, 330, 0);
+        dots.BatchChildren = true;
+        // Rings go in a layer of their own: a batched layer draws rings before circles.
+        var rings = scene.CreateObject("DotRings", root);
+        rings.AddComponent<RectTransform>().Size = new Vector2(900, 200);
+        rings.LocalPosition = new Vector3(0, 330, 0);
+        rings.BatchChildren = true;
+        for (var i = 0; i < LineColors.Length; i++)
+        {
+            var col = i % 8;
+            var row = i / 8;
+            var center = new Vector2(-385 + col * 110, 50 - row * 110);
+            var dot = Box(scene, dots, $"Dot_{i}", center, new Vector2(80, 80));
+            var img = dot.AddComponent<Image>();
+            img.Shape = Shape.Circle;
+            img.Color = Color.FromHtml(LineColors[i]);
+            var ring = Box(scene, rings, $"DotRing_{i}", center, new Vector2(80, 80));
+            var ringImage = ring.AddComponent<Image>();
+            ringImage.Shape = Shape.Ring;
+            ringImage.Thickness = 3;
+            ringImage.Color = Color.White.WithAlpha(0.25f);
+        }
+
+        // A line with round caps joining two points, and a translucent one across it.
+        var lines = scene.CreateObject("Lines", root);
+        lines.AddComponent<RectTransform>().Size = new Vector2(900, 200);
+        lines.LocalPosition = new Vector3(0, 60, 0);
+        AddLine(scene, lines, "LineA", new Vector2(-360, 40), new Vector2(360, 40), 34, Color.FromHtml("#5DCDB4"));
+        AddLine(scene, lines, "LineB", new Vector2(-200, -60), new Vector2(200, 100), 34, Color.FromHtml("#F47886").WithAlpha(0.5f));
+
+        // A star, a rectangle outline of grid lines, and an arc that turns every frame.
+        var star = scene.CreateObject("Star", root);
+        star.LocalPosition = new Vector3(-260, -160, 0);
+        var starImage = star.AddComponent<Image>();
+        starImage.Shape = Shape.Polygon;
+        starImage.Color = Success;
+        starImage.Points = StarPoints(90, 38);
+
+        var cell = Box(scene, root, "Cell", new Vector2(0, -160), new Vector2(180, 180));
+        var cellImage = cell.AddComponent<Image>();
+        cellImage.Shape = Shape.Rectangle;
+        cellImage.Color = Color.FromHtml("#496BE2").WithAlpha(0.22f);
+        foreach (var (name, pos, size) in new[]
+        {
+            ("CellTop", new Vector2(0, -72), new Vector2(180, 4)),
+            ("CellBottom", new Vector2(0, -248), new Vector2(180, 4)),
+            ("CellLeft", new Vector2(-88, -160), new Vector2(4, 180)),
+            ("CellRight", new Vector2(88, -160), new Vector2(4, 180)),
+        })
+        {
+            var edge = Box(scene, root, name, pos, size);
+            edge.AddComponent<Image>().Color = GridLine;
+        }
+
+        var arc = Box(scene, root, "Spinner", new Vector2(260, -160), new Vector2(180, 180));
+        var arcImage = arc.AddComponent<Image>();
+        arcImage.Shape = Shape.Ring;
+        arcImage.Thickness = 18;
+        arcImage.Color = Accent;
+        arcImage.StartAngle = 0;
+        arcImage.EndAngle = 270;
+        state.Spinner = arcImage;
+
+        // The button that counts taps.
+        var button = Box(scene, root, "DemoButton", new Vector2(0, -440), new Vector2(600, 160));
+        var buttonImage = button.AddComponent<Image>();
+        buttonImage.Shape = Shape.RoundedRectangle;
+        buttonImage.CornerRadius = 28;
+        buttonImage.Color = Accent;
+        button.AddComponent<TouchArea>();
+        var handler = button.AddComponent<DemoButton>();
+        handler.State = state;
+        handler.Image = buttonImage;
+        Label(scene, button, "Label", "Tap me", Vector2.Zero, new Vector2(600, 160), 48, Primary, bold: true);
+
+        state.Counter = Label(scene, root, "Counter", "", new Vector2(0, -600), new Vector2(900, 80), 64, Primary).GetComponent<Text>();
+        state.KeysLine = Label(scene, root, "Keys", "", new Vector2(0, -680), new Vector2(900, 60), 34, Secondary).GetComponent<Text>();
+        state.Render();
+        return state;
+    }
+
+    private static GameObject Box(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = scene.CreateObject(name, parent);
+        var rt = o.AddComponent<RectTransform>();
+        rt.Size = size;
+        rt.AnchoredPosition = position;
+        return o;
+    }
+
+    private static GameObject Label(Scene scene, GameObject parent, string name, string text, Vector2 position, Vector2 size,
+        float fontSize, Color color, bool bold = false)
+    {
+        var o = Box(scene, parent, name, position, size);
+        var t = o.AddComponent<Text>();
+        t.Content = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Bold = bold;
+        return o;
+    }
+
+    private static void AddLine(Scene scene, GameObject parent, string name, Vector2 a, Vector2 b, float width, Color color)
+    {
+        var o = scene.CreateObject(name, parent);
+        var img = o.AddComponent<Image>();
+        img.Shape = Shape.Line;
+        img.Points = [a, b];
+        img.Thickness = width;
+        img.RoundCaps = true;
+        img.Color = color;
+    }
+
+    public static Vector2[] StarPoints(float outer, float inner)
+    {
+        var points = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var r = i % 2 == 0 ? outer : inner;
+            var a = MathF.PI / 2 + i * MathF.PI / 5;
+            points[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        return points;
+    }
+}
+
+/// <summary>What the demonstration shows and counts.</summary>
+public sealed class DemoState : Component, IKeyHandler
+{
+    public int Taps { get; private set; }
+    public List<string> Keys { get; } = new();
+    public Text? Counter { get; set; }
+    public Text? KeysLine { get; set; }
+    public Image? Spinner { get; set; }
+
+    public void CountTap()
+    {
+        Taps++;
+        Scene.Audio.Play("Click");
+        Render();
+    }
+
+    public void Render()
+    {
+        if (Counter != null)
+        {
+            Counter.Content = $"Taps: {Taps}";
+        }
+        if (KeysLine != null)
+        {
+            KeysLine.Content = Keys.Count == 0 ? "Keys: none" : "Keys: " + string.Join(" ", Keys.TakeLast(12));
+        }
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (Spinner != null)
+        {
+            Spinner.StartAngle = (Spinner.StartAngle + 120 * deltaTime) % 360;
+            Spinner.EndAngle = Spinner.StartAngle + 270;
+        }
+    }
+
+    public bool OnKey(string key)
+    {
+        Keys.Add(key);
+        if (key == "Enter")
+        {
+            CountTap();
+        }
+        Render();
+        return true;
+    }
+
+    public string DumpStateJson() => new JsonObject
+    {
+        ["scene"] = "demo",
+        ["taps"] = Taps,
+        ["keys"] = new JsonArray(Keys.Select(k => (JsonNode?)JsonValue.Create(k)).ToArray()),
+        ["frame"] = Scene.FrameCount,
+    }.ToJsonString();
+}
+
+/// <summary>Counts a tap when the finger that pressed the button is lifted over it; darkens while held.</summary>
+public sealed class DemoButton : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public DemoState? State { get; set; }
+    public Image? Image { get; set; }
+    private Color normal;
+
+    protected override void Start() => normal = Image?.Color ?? Color.White;
+
+    public bool OnPointerDown(PointerEvent e)
+    {
+        if (Image != null)
+        {
+            Image.Color = normal.Darken(0.1f);
+        }
+        return true;
+    }
+
+    public bool OnPointerUp(PointerEvent e)
+    {
+        if (Image != null)
+        {
+            Image.Color = normal;
+        }
+        if (e.IsOver(GameObject))
+        {
+            State?.CountTap();
+        }
+        return true;
+    }
+}

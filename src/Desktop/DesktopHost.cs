@@ -1,0 +1,304 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pairline.Desktop.Raylib;
+using Pairline.Desktop.Scripting;
+using Pairline.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pairline.Desktop;
+
+/// <summary>What runs in the window: the game, or the demonstration scene.</summary>
+public interface IHostedContent
+{
+    /// <summary>The state dump written by --dump-state and the script step of that name.</summary>
+    string DumpStateJson();
+}
+
+/// <summary>
+/// The native window and its frame loop: input, script, engine frame, drawing straight into the window
+/// through a 2D camera that fits the canvas; a canvas-sized texture only for screenshots.
+/// </summary>
+public sealed class DesktopHost : IScriptHost, IDisposable
+{
+    public static readonly Raylib_cs.Color Background = new(0x0F, 0x12, 0x18, 0xFF);
+    public const string Title = "Pairline";
+
+    private readonly DesktopOptions options;
+    private readonly Action<string> log;
+    private readonly DrawList drawList = new();
+    private readonly DesktopInput input = new();
+    private readonly bool marks = Environment.GetEnvironmentVariable("PAIRLINE_MARKS") == "1";
+    private FontSet? fonts;
+    private RaylibRenderer? renderer;
+    private RaylibAudioOutput? audio;
+    private RenderTexture2D? screenshotTarget;
+    private bool quit;
+    private bool windowOpen;
+    private int targetFps = -1;
+
+    public DesktopHost(DesktopOptions options, Action<string> log)
+    {
+        this.options = options;
+        this.log = log;
+        Scene = new Scene();
+        Scene.Log = log;
+    }
+
+    public Scene Scene { get; }
+    public IHostedContent? Content { get; private set; }
+    public CanvasFit Fit { get; private set; }
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Set after each frame with its duration in seconds (for benchmarks).</summary>
+    public Action<long, double>? AfterFrame { get; set; }
+
+    /// <summary>When false the frame rate is not capped (benchmarks measure raw frame cost).</summary>
+    public bool CapFrameRate { get; set; } = true;
+
+    /// <summary>Opens the window, loads the font and prepares audio. Returns false (after logging) on failure.</summary>
+    public void Open()
+    {
+        // The font file is looked up while the window opens.
+        var fontLookup = Task.Run(() => FontSet.FindWithFontconfig("sans"));
+        audio = new RaylibAudioOutput(log);
+        audio.BeginSynthesis();
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        var (w, h) = options.Window ?? (540, 960);
+        InitWindow(w, h, Title);
+        windowOpen = true;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);
+        if (options.Window == null)
+        {
+            FitToMonitor();
+        }
+        fonts = FontSet.Load(fontLookup.Result, log);
+        renderer = new RaylibRenderer(fonts);
+        Scene.TextMeasurer = fonts;
+        Scene.Audio = audio;
+    }
+
+    private void FitToMonitor()
+    {
+        var monitor = GetCurrentMonitor();
+        var mh = GetMonitorHeight(monitor);
+        var mw = GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0)
+        {
+            return;
+        }
+        var h = Math.Max(DesktopOptions.MinWindowHeight, (int)MathF.Round(mh * 0.86f));
+        var w = Math.Max(DesktopOptions.MinWindowWidth, (int)MathF.Round(h * 9f / 16f));
+        if (w == GetScreenWidth() && h == GetScreenHeight())
+        {
+            return;
+        }
+        SetWindowSize(w, h);
+        var origin = GetMonitorPosition(monitor);
+        SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>Runs the frame loop until the window closes, the script quits or --frames is reached. Returns the exit code.</summary>
+    public int Run(IHostedContent content, ScriptRunner? script)
+    {
+        Content = content;
+        var frameClock = Stopwatch.StartNew();
+        var exitCode = 0;
+        while (!quit && !WindowShouldClose())
+        {
+            var frameStart = frameClock.Elapsed.TotalSeconds;
+            if (CapFrameRate && Scene.TargetFrameRate != targetFps)
+            {
+                targetFps = Scene.TargetFrameRate;
+                SetTargetFPS(Math.Max(0, targetFps));
+            }
+            var dt = GetFrameTime();
+            if (!(dt > 0))
+            {
+                dt = 1f / Math.Max(1, Scene.TargetFrameRate);
+            }
+            // A stall (a dragged window, a slow disk) must not jump the game's clock far ahead.
+            dt = MathF.Min(dt, 0.25f);
+
+            Fit = CanvasFit.Of(GetScreenWidth(), GetScreenHeight(), Scene.CanvasSize.X, Scene.CanvasSize.Y);
+            input.Poll(Scene, Fit);
+            if (script != null)
+            {
+                script.BeforeFrame();
+                if (script.Error != null)
+                {
+                    Console.Error.WriteLine($"script stopped: {script.Error}");
+                    exitCode = 3;
+                    break;
+                }
+            }
+            if (quit)
+            {
+                break;
+            }
+            Scene.Step(dt);
+            audio?.Update();
+            Scene.BuildDrawList(drawList);
+            DrawFrame();
+            FramesDrawn++;
+            if (FramesDrawn == 1)
+            {
+                OnFirstFrame();
+            }
+            if (marks && FramesDrawn == 300)
+            {
+                Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()}");
+            }
+            AfterFrame?.Invoke(FramesDrawn, frameClock.Elapsed.TotalSeconds - frameStart);
+            if (options.Frames is { } n && FramesDrawn >= n)
+            {
+                break;
+            }
+        }
+        if (exitCode == 0)
+        {
+            exitCode = AtExit();
+        }
+        return exitCode;
+    }
+
+    private void OnFirstFrame()
+    {
+        if (marks)
+        {
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Console.WriteLine($"mark first-frame ms={since.TotalMilliseconds:F0}");
+        }
+        // The sound device opens once something is on screen: start-up is not held up by it.
+        audio?.Open();
+    }
+
+    private int AtExit()
+    {
+        try
+        {
+            if (options.Screenshot != null)
+            {
+                Screenshot(options.Screenshot);
+            }
+            if (options.DumpState != null)
+            {
+                DumpState(options.DumpState);
+            }
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        return 0;
+    }
+
+    private void DrawFrame()
+    {
+        BeginDrawing();
+        ClearBackground(Background);
+        var camera = new Camera2D(new Vector2(Fit.OffsetX, Fit.OffsetY), Vector2.Zero, 0, Fit.Scale);
+        BeginMode2D(camera);
+        Rlgl.DisableBackfaceCulling();
+        renderer!.SetTarget(Fit.Scale, new Vector2(Fit.OffsetX, Fit.OffsetY));
+        drawList.Replay(renderer);
+        EndMode2D();
+        EndDrawing();
+    }
+
+    /// <summary>Draws the last frame's list into a canvas-sized texture and saves it as PNG.</summary>
+    public void Screenshot(string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ScriptException($"screenshot '{path}': the file name must end in .png");
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"screenshot '{path}': {e.Message}");
+        }
+        var target = screenshotTarget ??= LoadRenderTexture((int)Scene.CanvasSize.X, (int)Scene.CanvasSize.Y);
+        BeginTextureMode(target);
+        ClearBackground(Background);
+        Rlgl.DisableBackfaceCulling();
+        renderer!.SetTarget(1, Vector2.Zero);
+        drawList.Replay(renderer);
+        EndTextureMode();
+        var image = LoadImageFromTexture(target.Texture);
+        ImageFlipVertical(ref image);
+        var ok = ExportImage(image, path);
+        UnloadImage(image);
+        if (!ok)
+        {
+            throw new ScriptException($"screenshot '{path}': the file could not be written");
+        }
+    }
+
+    public void DumpState(string path)
+    {
+        var json = Content?.DumpStateJson() ?? "{}";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+            File.WriteAllText(path, json + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"dump-state '{path}': {e.Message}");
+        }
+    }
+
+    public void Quit() => quit = true;
+
+    public static long ResidentKib()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return -1;
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        audio = null;
+        if (screenshotTarget is { } t)
+        {
+            UnloadRenderTexture(t);
+            screenshotTarget = null;
+        }
+        fonts?.Dispose();
+        fonts = null;
+        if (windowOpen)
+        {
+            CloseWindow();
+            windowOpen = false;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Pairline.Desktop.Raylib;
+
+/// <summary>Where the canvas lies in the window: scaled to fit, centred, never stretched.</summary>
+public readonly record struct CanvasFit(float Scale, float OffsetX, float OffsetY, float CanvasWidth, float CanvasHeight)
+{
+    public static CanvasFit Of(float windowWidth, float windowHeight, float canvasWidth, float canvasHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0)
+        {
+            return new CanvasFit(1, 0, 0, canvasWidth, canvasHeight);
+        }
+        var scale = MathF.Min(windowWidth / canvasWidth, windowHeight / canvasHeight);
+        return new CanvasFit(scale, (windowWidth - canvasWidth * scale) / 2, (windowHeight - canvasHeight * scale) / 2, canvasWidth, canvasHeight);
+    }
+
+    /// <summary>A window pixel as a point of the canvas in screen convention (y down from the top).</summary>
+    public Vector2 WindowToCanvas(Vector2 p) => new((p.X - OffsetX) / Scale, (p.Y - OffsetY) / Scale);
+
+    /// <summary>A window pixel as a point of the canvas in the engine's convention (y up from the bottom).</summary>
+    public Vector2 WindowToEngine(Vector2 p)
+    {
+        var c = WindowToCanvas(p);
+        return new Vector2(c.X, CanvasHeight - c.Y);
+    }
+
+    public Vector2 CanvasToWindow(Vector2 p) => new(p.X * Scale + OffsetX, p.Y * Scale + OffsetY);
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Pairline.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pairline.Desktop.Raylib;
+
+/// <summary>
+/// The mouse as the finger and the keyboard as key names. The mouse is forwarded only when it changes, so a
+/// script can hold its own pointer while the real mouse rests.
+/// </summary>
+public sealed class DesktopInput
+{
+    private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private bool lastDown;
+
+    public void Poll(Scene scene, CanvasFit fit)
+    {
+        var p = GetMousePosition();
+        var down = IsMouseButtonDown(MouseButton.Left);
+        if (p != lastMouse || down != lastDown)
+        {
+            lastMouse = p;
+            lastDown = down;
+            scene.Input.QueueState(fit.WindowToEngine(p), down);
+        }
+        int key;
+        while ((key = GetKeyPressed()) != 0)
+        {
+            var name = KeyName((KeyboardKey)key);
+            if (name != null)
+            {
+                scene.Input.QueueKey(name);
+            }
+        }
+    }
+
+    /// <summary>The engine's name of a key ("Escape", "Enter", "A".."Z", "0".."9", ...), or null when unused.</summary>
+    public static string? KeyName(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => "Escape",
+        KeyboardKey.Enter or KeyboardKey.KpEnter => "Enter",
+        KeyboardKey.Space => "Space",
+        KeyboardKey.Backspace => "Backspace",
+        KeyboardKey.Tab => "Tab",
+        KeyboardKey.Left => "Left",
+        KeyboardKey.Right => "Right",
+        KeyboardKey.Up => "Up",
+        KeyboardKey.Down => "Down",
+        >= KeyboardKey.A and <= KeyboardKey.Z => ((char)('A' + (key - KeyboardKey.A))).ToString(),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((char)('0' + (key - KeyboardKey.Zero))).ToString(),
+        _ => null,
+    };
+}

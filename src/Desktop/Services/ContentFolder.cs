@@ -1,0 +1,70 @@
+using Pairline.Engine;
+using Pairline.Game.Platform;
+
+namespace Pairline.Desktop.Services;
+
+/// <summary>The read-only content folder; files are read on the thread pool and reported on the main thread.</summary>
+public sealed class ContentFolder : IContentFiles
+{
+    private readonly Scene scene;
+
+    public ContentFolder(Scene scene, string root)
+    {
+        this.scene = scene;
+        Root = Path.GetFullPath(root);
+    }
+
+    public string Root { get; }
+
+    public string PathOf(string fileName) => Path.Combine(Root, fileName);
+
+    public void ReadTextAsync(string path, Action<string?, string?> done)
+    {
+        var full = Path.IsPathRooted(path) ? path : PathOf(path);
+        Task.Run(async () =>
+        {
+            string? text = null;
+            string? error = null;
+            try
+            {
+                text = await File.ReadAllTextAsync(full).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error = $"cannot read {full}: {Describe(e)}";
+            }
+            scene.Post(() => done(text, error));
+        });
+    }
+
+    private static string Describe(Exception e) => e switch
+    {
+        FileNotFoundException or DirectoryNotFoundException => "no such file",
+        UnauthorizedAccessException => "permission denied",
+        _ => e.Message,
+    };
+
+    /// <summary>The content folder: the one given, else content/ beside the program, else content/ of the source tree.</summary>
+    public static string Locate(string? given)
+    {
+        if (given != null)
+        {
+            return given;
+        }
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside))
+        {
+            return beside;
+        }
+        // Running from a build folder of the source tree: walk up to the repository's content folder.
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Pairline.slnx")))
+            {
+                return candidate;
+            }
+        }
+        return beside;
+    }
+}

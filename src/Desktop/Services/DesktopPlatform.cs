@@ -1,0 +1,48 @@
+using Pairline.Engine;
+using Pairline.Game.Platform;
+
+namespace Pairline.Desktop.Services;
+
+/// <summary>Folders the desktop uses, resolved once from the command line and the environment.</summary>
+public sealed record DesktopPaths(string ContentDir, string DataDir, string CloudDir, string Language)
+{
+    public static DesktopPaths Resolve(DesktopOptions o, Func<string, string?> env)
+    {
+        var content = Path.GetFullPath(ContentFolder.Locate(o.ContentDir));
+        var data = Path.GetFullPath(DataFolder.Locate(o.DataDir, env));
+        var cloud = Path.GetFullPath(o.CloudDir ?? Path.Combine(data, "cloud"));
+        var lang = TextTable.ChooseLanguage(o.Lang, env("LC_ALL") is { Length: > 0 } all ? all : env("LANG"));
+        return new DesktopPaths(content, data, cloud, lang);
+    }
+}
+
+/// <summary>The desktop stand-ins for every outside service the game talks to.</summary>
+public static class DesktopPlatform
+{
+    public static GamePlatform Create(Scene scene, DesktopOptions options, DesktopPaths paths, Action<string> log)
+    {
+        var data = new DataFolder(paths.DataDir);
+        if (!data.TryCreate(out var error))
+        {
+            log(error!);
+        }
+        var clock = new SystemClock();
+        var build = new DesktopBuildInfo(forceRelease: options.Analytics);
+        IAnalyticsSink analytics = build.IsDebugBuild
+            ? new NoAnalytics()
+            : new AnalyticsFile(data.PathOf("analytics.jsonl"), clock, log);
+        return new GamePlatform
+        {
+            Content = new ContentFolder(scene, paths.ContentDir),
+            DataFolder = data,
+            Texts = TextTable.Load(Path.Combine(paths.ContentDir, "i18n"), paths.Language, log),
+            Analytics = analytics,
+            Network = new DesktopNetwork(options.Offline),
+            Links = new DesktopLinkOpener(log),
+            Build = build,
+            Clock = clock,
+            Random = options.Seed is { } seed ? new Random(seed) : new Random(),
+            Log = log,
+        };
+    }
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using Pairline.Game.Platform;
+
+namespace Pairline.Desktop.Services;
+
+/// <summary>An up network interface other than loopback counts as a local network; --offline forces none.</summary>
+public sealed class DesktopNetwork : INetwork
+{
+    private readonly bool offline;
+
+    public DesktopNetwork(bool offline) => this.offline = offline;
+
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            if (offline)
+            {
+                return NetworkReachability.NotReachable;
+            }
+            try
+            {
+                foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+                {
+                    if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                    {
+                        return NetworkReachability.ReachableViaLocalAreaNetwork;
+                    }
+                }
+            }
+            catch (NetworkInformationException)
+            {
+                // Unknown counts as offline: the game then says so instead of failing later.
+            }
+            return NetworkReachability.NotReachable;
+        }
+    }
+}
+
+/// <summary>Opens links with the desktop's opener; the link is one argument and no shell sees it.</summary>
+public sealed class DesktopLinkOpener : ILinkOpener
+{
+    private readonly Action<string> log;
+
+    public DesktopLinkOpener(Action<string> log) => this.log = log;
+
+    public static ProcessStartInfo StartInfo(string link)
+    {
+        var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+        psi.ArgumentList.Add(link);
+        return psi;
+    }
+
+    public void Open(string link)
+    {
+        if (string.IsNullOrWhiteSpace(link))
+        {
+            log("no link to open");
+            return;
+        }
+        try
+        {
+            using var p = Process.Start(StartInfo(link));
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log($"cannot open the link {link}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>The build configuration; --analytics makes a debug build behave as a release build.</summary>
+public sealed class DesktopBuildInfo : IBuildInfo
+{
+    public DesktopBuildInfo(bool forceRelease)
+    {
+#if DEBUG
+        IsDebugBuild = !forceRelease;
+#else
+        IsDebugBuild = false;
+#endif
+    }
+
+    public bool IsDebugBuild { get; }
+}
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}

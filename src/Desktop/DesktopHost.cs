@@ -33,7 +33,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private RaylibRenderer? renderer;
     private RaylibAudioOutput? audio;
     private RenderTexture2D? screenshotTarget;
-    private bool quit;
+    private volatile bool quit;
     private bool windowOpen;
     private int targetFps = -1;
 
@@ -105,6 +105,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     public int Run(IHostedContent content, ScriptRunner? script)
     {
         Content = content;
+        // A polite kill ends the loop like closing the window, so the at-exit screenshot and dump are still written.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
         var frameClock = Stopwatch.StartNew();
         var exitCode = 0;
         while (!quit && !WindowShouldClose())
@@ -163,6 +166,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             exitCode = AtExit();
         }
         return exitCode;
+    }
+
+    private void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        quit = true;
     }
 
     private void OnFirstFrame()

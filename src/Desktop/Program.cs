@@ -47,23 +47,23 @@ public static class Program
         }
 
         static void Log(string line) => Console.Error.WriteLine(line);
-        var paths = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable);
         using var host = new DesktopHost(options, Log);
         host.Open();
-        var platform = DesktopPlatform.Create(host.Scene, options, paths, Log);
-        IHostedContent content = StartContent(host, platform, options, Log);
+        var content = StartContent(host, options, Log);
         var runner = script != null ? new ScriptRunner(script, host.Scene, host) : null;
         return host.Run(content, runner);
     }
 
-    private static IHostedContent StartContent(DesktopHost host, Pairline.Game.Platform.GamePlatform platform, DesktopOptions options, Action<string> log)
+    private static IHostedContent StartContent(DesktopHost host, DesktopOptions options, Action<string> log)
     {
-        // The game's own pages arrive with its bootstrap; until then the demonstration scene runs.
-        _ = platform;
-        if (!options.Demo)
+        if (options.Demo)
         {
-            log("the game is not built yet: showing the demonstration scene");
+            return new DemoContent(DemoScene.Build(host.Scene));
         }
+        // The game's own pages arrive with its bootstrap; until then the demonstration scene runs.
+        var paths = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable);
+        _ = DesktopPlatform.Create(host.Scene, options, paths, log);
+        log("the game is not built yet: showing the demonstration scene");
         return new DemoContent(DemoScene.Build(host.Scene));
     }
 }

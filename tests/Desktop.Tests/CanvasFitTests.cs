@@ -1,0 +1,34 @@
+using System.Numerics;
+using Pairline.Desktop.Raylib;
+
+namespace Pairline.Desktop.Tests;
+
+public class CanvasFitTests
+{
+    [Theory]
+    // Exact portrait: no bars.
+    [InlineData(540, 960, 0.5f, 0, 0)]
+    // Wider window: bars left and right.
+    [InlineData(1000, 960, 0.5f, 230, 0)]
+    // Taller window: bars above and below.
+    [InlineData(540, 1200, 0.5f, 0, 120)]
+    public void The_canvas_is_scaled_to_fit_and_centred(float w, float h, float scale, float ox, float oy)
+    {
+        var fit = CanvasFit.Of(w, h, 1080, 1920);
+        Assert.Equal(scale, fit.Scale, 4);
+        Assert.Equal(ox, fit.OffsetX, 3);
+        Assert.Equal(oy, fit.OffsetY, 3);
+    }
+
+    [Fact]
+    public void Window_pixels_map_to_engine_units_with_y_up()
+    {
+        var fit = CanvasFit.Of(1000, 960, 1080, 1920);
+        // Top-left of the canvas in the window, and its bottom-right corner.
+        Assert.Equal(new Vector2(0, 1920), fit.WindowToEngine(new Vector2(230, 0)));
+        Assert.Equal(new Vector2(1080, 0), fit.WindowToEngine(new Vector2(770, 960)));
+        var back = fit.CanvasToWindow(fit.WindowToCanvas(new Vector2(400, 300)));
+        Assert.Equal(400, back.X, 3);
+        Assert.Equal(300, back.Y, 3);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Text.Json;
+using Pairline.Desktop.Services;
+using Pairline.Engine;
+using Pairline.Game.Platform;
+
+namespace Pairline.Desktop.Tests;
+
+public sealed class ServicesTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pairline-test-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Theory]
+    [InlineData("/given", "/x", "/h", "/given")]
+    [InlineData(null, "/x", "/h", "/x/pairline")]
+    [InlineData(null, "", "/h", "/h/.local/share/pairline")]
+    // A relative XDG_DATA_HOME is not valid and is ignored.
+    [InlineData(null, "rel", "/h", "/h/.local/share/pairline")]
+    public void The_data_folder_follows_the_option_then_xdg_then_home(string? given, string xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, DataFolder.Locate(given, k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void Atomic_writes_replace_the_file_and_leave_no_temporary_files()
+    {
+        var folder = new DataFolder(dir);
+        var path = folder.PathOf("usr");
+        folder.WriteAllAtomic(path, [1, 2, 3]);
+        folder.WriteAllAtomic(path, [4, 5]);
+        Assert.Equal([4, 5], folder.ReadAll(path));
+        Assert.Equal(["usr"], Directory.GetFiles(dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_old_file()
+    {
+        var folder = new DataFolder(dir);
+        var path = folder.PathOf("usr");
+        folder.WriteAllAtomic(path, [1, 2, 3]);
+        // A folder where the file should be makes the final rename fail.
+        var blocked = folder.PathOf("blocked");
+        Directory.CreateDirectory(blocked);
+        Assert.ThrowsAny<IOException>(() => folder.WriteAllAtomic(blocked, [9]));
+        Assert.Equal([1, 2, 3], folder.ReadAll(path));
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("ru", "en_US.UTF-8", "ru")]
+    [InlineData(null, "ru_RU.UTF-8", "ru")]
+    [InlineData(null, "de_DE.UTF-8", "en")]
+    [InlineData(null, "", "en")]
+    [InlineData(null, "C", "en")]
+    public void The_language_comes_from_the_option_then_LANG(string? given, string lang, string expected) =>
+        Assert.Equal(expected, TextTable.ChooseLanguage(given, lang));
+
+    [Fact]
+    public void The_text_table_reads_strings_and_survives_a_broken_file()
+    {
+        var i18n = Directory.CreateDirectory(Path.Combine(dir, "i18n")).FullName;
+        File.WriteAllText(Path.Combine(i18n, "ru.json"), """{"i18n.Play": "Играть", "n": 5}""");
+        File.WriteAllText(Path.Combine(i18n, "en.json"), """{"i18n.Play": """);
+        var log = new List<string>();
+        var ru = TextTable.Load(i18n, "ru", log.Add);
+        Assert.Equal("Играть", ru.GetText("i18n.Play"));
+        Assert.False(ru.HasKey("n"));
+        Assert.Equal("missing", ru.GetText("missing"));
+        var en = TextTable.Load(i18n, "en", log.Add);
+        Assert.Equal(0, en.Count);
+        Assert.Contains(log, l => l.Contains("not valid", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Analytics_are_one_json_object_a_line()
+    {
+        var path = Path.Combine(dir, "analytics.jsonl");
+        var clock = new FixedClock { Now = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local) };
+        var sink = new AnalyticsFile(path, clock, _ => { });
+        sink.Send("game_ready", new Dictionary<string, object>());
+        sink.Send("level_complete", new Dictionary<string, object> { ["level"] = 12, ["name"] = "\"5x5\"\n", ["ratio"] = 0.5 });
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        using var doc = JsonDocument.Parse(lines[1]);
+        var root = doc.RootElement;
+        Assert.Equal("level_complete", root.GetProperty("event").GetString());
+        Assert.StartsWith("2026-03-04T05:06:07", root.GetProperty("t").GetString());
+        Assert.Equal(12, root.GetProperty("params").GetProperty("level").GetInt32());
+        Assert.Equal("\"5x5\"\n", root.GetProperty("params").GetProperty("name").GetString());
+        Assert.Equal(0.5, root.GetProperty("params").GetProperty("ratio").GetDouble());
+    }
+
+    [Fact]
+    public void A_debug_build_writes_no_analytics_unless_asked()
+    {
+        var data = Path.Combine(dir, "data");
+        var scene = new Scene();
+        var paths = new DesktopPaths(Path.Combine(dir, "content"), data, Path.Combine(data, "cloud"), "en");
+        var quiet = DesktopPlatform.Create(scene, DesktopOptions.Parse([], out _)!, paths, _ => { });
+        var asked = DesktopPlatform.Create(scene, DesktopOptions.Parse(["--analytics", "--offline"], out _)!, paths, _ => { });
+        Assert.False(asked.Build.IsDebugBuild);
+        Assert.Equal(NetworkReachability.NotReachable, asked.Network.Reachability);
+        asked.Analytics.Send("a", new Dictionary<string, object>());
+#if DEBUG
+        Assert.True(quiet.Build.IsDebugBuild);
+        quiet.Analytics.Send("b", new Dictionary<string, object>());
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")));
+#else
+        Assert.False(quiet.Build.IsDebugBuild);
+#endif
+    }
+
+    [Fact]
+    public void Links_reach_the_opener_as_one_argument()
+    {
+        var link = "https://example.org/a b;$(rm -rf x)&c=1";
+        var psi = DesktopLinkOpener.StartInfo(link);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal([link], psi.ArgumentList);
+    }
+
+    [Fact]
+    public void Content_reads_complete_on_the_main_thread_in_a_later_frame()
+    {
+        File.WriteAllText(Path.Combine(dir, "packs.json"), "[1]");
+        var scene = new Scene();
+        var content = new ContentFolder(scene, dir);
+        var results = new List<(string? Text, string? Error, int Thread)>();
+        content.ReadTextAsync("packs.json", (t, e) => results.Add((t, e, Environment.CurrentManagedThreadId)));
+        content.ReadTextAsync("missing.json", (t, e) => results.Add((t, e, Environment.CurrentManagedThreadId)));
+        Assert.Empty(results);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (results.Count < 2 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            scene.Step(1f / 60f);
+        }
+        Assert.Equal(2, results.Count);
+        Assert.All(results, r => Assert.Equal(Environment.CurrentManagedThreadId, r.Thread));
+        Assert.Contains(results, r => r.Text == "[1]" && r.Error == null);
+        Assert.Contains(results, r => r.Text == null && r.Error!.Contains("no such file", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,14 @@
+#!/usr/bin/env bash
+# A script plays in the real window: taps on the demonstration button are counted and the screenshot is a real picture.
+source "$(dirname "$0")/lib.sh"
+sed "s#\${OUT}#$E2E_OUT#g" "$SCRIPTS/demo-tap.txt" > "$E2E_OUT/demo-tap.txt"
+pairline --demo --data-dir "$(fresh_data)" --script "$E2E_OUT/demo-tap.txt"
+check json "$E2E_OUT/demo-tap.json" taps 3
+check json "$E2E_OUT/demo-tap.json" keys[0] Enter
+check image "$E2E_OUT/demo-tap.png" --size 1080x1920 --min-stddev 10 --min-colors 64
+# A step that cannot be done stops the script with exit code 3.
+printf 'frames 2\ntap NoSuchButton\nquit\n' > "$E2E_OUT/missing.txt"
+rc=0; pairline --demo --script "$E2E_OUT/missing.txt" 2>"$E2E_OUT/missing.err" || rc=$?
+[ "$rc" = 3 ] || fail "a missing object gave exit code $rc, expected 3"
+grep -q "no active object named 'NoSuchButton'" "$E2E_OUT/missing.err" || fail "no clear message for a missing object"
+echo "ok: demo script"

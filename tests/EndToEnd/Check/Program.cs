@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Pairline.EndToEnd;
+
+/// <summary>
+/// Assertions for the end-to-end scripts, so a machine with only the .NET SDK can run them:
+///   image FILE [--size WxH] [--min-stddev X] [--min-colors N]   the screenshot is a real picture
+///   json FILE PATH EXPECTED                                      a value of a state dump (PATH like a.b[0].c)
+///   json-count FILE PATH N                                       the length of an array of a state dump
+/// Exits 0 when the check holds, 1 with a message when it does not, 2 on a bad command line.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return args.Length == 0 ? Usage() : args[0] switch
+            {
+                "image" => CheckImage(args[1..]),
+                "json" when args.Length == 4 => CheckJson(args[1], args[2], args[3]),
+                "json-count" when args.Length == 4 => CheckCount(args[1], args[2], args[3]),
+                _ => Usage(),
+            };
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            Console.Error.WriteLine($"check failed: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N");
+        return 2;
+    }
+
+    private static int CheckImage(string[] a)
+    {
+        if (a.Length == 0)
+        {
+            return Usage();
+        }
+        var file = a[0];
+        string? size = null;
+        var minStd = 8.0;
+        var minColors = 16;
+        for (var i = 1; i + 1 < a.Length; i += 2)
+        {
+            switch (a[i])
+            {
+                case "--size": size = a[i + 1]; break;
+                case "--min-stddev": minStd = double.Parse(a[i + 1], CultureInfo.InvariantCulture); break;
+                case "--min-colors": minColors = int.Parse(a[i + 1], CultureInfo.InvariantCulture); break;
+                default: return Usage();
+            }
+        }
+        var img = Png.Read(file);
+        var stats = ImageStats.Of(img);
+        Console.WriteLine($"{file}: {img.Width}x{img.Height}, mean luma {stats.MeanLuma:F1}, std dev {stats.LumaStdDev:F1}, {stats.DistinctColors} colours");
+        if (size != null && size != $"{img.Width}x{img.Height}")
+        {
+            Console.Error.WriteLine($"check failed: {file} is {img.Width}x{img.Height}, expected {size}");
+            return 1;
+        }
+        if (stats.LumaStdDev < minStd || stats.DistinctColors < minColors)
+        {
+            Console.Error.WriteLine($"check failed: {file} looks blank (std dev {stats.LumaStdDev:F1} < {minStd} or {stats.DistinctColors} colours < {minColors})");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static int CheckJson(string file, string path, string expected)
+    {
+        var node = JsonPath.Select(JsonNode.Parse(File.ReadAllText(file)), path);
+        var actual = node == null ? "null" : node is JsonValue v && v.TryGetValue<string>(out var s) ? s : node.ToJsonString();
+        if (actual != expected)
+        {
+            Console.Error.WriteLine($"check failed: {file} {path} is {actual}, expected {expected}");
+            return 1;
+        }
+        Console.WriteLine($"{file}: {path} = {actual}");
+        return 0;
+    }
+
+    private static int CheckCount(string file, string path, string expected)
+    {
+        var node = JsonPath.Select(JsonNode.Parse(File.ReadAllText(file)), path);
+        var count = node is JsonArray arr ? arr.Count : -1;
+        if (count.ToString(CultureInfo.InvariantCulture) != expected)
+        {
+            Console.Error.WriteLine($"check failed: {file} {path} has {(count < 0 ? "no array" : count + " items")}, expected {expected}");
+            return 1;
+        }
+        Console.WriteLine($"{file}: {path} has {count} items");
+        return 0;
+    }
+}
+
+/// <summary>Paths like "user.hint", "pages[0].name", "level.cells[3].type".</summary>
+public static class JsonPath
+{
+    public static JsonNode? Select(JsonNode? root, string path)
+    {
+        var node = root;
+        foreach (var part in path.Split('.', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var name = part;
+            var indexes = new List<int>();
+            var bracket = part.IndexOf('[');
+            if (bracket >= 0)
+            {
+                name = part[..bracket];
+                foreach (var ix in part[bracket..].Split('[', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    indexes.Add(int.Parse(ix.TrimEnd(']'), CultureInfo.InvariantCulture));
+                }
+            }
+            if (name.Length > 0)
+            {
+                node = node is JsonObject o && o.TryGetPropertyValue(name, out var child) ? child : null;
+            }
+            foreach (var i in indexes)
+            {
+                node = node is JsonArray a && i >= 0 && i < a.Count ? a[i] : null;
+            }
+            if (node == null)
+            {
+                return null;
+            }
+        }
+        return node;
+    }
+}

@@ -1,0 +1,23 @@
+# Helpers for the end-to-end checks; sourced by each tests/EndToEnd/NN-*.sh (run by .ci/run under xvfb-run).
+# PAIRLINE_EXE: the built game; E2E_CHECK: the built check tool; E2E_OUT: a folder for this run's files.
+set -euo pipefail
+ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+: "${PAIRLINE_EXE:=$ROOT/src/Desktop/bin/Release/net10.0/Pairline}"
+: "${E2E_CHECK:=$ROOT/tests/EndToEnd/Check/bin/Release/net10.0/Pairline.E2ECheck}"
+: "${E2E_OUT:=$(mktemp -d)}"
+SCRIPTS="$ROOT/tests/EndToEnd/scripts"
+mkdir -p "$E2E_OUT"
+
+fail() { echo "FAIL: $*" >&2; exit 1; }
+
+# Runs the game with a time limit; extra arguments are passed through. ALSA's chatter without a sound card is dropped.
+pairline() {
+  local rc=0
+  timeout 120 "$PAIRLINE_EXE" "$@" 2> >(grep -v '^ALSA lib' >&2) || rc=$?
+  return $rc
+}
+
+check() { "$E2E_CHECK" "$@"; }
+
+# A fresh data folder per run, so checks never see each other's saves.
+fresh_data() { local d; d="$(mktemp -d "$E2E_OUT/data.XXXX")"; echo "$d"; }

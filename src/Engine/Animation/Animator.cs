@@ -81,7 +81,7 @@ public sealed class Track
 public sealed class AnimationState
 {
     private readonly List<Track> tracks = new();
-    private readonly List<(float Time, Action Action)> events = new();
+    private readonly List<AnimationEvent> events = new();
 
     public AnimationState(string name, float duration, bool loop = false)
     {
@@ -94,7 +94,9 @@ public sealed class AnimationState
     public float Duration { get; }
     public bool Loop { get; }
     public IReadOnlyList<Track> Tracks => tracks;
-    internal IReadOnlyList<(float Time, Action Action)> Events => events;
+
+    /// <summary>Events by time; at one time start events come first, end events last, others as added.</summary>
+    internal List<AnimationEvent> Events => events;
 
     public AnimationState Add(Track track)
     {
@@ -104,39 +106,71 @@ public sealed class AnimationState
 
     public AnimationState Add(string target, AnimProperty property, params Key[] keys) => Add(new Track(target, property, keys));
 
-    public AnimationState OnStart(Action action) => At(0, action);
+    public AnimationState OnStart(Action action) => AddEvent(0, 0, action);
 
-    public AnimationState OnEnd(Action action) => At(Duration, action);
+    public AnimationState OnEnd(Action action) => AddEvent(Duration, 2, action);
 
-    public AnimationState At(float time, Action action)
+    public AnimationState At(float time, Action action) => AddEvent(time, 1, action);
+
+    private AnimationState AddEvent(float time, int rank, Action action)
     {
-        events.Add((Math.Clamp(time, 0, Duration), action));
-        events.Sort((a, b) => a.Time.CompareTo(b.Time));
+        var e = new AnimationEvent(Math.Clamp(time, 0, Duration), rank, events.Count, action);
+        // Insertion keeps the order stable for equal keys.
+        var i = events.Count;
+        while (i > 0 && Compare(events[i - 1], e) > 0)
+        {
+            i--;
+        }
+        events.Insert(i, e);
         return this;
+    }
+
+    private static int Compare(AnimationEvent a, AnimationEvent b)
+    {
+        var c = a.Time.CompareTo(b.Time);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = a.Rank.CompareTo(b.Rank);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 }
 
+internal readonly record struct AnimationEvent(float Time, int Rank, int Sequence, Action Action);
+
 /// <summary>
 /// Plays named states on its object's subtree. <see cref="Play"/> restarts a state and shows its first
-/// pose at once; time and events advance in the frame's animation phase. Every event of a state fires
-/// once per play, the end event also for a state of zero length.
+/// pose at once; events fire in the frame's animation phase, and time counts from the frame after the one
+/// of the play (a play between frames belongs to the next frame), whatever the order of the animators. Every event of a state fires once per play, the end event
+/// also for a state of zero length; an event that plays a state (the same one or another) drops what is left
+/// of the old play.
 /// </summary>
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, AnimationState> states = new();
     private AnimationState? current;
+    private GameObject?[] targets = Array.Empty<GameObject?>();
     private float time;
     private int nextEvent;
     private bool finished = true;
     private int playCount;
+    private long playFrame = -1;
+    private float speed = 1;
 
-    /// <summary>Time factor of every state.</summary>
-    public float Speed { get; set; } = 1;
+    /// <summary>Time factor of every state (not below 0).</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = value > 0 && float.IsFinite(value) ? value : 0;
+    }
 
     /// <summary>The state played at the creation step, when set.</summary>
     public string? DefaultState { get; set; }
 
     public string? CurrentStateName => current?.Name;
+
+    public AnimationState? CurrentState => current;
 
     /// <summary>Progress of the current state, 0..1 (1 once finished).</summary>
     public float NormalizedTime => current == null ? 0 : current.Duration <= 0 ? (finished ? 1 : 0) : Math.Clamp(time / current.Duration, 0, 1);
@@ -153,6 +187,8 @@ public sealed class Animator : Component
     public bool HasState(string name) => states.ContainsKey(name);
 
     public IEnumerable<string> StateNames => states.Keys;
+
+    public AnimationState? GetState(string name) => states.GetValueOrDefault(name);
 
     public AnimationState AddState(string name, float duration, bool loop = false)
     {
@@ -177,20 +213,26 @@ public sealed class Animator : Component
             Scene.Log($"animator on {GameObject.Name}: no state \"{name}\"");
             return;
         }
-        current = s;
+        if (current != s)
+        {
+            current = s;
+            targets = new GameObject?[s.Tracks.Count];
+        }
         time = 0;
         nextEvent = 0;
         finished = false;
         playCount++;
-        ApplyPose(0);
+        // A play between frames belongs to the next frame.
+        playFrame = Scene.Phase is FramePhase.Idle or FramePhase.LateCreation ? Scene.FrameCount + 1 : Scene.FrameCount;
+        ApplyPose(s, 0, targets);
     }
 
-    /// <summary>Shows the first pose of a state without playing it (templates use it for the look before the first frame).</summary>
+    /// <summary>Shows a pose of a state without playing it (templates use it for the look before the first frame).</summary>
     public void Pose(string name, float atTime = 0)
     {
         if (states.TryGetValue(name, out var s))
         {
-            ApplyPose(s, atTime);
+            ApplyPose(s, atTime, s == current ? targets : new GameObject?[s.Tracks.Count]);
         }
     }
 
@@ -202,8 +244,12 @@ public sealed class Animator : Component
             return;
         }
         var play = playCount;
-        time += deltaTime * Speed;
-        if (s.Loop && s.Duration > 0 && time > s.Duration)
+        // A state played in this frame starts counting time in the next one.
+        if (playFrame != Scene.FrameCount)
+        {
+            time += deltaTime * speed;
+        }
+        if (s.Loop && s.Duration > 0 && time >= s.Duration)
         {
             FireUpTo(s, s.Duration, play);
             if (play != playCount)
@@ -218,7 +264,7 @@ public sealed class Animator : Component
         {
             time = s.Duration;
         }
-        ApplyPose(time);
+        ApplyPose(s, time, targets);
         FireUpTo(s, time, play);
         if (play == playCount && end)
         {
@@ -228,34 +274,40 @@ public sealed class Animator : Component
 
     private void FireUpTo(AnimationState s, float t, int play)
     {
-        while (nextEvent < s.Events.Count && s.Events[nextEvent].Time <= t + 1e-6f)
+        var events = s.Events;
+        while (nextEvent < events.Count && events[nextEvent].Time <= t + 1e-6f)
         {
-            var e = s.Events[nextEvent++];
-            e.Action();
+            var e = events[nextEvent++];
+            try
+            {
+                e.Action();
+            }
+            catch (Exception ex)
+            {
+                Scene.ReportError(ex, $"event of \"{s.Name}\" on {GameObject.Name}");
+            }
             if (play != playCount)
             {
-                // The event started another state; the rest of this one is dropped.
+                // The event played a state; the rest of this play is dropped.
                 return;
             }
         }
     }
 
-    private void ApplyPose(float t)
+    private void ApplyPose(AnimationState s, float t, GameObject?[] cache)
     {
-        if (current != null)
+        var tracks = s.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
-            ApplyPose(current, t);
-        }
-    }
-
-    private void ApplyPose(AnimationState s, float t)
-    {
-        foreach (var track in s.Tracks)
-        {
-            var target = GameObject.Find(track.Target);
-            if (target == null)
+            var track = tracks[i];
+            var target = cache[i];
+            if (target == null || !target.Exists || !target.IsUnder(GameObject))
             {
-                continue;
+                target = cache[i] = GameObject.Find(track.Target);
+                if (target == null)
+                {
+                    continue;
+                }
             }
             var v = track.Evaluate(t);
             switch (track.Property)

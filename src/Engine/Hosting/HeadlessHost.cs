@@ -4,7 +4,8 @@ namespace Pairline.Engine;
 
 /// <summary>
 /// Runs a scene without a window: a fixed-step virtual clock, pointer events injected in canvas units
-/// (y upwards), silent audio and a recording renderer that keeps each frame's draw list.
+/// (y upwards), silent audio and a recording renderer that keeps each frame's draw list. A component that
+/// throws makes the frame throw (set <c>Scene.ThrowOnComponentError</c> back to false to have it logged).
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -14,6 +15,7 @@ public sealed class HeadlessHost
         Step = step;
         Audio = new NullAudioOutput();
         Scene.Audio = Audio;
+        Scene.ThrowOnComponentError = true;
     }
 
     public Scene Scene { get; }
@@ -87,6 +89,19 @@ public sealed class HeadlessHost
         }
         Up(to);
         Frame();
+    }
+
+    /// <summary>Drags from the centre of one active object to the centre of another; false when either is missing.</summary>
+    public bool Drag(string from, string to, int steps = 10)
+    {
+        var a = CenterOf(from);
+        var b = CenterOf(to);
+        if (a == null || b == null)
+        {
+            return false;
+        }
+        Drag(a.Value, b.Value, steps);
+        return true;
     }
 
     /// <summary>Centre of the active object of that name in canvas units, or null.</summary>

@@ -16,6 +16,9 @@ public sealed class PointerEvent
     /// <summary>The topmost touch area under the pointer when the event happened.</summary>
     public GameObject? Under { get; init; }
 
+    /// <summary>On a lift: a drag began during this press (a button inside a scrolled list may ignore such a lift).</summary>
+    public bool Dragged { get; init; }
+
     /// <summary>True when the lift happened over <paramref name="obj"/> or one of its descendants.</summary>
     public bool IsOver(GameObject obj)
     {
@@ -72,9 +75,23 @@ public interface IKeyHandler
 /// <summary>Makes the object's rectangle (or <see cref="Size"/> around its pivot) touchable.</summary>
 public sealed class TouchArea : Component
 {
-    /// <summary>When set, the touch box's size around the object's pivot instead of its rectangle.</summary>
-    public Vector2? Size { get; set; }
+    private Vector2? size;
 
+    /// <summary>When set, the touch box's size around the object's pivot instead of its rectangle.</summary>
+    public Vector2? Size
+    {
+        get => size;
+        set
+        {
+            if (size != value)
+            {
+                size = value;
+                GameObject?.TouchLayoutChanged();
+            }
+        }
+    }
+
+    /// <summary>The touch box in canvas units (y upwards), before clipping by masks.</summary>
     public RectF WorldBox()
     {
         if (Size is { } s)

@@ -1,53 +1,61 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pairline.Engine;
 
-/// <summary>Walks the active scene in drawing order and turns images and texts into draw commands.</summary>
-internal static class DrawListBuilder
+/// <summary>
+/// Walks the active scene in drawing order and turns images and texts into draw commands. World placement
+/// and rectangle sizes are carried down the walk, so each object costs the same whatever its depth, and the
+/// walk reuses its buffers: a frame's draw list allocates nothing once warm.
+/// </summary>
+internal sealed class DrawListBuilder
 {
-    private static readonly Comparison<DrawCommand> ByKind = (a, b) => a.Kind.CompareTo(b.Kind);
+    private readonly Scene scene;
+    private readonly ChildOrder order = new();
+    private DrawCommand[] groupScratch = new DrawCommand[256];
+    private DrawList list = null!;
+    private float screenHeight;
+    private RectF screen;
 
+    public DrawListBuilder(Scene scene) => this.scene = scene;
 
-    /// <summary>Children in drawing order: larger z behind, then sibling order.</summary>
-    internal static IReadOnlyList<GameObject> Ordered(GameObject o)
+    public void Build(DrawList into)
     {
-        var children = o.Children;
-        if (children.Count < 2)
-        {
-            return children;
-        }
-        var z = children[0].LocalPosition.Z;
-        var same = true;
-        for (var i = 1; i < children.Count && same; i++)
-        {
-            same = children[i].LocalPosition.Z == z;
-        }
-        if (same)
-        {
-            return children;
-        }
-        var list = new List<GameObject>(children);
-        // Stable: OrderBy keeps sibling order among equal depths.
-        return list.OrderByDescending(c => c.LocalPosition.Z).ToList();
+        into.Clear();
+        list = into;
+        screenHeight = scene.CanvasSize.Y;
+        screen = new RectF(0, 0, scene.CanvasSize.X, scene.CanvasSize.Y);
+        Visit(scene.Root, 0, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0.5f, 0.5f), 1f, -1);
+        list = null!;
     }
 
-    public static void Build(Scene scene, DrawList list)
-    {
-        list.Clear();
-        Visit(scene, scene.Root, Vector2.Zero, Vector2.One, 1f, -1, list);
-    }
-
-    private static void Visit(Scene scene, GameObject o, Vector2 parentOrigin, Vector2 parentScale, float alpha, int clip, DrawList list)
+    private void Visit(GameObject o, int depth, Vector2 parentOrigin, Vector2 parentScale, Vector2 parentSize,
+        Vector2 parentPivot, float alpha, int clip)
     {
         if (!o.ActiveSelf || !o.Exists)
         {
             return;
         }
-        var origin = parentOrigin + parentScale * (new Vector2(o.LocalPosition.X, o.LocalPosition.Y) + o.AnimOffset);
-        var scale = parentScale * new Vector2(o.LocalScale.X, o.LocalScale.Y) * o.AnimScale;
-        foreach (var c in o.Components)
+        var lp = o.LocalPosition;
+        var origin = parentOrigin + parentScale * (new Vector2(lp.X, lp.Y) + o.AnimOffset);
+        var ls = o.LocalScale;
+        var scale = parentScale * new Vector2(ls.X, ls.Y) * o.AnimScale;
+        var rt = o.Rect;
+        Vector2 size, pivot;
+        if (rt != null)
         {
-            if (c is CanvasGroup g && g.Enabled)
+            size = rt.SizeIn(parentSize);
+            pivot = rt.Pivot;
+        }
+        else
+        {
+            size = parentSize;
+            pivot = parentPivot;
+        }
+        var components = o.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup g && g.Enabled)
             {
                 alpha *= g.Alpha;
             }
@@ -56,75 +64,104 @@ internal static class DrawListBuilder
         {
             return;
         }
-        var start = list.Commands.Count;
-        var h = scene.CanvasSize.Y;
-        foreach (var c in o.Components)
+        var rect = default(RectF);
+        if (rt != null)
         {
+            // Screen units: y down from the top edge.
+            var world = RectF.FromCorners(origin + scale * (-size * pivot), origin + scale * (size * (Vector2.One - pivot)));
+            rect = new RectF(world.X, screenHeight - world.Top, world.Width, world.Height);
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Mask m && m.Enabled)
+                {
+                    var r = clip >= 0 ? rect.Intersect(list.Clips[clip]) : rect;
+                    list.Clips.Add(r);
+                    clip = list.Clips.Count - 1;
+                }
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (!c.Enabled)
             {
                 continue;
             }
             if (c is Image img)
             {
-                EmitImage(img, o, origin, scale, alpha, clip, h, list);
+                EmitImage(img, o, rt != null, rect, origin, scale, alpha, clip);
             }
-            else if (c is Text t)
+            else if (c is Text t && rt != null)
             {
-                EmitText(scene, t, o, origin, scale, alpha, clip, h, list);
-            }
-            else if (c is Mask && o.Rect != null)
-            {
-                var r = ToScreen(WorldRect(o.Rect, origin, scale), h);
-                if (clip >= 0)
-                {
-                    r = r.Intersect(list.Clips[clip]);
-                }
-                list.Clips.Add(r);
-                clip = list.Clips.Count - 1;
+                EmitText(t, o, rect, scale, alpha, clip);
             }
         }
-        foreach (var child in Ordered(o))
+        var start = list.Commands.Count;
+        var children = order.Get(o, depth);
+        for (var i = 0; i < children.Count; i++)
         {
-            Visit(scene, child, origin, scale, alpha, clip, list);
+            Visit(children[i], depth + 1, origin, scale, size, pivot, alpha, clip);
         }
         if (o.BatchChildren && list.Commands.Count - start > 1)
         {
-            // raylib batches runs of one primitive kind; regroup where order does not matter.
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Commands).Slice(start);
-            StableSortByKind(span);
+            GroupByKind(start);
         }
     }
 
-    private static void StableSortByKind(Span<DrawCommand> span)
+    /// <summary>
+    /// Regroups the commands from <paramref name="start"/> into runs of one kind: kinds in the order of their
+    /// first appearance, each kind in its own order (raylib batches runs of one primitive kind).
+    /// </summary>
+    private void GroupByKind(int start)
     {
-        // Counting sort by kind keeps the order within each kind.
-        Span<int> counts = stackalloc int[8];
+        var span = CollectionsMarshal.AsSpan(list.Commands)[start..];
+        const int kinds = (int)DrawKind.Text + 1;
+        Span<int> counts = stackalloc int[kinds];
+        Span<int> rank = stackalloc int[kinds];
+        Span<int> offsets = stackalloc int[kinds];
+        rank.Fill(-1);
+        var seen = 0;
+        Span<int> byRank = stackalloc int[kinds];
         foreach (ref readonly var c in span)
         {
-            counts[(int)c.Kind + 1]++;
+            var k = (int)c.Kind;
+            if (rank[k] < 0)
+            {
+                rank[k] = seen;
+                byRank[seen++] = k;
+            }
+            counts[k]++;
         }
-        for (var i = 1; i < counts.Length; i++)
+        if (seen < 2)
         {
-            counts[i] += counts[i - 1];
+            return;
         }
-        var copy = span.ToArray();
-        foreach (var c in copy)
+        var offset = 0;
+        for (var r = 0; r < seen; r++)
         {
-            span[counts[(int)c.Kind]++] = c;
+            offsets[byRank[r]] = offset;
+            offset += counts[byRank[r]];
         }
+        if (groupScratch.Length < span.Length)
+        {
+            groupScratch = new DrawCommand[Math.Max(span.Length, groupScratch.Length * 2)];
+        }
+        var copy = groupScratch.AsSpan(0, span.Length);
+        span.CopyTo(copy);
+        foreach (ref readonly var c in copy)
+        {
+            span[offsets[(int)c.Kind]++] = c;
+        }
+        // Drop the references the scratch copy holds.
+        copy.Clear();
     }
 
-    private static RectF WorldRect(RectTransform rt, Vector2 origin, Vector2 scale)
-    {
-        var (min, max) = rt.LocalRect();
-        return RectF.FromCorners(origin + scale * min, origin + scale * max);
-    }
+    private bool Visible(RectF bounds, int clip) =>
+        bounds.Overlaps(screen) && (clip < 0 || bounds.Overlaps(list.Clips[clip]));
 
-    private static RectF ToScreen(RectF r, float h) => new(r.X, h - r.Top, r.Width, r.Height);
+    private Vector2 ToScreen(Vector2 p) => new(p.X, screenHeight - p.Y);
 
-    private static Vector2 ToScreen(Vector2 p, float h) => new(p.X, h - p.Y);
-
-    private static void EmitImage(Image img, GameObject o, Vector2 origin, Vector2 scale, float alpha, int clip, float h, DrawList list)
+    private void EmitImage(Image img, GameObject o, bool hasRect, RectF r, Vector2 origin, Vector2 scale, float alpha, int clip)
     {
         var color = img.Color.WithAlpha(img.Color.A * alpha);
         if (color.A <= 0.002f)
@@ -133,38 +170,67 @@ internal static class DrawListBuilder
         }
         var cmd = new DrawCommand { Color = color, Clip = clip, Source = o };
         var s = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var points = img.Points;
         switch (img.Shape)
         {
             case Shape.Line:
-                if (img.Points.Length < 2)
+            {
+                if (points.Length < 2)
                 {
                     return;
                 }
                 cmd.Kind = DrawKind.Line;
-                cmd.P1 = ToScreen(origin + scale * img.Points[0], h);
-                cmd.P2 = ToScreen(origin + scale * img.Points[1], h);
+                cmd.P1 = ToScreen(origin + scale * points[0]);
+                cmd.P2 = ToScreen(origin + scale * points[1]);
                 cmd.Thickness = img.Thickness * s;
                 cmd.RoundCaps = img.RoundCaps;
+                var half = new Vector2(cmd.Thickness / 2);
+                var bounds = RectF.FromCorners(Vector2.Min(cmd.P1, cmd.P2) - half, Vector2.Max(cmd.P1, cmd.P2) + half);
+                if (!Visible(bounds, clip))
+                {
+                    return;
+                }
+                cmd.X = bounds.X;
+                cmd.Y = bounds.Y;
+                cmd.W = bounds.Width;
+                cmd.H = bounds.Height;
                 break;
+            }
             case Shape.Polygon:
-                if (img.Points.Length < 3)
+            {
+                if (points.Length < 3)
                 {
                     return;
                 }
                 cmd.Kind = DrawKind.Polygon;
                 cmd.PointStart = list.Points.Count;
-                cmd.PointCount = img.Points.Length;
-                foreach (var p in img.Points)
+                cmd.PointCount = points.Length;
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                foreach (var p in points)
                 {
-                    list.Points.Add(ToScreen(origin + scale * p, h));
+                    var q = ToScreen(origin + scale * p);
+                    min = Vector2.Min(min, q);
+                    max = Vector2.Max(max, q);
+                    list.Points.Add(q);
                 }
+                var bounds = RectF.FromCorners(min, max);
+                if (!Visible(bounds, clip))
+                {
+                    list.Points.RemoveRange(cmd.PointStart, cmd.PointCount);
+                    return;
+                }
+                cmd.X = bounds.X;
+                cmd.Y = bounds.Y;
+                cmd.W = bounds.Width;
+                cmd.H = bounds.Height;
                 break;
+            }
             default:
-                if (o.Rect == null)
+                if (!hasRect || !Visible(r, clip))
                 {
                     return;
                 }
-                var r = ToScreen(WorldRect(o.Rect, origin, scale), h);
                 cmd.X = r.X;
                 cmd.Y = r.Y;
                 cmd.W = r.Width;
@@ -176,32 +242,36 @@ internal static class DrawListBuilder
                         break;
                     case Shape.RoundedRectangle:
                         cmd.Kind = DrawKind.RoundedRect;
-                        cmd.Radius = MathF.Min(img.CornerRadius * s, MathF.Min(r.Width, r.Height) / 2);
+                        cmd.Radius = MathF.Max(0, MathF.Min(img.CornerRadius * s, MathF.Min(r.Width, r.Height) / 2));
                         break;
                     case Shape.Circle:
                         cmd.Kind = DrawKind.Circle;
-                        cmd.X = r.X + r.Width / 2;
-                        cmd.Y = r.Y + r.Height / 2;
                         cmd.Radius = MathF.Min(r.Width, r.Height) / 2;
                         break;
                     case Shape.Ring:
                         cmd.Kind = DrawKind.Ring;
-                        cmd.X = r.X + r.Width / 2;
-                        cmd.Y = r.Y + r.Height / 2;
                         cmd.Radius = MathF.Min(r.Width, r.Height) / 2;
-                        cmd.Thickness = img.Thickness * s;
+                        cmd.Thickness = MathF.Min(img.Thickness * s, cmd.Radius);
                         cmd.StartAngle = img.StartAngle;
                         cmd.EndAngle = img.EndAngle;
                         break;
+                    default:
+                        return;
+                }
+                if (cmd.Kind is DrawKind.Circle or DrawKind.Ring)
+                {
+                    // Centre in X, Y; the bounds stay available through W and H.
+                    cmd.X = r.X + r.Width / 2;
+                    cmd.Y = r.Y + r.Height / 2;
                 }
                 break;
         }
         list.Commands.Add(cmd);
     }
 
-    private static void EmitText(Scene scene, Text t, GameObject o, Vector2 origin, Vector2 scale, float alpha, int clip, float h, DrawList list)
+    private void EmitText(Text t, GameObject o, RectF r, Vector2 scale, float alpha, int clip)
     {
-        if (string.IsNullOrEmpty(t.Content) || o.Rect == null)
+        if (string.IsNullOrEmpty(t.Content))
         {
             return;
         }
@@ -210,14 +280,12 @@ internal static class DrawListBuilder
         {
             return;
         }
-        var r = ToScreen(WorldRect(o.Rect, origin, scale), h);
-        var s = MathF.Abs(scale.Y);
-        var size = t.FontSize * s;
+        var size = t.FontSize * MathF.Abs(scale.Y);
         if (size < 1)
         {
             return;
         }
-        var lines = TextLayout.Lines(scene.TextMeasurer, t.Content, size, t.Wrap ? r.Width : float.PositiveInfinity);
+        var (lines, widths) = t.Layout(scene.TextMeasurer, size, t.Wrap ? r.Width : float.PositiveInfinity);
         var lineHeight = size * t.LineSpacing;
         var total = size + lineHeight * (lines.Count - 1);
         var y = t.VAlign switch
@@ -226,15 +294,25 @@ internal static class DrawListBuilder
             TextVAlign.Bottom => r.Y + r.Height - total,
             _ => r.Y + (r.Height - total) / 2,
         };
-        foreach (var line in lines)
+        for (var i = 0; i < lines.Count; i++, y += lineHeight)
         {
-            var w = scene.TextMeasurer.MeasureWidth(line, size);
+            var line = lines[i];
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            var w = widths[i];
             var x = t.Align switch
             {
                 TextAlign.Left => r.X,
                 TextAlign.Right => r.X + r.Width - w,
                 _ => r.X + (r.Width - w) / 2,
             };
+            var bounds = new RectF(x, y, w, size);
+            if (!Visible(bounds, clip))
+            {
+                continue;
+            }
             list.Commands.Add(new DrawCommand
             {
                 Kind = DrawKind.Text,
@@ -249,64 +327,6 @@ internal static class DrawListBuilder
                 Clip = clip,
                 Source = o,
             });
-            y += lineHeight;
-        }
-    }
-
-    /// <summary>Touch areas in drawing order (front last), each with its box clipped by masks.</summary>
-    public static void CollectTouchAreas(Scene scene, List<(TouchArea Area, RectF Box)> into) =>
-        CollectAreas(scene.Root, null, into);
-
-    private static void CollectAreas(GameObject o, RectF? clip, List<(TouchArea, RectF)> into)
-    {
-        if (!o.ActiveSelf || !o.Exists)
-        {
-            return;
-        }
-        foreach (var c in o.Components)
-        {
-            if (c is TouchArea ta && ta.Enabled)
-            {
-                var box = ta.WorldBox();
-                if (clip is { } cr)
-                {
-                    box = box.Intersect(cr);
-                }
-                if (box.Width > 0 && box.Height > 0)
-                {
-                    into.Add((ta, box));
-                }
-            }
-            else if (c is Mask && c.Enabled && o.Rect != null)
-            {
-                var r = o.Rect.WorldRect();
-                clip = clip is { } cr ? cr.Intersect(r) : r;
-            }
-        }
-        foreach (var child in Ordered(o))
-        {
-            CollectAreas(child, clip, into);
-        }
-    }
-
-    public static void CollectInDrawOrder<T>(Scene scene, List<T> into) where T : class => Collect(scene.Root, into);
-
-    private static void Collect<T>(GameObject o, List<T> into) where T : class
-    {
-        if (!o.ActiveSelf || !o.Exists)
-        {
-            return;
-        }
-        foreach (var c in o.Components)
-        {
-            if (c is T t && c.Enabled)
-            {
-                into.Add(t);
-            }
-        }
-        foreach (var child in Ordered(o))
-        {
-            Collect(child, into);
         }
     }
 }
@@ -314,6 +334,10 @@ internal static class DrawListBuilder
 /// <summary>Line breaking for texts.</summary>
 public static class TextLayout
 {
+    /// <summary>
+    /// Splits at line breaks, then (for a finite <paramref name="maxWidth"/>) breaks at spaces so that each line
+    /// fits; a single word wider than the width stays whole on its own line.
+    /// </summary>
     public static List<string> Lines(ITextMeasurer m, string text, float size, float maxWidth)
     {
         var result = new List<string>();
@@ -325,7 +349,7 @@ public static class TextLayout
                 continue;
             }
             var line = "";
-            foreach (var word in paragraph.Split(' '))
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && m.MeasureWidth(candidate, size) > maxWidth)

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Pairline.Engine;
 
@@ -8,6 +10,7 @@ namespace Pairline.Engine;
 /// </summary>
 public abstract class Component
 {
+    private static readonly ConcurrentDictionary<Type, bool> overridesUpdate = new();
     private bool enabled = true;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -16,10 +19,20 @@ public abstract class Component
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            if (enabled != value)
+            {
+                enabled = value;
+                GameObject?.TouchLayoutChanged();
+            }
+        }
     }
 
     internal bool Started { get; set; }
+
+    /// <summary>Set when the object is gone; the scene drops the component from its lists lazily.</summary>
+    internal bool Removed { get; set; }
 
     /// <summary>Active in the hierarchy and enabled.</summary>
     public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy;
@@ -44,6 +57,10 @@ public abstract class Component
     internal void InvokeUpdate(float deltaTime) => Update(deltaTime);
 
     internal void InvokeOnDestroy() => OnDestroy();
+
+    /// <summary>Only components that override <see cref="Update"/> are called every frame.</summary>
+    internal bool HasUpdate => overridesUpdate.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(float)])?.DeclaringType != typeof(Component));
 
     public Coroutine StartCoroutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
 

@@ -9,9 +9,17 @@ namespace Pairline.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<GameObject> children = new();
-    private readonly List<Component> components = new();
+    internal readonly List<GameObject> children = new();
+    internal readonly List<Component> components = new();
     private bool activeSelf = true;
+    private bool destroyFlag;
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+    private Vector2 animOffset;
+    private Vector2 animScale = Vector2.One;
+
+    /// <summary>Touch areas in this subtree (enabled or not); hit testing skips subtrees without any.</summary>
+    internal int touchAreasInSubtree;
 
     internal GameObject(Scene scene, string name)
     {
@@ -26,18 +34,85 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Local position relative to the parent's pivot; z orders depth.</summary>
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (localPosition != value)
+            {
+                localPosition = value;
+                TouchLayoutChanged();
+            }
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale != value)
+            {
+                localScale = value;
+                TouchLayoutChanged();
+            }
+        }
+    }
 
     /// <summary>Offset and scale driven by animations, applied on top of the placement.</summary>
-    public Vector2 AnimOffset { get; set; }
-    public Vector2 AnimScale { get; set; } = Vector2.One;
+    public Vector2 AnimOffset
+    {
+        get => animOffset;
+        set
+        {
+            if (animOffset != value)
+            {
+                animOffset = value;
+                TouchLayoutChanged();
+            }
+        }
+    }
 
-    /// <summary>When set, what this subtree draws may be regrouped by kind (order inside it does not matter).</summary>
+    public Vector2 AnimScale
+    {
+        get => animScale;
+        set
+        {
+            if (animScale != value)
+            {
+                animScale = value;
+                TouchLayoutChanged();
+            }
+        }
+    }
+
+    /// <summary>
+    /// When set, what the children of this object draw may be regrouped into runs of one kind (the renderer
+    /// draws such runs much faster). Kinds keep the order in which they first appear, and each kind keeps its
+    /// own order; the object's own shape stays behind. Set it on layers of similar, non-overlapping elements
+    /// (grid cells) whose parts draw in the same order.
+    /// </summary>
     public bool BatchChildren { get; set; }
 
-    /// <summary>True once destroyed; the object still exists until the end of the frame.</summary>
-    public bool IsDestroying { get; internal set; }
+    /// <summary>True once this object or an ancestor was destroyed; it still exists until the end of the frame.</summary>
+    public bool IsDestroying
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+            {
+                if (o.destroyFlag)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+        internal set => destroyFlag = value;
+    }
+
+    internal bool DestroyRequested => destroyFlag;
 
     /// <summary>False after the end of the frame in which it was destroyed.</summary>
     public bool Exists { get; internal set; } = true;
@@ -59,7 +134,14 @@ public sealed class GameObject
         }
     }
 
-    public void SetActive(bool active) => activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (activeSelf != active)
+        {
+            activeSelf = active;
+            TouchLayoutChanged();
+        }
+    }
 
     public RectTransform? Rect { get; internal set; }
 
@@ -84,18 +166,35 @@ public sealed class GameObject
         }
         c.GameObject = this;
         components.Add(c);
-        if (c is RectTransform rt)
+        if (c is RectTransform rt && Rect == null)
         {
             Rect = rt;
         }
+        if (c is TouchArea)
+        {
+            for (var o = this; o != null; o = o.Parent)
+            {
+                o.touchAreasInSubtree++;
+            }
+        }
+        TouchLayoutChanged();
         Scene.OnComponentAdded(c);
+    }
+
+    /// <summary>Something that may move, hide or show a touch area changed.</summary>
+    internal void TouchLayoutChanged()
+    {
+        if (touchAreasInSubtree > 0)
+        {
+            Scene.TouchLayoutVersion++;
+        }
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is T t)
+            if (components[i] is T t)
             {
                 return t;
             }
@@ -117,28 +216,51 @@ public sealed class GameObject
     /// <summary>Depth-first, this object first.</summary>
     public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = true) where T : class
     {
+        var found = new List<T>();
+        CollectInChildren(found, includeInactive);
+        return found;
+    }
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
         if (!includeInactive && !activeSelf)
         {
-            yield break;
+            return;
         }
         foreach (var c in components)
         {
             if (c is T t)
             {
-                yield return t;
+                into.Add(t);
             }
         }
         foreach (var child in children)
         {
-            foreach (var t in child.GetComponentsInChildren<T>(includeInactive))
-            {
-                yield return t;
-            }
+            child.CollectInChildren(into, includeInactive);
         }
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class =>
-        GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !activeSelf)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var child in children)
+        {
+            var t = child.GetComponentInChildren<T>(includeInactive);
+            if (t != null)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
 
     public T? GetComponentInParent<T>() where T : class
     {
@@ -165,7 +287,7 @@ public sealed class GameObject
             var o = this;
             foreach (var part in nameOrPath.Split('/'))
             {
-                o = o.children.FirstOrDefault(c => c.Name == part);
+                o = o.ChildNamed(part);
                 if (o == null)
                 {
                     return null;
@@ -173,12 +295,10 @@ public sealed class GameObject
             }
             return o;
         }
-        foreach (var child in children)
+        var direct = ChildNamed(nameOrPath);
+        if (direct != null)
         {
-            if (child.Name == nameOrPath)
-            {
-                return child;
-            }
+            return direct;
         }
         foreach (var child in children)
         {
@@ -191,33 +311,69 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>Makes this a child of <paramref name="parent"/>, keeping the local placement.</summary>
+    private GameObject? ChildNamed(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.Name == name)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>True when this object is <paramref name="ancestor"/> or lies under it.</summary>
+    public bool IsUnder(GameObject ancestor)
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Makes this a child of <paramref name="parent"/> (the root when null), keeping the local placement.</summary>
     public void SetParent(GameObject? parent)
     {
+        if (this == Scene.Root)
+        {
+            throw new InvalidOperationException("the root has no parent");
+        }
+        parent ??= Scene.Root;
         if (parent == Parent)
         {
             return;
         }
-        for (var p = parent; p != null; p = p.Parent)
+        if (parent.IsUnder(this))
         {
-            if (p == this)
-            {
-                throw new InvalidOperationException("an object cannot become its own descendant");
-            }
+            throw new InvalidOperationException("an object cannot become its own descendant");
         }
-        Parent?.children.Remove(this);
+        DetachFromParent();
         Parent = parent;
-        parent?.children.Add(this);
-        if (parent == null && this != Scene.Root)
+        parent.children.Add(this);
+        for (var o = parent; o != null; o = o.Parent)
         {
-            Scene.Root.children.Add(this);
-            Parent = Scene.Root;
+            o.touchAreasInSubtree += touchAreasInSubtree;
         }
+        TouchLayoutChanged();
     }
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        if (Parent == null)
+        {
+            return;
+        }
+        TouchLayoutChanged();
+        for (var o = Parent; o != null; o = o.Parent)
+        {
+            o.touchAreasInSubtree -= touchAreasInSubtree;
+        }
+        Parent.children.Remove(this);
         Parent = null;
     }
 
@@ -226,24 +382,28 @@ public sealed class GameObject
 
     public void SetAsLastSibling()
     {
-        if (Parent != null)
+        if (Parent != null && Parent.children[^1] != this)
         {
             Parent.children.Remove(this);
             Parent.children.Add(this);
+            TouchLayoutChanged();
         }
     }
 
-    /// <summary>The object's transform to world space: world = offset + scale * local.</summary>
+    /// <summary>The object's transform to world space: world = origin + scale * local.</summary>
     public (Vector2 Origin, Vector2 Scale) WorldTransform()
     {
-        if (Parent == null)
+        var origin = Vector2.Zero;
+        var scale = Vector2.One;
+        for (var o = this; o != null; o = o.Parent)
         {
-            var s = new Vector2(LocalScale.X, LocalScale.Y) * AnimScale;
-            return (new Vector2(LocalPosition.X, LocalPosition.Y) + AnimOffset, s);
+            // Applying the parent after the child: world = po + ps * (child's own transform).
+            var lp = new Vector2(o.localPosition.X, o.localPosition.Y) + o.animOffset;
+            var ls = new Vector2(o.localScale.X, o.localScale.Y) * o.animScale;
+            origin = lp + ls * origin;
+            scale = ls * scale;
         }
-        var (po, ps) = Parent.WorldTransform();
-        var origin = po + ps * (new Vector2(LocalPosition.X, LocalPosition.Y) + AnimOffset);
-        return (origin, ps * new Vector2(LocalScale.X, LocalScale.Y) * AnimScale);
+        return (origin, scale);
     }
 
     public Vector2 WorldPosition => WorldTransform().Origin;

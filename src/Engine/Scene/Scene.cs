@@ -4,23 +4,29 @@ namespace Pairline.Engine;
 
 /// <summary>
 /// The scene and its frame loop. One frame is, in this order:
-/// 1. run completions posted from other threads, then deliver input (pointer down, enter while held, lift, drags);
-/// 2. run the creation step (<see cref="Component.Start"/>) of components made since the last frame;
+/// 1. input: completions posted from other threads, keys, then pointer events (down, enter while held, lift, drags);
+/// 2. the creation step (<see cref="Component.Start"/>) of components made since the last creation pass;
 /// 3. per-frame updates;
-/// 4. resume scheduled waits (coroutines);
-/// 5. advance animators and fire their events;
-/// 6. destroy what was destroyed during the frame.
-/// Drawing (<see cref="BuildDrawList"/>) happens after the frame and only reads state.
-/// Game timing rules depend on this order.
+/// 4. resumed scheduled waits (coroutines);
+/// 5. animators advance and fire their events;
+/// 6. what was destroyed during the frame is destroyed;
+/// 7. a last creation pass for components made in steps 3 to 6, so nothing is drawn or touched before its
+///    creation step.
+/// Drawing (<see cref="BuildDrawList"/>) comes after the frame and only reads state.
+/// The game's timing rules depend on this order.
 /// </summary>
 public sealed class Scene
 {
     private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBatch = new();
     private readonly List<Component> updatable = new();
+    private readonly List<Component> updateScratch = new();
     private readonly List<GameObject> pendingDestroy = new();
+    private readonly List<GameObject> destroyBatch = new();
     private readonly List<Animator> animators = new();
-    private readonly List<Component> scratch = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+    private readonly DrawListBuilder drawListBuilder;
+    private int removedComponents;
 
     public Scene(float canvasWidth = 1080, float canvasHeight = 1920)
     {
@@ -34,6 +40,7 @@ public sealed class Scene
         Canvas.LocalPosition = new Vector3(canvasWidth / 2, canvasHeight / 2, 0);
         Scheduler = new Scheduler(this);
         Input = new PointerRouter(this);
+        drawListBuilder = new DrawListBuilder(this);
     }
 
     /// <summary>Invisible root of every object; its children are drawn in order.</summary>
@@ -64,8 +71,17 @@ public sealed class Scene
     /// <summary>Where engine and game components write diagnostic lines.</summary>
     public Action<string> Log { get; set; } = _ => { };
 
+    /// <summary>
+    /// A component that throws (creation step, update, handler, coroutine, animation event, posted work) is
+    /// logged and the frame goes on. Tests set this to have the exception thrown out of <see cref="Step"/> instead.
+    /// </summary>
+    public bool ThrowOnComponentError { get; set; }
+
     /// <summary>Phase currently running, for tests of the frame order.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    /// <summary>Bumped whenever a change may move, hide or show a touch area.</summary>
+    internal long TouchLayoutVersion { get; set; }
 
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
@@ -91,10 +107,13 @@ public sealed class Scene
         return o;
     }
 
-    /// <summary>Destroys the object and its subtree at the end of the frame.</summary>
+    /// <summary>
+    /// Destroys the object and its subtree at the end of the frame. Until then it still exists, is drawn and
+    /// touched, and its components run; the handler that destroyed it runs to its end.
+    /// </summary>
     public void Destroy(GameObject? obj)
     {
-        if (obj == null || obj.IsDestroying || !obj.Exists)
+        if (obj == null || obj.DestroyRequested || !obj.Exists || obj == Root || obj == Canvas)
         {
             return;
         }
@@ -117,14 +136,38 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Finds the first object of that name in the scene (depth-first); active ones first when asked.</summary>
-    public GameObject? Find(string name, bool activeOnly = false)
+    /// <summary>Logs a component's failure, or rethrows it when <see cref="ThrowOnComponentError"/> is set.</summary>
+    internal void ReportError(Exception ex, string where)
     {
-        foreach (var o in AllObjects())
+        if (ThrowOnComponentError)
         {
-            if (o.Name == name && (!activeOnly || o.ActiveInHierarchy))
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+        }
+        Log($"{where} failed: {ex}");
+    }
+
+    private static string Where(Component c, string what) => $"{what} of {c.GetType().Name} on {c.GameObject.Name}";
+
+    /// <summary>Finds the first object of that name in the scene (depth-first); active ones only when asked.</summary>
+    public GameObject? Find(string name, bool activeOnly = false) => FindIn(Root, name, activeOnly);
+
+    private static GameObject? FindIn(GameObject o, string name, bool activeOnly)
+    {
+        if (activeOnly && !o.ActiveSelf)
+        {
+            return null;
+        }
+        if (o.Name == name && o.Exists)
+        {
+            return o;
+        }
+        var children = o.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindIn(children[i], name, activeOnly);
+            if (found != null)
             {
-                return o;
+                return found;
             }
         }
         return null;
@@ -168,7 +211,14 @@ public sealed class Scene
         Phase = FramePhase.Input;
         while (posted.TryDequeue(out var action))
         {
-            action();
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                ReportError(ex, "posted work");
+            }
         }
         Input.DeliverQueued();
 
@@ -176,24 +226,16 @@ public sealed class Scene
         RunCreationSteps();
 
         Phase = FramePhase.Update;
-        scratch.Clear();
-        scratch.AddRange(updatable);
-        foreach (var c in scratch)
-        {
-            if (c.GameObject.Exists && c.IsActiveAndEnabled)
-            {
-                c.InvokeUpdate(deltaTime);
-            }
-        }
+        RunUpdates(deltaTime);
 
         Phase = FramePhase.Scheduler;
-        Scheduler.Resume(deltaTime);
+        Scheduler.Resume();
 
         Phase = FramePhase.Animation;
         for (var i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
-            if (a.GameObject.Exists && a.IsActiveAndEnabled)
+            if (a.Started && a.GameObject.Exists && a.IsActiveAndEnabled)
             {
                 a.Advance(deltaTime);
             }
@@ -201,58 +243,103 @@ public sealed class Scene
 
         Phase = FramePhase.Destroy;
         FlushDestroys();
+
+        Phase = FramePhase.LateCreation;
+        RunCreationSteps();
         Phase = FramePhase.Idle;
     }
 
-    /// <summary>Creation steps run in creation order; steps that create objects get theirs run in the same pass.</summary>
+    private void RunUpdates(float deltaTime)
+    {
+        if (removedComponents > 0)
+        {
+            updatable.RemoveAll(static c => c.Removed);
+            removedComponents = 0;
+        }
+        // Components started during the updates wait for the next frame.
+        updateScratch.Clear();
+        updateScratch.AddRange(updatable);
+        for (var i = 0; i < updateScratch.Count; i++)
+        {
+            var c = updateScratch[i];
+            if (!c.Removed && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.InvokeUpdate(deltaTime);
+                }
+                catch (Exception ex)
+                {
+                    ReportError(ex, Where(c, "update"));
+                }
+            }
+        }
+        updateScratch.Clear();
+    }
+
+    /// <summary>
+    /// Creation steps run in creation order; components made by a creation step get theirs in the same pass.
+    /// A component whose object is inactive waits until the object is active.
+    /// </summary>
     internal void RunCreationSteps()
     {
-        var guard = 0;
-        while (pendingStart.Count > 0 && guard++ < 1000)
+        var rounds = 0;
+        while (pendingStart.Count > 0 && rounds++ < 1000)
         {
-            var batch = pendingStart.ToArray();
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
             pendingStart.Clear();
-            var deferred = new List<Component>();
-            foreach (var c in batch)
+            var started = 0;
+            for (var i = 0; i < startBatch.Count; i++)
             {
-                if (!c.GameObject.Exists)
+                var c = startBatch[i];
+                if (c.Removed || !c.GameObject.Exists)
                 {
                     continue;
                 }
                 if (!c.GameObject.ActiveInHierarchy)
                 {
-                    // Objects made inactive start when they are first active, as with a hidden child.
-                    deferred.Add(c);
+                    // Kept in order for a later pass.
+                    pendingStart.Add(c);
                     continue;
                 }
+                started++;
                 c.Started = true;
-                updatable.Add(c);
-                c.InvokeStart();
-            }
-            if (deferred.Count > 0)
-            {
-                if (pendingStart.Count == 0)
+                if (c.HasUpdate)
                 {
-                    pendingStart.AddRange(deferred);
-                    break;
+                    updatable.Add(c);
                 }
-                pendingStart.AddRange(deferred);
+                try
+                {
+                    c.InvokeStart();
+                }
+                catch (Exception ex)
+                {
+                    ReportError(ex, Where(c, "creation step"));
+                }
+            }
+            if (started == 0)
+            {
+                break;
             }
         }
+        startBatch.Clear();
     }
 
     private void FlushDestroys()
     {
-        // Destroys requested by OnDestroy handlers are flushed in the same pass.
+        // Destroys requested by OnDestroy handlers are carried out in the same pass.
         while (pendingDestroy.Count > 0)
         {
-            var batch = pendingDestroy.ToArray();
+            destroyBatch.Clear();
+            destroyBatch.AddRange(pendingDestroy);
             pendingDestroy.Clear();
-            foreach (var o in batch)
+            for (var i = 0; i < destroyBatch.Count; i++)
             {
-                DestroyNow(o);
+                DestroyNow(destroyBatch[i]);
             }
         }
+        destroyBatch.Clear();
     }
 
     private void DestroyNow(GameObject o)
@@ -261,20 +348,28 @@ public sealed class Scene
         {
             return;
         }
-        foreach (var child in o.Children.ToArray())
+        foreach (var child in o.children.ToArray())
         {
             DestroyNow(child);
         }
         o.Exists = false;
-        foreach (var c in o.Components)
+        for (var i = 0; i < o.components.Count; i++)
         {
+            var c = o.components[i];
             Scheduler.StopAll(c);
             if (c.Started)
             {
-                c.InvokeOnDestroy();
+                try
+                {
+                    c.InvokeOnDestroy();
+                }
+                catch (Exception ex)
+                {
+                    ReportError(ex, Where(c, "destroy"));
+                }
             }
-            updatable.Remove(c);
-            pendingStart.Remove(c);
+            c.Removed = true;
+            removedComponents++;
             if (c is Animator a)
             {
                 animators.Remove(a);
@@ -285,7 +380,7 @@ public sealed class Scene
     }
 
     /// <summary>Collects what the scene shows into <paramref name="list"/>; reads state only.</summary>
-    public void BuildDrawList(DrawList list) => DrawListBuilder.Build(this, list);
+    public void BuildDrawList(DrawList list) => drawListBuilder.Build(list);
 }
 
 public enum FramePhase
@@ -297,4 +392,6 @@ public enum FramePhase
     Scheduler,
     Animation,
     Destroy,
+    /// <summary>The creation pass that closes a frame.</summary>
+    LateCreation,
 }

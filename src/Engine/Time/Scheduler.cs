@@ -18,7 +18,7 @@ public sealed class WaitFrames
     public int Frames { get; }
 }
 
-/// <summary>A running coroutine; stopped with its owner's object.</summary>
+/// <summary>A running coroutine; stopped with its owner's object. Yielding one waits until it has finished.</summary>
 public sealed class Coroutine
 {
     internal Coroutine(Component owner, IEnumerator routine)
@@ -31,15 +31,20 @@ public sealed class Coroutine
     internal IEnumerator Routine { get; }
     internal double WakeTime { get; set; }
     internal long ResumeFrame { get; set; }
-    internal IEnumerator? Nested { get; set; }
+    internal Coroutine? WaitingFor { get; set; }
+    internal Stack<IEnumerator>? Nested { get; set; }
     public bool IsRunning { get; internal set; } = true;
 
     public void Stop() => IsRunning = false;
 }
 
 /// <summary>
-/// Runs coroutines on the main thread. <see cref="Start"/> runs the first part at once; later parts
-/// resume in the frame's scheduler phase, after the updates.
+/// Runs coroutines on the main thread. <see cref="Start"/> runs the first part at once; later parts resume
+/// in the frame's scheduler phase, after the updates, and never in the frame in which they yielded.
+/// A yield of null waits one frame, <see cref="WaitFrames"/> that many frames, <see cref="WaitForSeconds"/>
+/// until that much scene time has passed (at least one frame), a yielded <see cref="IEnumerator"/> runs as a
+/// nested routine, a yielded <see cref="Coroutine"/> waits until that one has ended.
+/// Coroutines go on while their object is inactive and stop when it is destroyed.
 /// </summary>
 public sealed class Scheduler
 {
@@ -49,12 +54,26 @@ public sealed class Scheduler
 
     internal Scheduler(Scene scene) => this.scene = scene;
 
-    public int Count => running.Count(c => c.IsRunning);
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in running)
+            {
+                if (c.IsRunning)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (!owner.GameObject.Exists)
+        if (owner.GameObject == null || !owner.GameObject.Exists)
         {
             co.IsRunning = false;
             return co;
@@ -75,12 +94,14 @@ public sealed class Scheduler
         }
     }
 
-    internal void Resume(float deltaTime)
+    internal void Resume()
     {
+        // Coroutines started while resuming are not in this pass.
         scratch.Clear();
         scratch.AddRange(running);
-        foreach (var co in scratch)
+        for (var i = 0; i < scratch.Count; i++)
         {
+            var co = scratch[i];
             if (!co.IsRunning)
             {
                 continue;
@@ -94,16 +115,22 @@ public sealed class Scheduler
             {
                 continue;
             }
+            if (co.WaitingFor is { IsRunning: true })
+            {
+                continue;
+            }
+            co.WaitingFor = null;
             Advance(co);
         }
-        running.RemoveAll(c => !c.IsRunning);
+        scratch.Clear();
+        running.RemoveAll(static c => !c.IsRunning);
     }
 
     private void Advance(Coroutine co)
     {
         while (true)
         {
-            var routine = co.Nested ?? co.Routine;
+            var routine = co.Nested is { Count: > 0 } ? co.Nested.Peek() : co.Routine;
             bool more;
             try
             {
@@ -112,7 +139,7 @@ public sealed class Scheduler
             catch (Exception ex)
             {
                 co.IsRunning = false;
-                scene.Log($"coroutine of {co.Owner.GetType().Name} on {co.Owner.GameObject.Name} failed: {ex}");
+                scene.ReportError(ex, $"coroutine of {co.Owner.GetType().Name} on {co.Owner.GameObject.Name}");
                 return;
             }
             if (!co.IsRunning)
@@ -121,33 +148,31 @@ public sealed class Scheduler
             }
             if (!more)
             {
-                if (co.Nested != null)
+                if (co.Nested is { Count: > 0 })
                 {
-                    co.Nested = null;
+                    co.Nested.Pop();
                     continue;
                 }
                 co.IsRunning = false;
                 return;
             }
+            co.WakeTime = 0;
+            co.ResumeFrame = scene.FrameCount + 1;
             switch (routine.Current)
             {
-                case null:
-                    co.ResumeFrame = scene.FrameCount + 1;
-                    co.WakeTime = 0;
-                    return;
                 case WaitFrames f:
                     co.ResumeFrame = scene.FrameCount + Math.Max(1, f.Frames);
-                    co.WakeTime = 0;
                     return;
                 case WaitForSeconds w:
-                    co.ResumeFrame = scene.FrameCount + 1;
                     co.WakeTime = scene.Time + w.Seconds;
                     return;
-                case IEnumerator nested when co.Nested == null:
-                    co.Nested = nested;
+                case Coroutine other when other != co:
+                    co.WaitingFor = other;
+                    return;
+                case IEnumerator nested:
+                    (co.Nested ??= new Stack<IEnumerator>()).Push(nested);
                     continue;
                 default:
-                    co.ResumeFrame = scene.FrameCount + 1;
                     return;
             }
         }

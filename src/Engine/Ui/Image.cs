@@ -77,6 +77,33 @@ public sealed class Text : Component
 
     /// <summary>Line height as a factor of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
+
+    // The last layout, kept so that an unchanged text costs nothing to draw.
+    private string? layoutContent;
+    private float layoutSize;
+    private float layoutWidth;
+    private ITextMeasurer? layoutMeasurer;
+    private readonly List<string> layoutLines = new();
+    private readonly List<float> layoutWidths = new();
+
+    internal (List<string> Lines, List<float> Widths) Layout(ITextMeasurer measurer, float size, float maxWidth)
+    {
+        if (!string.Equals(layoutContent, Content, StringComparison.Ordinal) || layoutSize != size || layoutWidth != maxWidth || layoutMeasurer != measurer)
+        {
+            layoutContent = Content;
+            layoutSize = size;
+            layoutWidth = maxWidth;
+            layoutMeasurer = measurer;
+            layoutLines.Clear();
+            layoutLines.AddRange(TextLayout.Lines(measurer, Content, size, maxWidth));
+            layoutWidths.Clear();
+            foreach (var line in layoutLines)
+            {
+                layoutWidths.Add(measurer.MeasureWidth(line, size));
+            }
+        }
+        return (layoutLines, layoutWidths);
+    }
 }
 
 /// <summary>Measures text for layout; the desktop host supplies the real font's metrics.</summary>

@@ -5,15 +5,49 @@ namespace Pairline.Engine;
 /// <summary>
 /// An interface rectangle: anchors in the parent's rectangle, a pivot, an anchored position and a size.
 /// The object's local position stays the one source of truth; the anchored position is derived from it.
+/// A parent without a rectangle passes its own parent's rectangle through (a plain group object under the
+/// canvas lays its children out on the canvas), with its origin taken as that rectangle's pivot.
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta;
+
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Set(ref anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Set(ref anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Set(ref pivot, value);
+    }
 
     /// <summary>Size beyond what stretched anchors give (the whole size for point anchors).</summary>
-    public Vector2 SizeDelta { get; set; }
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => Set(ref sizeDelta, value);
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            GameObject?.TouchLayoutChanged();
+        }
+    }
 
     public void SetAnchor(Vector2 anchor)
     {
@@ -30,25 +64,36 @@ public sealed class RectTransform : Component
         AnchoredPosition = Vector2.Zero;
     }
 
-    private Vector2 ParentSize => GameObject.Parent?.Rect?.Size ?? Vector2.Zero;
+    /// <summary>Size and pivot of the rectangle that <paramref name="o"/> lays its children out in.</summary>
+    internal static (Vector2 Size, Vector2 Pivot) LayoutRectOf(GameObject? o)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (o.Rect is { } r)
+            {
+                return (r.Size, r.pivot);
+            }
+        }
+        return (Vector2.Zero, new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>The size for a parent layout rectangle of <paramref name="parentSize"/>.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
+
+    private Vector2 ParentSize => LayoutRectOf(GameObject.Parent).Size;
 
     /// <summary>The rectangle's width and height.</summary>
     public Vector2 Size
     {
-        get => ParentSize * (AnchorMax - AnchorMin) + SizeDelta;
-        set => SizeDelta = value - ParentSize * (AnchorMax - AnchorMin);
+        get => SizeIn(ParentSize);
+        set => SizeDelta = value - ParentSize * (anchorMax - anchorMin);
     }
 
     private Vector2 AnchorReference()
     {
-        var parent = GameObject.Parent?.Rect;
-        if (parent == null)
-        {
-            return Vector2.Zero;
-        }
-        var ps = parent.Size;
-        var parentMin = -ps * parent.Pivot;
-        return parentMin + ps * (AnchorMin + (AnchorMax - AnchorMin) * Pivot);
+        var (ps, pp) = LayoutRectOf(GameObject.Parent);
+        var parentMin = -ps * pp;
+        return parentMin + ps * (anchorMin + (anchorMax - anchorMin) * pivot);
     }
 
     public Vector2 AnchoredPosition
@@ -69,7 +114,7 @@ public sealed class RectTransform : Component
     public (Vector2 Min, Vector2 Max) LocalRect()
     {
         var s = Size;
-        return (-s * Pivot, s * (Vector2.One - Pivot));
+        return (-s * pivot, s * (Vector2.One - pivot));
     }
 
     /// <summary>The rectangle in canvas units (y upwards).</summary>
@@ -77,9 +122,7 @@ public sealed class RectTransform : Component
     {
         var (o, sc) = GameObject.WorldTransform();
         var (min, max) = LocalRect();
-        var a = o + sc * min;
-        var b = o + sc * max;
-        return RectF.FromCorners(a, b);
+        return RectF.FromCorners(o + sc * min, o + sc * max);
     }
 }
 
@@ -94,6 +137,8 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
         new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
 
     public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Top;
+
+    public bool Overlaps(RectF o) => X <= o.Right && o.X <= Right && Y <= o.Top && o.Y <= Top;
 
     public RectF Intersect(RectF o)
     {

@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Pairline.Engine.Tests;
+
+/// <summary>What a frame draws: screen coordinates, order, alpha, masks, text layout and batching.</summary>
+public class DrawListTests
+{
+    private static (HeadlessHost Host, GameObject Board) Make()
+    {
+        var host = new HeadlessHost();
+        return (host, Fixtures.Board(host.Scene));
+    }
+
+    private static Image Shape(GameObject parent, string name, Shape shape, float x, float y, float w, float h, float z = 0)
+    {
+        var img = Fixtures.Box(parent, name, x, y, w, h, z).AddComponent<Image>();
+        img.Shape = shape;
+        return img;
+    }
+
+    [Fact]
+    public void OutputIsInScreenUnitsWithYDown()
+    {
+        var (host, board) = Make();
+        Shape(board, "Rect", Engine.Shape.Rectangle, 50, 25, 100, 50);
+        Shape(board, "Dot", Engine.Shape.Circle, 500, 1800, 40, 40);
+        var line = Fixtures.Box(board, "Line", 200, 100, 0, 0).AddComponent<Image>();
+        line.Shape = Engine.Shape.Line;
+        line.Points = [new Vector2(0, 0), new Vector2(100, 50)];
+        line.Thickness = 8;
+        host.Frame();
+
+        var c = host.DrawList.Commands;
+        Assert.Equal((DrawKind.Rect, 0f, 1870f, 100f, 50f), (c[0].Kind, c[0].X, c[0].Y, c[0].W, c[0].H));
+        Assert.Equal((DrawKind.Circle, 500f, 120f, 20f), (c[1].Kind, c[1].X, c[1].Y, c[1].Radius));
+        Assert.Equal((new Vector2(200, 1820), new Vector2(300, 1770), 8f), (c[2].P1, c[2].P2, c[2].Thickness));
+    }
+
+    [Fact]
+    public void DepthAndSiblingOrderGiveBackToFront()
+    {
+        var (host, board) = Make();
+        Shape(board, "Near", Engine.Shape.Rectangle, 100, 100, 10, 10, z: -1);
+        Shape(board, "Middle", Engine.Shape.Rectangle, 100, 100, 10, 10);
+        Shape(board, "Later", Engine.Shape.Rectangle, 100, 100, 10, 10);
+        Shape(board, "Far", Engine.Shape.Rectangle, 100, 100, 10, 10, z: 2);
+        host.Frame();
+        Assert.Equal(new[] { "Far", "Middle", "Later", "Near" }, host.DrawList.Commands.Select(c => c.Source.Name));
+    }
+
+    [Fact]
+    public void AlphaGroupsMultiplyDownTheSubtree()
+    {
+        var (host, board) = Make();
+        var page = host.Scene.CreateObject("Page", board);
+        page.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var panel = Fixtures.Box(page, "Panel", 100, 100, 10, 10);
+        panel.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        panel.AddComponent<Image>().Color = new Color(1, 0, 0, 0.8f);
+        Shape(page, "Plain", Engine.Shape.Rectangle, 100, 100, 10, 10);
+        var hidden = host.Scene.CreateObject("Hidden", board);
+        hidden.AddComponent<CanvasGroup>().Alpha = 0;
+        Shape(hidden, "Gone", Engine.Shape.Rectangle, 100, 100, 10, 10);
+        host.Frame();
+        var alphas = host.DrawList.Commands.ToDictionary(c => c.Source.Name, c => c.Color.A);
+        Assert.Equal(2, alphas.Count);
+        Assert.Equal(0.2f, alphas["Panel"], 5);
+        Assert.Equal(0.5f, alphas["Plain"], 5);
+    }
+
+    [Fact]
+    public void MasksClipTheirSubtreeAndNest()
+    {
+        var (host, board) = Make();
+        var outer = Fixtures.Box(board, "Outer", 500, 500, 400, 400);
+        outer.AddComponent<Mask>();
+        var inner = Fixtures.Box(outer, "Inner", 200, 0, 400, 100); // sticks out on the right
+        inner.AddComponent<Mask>();
+        Shape(inner, "Inside", Engine.Shape.Rectangle, 0, 0, 50, 50);
+        Shape(outer, "Outside", Engine.Shape.Rectangle, 1000, 0, 50, 50); // wholly outside: not drawn
+        Shape(board, "Free", Engine.Shape.Rectangle, 100, 100, 10, 10);
+        host.Frame();
+
+        var list = host.DrawList;
+        Assert.Equal(new[] { "Inside", "Free" }, list.Commands.Select(c => c.Source.Name));
+        var clip = list.Clips[list.Commands[0].Clip];
+        Assert.Equal(new RectF(500, 1920 - 550, 200, 100), clip); // the inner mask cut by the outer one
+        Assert.Equal(-1, list.Commands[1].Clip);
+    }
+
+    [Theory]
+    [InlineData(TextAlign.Left, TextVAlign.Top, 100, 1920 - 600)]
+    [InlineData(TextAlign.Center, TextVAlign.Middle, 100 + (400 - 4 * 22f) / 2, 1920 - 600 + (200 - 40) / 2f)]
+    [InlineData(TextAlign.Right, TextVAlign.Bottom, 500 - 4 * 22f, 1920 - 600 + 200 - 40)]
+    public void TextIsPlacedByItsAlignment(TextAlign align, TextVAlign valign, float x, float y)
+    {
+        var (host, board) = Make();
+        var text = Fixtures.Box(board, "Label", 300, 500, 400, 200).AddComponent<Text>();
+        text.Content = "Play";
+        text.FontSize = 40; // 22 units a letter with the test measurer
+        text.Align = align;
+        text.VAlign = valign;
+        host.Frame();
+        var c = Assert.Single(host.DrawList.Commands);
+        Assert.Equal((DrawKind.Text, "Play", x, y, 40f), (c.Kind, c.Text, c.X, c.Y, c.FontSize));
+    }
+
+    [Fact]
+    public void WrappedTextBreaksAtSpacesToFitItsWidth()
+    {
+        var (host, board) = Make();
+        var text = Fixtures.Box(board, "Body", 300, 500, 10 * 22f, 400).AddComponent<Text>();
+        text.FontSize = 40;
+        text.Wrap = true;
+        text.VAlign = TextVAlign.Top;
+        text.Content = "one two three fourfivesixseven\nend";
+        host.Frame();
+        var lines = host.DrawList.Commands.ToList();
+        Assert.Equal(new[] { "one two", "three", "fourfivesixseven", "end" }, lines.Select(c => c.Text));
+        Assert.Equal(40 * 1.15f, lines[1].Y - lines[0].Y, 3);
+        Assert.All(lines, l => Assert.True(l.W <= 220 || !l.Text!.Contains(' ')));
+    }
+
+    private static GameObject Cells(GameObject board, bool batch)
+    {
+        var layer = Fixtures.Box(board, "Layer", 540, 960, 1000, 1000);
+        layer.AddComponent<Image>().Shape = Engine.Shape.Circle; // the layer's own look stays behind
+        layer.BatchChildren = batch;
+        for (var i = 0; i < 3; i++)
+        {
+            var cell = Fixtures.Box(layer, $"Cell{i}", -300 + 300 * i, 0, 200, 200);
+            cell.AddComponent<Image>().Shape = Engine.Shape.RoundedRectangle;
+            Shape(cell, $"Line{i}", Engine.Shape.Rectangle, 0, 0, 60, 20);
+            var label = Fixtures.Box(cell, $"Label{i}", 0, 0, 100, 50).AddComponent<Text>();
+            label.Content = $"{i}";
+            Shape(cell, $"Dot{i}", Engine.Shape.Circle, 0, 0, 30, 30);
+        }
+        return layer;
+    }
+
+    [Theory]
+    [InlineData(false, "Layer Cell0 Line0 Label0 Dot0 Cell1 Line1 Label1 Dot1 Cell2 Line2 Label2 Dot2")]
+    [InlineData(true, "Layer Cell0 Cell1 Cell2 Line0 Line1 Line2 Label0 Label1 Label2 Dot0 Dot1 Dot2")]
+    public void BatchedSubtreesDrawInRunsOfOneKindInFirstSeenOrder(bool batch, string expected)
+    {
+        var (host, board) = Make();
+        Cells(board, batch);
+        Shape(board, "After", Engine.Shape.Rectangle, 100, 100, 10, 10);
+        host.Frame();
+        Assert.Equal(expected + " After", string.Join(" ", host.DrawList.Commands.Select(c => c.Source.Name)));
+    }
+
+    [Fact]
+    public void BuildingTheDrawListOfABoardAllocatesNothingOnceWarm()
+    {
+        var (host, board) = Make();
+        for (var i = 0; i < 75; i++)
+        {
+            Cells(board, batch: true);
+        }
+        host.Frames(2);
+        var list = new DrawList();
+        host.Scene.BuildDrawList(list);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Scene.BuildDrawList(list);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(75 * 13, list.Commands.Count);
+    }
+
+    [Fact]
+    public void HeldMovesOverAreasWithoutListenersAllocateNothing()
+    {
+        var host = new HeadlessHost();
+        var board = Fixtures.Board(host.Scene);
+        for (var y = 0; y < 15; y++)
+        {
+            for (var x = 0; x < 15; x++)
+            {
+                Fixtures.Box(board, $"Cell_{x}_{y}", 36 + 72 * x, 436 + 72 * y, 72, 72).AddComponent<TouchArea>();
+            }
+        }
+        host.Frame();
+        host.Down(new Vector2(36, 436));
+        host.Frame();
+        host.Move(new Vector2(1000, 900));
+        host.Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Move(new Vector2(40, 440));
+        host.Scene.Step(1f / 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Cell_0_0", host.Scene.Input.HoveredObject?.Name);
+    }
+}

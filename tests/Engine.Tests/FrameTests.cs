@@ -1,0 +1,245 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Pairline.Engine.Tests;
+
+/// <summary>The frame loop: its order, the creation step and the end-of-frame destroy.</summary>
+public class FrameTests
+{
+    private sealed class Clicker : Component, IPointerDownHandler, IKeyHandler
+    {
+        public Action? Down { get; set; }
+        public bool OnPointerDown(PointerEvent e)
+        {
+            Down?.Invoke();
+            return true;
+        }
+
+        public bool OnKey(string key)
+        {
+            Down?.Invoke();
+            return true;
+        }
+    }
+
+    [Fact]
+    public void OneFrameRunsItsPhasesInOrder()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var log = new List<string>();
+        void Note(string what) => log.Add($"{what}@{scene.Phase}");
+
+        var board = Fixtures.Board(scene);
+        var button = Fixtures.Box(board, "Button", 100, 100, 50, 50);
+        button.AddComponent<TouchArea>();
+        button.AddComponent<Clicker>().Down = () => Note("input");
+        var doomed = scene.CreateObject("Doomed", board);
+        doomed.AddComponent<Hooks>().OnDestroyed = () => Note("destroy");
+        var waiter = scene.CreateObject("Waiter", board).AddComponent<Hooks>();
+        var animated = scene.CreateObject("Animated", board);
+        var animator = animated.AddComponent<Animator>();
+        animator.AddState("Pulse", 0).OnStart(() => Note("animation"));
+        var updater = scene.CreateObject("Updater", board).AddComponent<Hooks>();
+        host.Frame();
+
+        // Everything below is due in the next frame.
+        scene.Post(() => Note("posted"));
+        host.Down(new Vector2(100, 100));
+        scene.CreateObject("Fresh", board).AddComponent<Hooks>().OnStart = () => Note("start");
+        waiter.StartCoroutine(WaitOneFrame(() => Note("wait")));
+        animator.Play("Pulse");
+        scene.Destroy(doomed);
+        updater.OnUpdate = _ =>
+        {
+            if (log.Count < 4)
+            {
+                Note("update");
+                scene.CreateObject("Late", board).AddComponent<Hooks>().OnStart = () => Note("late start");
+            }
+        };
+        log.Clear();
+        host.Frame();
+
+        Assert.Equal(new[]
+        {
+            "posted@Input", "input@Input", "start@Creation", "update@Update", "wait@Scheduler",
+            "animation@Animation", "destroy@Destroy", "late start@LateCreation",
+        }, log);
+        Assert.Equal(FramePhase.Idle, scene.Phase);
+    }
+
+    private static IEnumerator WaitOneFrame(Action then)
+    {
+        yield return null;
+        then();
+    }
+
+    [Fact]
+    public void CreationStepRunsAfterTheCreatingCallAndBeforeTheFirstFrame()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var log = new List<string>();
+        var template = new Template("Page", root => root.AddComponent<Hooks>());
+        int? seen = null;
+        var parameter = 0;
+
+        var page = scene.Instantiate(template, scene.Canvas);
+        var hooks = page.GetComponent<Hooks>()!;
+        hooks.OnStart = () =>
+        {
+            seen = parameter;
+            log.Add("start");
+            // Made during a creation step: started in the same pass, before any update.
+            scene.CreateObject("Child", page).AddComponent<Hooks>().OnStart = () => log.Add("child start");
+        };
+        hooks.OnUpdate = _ => log.Add("update");
+        parameter = 7; // set by the creator after the call returned
+        Assert.Empty(log);
+
+        scene.BuildDrawList(new DrawList()); // drawing runs no component code
+        Assert.Empty(log);
+
+        host.Frame();
+        Assert.Equal(7, seen);
+        Assert.Equal(new[] { "start", "child start", "update" }, log);
+        host.Frame();
+        Assert.Equal(new[] { "start", "child start", "update", "update" }, log);
+    }
+
+    [Fact]
+    public void ObjectMadeLateInAFrameStartsBeforeItIsDrawnOrTouched()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var board = Fixtures.Board(scene);
+        var log = new List<string>();
+        var maker = scene.CreateObject("Maker", board).AddComponent<Hooks>();
+        maker.OnUpdate = _ =>
+        {
+            maker.OnUpdate = null;
+            var made = Fixtures.Box(board, "Made", 200, 200, 100, 100);
+            made.AddComponent<TouchArea>();
+            var text = made.AddComponent<Text>();
+            var hooks = made.AddComponent<Hooks>();
+            var clicker = made.AddComponent<Clicker>();
+            hooks.OnStart = () =>
+            {
+                log.Add("start");
+                text.Content = "ready";
+            };
+            hooks.OnUpdate = _ => log.Add("update");
+            clicker.Down = () => log.Add("down");
+        };
+        host.Frame();
+        Assert.Equal(new[] { "start" }, log);
+        Assert.True(host.DrawList.HasText("ready"));
+
+        host.Down(new Vector2(200, 200));
+        host.Frame();
+        Assert.Equal(new[] { "start", "down", "update" }, log);
+    }
+
+    [Fact]
+    public void CreationStepWaitsWhileTheObjectIsInactive()
+    {
+        var host = new HeadlessHost();
+        var o = host.Scene.CreateObject("Hidden", host.Scene.Canvas);
+        o.SetActive(false);
+        var starts = 0;
+        o.AddComponent<Hooks>().OnStart = () => starts++;
+        host.Frames(3);
+        Assert.Equal(0, starts);
+        o.SetActive(true);
+        host.Frames(3);
+        Assert.Equal(1, starts);
+    }
+
+    [Fact]
+    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var board = Fixtures.Board(scene);
+        var page = Fixtures.Box(board, "Page", 300, 300, 200, 200);
+        page.AddComponent<TouchArea>();
+        page.AddComponent<Text>().Content = "page";
+        var child = scene.CreateObject("Child", page);
+        var log = new List<string>();
+        var pageHooks = page.AddComponent<Hooks>();
+        pageHooks.OnDestroyed = () => log.Add($"page destroyed, exists={page.Exists}");
+        child.AddComponent<Hooks>().OnDestroyed = () => log.Add("child destroyed");
+        var updatesAfterDestroy = 0;
+        var destroyed = false;
+        pageHooks.OnUpdate = _ =>
+        {
+            if (destroyed)
+            {
+                updatesAfterDestroy++;
+            }
+        };
+        var clicker = page.AddComponent<Clicker>();
+        clicker.Down = () =>
+        {
+            scene.Destroy(page);
+            destroyed = true;
+            // The handler runs on and the page still counts as existing.
+            log.Add($"after destroy: exists={page.Exists} destroying={page.IsDestroying} child destroying={child.IsDestroying} found={scene.Find("Page") != null}");
+        };
+        var resumed = 0;
+        pageHooks.StartCoroutine(Forever(() => resumed++));
+        host.Frame();
+
+        host.Down(new Vector2(300, 300));
+        var resumedBefore = resumed;
+        host.Frame();
+
+        Assert.Equal(new[]
+        {
+            "after destroy: exists=True destroying=True child destroying=True found=True",
+            "child destroyed",
+            "page destroyed, exists=False",
+        }, log);
+        Assert.Equal(1, updatesAfterDestroy); // its update still ran in that frame
+        Assert.Equal(resumedBefore + 1, resumed); // and so did its coroutine
+        Assert.False(page.Exists);
+        Assert.False(child.Exists);
+        Assert.Null(scene.Find("Page"));
+        Assert.DoesNotContain(page, board.Children);
+        Assert.Empty(host.DrawList.From(page));
+
+        host.Frames(3);
+        Assert.Equal(1, updatesAfterDestroy);
+        Assert.Equal(resumedBefore + 1, resumed);
+        Assert.Equal(3, log.Count); // destroyed once
+    }
+
+    private static IEnumerator Forever(Action step)
+    {
+        while (true)
+        {
+            step();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void ThrowingComponentIsLoggedAndTheFrameGoesOn()
+    {
+        var host = new HeadlessHost();
+        host.Scene.ThrowOnComponentError = false;
+        var lines = new List<string>();
+        host.Scene.Log = lines.Add;
+        host.Scene.CreateObject("Bad").AddComponent<Hooks>().OnUpdate = _ => throw new InvalidOperationException("boom");
+        var updates = 0;
+        host.Scene.CreateObject("Good").AddComponent<Hooks>().OnUpdate = _ => updates++;
+        host.Frames(2);
+        Assert.Equal(2, updates);
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("update of Hooks on Bad failed", lines[0]);
+
+        host.Scene.ThrowOnComponentError = true;
+        Assert.Throws<InvalidOperationException>(host.Frame);
+    }
+}

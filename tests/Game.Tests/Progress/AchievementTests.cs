@@ -1,0 +1,126 @@
+using Pairline.Game.Progress;
+
+namespace Pairline.Game.Tests.Progress;
+
+public class AchievementTests
+{
+    private static ProgressWorld World(UserData? user = null) =>
+        new ProgressWorld().WithGroups([1]).WithContent(user ?? new UserData(), (1, 5, 5, [1, 2]));
+
+    private static int[] Unlocked(ProgressWorld world) =>
+        world.Analytics.Events.Where(e => e.Name == "achievement_unlocked")
+            .Select(e => (int)e.Parameters["index_of_achievements"]).ToArray();
+
+    // family, value, flags already set -> flags unlocked by the check, in order
+    [Theory]
+    [InlineData("time", 9, new int[0], new int[0])]
+    [InlineData("time", 10, new int[0], new[] { 0 })]
+    [InlineData("time", 30, new[] { 0 }, new[] { 1 })]
+    [InlineData("time", 4320, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, new[] { 11 })]
+    [InlineData("level", 150, new int[0], new[] { 12, 13 })]
+    [InlineData("star", 1300, new int[0], new[] { 24, 25, 26 })]
+    [InlineData("star", 1300, new[] { 25 }, new[] { 24, 26 })]
+    [InlineData("star", 16200, new[] { 24, 25, 26, 27, 28, 29, 30, 31, 32, 33 }, new int[0])]
+    public void FamilyCheckUnlocksEveryReachedThresholdInPositionOrder(string family, int value, int[] set, int[] expected)
+    {
+        var user = new UserData { timeInGame = value, allLevelsAmount = value, allStarsAmount = value };
+        foreach (var i in set)
+        {
+            user.achievements[i] = true;
+        }
+        var world = World(user);
+        Action check = family switch
+        {
+            "time" => () => world.Data.CheckAchievmentsTime(false),
+            "level" => () => world.Data.CheckAchievmentsLevel(false),
+            _ => () => world.Data.CheckAchievmentsStar(false),
+        };
+
+        check();
+        Assert.Equal(expected, Unlocked(world));
+        Assert.All(expected, i => Assert.True(user.achievements[i]));
+        Assert.Equal(set.Length + expected.Length, user.achievements.Count(a => a));
+
+        check(); // the same values again: nothing more
+        Assert.Equal(expected.Length, world.Analytics.Events.Count);
+        Assert.Equal(0, world.Folder.Writes); // no check here saves
+    }
+
+    [Fact]
+    public void UnlockSendsTypePositionAndFlagIndex()
+    {
+        var world = World(new UserData { allStarsAmount = 150 });
+        world.Data.CheckAchievmentsStar(false);
+        Assert.Equal(
+            [("star", 0, 24), ("star", 1, 25)],
+            world.Analytics.Events.Select(e =>
+                ((string)e.Parameters["type"], (int)e.Parameters["index"], (int)e.Parameters["index_of_achievements"])));
+    }
+
+    // position, value just below / at the threshold -> flag
+    [Theory]
+    [InlineData(2, 99, 100, 36)]  // hints used
+    [InlineData(3, 59, 60, 37)]   // minutes in this run
+    [InlineData(4, 49, 50, 38)]   // first completions in this run
+    [InlineData(5, 29, 30, 39)]   // perfect run in this run
+    public void UniqueCheckUnlocksAtItsThreshold(int position, int below, int at, int flag)
+    {
+        var world = World();
+        void SetValue(int v)
+        {
+            world.Data.GetUserData()!.hintUsed = v;
+            world.Data.timeInGameSession = v;
+            world.Data.allLevelsAmountSession = v;
+            world.Data.allLevelsPerfectAmountSession = v;
+        }
+
+        SetValue(below);
+        world.Data.CheckAchievmentsUniq(position, false);
+        Assert.Empty(Unlocked(world));
+
+        SetValue(at);
+        world.Data.CheckAchievmentsUniq(position, false);
+        world.Data.CheckAchievmentsUniq(position, false);
+        Assert.Equal([flag], Unlocked(world));
+    }
+
+    [Fact]
+    public void TutorialAchievementComesOnlyFromTheTutorialsEnd()
+    {
+        var world = World(new UserData { hintUsed = 1000 });
+        world.Data.CheckAchievmentsUniq(0, false);
+        world.Data.CheckAchievmentsUniq(1, false);
+        world.Data.CheckAchievmentsUniq(6, false);
+        Assert.Empty(Unlocked(world));
+
+        world.Data.AddAchievments("uniq", 0, false);
+        Assert.Equal([34], Unlocked(world));
+        world.Data.AddAchievments("nonsense", 0, false);
+        world.Data.AddAchievments("time", 99, false);
+        Assert.Single(Unlocked(world));
+    }
+
+    [Fact]
+    public void PerfectRunOfThirtyUnlocksAfterAThreeStarFirstCompletionOnly()
+    {
+        var world = World();
+        world.Data.allLevelsPerfectAmountSession = 29;
+        world.Controller.RecordLevelResult(1, 0, 2, 9, false);
+        Assert.Equal(0, world.Data.GetAllLevelsPerfectAmountSession());
+        Assert.DoesNotContain(39, Unlocked(world));
+
+        world.Data.allLevelsPerfectAmountSession = 29;
+        world.Controller.RecordLevelResult(2, 0, 3, 5, false);
+        Assert.Equal(30, world.Data.GetAllLevelsPerfectAmountSession());
+        Assert.Contains(39, Unlocked(world));
+    }
+
+    [Fact]
+    public void UnlockWithSaveWritesTheRecord()
+    {
+        var world = World(new UserData { timeInGame = 10 });
+        world.Data.CheckAchievmentsTime(true);
+        Assert.Equal(1UL, world.Data.GetUserData()!.index);
+        Assert.True(UserDataFile.Decode(world.Folder.Files[world.UserPath]).achievements[0]);
+    }
+}

@@ -49,3 +49,31 @@ public static class CoreTemplates
             .OnEnd(curtain.AfterHideAnimation);
     }
 }
+
+/// <summary>The house motion of pages: "Show" fades in and slides up 60 units in 0.3 s; the hides fade out.</summary>
+public static class PageAnimations
+{
+    public const float ShowDuration = 0.3f;
+    public const float HideDuration = 0.22f;
+    public const float HideMinDuration = 0.22f;
+    public const float HideMaxDuration = 0.35f;
+    public const float ShowSlide = 60f;
+
+    /// <summary>Adds "Show", "Hide", "HideMin" and "HideMax" for the object at <paramref name="target"/>
+    /// ("" is the animator's own object); the caller adds the events its page needs.</summary>
+    public static (AnimationState Show, AnimationState Hide, AnimationState HideMin, AnimationState HideMax) Add(Animator anim, string target = "")
+    {
+        var show = anim.AddState("Show", ShowDuration)
+            .Add(target, AnimProperty.GroupAlpha, new Key(0, 0), new Key(ShowDuration, 1, Ease.Out))
+            .Add(target, AnimProperty.OffsetY, new Key(0, -ShowSlide), new Key(ShowDuration, 0, Ease.Out));
+        var hide = FadeOut(anim, "Hide", HideDuration, target);
+        var hideMin = FadeOut(anim, "HideMin", HideMinDuration, target);
+        var hideMax = FadeOut(anim, "HideMax", HideMaxDuration, target);
+        return (show, hide, hideMin, hideMax);
+    }
+
+    private static AnimationState FadeOut(Animator anim, string name, float duration, string target) =>
+        anim.AddState(name, duration)
+            .Add(target, AnimProperty.GroupAlpha, new Key(0, 1), new Key(duration, 0, Ease.Out))
+            .Add(target, AnimProperty.OffsetY, new Key(0, 0), new Key(duration, 0));
+}

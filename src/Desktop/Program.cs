@@ -2,6 +2,7 @@ using Pairline.Desktop.Demo;
 using Pairline.Desktop.Raylib;
 using Pairline.Desktop.Scripting;
 using Pairline.Desktop.Services;
+using Pairline.Game.Core;
 
 namespace Pairline.Desktop;
 
@@ -60,12 +61,22 @@ public static class Program
         {
             return new DemoContent(DemoScene.Build(host.Scene));
         }
-        // The game's own pages arrive with its bootstrap; until then the demonstration scene runs.
         var paths = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable);
-        _ = DesktopPlatform.Create(host.Scene, options, paths, log);
-        log("the game is not built yet: showing the demonstration scene");
-        return new DemoContent(DemoScene.Build(host.Scene));
+        var platform = DesktopPlatform.Create(host.Scene, options, paths, log);
+        // The game forwards the scene's lines to the platform's log itself.
+        host.Scene.Log = _ => { };
+        var app = GameApp.Start(host.Scene, platform, new GameOptions { OpenLevel = options.OpenLevel });
+        return new GameContent(app);
     }
+}
+
+internal sealed class GameContent : IHostedContent
+{
+    private readonly GameApp app;
+
+    public GameContent(GameApp app) => this.app = app;
+
+    public string DumpStateJson() => app.DumpStateJson();
 }
 
 internal sealed class DemoContent : IHostedContent

@@ -69,8 +69,11 @@ public sealed class ServicesTests : IDisposable
         Assert.False(ru.HasKey("n"));
         Assert.Equal("missing", ru.GetText("missing"));
         var en = TextTable.Load(i18n, "en", log.Add);
-        Assert.Equal(0, en.Count);
-        Assert.Contains(log, l => l.Contains("not valid", StringComparison.Ordinal));
+        Assert.False(en.HasKey("i18n.Play"));
+        Assert.Contains(log, l => l.Contains("en.json", StringComparison.Ordinal));
+        var absent = TextTable.Load(Path.Combine(dir, "none"), "en", log.Add);
+        Assert.Equal("i18n.Play", absent.GetText("i18n.Play"));
+        Assert.Contains(log, l => l.StartsWith("cannot read the text table", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public partial class Controller
         {
             Log("User record not saved: there is no saver.");
         }
-        this.Social_Save();
+        Social_Save();
     }
 
     /// <summary>
@@ -65,7 +65,7 @@ public partial class Controller
             {
                 continue; // the tutorial level is never chosen again once the player has results
             }
-            this.GoPageLocation(pack_id, level_id, isNext, from);
+            GoPageLocation(pack_id, level_id, isNext, from);
             return;
         }
 
@@ -78,7 +78,7 @@ public partial class Controller
             Log(GoPageLocationByParametersError);
             return;
         }
-        this.GoPageLocation(pack, next, isNext, from);
+        GoPageLocation(pack, next, isNext, from);
     }
 
     private int ChooseLevelByParameters(int w, int h, bool isNext)

@@ -47,6 +47,36 @@ public class AchievementTests
     }
 
     [Fact]
+    public void EachUnlockHidesTheToastsShowsItsOwnPlaysItsSoundAndReportsWhenHidden()
+    {
+        var world = World(new UserData { allStarsAmount = 1300 });
+        world.Data.CheckAchievmentsStar(false);
+
+        Assert.Equal(
+        [
+            "hideAllAnim", "show AchievementsStar 1 10 True",
+            "hideAllAnim", "show AchievementsStar 2 150 True",
+            "hideAllAnim", "show AchievementsStar 3 1200 True",
+        ], world.Toasts.Calls);
+        Assert.Equal(["Achievement", "Achievement", "Achievement"], world.Played);
+        Assert.Empty(world.GamesService.Calls); // reported only once the toast is hidden
+
+        world.Toasts.Callbacks[1]!();
+        Assert.Equal(["achievement 25"], world.GamesService.Calls);
+    }
+
+    [Theory]
+    [InlineData(0, "AchievementsUniq 1 1", "Cat")]
+    [InlineData(2, "AchievementsUniq 3 100", "WOW")]
+    public void UniqueUnlockPlaysItsSecondSound(int position, string toast, string second)
+    {
+        var world = World();
+        world.Data.AddAchievments("uniq", position, false);
+        Assert.Equal(["hideAllAnim", $"show {toast} True"], world.Toasts.Calls);
+        Assert.Equal(["Achievement", second], world.Played);
+    }
+
+    [Fact]
     public void UnlockSendsTypePositionAndFlagIndex()
     {
         var world = World(new UserData { allStarsAmount = 150 });
@@ -122,5 +152,6 @@ public class AchievementTests
         world.Data.CheckAchievmentsTime(true);
         Assert.Equal(1UL, world.Data.GetUserData()!.index);
         Assert.True(UserDataFile.Decode(world.Folder.Files[world.UserPath]).achievements[0]);
+        Assert.Equal(["save"], world.GamesService.Calls); // the cloud copy follows the file
     }
 }

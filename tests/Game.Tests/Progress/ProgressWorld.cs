@@ -58,10 +58,63 @@ internal sealed class ProgressWorld
         Controller.RegisterPage<LevelPageProbe>("PageLocation", new Template("PageLocation", root => root.AddComponent<LevelPageProbe>()),
             (page, args) => page.Set((int)args[0]!, (int)args[1]!, (bool)args[2]!, (string)args[3]!));
 
+        Scene.Audio = Sounds;
+        var audioObj = Scene.CreateObject("Audio");
+        var audio = audioObj.AddComponent<Audio>();
+        foreach (var name in new[] { "Achievement", "Cat", "WOW" })
+        {
+            var source = Scene.CreateObject(name, audioObj).AddComponent<AudioSource>();
+            source.Clip = name;
+            typeof(Audio).GetField(name)!.SetValue(audio, source);
+        }
+        audio.isAudioOn = true;
+        Controller.audio = audio;
+        Controller.notifications = Toasts;
+        Controller.googlePlay = GamesService = Scene.CreateObject("GooglePlay").AddComponent<RecordingGamesService>();
+
         Main.packsByGroupPacksID_1 = [1, 2, 3, 4, 5];
         Main.packsByGroupPacksID_2 = [6, 7, 8, 9, 10, 11, 12, 13];
         Data.SetLoadedPacksID();
         Frames(1);
+    }
+
+    public NullAudioOutput Sounds { get; } = new();
+    public RecordingToasts Toasts { get; } = new();
+    public RecordingGamesService GamesService { get; }
+
+    public string[] Played => Sounds.Calls.Where(c => c.Action == "play").Select(c => c.Source).ToArray();
+
+    /// <summary>Keeps what the toast manager was asked, and the actions to run when a toast hides.</summary>
+    public sealed class RecordingToasts : INotifications
+    {
+        public List<string> Calls { get; } = new();
+        public List<Action?> Callbacks { get; } = new();
+
+        public void Show(string type, int parameter1, int parameter2, bool parameter3, Action? callback)
+        {
+            Calls.Add($"show {type} {parameter1} {parameter2} {parameter3}");
+            Callbacks.Add(callback);
+        }
+
+        public void Hide(string type) => Calls.Add("hide " + type);
+        public void HideAll() => Calls.Add("hideAll");
+        public void HideAllExcept(string except) => Calls.Add("hideAllExcept " + except);
+        public void HideAllExcept(string[] excepts) => Calls.Add("hideAllExcept " + string.Join(",", excepts));
+        public void HideAnim(string type) => Calls.Add("hideAnim " + type);
+        public void HideAllAnim() => Calls.Add("hideAllAnim");
+        public void HideAllAnimExcept(string except) => Calls.Add("hideAllAnimExcept " + except);
+        public void HideAllAnimExcept(string[] excepts) => Calls.Add("hideAllAnimExcept " + string.Join(",", excepts));
+        public System.Text.Json.Nodes.JsonNode DumpState() => new System.Text.Json.Nodes.JsonArray();
+    }
+
+    /// <summary>A signed-in games service that keeps what it was asked.</summary>
+    public sealed class RecordingGamesService : GooglePlay
+    {
+        public RecordingGamesService() => isSignedIn = true;
+
+        public List<string> Calls { get; } = new();
+        public override void AddAchievement(int achievement_index) => Calls.Add("achievement " + achievement_index);
+        public override void Save() => Calls.Add("save");
     }
 
     /// <summary>The level page as far as these tests need it: what it was opened with.</summary>

@@ -1,0 +1,46 @@
+using Pairline.Game.Core;
+
+namespace Pairline.Game.Tests.Core;
+
+public class ToastForwardingTests
+{
+    private static readonly string[] Before = ["AchievementsTime", "Save", "NoInternet", "BoughtSuccess", "ADSError"];
+
+    [Theory]
+    [InlineData("NoInternet", "AchievementsTime,NoInternet")]
+    [InlineData("Save", "AchievementsTime,Save")]
+    [InlineData("Load", "AchievementsTime,Load")]
+    [InlineData("ADSIsNotReady", "AchievementsTime,ADSIsNotReady")]
+    [InlineData("ADSError", "AchievementsTime,ADSError")]
+    // These two never spare their own kind: they always come in afresh.
+    [InlineData("BoughtSuccess", "AchievementsTime,BoughtSuccess")]
+    [InlineData("BoughtFail", "AchievementsTime,BoughtFail")]
+    public void NamedToastHidesTheOthersThenShowsItself(string kind, string after)
+    {
+        var h = new CoreHarness(beforeFirstFrame: app => app.Controller.TemplateNotifications = TestNotifications.Template());
+        h.Host.Frame();
+        var toasts = (TestNotifications)h.Controller.notifications!;
+        toasts.OnScreen.AddRange(Before);
+
+        typeof(Controller).GetMethod("Notification" + kind)!.Invoke(h.Controller, null);
+
+        Assert.Equal(after.Split(','), toasts.OnScreen);
+        Assert.Equal(["show " + kind], toasts.Calls);
+        Assert.Equal("Notifications", h.Controller.Notifications!.Name);
+        Assert.Same(h.Controller.Layers[3], h.Controller.Notifications.Parent);
+    }
+
+    [Fact]
+    public void WithoutAToastManagerEveryToastOperationDoesNothing()
+    {
+        var h = new CoreHarness();
+        h.Host.Frame();
+        Assert.Null(h.Controller.notifications);
+        h.Controller.ShowNotification("NoFilled", 0, 0, false, null);
+        h.Controller.HideAnimNotificationsExcept(["Achievements"]);
+        h.Controller.NotificationNoInternet();
+        h.Controller.HideNotifications();
+        var dump = System.Text.Json.Nodes.JsonNode.Parse(h.App.DumpStateJson())!;
+        Assert.Empty(dump["toasts"]!.AsArray());
+    }
+}

@@ -36,6 +36,31 @@ public class DrawListTests
         Assert.Equal((new Vector2(200, 1820), new Vector2(300, 1770), 8f), (c[2].P1, c[2].P2, c[2].Thickness));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 1080f, 1920f)] // stretched over a plain layer
+    [InlineData(0f, 1f, 0f, 1f, 0f, 1f, 20f, -30f, 200f, 100f, 20f, 30f, 200f, 100f)] // top-left corner
+    [InlineData(1f, 0f, 1f, 0f, 1f, 0f, -10f, 10f, 100f, 50f, 970f, 1860f, 100f, 50f)] // bottom-right corner
+    [InlineData(0f, 1f, 1f, 1f, 0.5f, 1f, 0f, 0f, -40f, 160f, 20f, 0f, 1040f, 160f)] // a bar along the top
+    public void RectanglesFollowAnchorsPivotAndAnchoredPosition(float minX, float minY, float maxX, float maxY,
+        float pivotX, float pivotY, float posX, float posY, float sizeX, float sizeY,
+        float x, float y, float w, float h)
+    {
+        var host = new HeadlessHost();
+        var layer = host.Scene.CreateObject("Layer_1", host.Scene.Canvas); // no rectangle of its own
+        var o = host.Scene.CreateObject("Panel", layer);
+        var rt = o.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(minX, minY);
+        rt.AnchorMax = new Vector2(maxX, maxY);
+        rt.Pivot = new Vector2(pivotX, pivotY);
+        rt.SizeDelta = new Vector2(sizeX, sizeY);
+        rt.AnchoredPosition = new Vector2(posX, posY);
+        o.AddComponent<Image>();
+        host.Frame();
+        var c = Assert.Single(host.DrawList.Commands);
+        Assert.Equal(new RectF(x, y, w, h), new RectF(c.X, c.Y, c.W, c.H));
+        Assert.Equal(new Vector2(posX, posY), rt.AnchoredPosition);
+    }
+
     [Fact]
     public void DepthAndSiblingOrderGiveBackToFront()
     {

@@ -21,7 +21,10 @@ public enum DrawKind
 public struct DrawCommand
 {
     public DrawKind Kind;
-    /// <summary>Rectangle of rects and text lines; centre in X,Y and radius in Radius for circles and rings.</summary>
+    /// <summary>
+    /// Rectangle of rects and text lines (top-left corner, width, height); centre in X, Y and radius in Radius for
+    /// circles and rings (W, H their box); lines and polygons keep their screen bounds here.
+    /// </summary>
     public float X, Y, W, H;
     public float Radius;
     public float Thickness;
@@ -76,7 +79,7 @@ public sealed class DrawList
     public void Replay(IRenderer r)
     {
         var clip = -1;
-        foreach (var c in Commands)
+        foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands))
         {
             if (c.Clip != clip)
             {

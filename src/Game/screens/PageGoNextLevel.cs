@@ -1,0 +1,239 @@
+namespace Pairline.Game.Screens;
+
+/// <summary>
+/// The result page after a won level: title and stars by the stars earned, the moves and the record line.
+/// Its buttons play the next level, replay the level, or close back to where the level was started;
+/// each navigation plays a hide state first and the page removes itself after asking the controller.
+/// </summary>
+public class PageGoNextLevel : Common, IKeyHandler
+{
+    // Elements set by the template (all hidden at first but the moves line).
+    public GameObject? Title1UI;
+    public GameObject? Title2UI;
+    public GameObject? Title3UI;
+    public GameObject? Stars1UI;
+    public GameObject? Stars2UI;
+    public GameObject? Stars3UI;
+    public GameObject? NewHighRecordUI;
+    public GameObject? MovesUI;
+    public GameObject? MovesBestUI;
+    public GameObject? MovesPrevBestUI;
+
+    // Creation values.
+    public int pack_id;
+    public int level_id;
+    public int stars;
+    public int starsBest;
+    public int moves;
+    public int movesBest;
+    public bool isNext;
+    public string from = "PageMenu";
+
+    public bool isNewHighRecord;
+    public string afterHideAnimationType = "";
+    public Animator anim = null!;
+
+    public void SetPackID(int value) => pack_id = value;
+    public void SetLevelID(int value) => level_id = value;
+    public void SetStars(int value) => stars = value;
+    public void SetStarsBest(int value) => starsBest = value;
+    public void SetMoves(int value) => moves = value;
+    public void SetMovesBest(int value) => movesBest = value;
+    public void SetIsNext(bool value) => isNext = value;
+    public void SetFrom(string value) => from = value;
+
+    protected override void Start()
+    {
+        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "go_next_level" });
+        anim = GetComponent<Animator>()!;
+
+        isNewHighRecord = movesBest == 0 || moves < movesBest;
+
+        var title = stars switch
+        {
+            3 => Title3UI,
+            2 => Title2UI,
+            1 => Title1UI,
+            _ => null,
+        };
+        title?.SetActive(true);
+
+        if (stars is >= 1 and <= 3)
+        {
+            Stars1UI?.SetActive(true);
+            Stars2UI?.SetActive(stars >= 2);
+            Stars3UI?.SetActive(stars >= 3);
+        }
+
+        if (isNewHighRecord)
+        {
+            NewHighRecordUI?.SetActive(true);
+        }
+
+        // The three move lines keep their template until filled; everything else is a fixed text.
+        var movesText = MovesUI?.GetComponent<Text>();
+        var bestText = MovesBestUI?.GetComponent<Text>();
+        var prevBestText = MovesPrevBestUI?.GetComponent<Text>();
+        RenderStaticTexts(movesText, bestText, prevBestText);
+
+        if (movesText != null)
+        {
+            movesText.Content = data.ParseText(movesText.Content, [moves, moves]);
+        }
+        if (!isNewHighRecord && bestText != null)
+        {
+            bestText.Content = data.ParseText(bestText.Content, [movesBest, movesBest]);
+            MovesBestUI!.SetActive(true);
+        }
+        if (movesBest != 0 && moves < movesBest && prevBestText != null)
+        {
+            prevBestText.Content = data.ParseText(prevBestText.Content, [movesBest, movesBest]);
+            MovesPrevBestUI!.SetActive(true);
+        }
+    }
+
+    private void RenderStaticTexts(params Text?[] dynamic)
+    {
+        foreach (var text in GameObject.GetComponentsInChildren<Text>())
+        {
+            if (Array.IndexOf(dynamic, text) < 0 && text.Content.StartsWith("i18n.", StringComparison.Ordinal))
+            {
+                text.Content = data.ParseText(text.Content, []);
+            }
+        }
+    }
+
+    /// <summary>Star <paramref name="number"/> comes into view: its sound, if the result has that star.</summary>
+    public void PlayStar(int number)
+    {
+        if (number is >= 1 and <= 3 && stars >= number)
+        {
+            controller.AudioPlay("Star_" + number);
+        }
+    }
+
+    /// <summary>The record mark comes into view.</summary>
+    public void PlayRecord()
+    {
+        if (isNewHighRecord)
+        {
+            controller.AudioPlay("Record");
+        }
+    }
+
+    private bool IsHiding() => anim.IsInState("HideMin") || anim.IsInState("HideMax");
+
+    public void GoNextLevelClick()
+    {
+        if (IsHiding())
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+        if (level_id == 1)
+        {
+            controller.HideAnimNotification("Tutorial");
+        }
+        afterHideAnimationType = "LevelNext";
+        anim.Play("HideMin");
+        controller.AnimationShowPageRelocation();
+    }
+
+    public void GoCurrLocationClick()
+    {
+        if (IsHiding())
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+        if (level_id == 1)
+        {
+            // The tutorial level is not replayed from here.
+            controller.ShowNotification("Tutorial", 0, 0, false, null);
+            return;
+        }
+        afterHideAnimationType = "LevelCurr";
+        anim.Play("HideMin");
+        controller.AnimationShowPageRelocation();
+    }
+
+    public void CloseClick()
+    {
+        if (IsHiding())
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+        if (level_id == 1)
+        {
+            controller.HideAnimNotification("Tutorial");
+        }
+        afterHideAnimationType = "Close";
+        anim.Play("HideMax");
+    }
+
+    public void ShareClick() => controller.AudioPlay("Click");
+
+    public void AfterHideAnimation()
+    {
+        var pack = data.GetPackData(pack_id);
+        switch (afterHideAnimationType)
+        {
+            case "LevelCurr":
+                controller.GoPageLocation(pack_id, level_id, isNext, from);
+                break;
+            case "LevelNext":
+                if (pack != null)
+                {
+                    controller.GoPageLocationByParameters(pack.w, pack.h, isNext, from);
+                }
+                else
+                {
+                    // Without the pack's size only the player's next level can be chosen.
+                    Scene.Log($"PageGoNextLevel: pack {pack_id} is unknown; playing the next level");
+                    controller.GoPageLocationByParameters(5, 5, true, from);
+                }
+                break;
+            case "Close":
+                if (from == "PageHistory" && pack != null && controller.IsPageRegistered("PageHistory"))
+                {
+                    controller.GoPageHistory(pack.w, pack.h);
+                }
+                else
+                {
+                    if (from == "PageHistory")
+                    {
+                        Scene.Log("PageGoNextLevel: the history page is not available; closing to the menu");
+                    }
+                    controller.GoPageMenu();
+                }
+                break;
+            default:
+                return;
+        }
+        Remove();
+    }
+
+    public override void Remove() => Scene.Destroy(GameObject);
+
+    public void Close() => Remove();
+
+    /// <summary>Escape closes as the close button does; Enter plays the next level.</summary>
+    public bool OnKey(string key)
+    {
+        switch (key)
+        {
+            case "Escape":
+                CloseClick();
+                return true;
+            case "Enter":
+                GoNextLevelClick();
+                return true;
+            default:
+                return false;
+        }
+    }
+}

@@ -1,0 +1,557 @@
+namespace Pairline.Game.Screens;
+
+/// <summary>
+/// The main menu: the main button plays the next level; held long enough (after a first completed level)
+/// it opens the size choice. Every navigation plays "Hide" first and asks the controller when it ends.
+/// </summary>
+public class PageMenu : Common, IKeyHandler, IUpdateScreens
+{
+    public const int SizeMin = 5;
+    public const int SizeMax = 15;
+    public static readonly int[] PhoneSizes = [5, 6, 7, 8, 9, 10, 11, 12];
+    public static readonly int[] TabletSizes = [11, 12, 13, 14, 15];
+
+    // Elements set by the template.
+    public GameObject TutorialAboutPressedBgUI = null!;
+    public GameObject PhoneSizeUI = null!;
+    public GameObject TabletSizeUI = null!;
+    public GameObject? NextLevelSizeUI;
+    public GameObject? TabletSwitchRunnerUI;
+    public GameObject? TabletSwitchPillUI;
+    public PageMenu_GoPageLocationByParametersBtn? MainBtn;
+
+    // Per size: the label and lock mark; 11 and 12 also appear in the tablet set and share the same counts.
+    private readonly GameObject?[] levelsUI = new GameObject?[SizeMax + 1];
+    private readonly GameObject?[] lockUI = new GameObject?[SizeMax + 1];
+    private readonly List<GameObject>[] mirrorLevelsUI = NewLists();
+    private readonly List<GameObject>[] mirrorLockUI = NewLists();
+    private readonly string[] textOriginal = new string[SizeMax + 1];
+
+    public int amountCompletedLevelsForIsCanPressMainBtn = 1;
+    public int amountPressedMainBtnForHideTutorial = 3;
+    public bool isCanPressMainBtn;
+    public bool isShowTutorialAboutPressMainBtn;
+    public float timerPressingForShowPressedUI = 0.8f;
+    public bool isLoadedPhoneLevels;
+    public bool isLoadedTabletLevels;
+    public bool[] isNeedUpdateLevelsIDLength = new bool[16];
+    public bool isShowedPressed;
+    public string afterHideAnimationType = "";
+    public int w;
+    public int h;
+    public bool isNext;
+    public bool isAnimSwitchSize;
+    public Animator anim = null!;
+
+    private long lastUpdateFrame = -1;
+    private readonly Dictionary<Text, (int w, int h)> sizeTexts = new();
+
+    /// <summary>The name of a size button, filled with its size when the page renders.</summary>
+    public void AddSizeText(Text text, int w, int h) => sizeTexts[text] = (w, h);
+
+    private static List<GameObject>[] NewLists()
+    {
+        var lists = new List<GameObject>[SizeMax + 1];
+        for (var i = 0; i < lists.Length; i++)
+        {
+            lists[i] = new List<GameObject>();
+        }
+        return lists;
+    }
+
+    public GameObject? LevelsUI_5 { get => levelsUI[5]; set => levelsUI[5] = value; }
+    public GameObject? LevelsUI_6 { get => levelsUI[6]; set => levelsUI[6] = value; }
+    public GameObject? LevelsUI_7 { get => levelsUI[7]; set => levelsUI[7] = value; }
+    public GameObject? LevelsUI_8 { get => levelsUI[8]; set => levelsUI[8] = value; }
+    public GameObject? LevelsUI_9 { get => levelsUI[9]; set => levelsUI[9] = value; }
+    public GameObject? LevelsUI_10 { get => levelsUI[10]; set => levelsUI[10] = value; }
+    public GameObject? LevelsUI_11 { get => levelsUI[11]; set => levelsUI[11] = value; }
+    public GameObject? LevelsUI_12 { get => levelsUI[12]; set => levelsUI[12] = value; }
+    public GameObject? LevelsUI_13 { get => levelsUI[13]; set => levelsUI[13] = value; }
+    public GameObject? LevelsUI_14 { get => levelsUI[14]; set => levelsUI[14] = value; }
+    public GameObject? LevelsUI_15 { get => levelsUI[15]; set => levelsUI[15] = value; }
+
+    public GameObject? LockUI_5 { get => lockUI[5]; set => lockUI[5] = value; }
+    public GameObject? LockUI_6 { get => lockUI[6]; set => lockUI[6] = value; }
+    public GameObject? LockUI_7 { get => lockUI[7]; set => lockUI[7] = value; }
+    public GameObject? LockUI_8 { get => lockUI[8]; set => lockUI[8] = value; }
+    public GameObject? LockUI_9 { get => lockUI[9]; set => lockUI[9] = value; }
+    public GameObject? LockUI_10 { get => lockUI[10]; set => lockUI[10] = value; }
+    public GameObject? LockUI_11 { get => lockUI[11]; set => lockUI[11] = value; }
+    public GameObject? LockUI_12 { get => lockUI[12]; set => lockUI[12] = value; }
+    public GameObject? LockUI_13 { get => lockUI[13]; set => lockUI[13] = value; }
+    public GameObject? LockUI_14 { get => lockUI[14]; set => lockUI[14] = value; }
+    public GameObject? LockUI_15 { get => lockUI[15]; set => lockUI[15] = value; }
+
+    public string textOriginal_levelsUI_5 => textOriginal[5];
+    public string textOriginal_levelsUI_6 => textOriginal[6];
+    public string textOriginal_levelsUI_7 => textOriginal[7];
+    public string textOriginal_levelsUI_8 => textOriginal[8];
+    public string textOriginal_levelsUI_9 => textOriginal[9];
+    public string textOriginal_levelsUI_10 => textOriginal[10];
+    public string textOriginal_levelsUI_11 => textOriginal[11];
+    public string textOriginal_levelsUI_12 => textOriginal[12];
+    public string textOriginal_levelsUI_13 => textOriginal[13];
+    public string textOriginal_levelsUI_14 => textOriginal[14];
+    public string textOriginal_levelsUI_15 => textOriginal[15];
+
+    /// <summary>The label and lock mark of one size; a second set that shows the same size adds its own as mirrors.</summary>
+    public void SetSizeElements(int size, GameObject label, GameObject lockMark)
+    {
+        if (levelsUI[size] == null)
+        {
+            levelsUI[size] = label;
+            lockUI[size] = lockMark;
+        }
+        else
+        {
+            mirrorLevelsUI[size].Add(label);
+            mirrorLockUI[size].Add(lockMark);
+        }
+    }
+
+    /// <summary>Every label element of a size (the first one and its mirrors).</summary>
+    public IEnumerable<GameObject> GetLevelsUI(int size) =>
+        levelsUI[size] is { } first ? mirrorLevelsUI[size].Prepend(first) : mirrorLevelsUI[size];
+
+    public IEnumerable<GameObject> GetLockUI(int size) =>
+        lockUI[size] is { } first ? mirrorLockUI[size].Prepend(first) : mirrorLockUI[size];
+
+    protected override void Start()
+    {
+        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "menu" });
+
+        anim = GetComponent<Animator>()!;
+        if (data.GetIsFirstAnimPageMenu())
+        {
+            anim.Speed = 0.4f;
+            data.SetIsFirstAnimPageMenu(false);
+        }
+
+        for (var size = SizeMin; size <= SizeMax; size++)
+        {
+            textOriginal[size] = levelsUI[size]?.GetComponent<Text>()?.Content ?? "";
+        }
+
+        isLoadedPhoneLevels = false;
+        isLoadedTabletLevels = false;
+
+        isCanPressMainBtn = false;
+        var count = 0;
+        foreach (var stars in data.GetUserLevelsStars())
+        {
+            if (stars > 0)
+            {
+                count++;
+                if (count >= amountCompletedLevelsForIsCanPressMainBtn)
+                {
+                    isCanPressMainBtn = true;
+                    break;
+                }
+            }
+        }
+
+        isShowTutorialAboutPressMainBtn = isCanPressMainBtn && data.GetUserCounterOfTutor() < amountPressedMainBtnForHideTutorial;
+
+        SetIsNeedUpdateLevelsIDLength(false, 0);
+
+        if (isShowTutorialAboutPressMainBtn)
+        {
+            TutorialAboutPressedBgUI.SetActive(true);
+        }
+
+        RenderStaticTexts();
+        RenderNextLevelSize();
+        RenderTabletSwitch();
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        // Shown again after an overlay hid it: the page comes back through its show animation.
+        if (lastUpdateFrame >= 0 && Scene.FrameCount - lastUpdateFrame > 1)
+        {
+            PlayState("Show");
+        }
+        lastUpdateFrame = Scene.FrameCount;
+    }
+
+    /// <summary>Translates the fixed texts of the template; the size labels keep their template until rendered.</summary>
+    private void RenderStaticTexts()
+    {
+        var labels = new HashSet<GameObject>();
+        for (var size = SizeMin; size <= SizeMax; size++)
+        {
+            labels.UnionWith(GetLevelsUI(size));
+        }
+        foreach (var text in GameObject.GetComponentsInChildren<Text>())
+        {
+            if (labels.Contains(text.GameObject) || text.GameObject == NextLevelSizeUI || !text.Content.StartsWith("i18n.", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            // A size button's name ("7 x 7") takes its size; other fixed texts take no values.
+            text.Content = sizeTexts.TryGetValue(text, out var size)
+                ? data.ParseText(text.Content, [size.w, size.h])
+                : data.ParseText(text.Content, []);
+        }
+    }
+
+    /// <summary>The size of the level the main button plays, under "Play".</summary>
+    private void RenderNextLevelSize()
+    {
+        if (NextLevelSizeUI?.GetComponent<Text>() is not { } text)
+        {
+            return;
+        }
+        var pack = data.GetPackData(data.GetUserNextPlayPackID());
+        if (pack == null)
+        {
+            NextLevelSizeUI.SetActive(false);
+            return;
+        }
+        text.Content = data.ParseText(text.Content, [pack.w, pack.h]);
+        NextLevelSizeUI.SetActive(true);
+    }
+
+    private void RenderTabletSwitch()
+    {
+        var on = data.GetUserIsTabletSwitchOn();
+        if (TabletSwitchRunnerUI != null)
+        {
+            TabletSwitchRunnerUI.AnimOffset = new System.Numerics.Vector2(on ? 30 : -30, 0);
+        }
+        if (TabletSwitchPillUI?.GetComponent<Image>() is { } pill)
+        {
+            pill.Color = on ? Templates.PageMenuLook.Accent : Templates.PageMenuLook.GridLine;
+        }
+    }
+
+    public void SetIsLoadedPhoneLevels(bool value) => isLoadedPhoneLevels = value;
+
+    public void SetIsLoadedTabletLevels(bool value) => isLoadedTabletLevels = value;
+
+    public void SetIsNeedUpdateLevelsIDLength(bool isNeed, int size)
+    {
+        if (size == 0)
+        {
+            isNeedUpdateLevelsIDLength = new bool[16];
+            Array.Fill(isNeedUpdateLevelsIDLength, isNeed);
+        }
+        else if (size > 0 && size < isNeedUpdateLevelsIDLength.Length)
+        {
+            isNeedUpdateLevelsIDLength[size] = isNeed;
+        }
+    }
+
+    public bool GetIsNeedUpdateLevelsIDLength(int size) =>
+        size >= 0 && size < isNeedUpdateLevelsIDLength.Length && isNeedUpdateLevelsIDLength[size];
+
+    public bool GetIsShowedPressed() => isShowedPressed;
+
+    public int GetQueueParametersLevelsIDLength(int w, int h) => data.GetQueueParametersLevelsIDLength(w, h);
+
+    /// <summary>The network state changed: the counts may be stale.</summary>
+    public void UpdateScreens()
+    {
+        SetIsLoadedPhoneLevels(false);
+        SetIsLoadedTabletLevels(false);
+        SetIsNeedUpdateLevelsIDLength(true, 0);
+        if (GetIsShowedPressed())
+        {
+            ReRenderLevels();
+        }
+    }
+
+    private void RenderLevelsLabel(int size)
+    {
+        var ids = data.GetQueueParametersLevelsID(size, size);
+        if (ids.Length > 0)
+        {
+            var completed = 0;
+            foreach (var id in ids)
+            {
+                if (data.GetLevelStars(id) > 0)
+                {
+                    completed++;
+                }
+            }
+            var content = data.ParseText(textOriginal[size], [completed, ids.Length]);
+            foreach (var label in GetLevelsUI(size))
+            {
+                label.SetActive(true);
+                if (label.GetComponent<Text>() is { } text)
+                {
+                    text.Content = content;
+                }
+            }
+            foreach (var mark in GetLockUI(size))
+            {
+                mark.SetActive(false);
+            }
+        }
+        else
+        {
+            foreach (var label in GetLevelsUI(size))
+            {
+                label.SetActive(false);
+            }
+            foreach (var mark in GetLockUI(size))
+            {
+                mark.SetActive(true);
+            }
+        }
+    }
+
+    private void RenderPhoneLevels()
+    {
+        if (isLoadedPhoneLevels)
+        {
+            return;
+        }
+        foreach (var size in PhoneSizes)
+        {
+            RenderLevelsLabel(size);
+        }
+        isLoadedPhoneLevels = true;
+    }
+
+    private void RenderTabletLevels()
+    {
+        if (isLoadedTabletLevels)
+        {
+            return;
+        }
+        foreach (var size in TabletSizes)
+        {
+            RenderLevelsLabel(size);
+        }
+        isLoadedTabletLevels = true;
+    }
+
+    /// <summary>Shows a set at rest (a switch animation may have left it slid away).</summary>
+    private static void ShowSet(GameObject set)
+    {
+        set.SetActive(true);
+        set.AnimOffset = System.Numerics.Vector2.Zero;
+        if (set.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = 1;
+        }
+    }
+
+    public void ReRenderLevels()
+    {
+        if (data.GetUserIsTabletSwitchOn())
+        {
+            RenderTabletLevels();
+            ShowSet(TabletSizeUI);
+            PhoneSizeUI.SetActive(false);
+        }
+        else
+        {
+            RenderPhoneLevels();
+            ShowSet(PhoneSizeUI);
+            TabletSizeUI.SetActive(false);
+        }
+    }
+
+    public void ShowPressedUI()
+    {
+        PlayState("ShowPressed");
+        isShowedPressed = true;
+        ReRenderLevels();
+        TutorialAboutPressedBgUI.SetActive(false);
+        if (isShowTutorialAboutPressMainBtn)
+        {
+            data.IncrementUserCounterOfTutor(1);
+            controller.SaveUser();
+        }
+    }
+
+    /// <summary>Speed back to normal: the slow first show is over.</summary>
+    private void ResetSpeed()
+    {
+        anim.Speed = 1;
+        data.SetIsFirstAnimPageMenu(false);
+    }
+
+    /// <summary>The guard and the common steps of every navigation; false when a hide is already under way.</summary>
+    private bool TryStartHide()
+    {
+        if (anim.IsInState("Hide"))
+        {
+            return false;
+        }
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+        ResetSpeed();
+        PlayState("Hide");
+        return true;
+    }
+
+    public void GoPageLocationByParametersClick(int w, int h, bool isNext)
+    {
+        if (anim.IsInState("Hide"))
+        {
+            return;
+        }
+        afterHideAnimationType = "Level";
+        this.w = w;
+        this.h = h;
+        this.isNext = isNext;
+        TryStartHide();
+        controller.AnimationShowPageRelocation();
+    }
+
+    private void GoAfterHide(string type)
+    {
+        if (TryStartHide())
+        {
+            afterHideAnimationType = type;
+        }
+    }
+
+    public void GoPageShopClick() => GoAfterHide("Shop");
+
+    public void GoWindowHistoryClick() => GoAfterHide("History");
+
+    public void GoWindowSettingsClick() => GoAfterHide("Settings");
+
+    public void GoPageAchievementsClick() => GoAfterHide("Achievements");
+
+    public void GoPageRateClick() => GoAfterHide("Rate");
+
+    public void GoSupportClick()
+    {
+        controller.AudioPlay("Click");
+        controller.GoSupport();
+    }
+
+    public void TabletSwitchClick()
+    {
+        controller.AudioPlay("Click");
+        data.SetUserIsTabletSwitchOn(!data.GetUserIsTabletSwitchOn());
+        controller.SaveUser();
+        if (isAnimSwitchSize)
+        {
+            return;
+        }
+        StartSwitchAnimation();
+    }
+
+    private void StartSwitchAnimation()
+    {
+        isAnimSwitchSize = true;
+        var toTablet = data.GetUserIsTabletSwitchOn();
+        if (toTablet)
+        {
+            RenderTabletLevels();
+        }
+        else
+        {
+            RenderPhoneLevels();
+        }
+        RenderTabletSwitchPill();
+        PhoneSizeUI.SetActive(true);
+        TabletSizeUI.SetActive(true);
+        anim.Play(toTablet ? "SwitchToTablet" : "SwitchToPhone");
+    }
+
+    private void RenderTabletSwitchPill()
+    {
+        if (TabletSwitchPillUI?.GetComponent<Image>() is { } pill)
+        {
+            pill.Color = data.GetUserIsTabletSwitchOn() ? Templates.PageMenuLook.Accent : Templates.PageMenuLook.GridLine;
+        }
+    }
+
+    public void HidePhoneSizeUI()
+    {
+        PhoneSizeUI.SetActive(false);
+        isAnimSwitchSize = false;
+        SettleSwitch(towardTablet: true);
+    }
+
+    public void HideTabletSizeUI()
+    {
+        TabletSizeUI.SetActive(false);
+        isAnimSwitchSize = false;
+        SettleSwitch(towardTablet: false);
+    }
+
+    /// <summary>A tap during the slide changed the stored choice again: slide on to the set now chosen,
+    /// so that the set shown always matches the stored choice.</summary>
+    private void SettleSwitch(bool towardTablet)
+    {
+        if (data.GetUserIsTabletSwitchOn() != towardTablet)
+        {
+            StartSwitchAnimation();
+        }
+        else
+        {
+            RenderTabletSwitch();
+        }
+    }
+
+    /// <summary>Plays a page state; a switch slide it cuts short is finished at once, so its end is never lost.</summary>
+    private void PlayState(string name)
+    {
+        if (isAnimSwitchSize)
+        {
+            isAnimSwitchSize = false;
+            ReRenderLevels();
+            RenderTabletSwitch();
+        }
+        anim.Play(name);
+    }
+
+    public void AfterShowAnimation() => ResetSpeed();
+
+    public void AfterHideAnimation()
+    {
+        switch (afterHideAnimationType)
+        {
+            case "Level":
+                controller.GoPageLocationByParameters(w, h, isNext, "PageMenu");
+                break;
+            case "Shop":
+                GoIfAvailable("PageShop", () => controller.GoPageShop("packs"));
+                break;
+            case "History":
+                GoIfAvailable("PageHistory", () => controller.GoPageHistory(0, 0));
+                break;
+            case "Settings":
+                GoIfAvailable("PageSettings", controller.GoPageSettings);
+                break;
+            case "Achievements":
+                GoIfAvailable("PageAchievements", () => controller.GoPageAchievements("time"));
+                break;
+            case "Rate":
+                GoIfAvailable("PageRate", () => controller.GoPageRate(false));
+                break;
+        }
+    }
+
+    /// <summary>A page that is not part of the game yet: say so once and come back.</summary>
+    private void GoIfAvailable(string page, Action go)
+    {
+        if (controller.IsPageRegistered(page))
+        {
+            go();
+            return;
+        }
+        Scene.Log($"PageMenu: {page} is not available yet");
+        PlayState("Show");
+    }
+
+    /// <summary>Enter plays the main button; Escape is left to others (the menu has no back).</summary>
+    public bool OnKey(string key)
+    {
+        if (key == "Enter" && MainBtn != null)
+        {
+            MainBtn.Tap();
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,133 @@
+namespace Pairline.Game.Screens;
+
+/// <summary>A menu button: finds its page when created and forwards the lift to it.</summary>
+public abstract class PageMenuButton : PageMenuTapButton
+{
+    public GameObject PageMenu = null!;
+    public PageMenu pageMenu = null!;
+
+    protected override void Start() => pageMenu = PageMenu.GetComponent<PageMenu>()!;
+}
+
+/// <summary>
+/// The main button or a size button. A short tap plays a level; a hold of 0.8 s (once the player has a
+/// completed level) opens the size choice while the finger is still down, and the lift then does nothing.
+/// </summary>
+public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
+{
+    public int w;
+    public int h;
+    public bool isNext;
+    public int levelsAmount;
+    public bool isTimerPressingOn;
+    public float timerPressing;
+    public bool isStartLevel;
+    public bool isActivePressed;
+
+    // The frame of the press adds no time: the hold is measured from the press on.
+    private long pressedFrame = -1;
+
+    protected override void Start()
+    {
+        base.Start();
+        levelsAmount = pageMenu.GetQueueParametersLevelsIDLength(w, h);
+    }
+
+    public override bool OnPointerDown(PointerEvent e)
+    {
+        base.OnPointerDown(e);
+        isStartLevel = true;
+        isTimerPressingOn = true;
+        timerPressing = 0;
+        pressedFrame = Scene.FrameCount;
+        return true;
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (!isTimerPressingOn || isActivePressed || !pageMenu.isCanPressMainBtn)
+        {
+            return;
+        }
+        if (Scene.FrameCount != pressedFrame)
+        {
+            timerPressing += deltaTime;
+        }
+        // A small tolerance: frame times summed in floats fall a hair short of an exact 0.8.
+        if (timerPressing >= pageMenu.timerPressingForShowPressedUI - 1e-4f)
+        {
+            isStartLevel = false;
+            isActivePressed = true;
+            isTimerPressingOn = false;
+            pageMenu.ShowPressedUI();
+        }
+    }
+
+    protected override void Click()
+    {
+        isTimerPressingOn = false;
+        if (!isStartLevel)
+        {
+            return;
+        }
+        if (pageMenu.GetIsNeedUpdateLevelsIDLength(w))
+        {
+            levelsAmount = pageMenu.GetQueueParametersLevelsIDLength(w, h);
+            pageMenu.SetIsNeedUpdateLevelsIDLength(false, w);
+        }
+        if (levelsAmount == 0 && !isNext)
+        {
+            pageMenu.GoPageShopClick();
+            return;
+        }
+        pageMenu.GoPageLocationByParametersClick(w, h, isNext);
+    }
+
+    protected override void Cancel()
+    {
+        isTimerPressingOn = false;
+        isStartLevel = false;
+    }
+
+    /// <summary>A press and an immediate lift (the keyboard's Enter).</summary>
+    public void Tap()
+    {
+        isStartLevel = true;
+        Click();
+    }
+}
+
+public class PageMenu_GoPageShopBtn : PageMenuButton
+{
+    protected override void Click() => pageMenu.GoPageShopClick();
+}
+
+public class PageMenu_GoPageHistoryBtn : PageMenuButton
+{
+    protected override void Click() => pageMenu.GoWindowHistoryClick();
+}
+
+public class PageMenu_GoPageSettingsBtn : PageMenuButton
+{
+    protected override void Click() => pageMenu.GoWindowSettingsClick();
+}
+
+public class PageMenu_GoPageAchievementsBtn : PageMenuButton
+{
+    protected override void Click() => pageMenu.GoPageAchievementsClick();
+}
+
+public class PageMenu_GoPageRateBtn : PageMenuButton
+{
+    protected override void Click() => pageMenu.GoPageRateClick();
+}
+
+public class PageMenu_GoSupportBtn : PageMenuButton
+{
+    protected override void Click() => pageMenu.GoSupportClick();
+}
+
+public class PageMenu_TabletSwitchBtn : PageMenuButton
+{
+    protected override void Click() => pageMenu.TabletSwitchClick();
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using static Pairline.Game.Templates.PageMenuLook;
+
+namespace Pairline.Game.Templates;
+
+/// <summary>
+/// The result page's objects, look and animation states: a panel with the title, three large stars that
+/// pop in one after another, the moves and record lines, next (wide, accent), replay and close (round)
+/// and a small share button.
+/// </summary>
+public static class PageGoNextLevelTemplate
+{
+    public const float ShowDuration = 1.35f;
+    public const float FadeInDuration = 0.3f;
+    public const float HideMinDuration = 0.22f;
+    public const float HideMaxDuration = 0.35f;
+
+    /// <summary>When each star, and then the record mark, comes into view.</summary>
+    public static readonly float[] StarTimes = [0.35f, 0.6f, 0.85f];
+    public const float RecordTime = 1.1f;
+
+    private const float PopRise = 0.15f;
+    private const float PopSettle = 0.25f;
+
+    public static Template Create() => new("PageGoNextLevel", root => Build(root, root.Scene.CanvasSize));
+
+    private static void Build(GameObject root, Vector2 canvasSize)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.Size = canvasSize;
+        root.AddComponent<CanvasGroup>();
+        var page = root.AddComponent<PageGoNextLevel>();
+        var anim = root.AddComponent<Animator>();
+
+        var panel = Box(root, "Panel", 0, 40, 920, 1300);
+        Fill(panel, Panel, Shape.RoundedRectangle, 48);
+
+        page.Title1UI = Title(root, "Title1UI", "i18n.result.title1");
+        page.Title2UI = Title(root, "Title2UI", "i18n.result.title2");
+        page.Title3UI = Title(root, "Title3UI", "i18n.result.title3");
+
+        // Empty star places always show; the earned stars lie on them.
+        (float X, float Y, float R)[] places = [(-250, 330, 95), (0, 370, 120), (250, 330, 95)];
+        for (var i = 0; i < 3; i++)
+        {
+            Star(root, "StarPlace" + (i + 1), places[i].X, places[i].Y, places[i].R, GridLine);
+        }
+        var stars = new GameObject[3];
+        for (var i = 0; i < 3; i++)
+        {
+            stars[i] = Star(root, $"Stars{i + 1}UI", places[i].X, places[i].Y, places[i].R, Success);
+            stars[i].SetActive(false);
+        }
+        page.Stars1UI = stars[0];
+        page.Stars2UI = stars[1];
+        page.Stars3UI = stars[2];
+
+        page.MovesUI = Label(root, "MovesUI", 0, 140, 860, 80, "i18n.result.moves", HeadingSize, TextPrimary, bold: true).GameObject;
+
+        var record = Box(root, "NewHighRecordUI", 0, 30, 480, 90);
+        Fill(record, Success, Shape.RoundedRectangle, 45);
+        Label(record, "NewHighRecordText", 0, 0, 480, 90, "i18n.result.newRecord", BodySize, Background, bold: true);
+        record.SetActive(false);
+        page.NewHighRecordUI = record;
+
+        var best = Label(root, "MovesBestUI", 0, -80, 860, 70, "i18n.result.movesBest", BodySize, TextSecondary);
+        best.GameObject.SetActive(false);
+        page.MovesBestUI = best.GameObject;
+        var prevBest = Label(root, "MovesPrevBestUI", 0, -80, 860, 70, "i18n.result.movesPrevBest", BodySize, TextSecondary);
+        prevBest.GameObject.SetActive(false);
+        page.MovesPrevBestUI = prevBest.GameObject;
+
+        var next = Button<PageGoNextLevel_GoNextLevelBtn>(root, 0, -270, 720, 150, Accent);
+        next.PageGoNextLevel = root;
+        Label(next.GameObject, "NextText", -30, 0, 560, 150, "i18n.result.next", ButtonSize, TextPrimary, bold: true);
+        IconArrowRight(next.GameObject, 290, 0, 60, TextPrimary);
+
+        var replay = RoundButton<PageGoNextLevel_GoCurrLocationBtn>(root, -190, -460, 150, PanelHover);
+        replay.PageGoNextLevel = root;
+        IconRestart(replay.GameObject, 80, TextPrimary);
+
+        var close = RoundButton<PageGoNextLevel_CloseBtn>(root, 190, -460, 150, PanelHover);
+        close.PageGoNextLevel = root;
+        IconClose(close.GameObject, 80, TextPrimary);
+
+        var share = RoundButton<PageGoNextLevel_ShareBtn>(root, 0, -460, 100, PanelHover);
+        share.PageGoNextLevel = root;
+        IconShare(share.GameObject, 56, TextSecondary);
+
+        var show = anim.AddState("Show", ShowDuration)
+            .Add("", AnimProperty.GroupAlpha, new Key(0, 0), new Key(FadeInDuration, 1, Ease.Out))
+            .Add("", AnimProperty.OffsetY, new Key(0, -60), new Key(FadeInDuration, 0, Ease.Out));
+        for (var i = 0; i < 3; i++)
+        {
+            var number = i + 1;
+            var t = StarTimes[i];
+            show.Add($"Stars{number}UI", AnimProperty.Scale, Pop(t))
+                .At(t, () => page.PlayStar(number));
+        }
+        show.Add("NewHighRecordUI", AnimProperty.Scale, Pop(RecordTime))
+            .At(RecordTime, page.PlayRecord);
+
+        anim.AddState("HideMin", HideMinDuration)
+            .Add("", AnimProperty.GroupAlpha, new Key(0, 1), new Key(HideMinDuration, 0, Ease.Out))
+            .OnEnd(page.AfterHideAnimation);
+        anim.AddState("HideMax", HideMaxDuration)
+            .Add("", AnimProperty.GroupAlpha, new Key(0, 1), new Key(HideMaxDuration, 0, Ease.Out))
+            .Add("", AnimProperty.OffsetY, new Key(0, 0), new Key(HideMaxDuration, -120, Ease.In))
+            .OnEnd(page.AfterHideAnimation);
+        anim.DefaultState = "Show";
+        anim.Pose("Show");
+    }
+
+    private static GameObject Title(GameObject root, string name, string key)
+    {
+        var t = Label(root, name, 0, 570, 880, 120, key, TitleSize, TextPrimary, bold: true);
+        t.GameObject.SetActive(false);
+        return t.GameObject;
+    }
+
+    /// <summary>Scale 0 until <paramref name="t"/>, then up past full size and back.</summary>
+    private static Key[] Pop(float t) =>
+    [
+        new Key(0, 0), new Key(t, 0), new Key(t + PopRise, 1.15f, Ease.Out), new Key(t + PopSettle, 1, Ease.InOut),
+    ];
+}

@@ -9,8 +9,6 @@ namespace Pairline.Game.Templates;
 /// </summary>
 public static class PageMenuTemplate
 {
-    public const float ShowDuration = 0.3f;
-    public const float HideDuration = 0.22f;
     public const float ShowPressedDuration = 0.3f;
     public const float SwitchDuration = 0.3f;
 
@@ -50,13 +48,9 @@ public static class PageMenuTemplate
         BuildBottomRow(root, canvasSize);
 
         // Animation states.
-        anim.AddState("Show", ShowDuration)
-            .Add("", AnimProperty.GroupAlpha, new Key(0, 0), new Key(ShowDuration, 1, Ease.Out))
-            .Add("", AnimProperty.OffsetY, new Key(0, -60), new Key(ShowDuration, 0, Ease.Out))
-            .OnEnd(page.AfterShowAnimation);
-        anim.AddState("Hide", HideDuration)
-            .Add("", AnimProperty.GroupAlpha, new Key(0, 1), new Key(HideDuration, 0, Ease.Out))
-            .OnEnd(page.AfterHideAnimation);
+        var (show, hide, _, _) = PageAnimations.Add(anim);
+        show.OnEnd(page.AfterShowAnimation);
+        hide.OnEnd(page.AfterHideAnimation);
         anim.AddState("ShowPressed", ShowPressedDuration)
             .Add("PressedUI", AnimProperty.Active, new Key(0, 1))
             .Add("PressedUI", AnimProperty.GroupAlpha, new Key(0, 0), new Key(ShowPressedDuration, 1, Ease.Out))

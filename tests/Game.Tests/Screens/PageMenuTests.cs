@@ -1,3 +1,9 @@
+using Pairline.Engine;
+using Pairline.Game.Core;
+using Pairline.Game.Platform;
+using Pairline.Game.Progress;
+using Pairline.Game.Screens;
+
 namespace Pairline.Game.Tests.Screens;
 
 public class PageMenuTests

@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Pairline.Engine;
+using Pairline.Game.Core;
+using Pairline.Game.Platform;
+using Pairline.Game.Progress;
+using Pairline.Game.Screens;
 
 namespace Pairline.Game.Tests.Screens;
 
@@ -73,7 +78,7 @@ public sealed class ScreensFixture
     /// <summary>A returning player: the tutorial done with 3 stars, plus the given results.</summary>
     public static UserData Returning(int counterOfTutor = 3, bool tablet = false, params (int Level, int Stars, int Moves)[] results)
     {
-        var all = results.Prepend((1, 3, 5)).ToArray();
+        var all = results.Prepend((Level: 1, Stars: 3, Moves: 5)).ToArray();
         var length = all.Max(r => r.Level) + 1;
         var user = new UserData
         {

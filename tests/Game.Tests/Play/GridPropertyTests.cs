@@ -1,0 +1,224 @@
+using Pairline.Engine;
+using Pairline.Game.Content;
+using Pairline.Game.Play;
+
+namespace Pairline.Game.Tests.Play;
+
+public class GridPropertyTests
+{
+    /// <summary>
+    /// A solvable level: a snake through the grid (rows or columns, in either direction) cut into
+    /// runs of at least two cells; every run is a colour whose ends are its endpoints.
+    /// </summary>
+    public static LevelData RandomLevel(Random random, int w, int h)
+    {
+        var order = new List<(int X, int Y)>();
+        var byColumns = random.Next(2) == 0;
+        var outer = byColumns ? w : h;
+        var inner = byColumns ? h : w;
+        for (var i = 0; i < outer; i++)
+        {
+            for (var j = 0; j < inner; j++)
+            {
+                var k = i % 2 == 0 ? j : inner - 1 - j;
+                order.Add(byColumns ? (i, k) : (k, i));
+            }
+        }
+        if (random.Next(2) == 0)
+        {
+            order.Reverse();
+        }
+        var runs = new List<List<(int X, int Y)>>();
+        var n = order.Count;
+        var colours = Math.Clamp(random.Next(n / 12 + 1, n / 4 + 2), 1, 15);
+        var cut = new SortedSet<int>();
+        while (cut.Count < colours - 1)
+        {
+            var at = random.Next(2, n - 1);
+            if (cut.All(c => Math.Abs(c - at) >= 2) && at >= 2 && n - at >= 2)
+            {
+                cut.Add(at);
+            }
+        }
+        var start = 0;
+        foreach (var c in cut.Append(n))
+        {
+            runs.Add(order.GetRange(start, c - start));
+            start = c;
+        }
+        var letters = Cell.Letters.OrderBy(_ => random.Next()).Take(runs.Count).ToArray();
+        var types = new string[h, w];
+        var longest = runs.Max(r => r.Count);
+        var answers = new int[runs.Count, longest, 2];
+        for (var r = 0; r < runs.Count; r++)
+        {
+            for (var k = 0; k < longest; k++)
+            {
+                var inRun = k < runs[r].Count;
+                answers[r, k, 0] = inRun ? runs[r][k].Y : -1;
+                answers[r, k, 1] = inRun ? runs[r][k].X : -1;
+                if (inRun)
+                {
+                    var end = k == 0 || k == runs[r].Count - 1;
+                    types[runs[r][k].Y, runs[r][k].X] = end ? letters[r] : "1";
+                }
+            }
+        }
+        return new LevelData { id = 2, w = w, h = h, typesUniq = letters, types = types, answersPositions = answers };
+    }
+
+    [Theory]
+    [InlineData(5, 5, 1500, 11)]
+    [InlineData(8, 8, 1000, 12)]
+    [InlineData(11, 7, 800, 13)]
+    [InlineData(15, 15, 700, 14)]
+    public void RandomStrokesKeepTheInvariants(int w, int h, int strokes, int seed)
+    {
+        var random = new Random(seed);
+        var level = RandomLevel(random, w, h);
+        var g = GridHarness.FromLevel(level, blink: true);
+        var events = 0;
+        var hints = 0;
+        Assert.DoesNotContain(g.Grid.Cells.Cast<Cell>(), c => c.isLast);
+
+        void Check(string what)
+        {
+            events++;
+            try
+            {
+                GridInvariants.Check(g);
+            }
+            catch (InvariantException e)
+            {
+                throw new Xunit.Sdk.XunitException($"seed {seed}, event {events} ({what}): {e.Message}\n{g.Lines()}");
+            }
+        }
+
+        for (var s = 0; s < strokes; s++)
+        {
+            if (random.Next(10) == 0)
+            {
+                var finishedBefore = g.Page.cellsFinishedCount;
+                var hinted = g.Hint();
+                Assert.True(hinted || finishedBefore == g.Grid.typesUniq.Length, "a hint refused with colours left");
+                if (hinted)
+                {
+                    hints++;
+                    Check("hint");
+                }
+            }
+
+            var (fx, fy) = PickStart(random, g);
+            g.Down(fx, fy);
+            Check($"down {fx},{fy}");
+            var steps = random.Next(0, 14);
+            for (var i = 0; i < steps; i++)
+            {
+                (fx, fy) = PickStep(random, g, fx, fy);
+                g.Enter(fx, fy);
+                Check($"enter {fx},{fy}");
+            }
+            g.Up();
+            Check("up");
+            if (s % 50 == 0)
+            {
+                // Let blinks run and destroyed parts go.
+                g.Host.Frames(3);
+                Check("frames");
+            }
+        }
+        Assert.True(events > strokes * 3);
+        Assert.True(hints > 0);
+    }
+
+    private static (int, int) PickStart(Random random, GridHarness g)
+    {
+        var grid = g.Grid;
+        var roll = random.Next(4);
+        if (roll <= 1)
+        {
+            var e = grid.CellsIsStart[random.Next(grid.CellsIsStart.Count)];
+            return (e.x, e.y);
+        }
+        if (roll == 2)
+        {
+            var covered = grid.Cells.Cast<Cell>().Where(c => c.type != "1" && !c.isStart).ToList();
+            if (covered.Count > 0)
+            {
+                var c = covered[random.Next(covered.Count)];
+                return (c.x, c.y);
+            }
+        }
+        return (random.Next(grid.w), random.Next(grid.h));
+    }
+
+    private static (int, int) PickStep(Random random, GridHarness g, int fx, int fy)
+    {
+        var grid = g.Grid;
+        var roll = random.Next(20);
+        if (roll < 9)
+        {
+            // An adjacent cell.
+            var near = grid.GetNearCells(grid.Cells[fy, fx]).Where(c => c != null).ToList();
+            var n = near[random.Next(near.Count)]!;
+            return (n.x, n.y);
+        }
+        if (roll < 12)
+        {
+            // A skip of a few cells.
+            var x = Math.Clamp(fx + random.Next(-3, 4), 0, grid.w - 1);
+            var y = Math.Clamp(fy + random.Next(-3, 4), 0, grid.h - 1);
+            return (x, y);
+        }
+        var colour = grid.GetColourIndex(g.Page.selectedType);
+        if (roll < 15 && colour >= 0)
+        {
+            // Back along the line being drawn.
+            var line = Enumerable.Range(0, grid.lines.GetLength(1)).Select(p => grid.lines[colour, p]).TakeWhile(c => c != null).ToList();
+            var c = line[random.Next(line.Count)]!;
+            return (c.x, c.y);
+        }
+        if (roll < 16)
+        {
+            return (fx, fy);
+        }
+        if (roll < 18 && colour >= 0)
+        {
+            // Towards an endpoint of the colour.
+            var ends = grid.CellsIsStart.Where(e => e.type == g.Page.selectedType).ToList();
+            var e = ends[random.Next(ends.Count)];
+            return (e.x, e.y);
+        }
+        return (random.Next(grid.w), random.Next(grid.h));
+    }
+
+    [Fact]
+    public void HintDrawsTheSolutionOfTheFurthestColourAndCutsWhatLiesInItsWay()
+    {
+        // A runs along the top, B along the bottom; B is drawn over A's path first.
+        var level = LoaderLevels.Decode(
+            """{"levels":[{"id":2,"w":3,"h":2,"cs":["A0","A1","A2","B0","B1","B2"]}]}""", "t.json")[0];
+        var g = GridHarness.FromLevel(level);
+        // Untouched, both colours miss two steps: the earlier colour is revealed.
+        Assert.Equal("A", g.Grid.GetCellTypeHint());
+        g.Run("d 0 1; e 1 0; u");
+        Assert.Equal("A:|B:0,1 1,1 1,0", g.Lines());
+        Assert.Equal("A", g.Grid.GetCellTypeHint());
+
+        var start = g.Host.Scene.Time;
+        Assert.True(g.Hint());
+        Assert.InRange(g.Host.Scene.Time - start, 3 * 0.05 - 1e-6, 3 * 0.05 + 2.0 / 60);
+        Assert.Equal("A:0,0 1,0 2,0|B:0,1 1,1", g.Lines());
+        Assert.Equal(1, g.Count("GameBreak"));
+        Assert.Equal(["A"], g.Page.cellsFinishedTypes);
+        Assert.Equal(2, g.Page.moves);
+        Assert.False(g.Page.isHinting);
+        GridInvariants.Check(g);
+
+        // B is redrawn from its first step; then nothing is left to reveal.
+        Assert.True(g.Hint());
+        Assert.Equal("A:0,0 1,0 2,0|B:0,1 1,1 2,1", g.Lines());
+        Assert.Equal("0", g.Grid.GetCellTypeHint());
+        Assert.False(g.Hint());
+    }
+}

@@ -78,7 +78,7 @@ public partial class Data
         queueAllLevelsID = all.ToArray();
         var n = queueAllLevelsID.Length;
 
-        queueParametersLevelsID = new int[SizeGrid, SizeGrid, n];
+        queueParametersLevelsID = NewOrCleared(queueParametersLevelsID, n);
         queueParametersLevelsLength = new int[SizeGrid, SizeGrid];
         foreach (var pack in packs)
         {
@@ -100,7 +100,7 @@ public partial class Data
         }
 
         // The empty positions of a size would all write into the entry of level id 0, which no level has.
-        queueParametersLevelsIndex = new int[SizeGrid, SizeGrid, n > 0 ? largest + 1 : 0];
+        queueParametersLevelsIndex = NewOrCleared(queueParametersLevelsIndex, n > 0 ? largest + 1 : 0);
         for (var w = 0; w < SizeGrid; w++)
         {
             for (var h = 0; h < SizeGrid; h++)
@@ -111,6 +111,18 @@ public partial class Data
                 }
             }
         }
+    }
+
+    // The size grids are megabytes at full content; a rebuild of the same size clears them in place
+    // instead of leaving the old ones to the garbage collector.
+    private static int[,,] NewOrCleared(int[,,]? grid, int depth)
+    {
+        if (grid is not null && grid.GetLength(2) == depth)
+        {
+            Array.Clear(grid);
+            return grid;
+        }
+        return new int[SizeGrid, SizeGrid, depth];
     }
 
     public int[] GetOpenPacksID() => openPacksID ?? [];

@@ -1,0 +1,37 @@
+namespace Pairline.Game.Play;
+
+// The hint button: one colour's solution is drawn by the grid through the ordinary stroke rules.
+public partial class PageLocation
+{
+    public void HintClick()
+    {
+        AudioPlay("Click");
+        // A hint already drawing refuses too: in its first 0.05 s no stroke has begun yet, and a
+        // second press would spend a second hint on two interleaved drawings.
+        if (isTutorial || isStartMove || isHinting || isFinished || isRestarting)
+        {
+            return;
+        }
+        HintBtnTutorialUI.SetActive(false);
+        if (data.GetUserHint() <= 0)
+        {
+            SendAnalytics("NoHint");
+            controller.GoPageShop("hints");
+            return;
+        }
+        if (!grid.Hint())
+        {
+            return;
+        }
+        AudioPlay("Hint");
+        isHinting = true;
+        data.SetUserIsTutorialHint(true);
+        data.DecrementHint(1);
+        data.IncrementHintUsed(1);
+        hintsUsed++;
+        SendAnalytics("Hint");
+        RenderHintAmountUI();
+        data.CheckAchievmentsUniq(2, false);
+        controller.SaveUser();
+    }
+}

@@ -1,0 +1,66 @@
+using System.Text.Json.Nodes;
+
+namespace Pairline.Game.Play;
+
+// The level as the state dump shows it.
+public partial class PageLocation
+{
+    /// <summary>
+    /// Every cell in row-major order, the lines per colour as [x, y] lists, the counters, and the sounds
+    /// played since the level began.
+    /// </summary>
+    public JsonNode DumpState()
+    {
+        var cells = new JsonArray();
+        var gridCells = grid?.GetCells() ?? new Cell[0, 0];
+        for (var y = 0; y < gridCells.GetLength(0); y++)
+        {
+            for (var x = 0; x < gridCells.GetLength(1); x++)
+            {
+                var c = gridCells[y, x];
+                cells.Add(new JsonObject
+                {
+                    ["type"] = c.type,
+                    ["move"] = c.move,
+                    ["typeRotation"] = c.typeRotation,
+                    ["isLast"] = c.isLast,
+                    ["isFinished"] = c.isFinished,
+                    ["typeBack"] = c.typeBack,
+                });
+            }
+        }
+        var lineTable = new JsonObject();
+        for (var colour = 0; colour < typesUniq.Length && colour < lines.GetLength(0); colour++)
+        {
+            var line = new JsonArray();
+            for (var p = 0; p < lines.GetLength(1) && lines[colour, p] is { } cell; p++)
+            {
+                line.Add(new JsonArray(cell.x, cell.y));
+            }
+            lineTable[typesUniq[colour]] = line;
+        }
+        var finishedTypes = new JsonArray();
+        foreach (var t in cellsFinishedTypes)
+        {
+            finishedTypes.Add(t);
+        }
+        var sounds = new JsonArray();
+        foreach (var s in soundsPlayed)
+        {
+            sounds.Add(s);
+        }
+        return new JsonObject
+        {
+            ["cells"] = cells,
+            ["lines"] = lineTable,
+            ["moves"] = moves,
+            ["stars"] = stars,
+            ["selectedTypePrev"] = selectedTypePrev,
+            ["cellsFinishedCount"] = cellsFinishedCount,
+            ["cellsFinishedTypes"] = finishedTypes,
+            ["fill"] = grid != null && gridCells.Length > 0 ? grid.GetFill() : 0,
+            ["isFinished"] = isFinished,
+            ["sounds"] = sounds,
+        };
+    }
+}

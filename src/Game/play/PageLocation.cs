@@ -1,0 +1,545 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Pairline.Game.Play;
+
+/// <summary>
+/// The page on which one level is played: sets up the grid, holds the stroke state, counts moves and
+/// stars, runs the win check after every stroke, records a better result and opens the result page.
+/// Level 1 is the tutorial: no buttons, no information bar, always three stars.
+/// </summary>
+public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
+{
+    public const string PageName = "PageLocation";
+
+    // Scene objects of the template.
+    public GameObject Grid = null!;
+    public Grid grid = null!;
+    public GameObject LevelNumberUI = null!;
+    public GameObject MovesUI = null!;
+    public GameObject FillUI = null!;
+    public GameObject HintAmountUI = null!;
+    public GameObject Stars1UI = null!;
+    public GameObject Stars2UI = null!;
+    public GameObject Stars3UI = null!;
+    public GameObject TopBorderUI = null!;
+    public GameObject RightBorderUI = null!;
+    public GameObject BottomBorderUI = null!;
+    public GameObject LeftBorderUI = null!;
+    public GameObject CircleUnderFinger = null!;
+    public CircleUnderFinger circleUnderFinger = null!;
+    public GameObject HintBtnTutorialUI = null!;
+    public GameObject InfoUI = null!;
+    public GameObject TutorialsUI2 = null!;
+    public GameObject BtnsUI = null!;
+    public GameObject? Tutorial1UI, Tutorial2UI, Tutorial3UI, Tutorial4UI, Tutorial5UI, Tutorial6UI,
+        Tutorial7UI, Tutorial8UI, Tutorial9UI, Tutorial10UI, Tutorial11UI;
+    public GameObject?[] TutorialsUI = [];
+
+    // Set by the controller before the page starts.
+    public int pack_id;
+    public int level_id;
+    public bool isNext;
+    public string from = "";
+
+    public LevelData[] levelsData = [];
+    public LevelData levelData = null!;
+    public bool isTutorial;
+    public int counterOfTutorial;
+
+    // Copies of the level's grid data.
+    public int w;
+    public int h;
+    public string[,] types = new string[0, 0];
+    public string[] typesUniq = [];
+    public int[,,] answersPositions = new int[0, 0, 0];
+    public Cell?[,] lines = new Cell?[0, 0];
+
+    public int cellsFinishedTotal;
+    public int cellsFinishedCount;
+    public List<string> cellsFinishedTypes = new();
+    public string selectedType = "0";
+    public string selectedTypePrev = "0";
+    public bool isStartMove;
+    public bool isHinting;
+    public bool isFinished;
+
+    public int stars;
+    public int starsBest;
+    public int[] movesRange = new int[2];
+    public int moves;
+    public int movesBest;
+    public int hintsUsed;
+    public int emptyCellsStartSize;
+
+    public string levelNumber_i18n_text = "";
+    public string moves_i18n_text = "";
+    public string fill_i18n_text = "";
+    public string hints_i18n_text = "";
+
+    public Animator anim = null!;
+
+    /// <summary>A restart has been asked for and its wait is running.</summary>
+    private bool isRestarting;
+
+    private readonly List<string> soundsPlayed = new();
+    private SoundLog? soundLog;
+
+    public void SetPackID(int pack_id) => this.pack_id = pack_id;
+    public void SetLevelID(int level_id) => this.level_id = level_id;
+    public void SetIsNext(bool isNext) => this.isNext = isNext;
+    public void SetFrom(string from) => this.from = from;
+
+    protected override void Start()
+    {
+        ListenToSounds();
+        SendAnalytics("Visit");
+        SendAnalytics("Start");
+
+        anim = GetComponent<Animator>()!;
+        levelsData = data.GetLevelsData();
+        levelData = data.GetLevelData(level_id);
+
+        levelNumber_i18n_text = TextOf(LevelNumberUI);
+        moves_i18n_text = TextOf(MovesUI);
+        fill_i18n_text = TextOf(FillUI);
+        hints_i18n_text = TextOf(HintAmountUI);
+
+        grid = Grid.GetComponent<Grid>()!;
+        w = levelData.w;
+        h = levelData.h;
+        types = levelData.types;
+        typesUniq = levelData.typesUniq;
+        answersPositions = levelData.answersPositions;
+        cellsFinishedTotal = typesUniq.Length;
+        selectedType = "0";
+        selectedTypePrev = "0";
+
+        lines = new Cell?[typesUniq.Length, Math.Max(0, w * h - 2 * typesUniq.Length + 2)];
+
+        stars = 3;
+        starsBest = data.GetLevelStars(level_id);
+        movesRange = GetMovesRange(typesUniq.Length);
+        moves = 0;
+        movesBest = data.GetLevelMoves(level_id);
+
+        emptyCellsStartSize = levelData.types_flatten.Count(t => t == "1");
+        isTutorial = level_id == 1;
+
+        grid.SetPageLocation(this);
+        grid.SetTypes(types);
+        grid.SetTypesUniq(typesUniq);
+        grid.SetAnswersPositions(answersPositions);
+        grid.SetW(w);
+        grid.SetH(h);
+        grid.SetLines(lines);
+        grid.SetIsColorblindOn(data.GetUserIsColorblindOn());
+        grid.SetIsBlinkOn(data.GetUserIsBlinkOn());
+        Grid.Name = "Grid";
+        Grid.SetActive(true);
+
+        circleUnderFinger = CircleUnderFinger.GetComponent<CircleUnderFinger>()!;
+        circleUnderFinger.SetGlobalSize(data.GetGlobalSize());
+
+        if (isTutorial)
+        {
+            SendAnalytics("TutorialStart");
+            CreateTutorial();
+            BtnsUI.SetActive(false);
+            InfoUI.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (soundLog != null && soundLog.Listener == OnSoundPlayed)
+        {
+            soundLog.Listener = null;
+        }
+    }
+
+    /// <summary>Move limits for three and for two stars.</summary>
+    public static int[] GetMovesRange(int colours) => [colours, colours + colours / 2];
+
+    private static string TextOf(GameObject? o) => o?.GetComponent<Text>()?.Content ?? "";
+
+    private void SetText(GameObject? o, string template, params int[] values)
+    {
+        if (o?.GetComponent<Text>() is { } t)
+        {
+            t.Content = data.ParseText(template, values);
+        }
+    }
+
+    // ---- read access for cells, grid and layout ----
+
+    public bool GetIsHinting() => isHinting;
+    public string GetSelectedType() => selectedType;
+    public List<string> GetCellsFinishedTypes() => cellsFinishedTypes;
+    public int GetEmptyCellsStartSize() => emptyCellsStartSize;
+    public Vector2 GetGlobalSize() => data.GetGlobalSize();
+    public bool GetIsTutorial() => isTutorial;
+    public int GetCounterOfTutorial() => counterOfTutorial;
+    public string GetLocalizedText(string key) => data.ParseText("i18n." + key, []);
+
+    // ---- layout ----
+
+    public void SetInfoUIPositionY(float y) => SetPositionY(InfoUI, y);
+    public void SetTutorialsUIPositionY(float y) => SetPositionY(TutorialsUI2, y);
+    public void SetBtnsUIPositionY(float y) => SetPositionY(BtnsUI, y);
+
+    private static void SetPositionY(GameObject? o, float y)
+    {
+        if (o?.Rect is { } rect)
+        {
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
+        }
+    }
+
+    /// <summary>Places one of the four bars around the grid.</summary>
+    public void SetBorder(string type, float x, float y, float w, float h)
+    {
+        var bar = type switch
+        {
+            "top" => TopBorderUI,
+            "right" => RightBorderUI,
+            "bottom" => BottomBorderUI,
+            "left" => LeftBorderUI,
+            _ => null,
+        };
+        if (bar?.Rect is { } rect)
+        {
+            rect.Size = new Vector2(w, h);
+            rect.AnchoredPosition = new Vector2(x, y);
+        }
+    }
+
+    // ---- drawing and the level's beginning ----
+
+    public void RenderAllModels()
+    {
+        grid.RenderAll();
+        RenderAll();
+    }
+
+    public void RenderAll()
+    {
+        RenderLevelNumberUI();
+        RenderMovesUI();
+        RenderFillUI();
+        RenderHintAmountUI();
+    }
+
+    public void RenderLevelNumberUI() => SetText(LevelNumberUI, levelNumber_i18n_text, data.GetNumberOfLevelByPackParameters(pack_id, level_id));
+    public void RenderMovesUI() => SetText(MovesUI, moves_i18n_text, moves, movesRange[0]);
+    public void RenderFillUI() => SetText(FillUI, fill_i18n_text, grid.GetFill());
+    public void RenderHintAmountUI() => SetText(HintAmountUI, hints_i18n_text, data.GetUserHint());
+
+    /// <summary>The level begins: the curtain lifts, and on the 14th completed level the rate page is offered once a run.</summary>
+    public void Begin()
+    {
+        controller.AnimationHidePageRelocation();
+        AudioPlay("Level");
+        if (data.GetUserAllLevelsAmount() == main.levelsCompletedForRateUsPage && !data.GetIsShowedRateUsPageInLocation())
+        {
+            data.SetIsShowedRateUsPageInLocation(true);
+            controller.GoPageRate(true);
+        }
+    }
+
+    // ---- settings relayed by the controller ----
+
+    public void ShowHideColorblind()
+    {
+        grid.SetIsColorblindOn(data.GetUserIsColorblindOn());
+        grid.ShowHideColorblind();
+    }
+
+    public void ChangeIsBlinkOn() => grid.SetIsBlinkOn(data.GetUserIsBlinkOn());
+
+    // ---- moves and stars ----
+
+    /// <summary>Stars only go down during an attempt: more than c moves lose the third, more than c + c/2 the second.</summary>
+    public void TryChangeStars()
+    {
+        if (isTutorial)
+        {
+            return;
+        }
+        var newStars = stars;
+        if (moves > movesRange[0])
+        {
+            Stars3UI.SetActive(false);
+            newStars = 2;
+        }
+        if (moves > movesRange[1])
+        {
+            Stars2UI.SetActive(false);
+            stars = 1;
+        }
+        else
+        {
+            stars = newStars;
+        }
+        if (stars == 1 && !data.GetUserIsTutorialHint() && data.GetUserHint() > 0)
+        {
+            data.SetUserIsTutorialHint(true);
+            HintBtnTutorialUI.SetActive(true);
+        }
+    }
+
+    // ---- win ----
+
+    /// <summary>
+    /// After every stroke: every colour joined and the grid full wins. The result is recorded when better,
+    /// the next-level choice updated, and 0.1 s later the result page replaces this one.
+    /// </summary>
+    public IEnumerator TryWin()
+    {
+        // Only one win per page: a lift after the win (its stroke refused) must not record it again.
+        if (isFinished)
+        {
+            yield break;
+        }
+        if (cellsFinishedCount != cellsFinishedTotal)
+        {
+            yield break;
+        }
+        if (grid.GetFill() < 100)
+        {
+            controller.ShowNotification("NoFilled", 0, 0, false, null);
+            yield break;
+        }
+        isFinished = true;
+        var movesStored = data.GetLevelMoves(level_id);
+        var starsStored = data.GetLevelStars(level_id);
+        var isBetter = movesStored == 0 || stars > starsStored || moves < movesStored;
+        if (isBetter)
+        {
+            data.SetLevelStarsAndMoves(level_id, stars, moves);
+            data.SetAllStarsAmount(starsBest, stars);
+            data.SetAllLevelsAmount(starsBest);
+            data.SetAllLevelsAmountSession(starsBest);
+            data.SetAllLevelsPerfectAmountSession(starsBest, stars);
+            data.CheckAchievmentsStar(false);
+            data.CheckAchievmentsLevel(false);
+            data.CheckAchievmentsUniq(4, false);
+            data.CheckAchievmentsUniq(5, false);
+        }
+        if (isTutorial)
+        {
+            // Finishing the tutorial earns its achievement; saved with the result below.
+            AddAchievmentCat();
+        }
+        if (isBetter || isNext)
+        {
+            data.SetNextPlayLevelID(level_id);
+            controller.SaveUser();
+        }
+        else if (isTutorial)
+        {
+            controller.SaveUser();
+        }
+        yield return new WaitForSeconds(0.1f);
+        SendAnalytics("Complete");
+        controller.HideAnimNotificationsExcept("Achievements");
+        AudioPlay("Win");
+        controller.GoPageGoNextLevel(pack_id, level_id, stars, starsBest, moves, movesStored, isNext, from);
+    }
+
+    public bool CheckAllCellsFinished() => cellsFinishedTotal == cellsFinishedCount;
+
+    public void AddAchievmentCat() => data.AddAchievments("uniq", 0, false);
+
+    // ---- buttons ----
+
+    /// <summary>Buttons refuse while a hint draws and once the level is won (the result page is on its way).</summary>
+    private bool IsBusy => isHinting || isFinished || isRestarting;
+
+    public void GoBackClick()
+    {
+        AudioPlay("Click");
+        if ((isTutorial && data.GetLevelStars(level_id) == 0) || IsBusy)
+        {
+            return;
+        }
+        SendAnalytics("Quit");
+        AudioPlay("Move");
+        controller.HideAnimNotifications();
+        if (from == "PageMenu")
+        {
+            controller.GoPageMenu();
+        }
+        else if (from == "PageHistory")
+        {
+            var pack = data.GetPackData(pack_id);
+            if (pack != null)
+            {
+                controller.GoPageHistory(pack.w, pack.h);
+            }
+        }
+    }
+
+    public void GoPageSettingsClick()
+    {
+        AudioPlay("Click");
+        if (isTutorial || IsBusy)
+        {
+            return;
+        }
+        AudioPlay("Move");
+        controller.HideAnimNotifications();
+        controller.GoPageSettings();
+    }
+
+    public void GoPageShopClick()
+    {
+        AudioPlay("Click");
+        if (isTutorial || IsBusy)
+        {
+            return;
+        }
+        AudioPlay("Move");
+        HintBtnTutorialUI.SetActive(false);
+        controller.HideAnimNotifications();
+        controller.GoPageShop("hints");
+    }
+
+    public void GoCurrPageLocationClick()
+    {
+        AudioPlay("Click");
+        if (isTutorial || IsBusy)
+        {
+            return;
+        }
+        isRestarting = true;
+        SendAnalytics("Restart");
+        controller.HideAnimNotifications();
+        controller.AnimationShowPageRelocation();
+        StartCoroutine(Restart());
+    }
+
+    private IEnumerator Restart()
+    {
+        yield return new WaitForSeconds(0.5f);
+        controller.GoPageLocation(pack_id, level_id, isNext, from);
+    }
+
+    // ---- keyboard: the same operations as the buttons, with their refusals ----
+
+    public bool OnKey(string key)
+    {
+        switch (key)
+        {
+            case "R":
+                if (!isTutorial)
+                {
+                    GoCurrPageLocationClick();
+                }
+                return true;
+            case "H":
+                HintClick();
+                return true;
+            case "Escape":
+                GoBackClick();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // ---- sounds and analytics ----
+
+    public void AudioPlay(string name) => controller.AudioPlay(name);
+    public void AudioPlayGameStep() => AudioPlay("GameStep");
+    public void AudioPlayGameBreak() => AudioPlay("GameBreak");
+
+    /// <summary>The level parameters, in the order the analytics service expects them.</summary>
+    public Dictionary<string, object> GetLevelParameters() => new()
+    {
+        ["pack_id"] = pack_id,
+        ["level_id"] = level_id,
+        ["moves"] = moves,
+        ["stars"] = stars,
+        ["moves_best"] = movesBest,
+        ["stars_best"] = starsBest,
+        ["hints_used"] = hintsUsed,
+        ["hints"] = data.GetUserHint(),
+        ["levels_amount"] = data.GetUserAllLevelsAmount(),
+        ["stars_amount"] = data.GetUserAllStarsAmount(),
+    };
+
+    public void SendAnalytics(string type)
+    {
+        switch (type)
+        {
+            case "Visit":
+                controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "location" });
+                break;
+            case "Start":
+                controller.SendAnalyticsCustomEvent("level_start", GetLevelParameters());
+                break;
+            case "Restart":
+                controller.SendAnalyticsCustomEvent("level_restart", GetLevelParameters());
+                break;
+            case "Quit":
+                controller.SendAnalyticsCustomEvent("level_quit", GetLevelParameters());
+                break;
+            case "Hint":
+                controller.SendAnalyticsCustomEvent("level_hint", GetLevelParameters());
+                break;
+            case "NoHint":
+                controller.SendAnalyticsCustomEvent("level_no_hint", GetLevelParameters());
+                break;
+            case "Complete":
+                controller.SendAnalyticsCustomEvent("level_complete", GetLevelParameters());
+                break;
+            case "TutorialStart":
+                controller.SendAnalyticsCustomEvent("tutorial_start");
+                break;
+            case "TutorialStep":
+                controller.SendAnalyticsCustomEvent("tutorial_step", new Dictionary<string, object> { ["step"] = counterOfTutorial });
+                break;
+            case "TutorialEnd":
+                controller.SendAnalyticsCustomEvent("tutorial_end");
+                break;
+        }
+    }
+
+    /// <summary>Every sound played while this page exists, for the state dump.</summary>
+    public IReadOnlyList<string> GetSoundsPlayed() => soundsPlayed;
+
+    private void ListenToSounds()
+    {
+        soundLog = Scene.Audio as SoundLog;
+        if (soundLog == null)
+        {
+            soundLog = new SoundLog(Scene.Audio);
+            Scene.Audio = soundLog;
+        }
+        soundLog.Listener = OnSoundPlayed;
+    }
+
+    private void OnSoundPlayed(string name) => soundsPlayed.Add(name);
+
+    public override void Remove() => Scene.Destroy(GameObject);
+}
+
+/// <summary>Passes every call on to the host's output and tells a listener which sources were played.</summary>
+public sealed class SoundLog : IAudioOutput
+{
+    public SoundLog(IAudioOutput inner) => Inner = inner;
+
+    public IAudioOutput Inner { get; }
+    public Action<string>? Listener { get; set; }
+
+    public void Play(string source)
+    {
+        Inner.Play(source);
+        Listener?.Invoke(source);
+    }
+
+    public void Pause(string source) => Inner.Pause(source);
+    public void Stop(string source) => Inner.Stop(source);
+    public void SetLoop(string source, bool loop) => Inner.SetLoop(source, loop);
+}

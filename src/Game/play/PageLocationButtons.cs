@@ -1,0 +1,76 @@
+namespace Pairline.Game.Play;
+
+/// <summary>
+/// A button of the level page: finds the page on the object set in the template and calls its
+/// operation when the finger that pressed it is lifted over it. Darkens while pressed.
+/// </summary>
+public abstract class PageLocationButton : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public GameObject PageLocation = null!;
+    public PageLocation pageLocation = null!;
+
+    private Image? image;
+    private Color colorUp;
+
+    protected override void Start()
+    {
+        pageLocation = PageLocation.GetComponent<PageLocation>()!;
+        image = GetComponent<Image>();
+    }
+
+    protected abstract void Click();
+
+    public bool OnPointerDown(PointerEvent e)
+    {
+        if (image != null)
+        {
+            colorUp = image.Color;
+            image.Color = colorUp.Darken(0.1f);
+        }
+        return true;
+    }
+
+    public bool OnPointerUp(PointerEvent e)
+    {
+        if (image != null)
+        {
+            image.Color = colorUp;
+        }
+        if (e.IsOver(GameObject) && pageLocation != null)
+        {
+            Click();
+        }
+        return true;
+    }
+}
+
+public sealed class PageLocation_GoBackBtn : PageLocationButton
+{
+    protected override void Click() => pageLocation.GoBackClick();
+}
+
+public sealed class PageLocation_GoCurrPageLocationBtn : PageLocationButton
+{
+    protected override void Click() => pageLocation.GoCurrPageLocationClick();
+}
+
+public sealed class PageLocation_GoPageSettingsBtn : PageLocationButton
+{
+    protected override void Click() => pageLocation.GoPageSettingsClick();
+}
+
+public sealed class PageLocation_GoPageShopBtn : PageLocationButton
+{
+    protected override void Click() => pageLocation.GoPageShopClick();
+}
+
+public sealed class PageLocation_HintBtn : PageLocationButton
+{
+    protected override void Click() => pageLocation.HintClick();
+}
+
+/// <summary>Closes the tutorial message that is showing.</summary>
+public sealed class PageLocation_ShowedTutorialBtn : PageLocationButton
+{
+    protected override void Click() => pageLocation.ShowedTutorial();
+}

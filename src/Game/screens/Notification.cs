@@ -1,0 +1,264 @@
+using System.Numerics;
+
+namespace Pairline.Game.Screens;
+
+/// <summary>
+/// One toast: slides down from above the top edge, overshoots by 50 units, settles on the rest line,
+/// stays <see cref="timeShowMax"/> seconds and slides back up. Showing it again while it rests makes it
+/// shake and restarts its time. Positions are offsets from an anchor at the top edge, y upwards.
+/// </summary>
+public class Notification : Common, IPointerDownHandler
+{
+    public GameObject TextUI = null!;
+    public string type = "";
+    public Notifications notifications = null!;
+    public Action? callback;
+
+    public bool isActived;
+    public bool isShowing;
+    public bool isHideing;
+    public bool isAnimating;
+
+    public float timeShow;
+    public float timeShowMax = 3;
+
+    public int typeSpeed = 1;
+    public int typeVibrate = 1;
+    public int counterVibrate;
+    public int maxCounterVibrate = 5;
+
+    public float speed1 = 2000;
+    public float startY = 70;
+    public float endY = -192;
+    public float leftX = -15;
+    public float rightX = 15;
+
+    public string textOriginal = "";
+
+    private RectTransform rect = null!;
+    private bool isSetUp;
+
+    /// <summary>Achievement kinds hide higher: their card is taller than a message.</summary>
+    public static float StartYOf(string type) => Notifications.IsAchievementKind(type) ? 105 : 70;
+
+    protected override void Start() => SetUp();
+
+    /// <summary>Idempotent: the manager may need a toast ready before its own creation step has run.</summary>
+    public void SetUp()
+    {
+        if (isSetUp)
+        {
+            return;
+        }
+        isSetUp = true;
+        rect = GameObject.Rect ?? GameObject.AddComponent<RectTransform>();
+        speed1 = 2000;
+        timeShowMax = 3;
+        startY = StartYOf(type);
+        endY = -192;
+        leftX = -15;
+        rightX = 15;
+        var text = TextUI?.GetComponent<Text>();
+        textOriginal = text?.Content ?? "";
+        if (text != null && textOriginal.StartsWith("i18n.", StringComparison.Ordinal) && data != null)
+        {
+            text.Content = data.ParseText(textOriginal, Array.Empty<int>());
+        }
+        SetPosition(0, startY);
+    }
+
+    public void SetNotifications(Notifications manager) => notifications = manager;
+
+    public void SetCallback(Action? callback) => this.callback = callback;
+
+    /// <summary>Fills the message template with one number.</summary>
+    public void ChangeText(int parameter1)
+    {
+        var text = TextUI?.GetComponent<Text>();
+        if (text != null)
+        {
+            text.Content = data.ParseText(textOriginal, new[] { parameter1 });
+        }
+    }
+
+    public Vector2 Position => rect.AnchoredPosition;
+
+    public bool IsOnScreen => isShowing || isActived || isHideing;
+
+    private void SetPosition(float x, float y) => rect.AnchoredPosition = new Vector2(x, y);
+
+    public void Show()
+    {
+        SetUp();
+        if (isShowing && isAnimating)
+        {
+            return;
+        }
+        timeShow = 0;
+        isShowing = true;
+        isHideing = false;
+        typeSpeed = 1;
+        typeVibrate = 1;
+        counterVibrate = 0;
+        maxCounterVibrate = 5;
+    }
+
+    /// <summary>Removes the toast at once.</summary>
+    public void Hide()
+    {
+        SetUp();
+        isActived = false;
+        isShowing = false;
+        isHideing = false;
+        isAnimating = false;
+        callback?.Invoke();
+        SetPosition(0, startY);
+    }
+
+    /// <summary>Slides the toast out, unless it is already on its way.</summary>
+    public void HideAnim()
+    {
+        if (isHideing && isAnimating)
+        {
+            return;
+        }
+        isHideing = true;
+        isActived = false;
+        isShowing = false;
+    }
+
+    public bool OnPointerDown(PointerEvent e)
+    {
+        HideAnim();
+        return true;
+    }
+
+    protected override void Update(float deltaTime) => Step(deltaTime);
+
+    /// <summary>One frame of the toast's motion.</summary>
+    public void Step(float dt)
+    {
+        if (isActived)
+        {
+            timeShow += dt;
+            if (timeShow >= timeShowMax)
+            {
+                isHideing = true;
+                isActived = false;
+                isShowing = false;
+            }
+        }
+        if (isShowing)
+        {
+            isAnimating = true;
+            if (isActived)
+            {
+                Vibrate(dt);
+            }
+            else
+            {
+                SlideIn(dt);
+            }
+        }
+        if (isHideing)
+        {
+            isAnimating = true;
+            SlideOut(dt);
+        }
+    }
+
+    private void SlideIn(float dt)
+    {
+        var y = Position.Y;
+        if (typeSpeed == 1)
+        {
+            y -= speed1 * dt;
+            if (y <= endY - 50)
+            {
+                y = endY - 50;
+                typeSpeed = 2;
+            }
+        }
+        else
+        {
+            y += speed1 / 1.5f * dt;
+            if (y >= endY)
+            {
+                y = endY;
+                isAnimating = false;
+                isActived = true;
+                isShowing = false;
+            }
+        }
+        SetPosition(0, y);
+    }
+
+    private void SlideOut(float dt)
+    {
+        var y = Position.Y + speed1 * 2 * dt;
+        if (y >= startY)
+        {
+            SetPosition(0, startY);
+            isHideing = false;
+            isAnimating = false;
+            callback?.Invoke();
+            return;
+        }
+        SetPosition(0, y);
+    }
+
+    private void Vibrate(float dt)
+    {
+        var speed = speed1 / 3;
+        var p = Position;
+        var x = p.X;
+        switch (typeVibrate)
+        {
+            case 1:
+                x -= speed * dt;
+                if (x <= leftX)
+                {
+                    x = leftX;
+                    typeVibrate = 2;
+                    counterVibrate++;
+                }
+                break;
+            case 2:
+                x += speed * dt;
+                if (x >= rightX)
+                {
+                    x = rightX;
+                    typeVibrate = 1;
+                    counterVibrate++;
+                }
+                break;
+            default:
+                if (x <= 0)
+                {
+                    x += speed * dt;
+                    if (x >= 0)
+                    {
+                        x = 0;
+                        isShowing = false;
+                        isAnimating = false;
+                    }
+                }
+                else
+                {
+                    x -= speed * dt;
+                    if (x <= 0)
+                    {
+                        x = 0;
+                        isShowing = false;
+                        isAnimating = false;
+                    }
+                }
+                break;
+        }
+        if (typeVibrate != 0 && counterVibrate >= maxCounterVibrate)
+        {
+            typeVibrate = 0;
+        }
+        SetPosition(x, p.Y);
+    }
+}

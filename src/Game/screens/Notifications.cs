@@ -1,0 +1,204 @@
+using System.Text.Json.Nodes;
+
+namespace Pairline.Game.Screens;
+
+/// <summary>
+/// The toast manager: one reusable toast per kind. Showing a kind already on screen makes it shake
+/// instead of adding a second one. Lives on its own layer for the whole run.
+/// </summary>
+public class Notifications : Common, INotifications
+{
+    /// <summary>Every kind, in the order the hide operations visit them.</summary>
+    public static readonly string[] Kinds =
+    {
+        "NoFilled", "BoughtFail", "BoughtSuccess", "Tutorial", "ADSIsNotReady", "ADSError", "NoInternet",
+        "Save", "Load", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
+    };
+
+    /// <summary>Stands for the four achievement kinds in lists of kinds to spare.</summary>
+    public const string AchievementsGroup = "Achievements";
+
+    public GameObject Notification_NoFilledUI = null!;
+    public GameObject Notification_BoughtFailUI = null!;
+    public GameObject Notification_BoughtSuccessUI = null!;
+    public GameObject Notification_TutorialUI = null!;
+    public GameObject Notification_ADSIsNotReadyUI = null!;
+    public GameObject Notification_ADSErrorUI = null!;
+    public GameObject Notification_NoInternetUI = null!;
+    public GameObject Notification_SaveUI = null!;
+    public GameObject Notification_LoadUI = null!;
+    public GameObject Notification_AchievementsTimeUI = null!;
+    public GameObject Notification_AchievementsLevelUI = null!;
+    public GameObject Notification_AchievementsStarUI = null!;
+    public GameObject Notification_AchievementsUniqUI = null!;
+
+    public Achievements_Time Achievements_Time = null!;
+    public Achievements_Level Achievements_Level = null!;
+    public Achievements_Star Achievements_Star = null!;
+    public Achievements_Uniq Achievements_Uniq = null!;
+
+    private readonly Dictionary<string, Notification> toasts = new();
+    private bool isSetUp;
+
+    public static bool IsAchievementKind(string type) => type.StartsWith(AchievementsGroup, StringComparison.Ordinal);
+
+    /// <summary>The sound each kind plays when shown; achievement kinds play none (their rules play their own).</summary>
+    public static string? SoundOf(string type) => type switch
+    {
+        "NoFilled" => "NoFill",
+        "BoughtFail" => "NoBuy",
+        "BoughtSuccess" => "Buy",
+        "Tutorial" or "NoInternet" or "Save" or "Load" => "NoWork",
+        "ADSIsNotReady" or "ADSError" => "NoADS",
+        _ => null,
+    };
+
+    protected override void Start() => SetUp();
+
+    public void SetUp()
+    {
+        if (isSetUp)
+        {
+            return;
+        }
+        isSetUp = true;
+        foreach (var kind in Kinds)
+        {
+            var element = ElementOf(kind);
+            var toast = element?.GetComponent<Notification>();
+            if (toast == null)
+            {
+                Scene.Log($"Notifications: no toast for \"{kind}\"");
+                continue;
+            }
+            toast.SetModels(Main, main, Data, data, Controller, controller);
+            toast.SetNotifications(this);
+            toasts[kind] = toast;
+        }
+        foreach (var card in Cards())
+        {
+            card.SetModels(Main, main, Data, data, Controller, controller);
+            card.SetOriginalText();
+        }
+        foreach (var toast in toasts.Values)
+        {
+            toast.SetUp();
+        }
+    }
+
+    private IEnumerable<AchievementCard> Cards()
+    {
+        AchievementCard?[] cards = { Achievements_Time, Achievements_Level, Achievements_Star, Achievements_Uniq };
+        return cards.Where(c => c != null)!;
+    }
+
+    private GameObject? ElementOf(string kind) => kind switch
+    {
+        "NoFilled" => Notification_NoFilledUI,
+        "BoughtFail" => Notification_BoughtFailUI,
+        "BoughtSuccess" => Notification_BoughtSuccessUI,
+        "Tutorial" => Notification_TutorialUI,
+        "ADSIsNotReady" => Notification_ADSIsNotReadyUI,
+        "ADSError" => Notification_ADSErrorUI,
+        "NoInternet" => Notification_NoInternetUI,
+        "Save" => Notification_SaveUI,
+        "Load" => Notification_LoadUI,
+        "AchievementsTime" => Notification_AchievementsTimeUI,
+        "AchievementsLevel" => Notification_AchievementsLevelUI,
+        "AchievementsStar" => Notification_AchievementsStarUI,
+        "AchievementsUniq" => Notification_AchievementsUniqUI,
+        _ => null,
+    };
+
+    private AchievementCard? CardOf(string kind) => kind switch
+    {
+        "AchievementsTime" => Achievements_Time,
+        "AchievementsLevel" => Achievements_Level,
+        "AchievementsStar" => Achievements_Star,
+        "AchievementsUniq" => Achievements_Uniq,
+        _ => null,
+    };
+
+    public Notification? GetNotification(string type)
+    {
+        SetUp();
+        return toasts.GetValueOrDefault(type);
+    }
+
+    /// <summary>
+    /// Shows a kind. The parameters matter only to achievement kinds: the achievement's number in its
+    /// family (from 1), its threshold, and whether it is completed.
+    /// </summary>
+    public void Show(string type, int parameter1, int parameter2, bool parameter3, Action? callback)
+    {
+        var toast = GetNotification(type);
+        if (toast == null)
+        {
+            return;
+        }
+        if (SoundOf(type) is { } sound)
+        {
+            controller.AudioPlay(sound);
+        }
+        if (CardOf(type) is { } card)
+        {
+            card.SetIndex(parameter1);
+            card.SetThreshold(parameter2);
+            card.SetIsCompleted(parameter3);
+            card.Reset();
+            card.Render();
+            toast.SetCallback(callback);
+        }
+        toast.Show();
+    }
+
+    public void Hide(string type) => GetNotification(type)?.Hide();
+
+    public void HideAnim(string type) => GetNotification(type)?.HideAnim();
+
+    public void HideAll() => Visit(_ => true, t => t.Hide());
+
+    public void HideAllAnim() => Visit(_ => true, t => t.HideAnim());
+
+    public void HideAllExcept(string except) => HideAllExcept(new[] { except });
+
+    public void HideAllExcept(string[] excepts) => Visit(k => !IsSpared(k, excepts), t => t.Hide());
+
+    public void HideAllAnimExcept(string except) => HideAllAnimExcept(new[] { except });
+
+    public void HideAllAnimExcept(string[] excepts) => Visit(k => !IsSpared(k, excepts), t => t.HideAnim());
+
+    public void GoPageAchievements(string startPage) => controller.GoPageAchievements(startPage);
+
+    private static bool IsSpared(string kind, string[] excepts) =>
+        excepts.Contains(kind) || (IsAchievementKind(kind) && excepts.Contains(AchievementsGroup));
+
+    private void Visit(Func<string, bool> which, Action<Notification> act)
+    {
+        SetUp();
+        foreach (var kind in Kinds)
+        {
+            if (which(kind) && toasts.TryGetValue(kind, out var toast))
+            {
+                act(toast);
+            }
+        }
+    }
+
+    /// <summary>The kinds on screen (sliding in, resting, shaking or sliding out), in kind order.</summary>
+    public List<string> GetKindsOnScreen()
+    {
+        SetUp();
+        return Kinds.Where(k => toasts.TryGetValue(k, out var t) && t.IsOnScreen).ToList();
+    }
+
+    public JsonNode DumpState()
+    {
+        var list = new JsonArray();
+        foreach (var kind in GetKindsOnScreen())
+        {
+            list.Add(kind);
+        }
+        return list;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Pairline.Game.Templates;
+
+/// <summary>
+/// The toast manager: one toast per kind, each anchored at the top edge of the canvas with its bottom
+/// edge as pivot, so that its hidden height (70, or 105 for the taller card toasts) lies above the edge.
+/// </summary>
+public static class NotificationsTemplate
+{
+    public static readonly Vector2 MessageSize = new(960, 160);
+    public static readonly Vector2 CardToastSize = new(960, 200);
+    private const float CardScale = 0.9f;
+
+    public static Template Create() => new("Notifications", Build);
+
+    /// <summary>Kinds that report a failure carry a warning strip; the rest the accent.</summary>
+    private static bool IsWarning(string kind) => kind is "NoFilled" or "BoughtFail" or "ADSIsNotReady" or "ADSError" or "NoInternet" or "Tutorial";
+
+    private static void Build(GameObject root)
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SetAnchor(new Vector2(0.5f, 0.5f));
+        rect.Size = root.Scene.CanvasSize;
+        var manager = root.AddComponent<Notifications>();
+        foreach (var kind in Notifications.Kinds)
+        {
+            var toast = Notifications.IsAchievementKind(kind) ? BuildCardToast(root, kind, manager) : BuildMessageToast(root, kind);
+            switch (kind)
+            {
+                case "NoFilled": manager.Notification_NoFilledUI = toast; break;
+                case "BoughtFail": manager.Notification_BoughtFailUI = toast; break;
+                case "BoughtSuccess": manager.Notification_BoughtSuccessUI = toast; break;
+                case "Tutorial": manager.Notification_TutorialUI = toast; break;
+                case "ADSIsNotReady": manager.Notification_ADSIsNotReadyUI = toast; break;
+                case "ADSError": manager.Notification_ADSErrorUI = toast; break;
+                case "NoInternet": manager.Notification_NoInternetUI = toast; break;
+                case "Save": manager.Notification_SaveUI = toast; break;
+                case "Load": manager.Notification_LoadUI = toast; break;
+                case "AchievementsTime": manager.Notification_AchievementsTimeUI = toast; break;
+                case "AchievementsLevel": manager.Notification_AchievementsLevelUI = toast; break;
+                case "AchievementsStar": manager.Notification_AchievementsStarUI = toast; break;
+                case "AchievementsUniq": manager.Notification_AchievementsUniqUI = toast; break;
+            }
+        }
+    }
+
+    private static GameObject ToastRoot(GameObject parent, string kind, Vector2 size)
+    {
+        var o = PlayLook.Child(parent, "Notification_" + kind + "UI", new Vector2(0, Notification.StartYOf(kind)), size,
+            anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 0f));
+        o.AddComponent<TouchArea>();
+        return o;
+    }
+
+    private static GameObject BuildMessageToast(GameObject parent, string kind)
+    {
+        var o = ToastRoot(parent, kind, MessageSize);
+        PlayLook.Fill(o, PlayLook.Panel, Shape.RoundedRectangle, 28);
+        var strip = PlayLook.Box(o, "Strip", new Vector2(-MessageSize.X / 2 + 14, 0), new Vector2(12, MessageSize.Y - 40),
+            IsWarning(kind) ? PlayLook.Warning : PlayLook.Accent, Shape.RoundedRectangle, 6);
+        strip.LocalPosition = strip.LocalPosition with { Z = -1 };
+        var text = PlayLook.Label(o, "TextUI", "i18n.toast." + kind, Vector2.Zero, new Vector2(MessageSize.X - 100, MessageSize.Y - 20),
+            42, PlayLook.TextPrimary, wrap: true);
+        text.GameObject.LocalPosition = text.GameObject.LocalPosition with { Z = -1 };
+        var toast = o.AddComponent<Notification>();
+        toast.type = kind;
+        toast.TextUI = text.GameObject;
+        return o;
+    }
+
+    private static GameObject BuildCardToast(GameObject parent, string kind, Notifications manager)
+    {
+        var o = ToastRoot(parent, kind, CardToastSize);
+        PlayLook.Fill(o, PlayLook.Background.WithAlpha(0), Shape.RoundedRectangle, 28);
+        var family = kind switch
+        {
+            "AchievementsTime" => "time",
+            "AchievementsLevel" => "level",
+            "AchievementsStar" => "star",
+            _ => "uniq",
+        };
+        var cardObject = PlayLook.Child(o, "Achievements_" + char.ToUpperInvariant(family[0]) + family[1..], Vector2.Zero, AchievementCardTemplate.Size);
+        cardObject.LocalScale = new Vector3(CardScale, CardScale, 1);
+        var card = AchievementCardTemplate.Build(cardObject, family);
+        switch (card)
+        {
+            case Achievements_Time t: manager.Achievements_Time = t; break;
+            case Achievements_Level l: manager.Achievements_Level = l; break;
+            case Achievements_Star s: manager.Achievements_Star = s; break;
+            case Achievements_Uniq u: manager.Achievements_Uniq = u; break;
+        }
+        // The title of the toast sits on the card's edge, so the card stays the same card as on its page.
+        var toast = o.AddComponent<Notification>();
+        toast.type = kind;
+        var title = PlayLook.Label(o, "TextUI", "i18n.toast.Achievement", new Vector2(0, CardToastSize.Y / 2 - 6), new Vector2(400, 40),
+            30, PlayLook.Success, bold: true);
+        title.GameObject.LocalPosition = title.GameObject.LocalPosition with { Z = -2 };
+        toast.TextUI = title.GameObject;
+        return o;
+    }
+}
+
+/// <summary>
+/// The achievement card (1020 x 210): background, the icon of its position in a locked and an unlocked
+/// form, description and progress texts. The achievement toasts use it; so may the achievements page.
+/// </summary>
+public static class AchievementCardTemplate
+{
+    public static readonly Vector2 Size = new(1020, 210);
+
+    public static AchievementCard Build(GameObject o, string family)
+    {
+        var s = Size;
+        PlayLook.Box(o, $"{family}_elem_bg_off_UI", Vector2.Zero, s, PlayLook.Panel, Shape.RoundedRectangle, 32);
+        var bgOn = PlayLook.Box(o, $"{family}_elem_bg_on_UI", Vector2.Zero, s, PlayLook.PanelPressed, Shape.RoundedRectangle, 32);
+        PlayLook.Box(bgOn, "Strip", new Vector2(s.X / 2 - 16, 0), new Vector2(12, s.Y - 50), PlayLook.Success, Shape.RoundedRectangle, 6);
+        bgOn.SetActive(false);
+
+        var iconCount = family switch { "star" => 10, "uniq" => 6, _ => 12 };
+        var iconCentre = new Vector2(-s.X / 2 + 115, 0);
+        for (var i = 1; i <= iconCount; i++)
+        {
+            foreach (var on in new[] { false, true })
+            {
+                var icon = PlayLook.Child(o, $"{family}_{i}_elem_ico_{(on ? "on" : "off")}_UI", iconCentre, new Vector2(160, 160));
+                icon.LocalPosition = icon.LocalPosition with { Z = -1 };
+                PlayLook.Fill(icon, on ? PlayLook.Success : PlayLook.GridLine, Shape.Circle);
+                var glyph = PlayLook.Child(icon, "Glyph", new Vector2(0, 10), new Vector2(160, 160));
+                PlayLook.Glyph(glyph, family, 120, on ? PlayLook.Background : PlayLook.TextSecondary);
+                var badge = PlayLook.Box(icon, "Badge", new Vector2(52, -52), new Vector2(58, 58), on ? PlayLook.Background : PlayLook.Panel, Shape.Circle);
+                PlayLook.Label(badge, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(58, 58), 30,
+                    on ? PlayLook.Success : PlayLook.TextSecondary, bold: true);
+                icon.SetActive(false);
+            }
+        }
+
+        var textX = iconCentre.X + 110;
+        var textW = s.X / 2 - textX - 40;
+        var textCentreX = textX + textW / 2;
+        void Texts(string prefix, string key)
+        {
+            var on = PlayLook.Label(o, $"{prefix}_elem_descr_on_UI", $"i18n.achievements.{key}.on", new Vector2(textCentreX, 24), new Vector2(textW, 110), 42,
+                PlayLook.TextPrimary, TextAlign.Left, wrap: true);
+            on.GameObject.SetActive(false);
+            var off = PlayLook.Label(o, $"{prefix}_elem_descr_off_UI", $"i18n.achievements.{key}.off", new Vector2(textCentreX, 24), new Vector2(textW, 110), 42,
+                PlayLook.TextSecondary, TextAlign.Left, wrap: true);
+            off.GameObject.SetActive(false);
+            PlayLook.Label(o, $"{prefix}_elem_have_UI", $"i18n.achievements.{key}.have", new Vector2(textCentreX, -58), new Vector2(textW, 50), 34,
+                PlayLook.Accent, TextAlign.Left);
+        }
+        if (family == "uniq")
+        {
+            foreach (var n in Achievements_Uniq.Numbers)
+            {
+                Texts($"uniq_{n}", $"uniq{n}");
+            }
+            // The tutorial card shows no progress.
+            o.Find("uniq_1_elem_have_UI")?.SetActive(false);
+        }
+        else
+        {
+            Texts(family, family);
+        }
+
+        AchievementCard card = family switch
+        {
+            "time" => o.AddComponent<Achievements_Time>(),
+            "level" => o.AddComponent<Achievements_Level>(),
+            "star" => o.AddComponent<Achievements_Star>(),
+            _ => o.AddComponent<Achievements_Uniq>(),
+        };
+        return card;
+    }
+}

@@ -104,6 +104,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         moves_i18n_text = TextOf(MovesUI);
         fill_i18n_text = TextOf(FillUI);
         hints_i18n_text = TextOf(HintAmountUI);
+        ResolveStaticTexts();
 
         grid = Grid.GetComponent<Grid>()!;
         w = levelData.w;
@@ -160,6 +161,19 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
 
     /// <summary>Move limits for three and for two stars.</summary>
     public static int[] GetMovesRange(int colours) => [colours, colours + colours / 2];
+
+    /// <summary>The page's fixed captions and messages: templates without numbers.</summary>
+    private void ResolveStaticTexts()
+    {
+        GameObject?[] dynamic = [LevelNumberUI, MovesUI, FillUI, HintAmountUI];
+        foreach (var t in GameObject.GetComponentsInChildren<Text>())
+        {
+            if (t.Content.StartsWith("i18n.", StringComparison.Ordinal) && !dynamic.Contains(t.GameObject))
+            {
+                t.Content = data.ParseText(t.Content, []);
+            }
+        }
+    }
 
     private static string TextOf(GameObject? o) => o?.GetComponent<Text>()?.Content ?? "";
 
@@ -219,6 +233,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public void RenderAllModels()
     {
         grid.RenderAll();
+        circleUnderFinger.SetWidthCell(grid.widthCell);
         RenderAll();
     }
 

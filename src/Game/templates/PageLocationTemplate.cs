@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Pairline.Game.Templates;
+
+/// <summary>
+/// The level page: a top bar (back, settings), the information bar (level number, moves, fill, three
+/// stars), the grid in the middle with its frame bars, the bottom bar (restart, hint with its count,
+/// hint page), the tutorial message area and the finger marker.
+/// </summary>
+public static class PageLocationTemplate
+{
+    public const float InfoY = -300;
+    public const float BtnsY = 190;
+    public static readonly Vector2 ButtonSize = new(150, 150);
+
+    public static Template Create(Vector2 canvasSize) => new(PageLocation.PageName, root => Build(root, canvasSize));
+
+    private static void Build(GameObject root, Vector2 canvas)
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.Size = canvas;
+        var page = root.AddComponent<PageLocation>();
+        var anim = root.AddComponent<Animator>();
+
+        // The grid sits in the middle; it sizes itself and builds its cells once the page activates it.
+        var gridObject = PlayLook.Child(root, "Grid", Vector2.Zero, new Vector2(canvas.X - 8, canvas.X - 8));
+        page.Grid = gridObject;
+        page.grid = gridObject.AddComponent<Grid>();
+        gridObject.SetActive(false);
+
+        var borders = PlayLook.Child(root, "Borders", Vector2.Zero, Vector2.Zero);
+        borders.LocalPosition = borders.LocalPosition with { Z = -1 };
+        var barColor = PlayLook.Accent.WithAlpha(0.6f);
+        page.TopBorderUI = PlayLook.Box(borders, "TopBorderUI", Vector2.Zero, Vector2.Zero, barColor);
+        page.RightBorderUI = PlayLook.Box(borders, "RightBorderUI", Vector2.Zero, Vector2.Zero, barColor);
+        page.BottomBorderUI = PlayLook.Box(borders, "BottomBorderUI", Vector2.Zero, Vector2.Zero, barColor);
+        page.LeftBorderUI = PlayLook.Box(borders, "LeftBorderUI", Vector2.Zero, Vector2.Zero, barColor);
+
+        BuildTopBar(root);
+        BuildInfo(root, page);
+        BuildButtons(root, page);
+        BuildTutorial(root, page, anim);
+
+        var finger = PlayLook.Child(root, "CircleUnderFinger", Vector2.Zero, Vector2.Zero, anchor: new Vector2(0, 1));
+        finger.LocalPosition = finger.LocalPosition with { Z = -2 };
+        page.CircleUnderFinger = finger;
+        page.circleUnderFinger = finger.AddComponent<CircleUnderFinger>();
+    }
+
+    private static GameObject Button<T>(GameObject parent, GameObject pageObject, string glyph, Vector2 position, Vector2 size, Color color)
+        where T : PageLocationButton, new()
+    {
+        var o = PlayLook.Child(parent, typeof(T).Name, position, size);
+        PlayLook.Fill(o, color, Shape.RoundedRectangle, 28);
+        o.AddComponent<TouchArea>();
+        o.AddComponent<T>().PageLocation = pageObject;
+        if (glyph.Length > 0)
+        {
+            var holder = PlayLook.Child(o, "Icon", Vector2.Zero, size);
+            PlayLook.Glyph(holder, glyph, MathF.Min(size.X, size.Y), PlayLook.TextPrimary);
+        }
+        return o;
+    }
+
+    private static void BuildTopBar(GameObject root)
+    {
+        var bar = PlayLook.Child(root, "TopBarUI", new Vector2(0, -110), new Vector2(1040, 160), anchor: new Vector2(0.5f, 1));
+        Button<PageLocation_GoBackBtn>(bar, root, "back", new Vector2(-445, 0), ButtonSize, PlayLook.Panel);
+        Button<PageLocation_GoPageSettingsBtn>(bar, root, "settings", new Vector2(445, 0), ButtonSize, PlayLook.Panel);
+    }
+
+    private static void BuildInfo(GameObject root, PageLocation page)
+    {
+        var info = PlayLook.Child(root, "InfoUI", new Vector2(0, InfoY), new Vector2(1040, 180), anchor: new Vector2(0.5f, 1));
+        PlayLook.Fill(info, PlayLook.Panel, Shape.RoundedRectangle, 32);
+        page.InfoUI = info;
+
+        page.LevelNumberUI = PlayLook.Label(info, "LevelNumberUI", "i18n.location.level", new Vector2(-350, 0), new Vector2(300, 80), 52,
+            PlayLook.TextPrimary, bold: true).GameObject;
+
+        PlayLook.Label(info, "MovesTitleUI", "i18n.location.moves_title", new Vector2(-90, 38), new Vector2(220, 44), 34, PlayLook.TextSecondary);
+        page.MovesUI = PlayLook.Label(info, "MovesUI", "i18n.location.moves", new Vector2(-90, -22), new Vector2(220, 60), 48,
+            PlayLook.TextPrimary).GameObject;
+
+        PlayLook.Label(info, "FillTitleUI", "i18n.location.fill_title", new Vector2(140, 38), new Vector2(220, 44), 34, PlayLook.TextSecondary);
+        page.FillUI = PlayLook.Label(info, "FillUI", "i18n.location.fill", new Vector2(140, -22), new Vector2(220, 60), 48,
+            PlayLook.TextPrimary).GameObject;
+
+        GameObject Star(string name, float x)
+        {
+            var slot = PlayLook.Child(info, name + "Slot", new Vector2(x, 0), new Vector2(70, 70));
+            PlayLook.Poly(slot, "Empty", PlayLook.StarPoints(34), PlayLook.GridLine);
+            var star = PlayLook.Child(slot, name, Vector2.Zero, new Vector2(70, 70));
+            PlayLook.Poly(star, "Shape", PlayLook.StarPoints(34), PlayLook.Success);
+            return star;
+        }
+        page.Stars1UI = Star("Stars1UI", 300);
+        page.Stars2UI = Star("Stars2UI", 380);
+        page.Stars3UI = Star("Stars3UI", 460);
+    }
+
+    private static void BuildButtons(GameObject root, PageLocation page)
+    {
+        var bar = PlayLook.Child(root, "BtnsUI", new Vector2(0, BtnsY), new Vector2(1040, 180), anchor: new Vector2(0.5f, 0));
+        page.BtnsUI = bar;
+        var wide = new Vector2(240, 150);
+        Button<PageLocation_GoCurrPageLocationBtn>(bar, root, "restart", new Vector2(-320, 0), wide, PlayLook.Panel);
+        var hint = Button<PageLocation_HintBtn>(bar, root, "hint", Vector2.Zero, wide, PlayLook.Accent);
+        Button<PageLocation_GoPageShopBtn>(bar, root, "shop", new Vector2(320, 0), wide, PlayLook.Panel);
+
+        var badge = PlayLook.Box(hint, "HintBadgeUI", new Vector2(100, 55), new Vector2(76, 76), PlayLook.Success, Shape.Circle);
+        page.HintAmountUI = PlayLook.Label(badge, "HintAmountUI", "i18n.location.hints", Vector2.Zero, new Vector2(76, 76), 38,
+            PlayLook.Background, bold: true).GameObject;
+
+        // The pointer to the hint button, shown once to a player who has never used a hint.
+        var pointer = PlayLook.Child(hint, "HintBtnTutorialUI", Vector2.Zero, new Vector2(300, 220));
+        pointer.LocalPosition = pointer.LocalPosition with { Z = -2 };
+        var ringObject = PlayLook.Child(pointer, "Ring", Vector2.Zero, new Vector2(280, 200));
+        var ring = PlayLook.Fill(ringObject, PlayLook.Success, Shape.Ring);
+        ring.Thickness = 8;
+        var arrow = PlayLook.Child(pointer, "Arrow", new Vector2(0, 170), new Vector2(80, 80));
+        PlayLook.Poly(arrow, "Head", new[] { new Vector2(-36, 20), new Vector2(36, 20), new Vector2(0, -30) }, PlayLook.Success);
+        var pulse = pointer.AddComponent<Animator>();
+        pulse.AddState("Pulse", 1.2f, loop: true)
+            .Add("Arrow", AnimProperty.OffsetY, new Key(0, 0), new Key(0.6f, 24, Ease.InOut), new Key(1.2f, 0, Ease.InOut))
+            .Add("Ring", AnimProperty.Scale, new Key(0, 1), new Key(0.6f, 1.08f, Ease.InOut), new Key(1.2f, 1, Ease.InOut));
+        pulse.DefaultState = "Pulse";
+        pointer.SetActive(false);
+        page.HintBtnTutorialUI = pointer;
+    }
+
+    private static void BuildTutorial(GameObject root, PageLocation page, Animator anim)
+    {
+        var area = PlayLook.Child(root, "TutorialsUI2", new Vector2(0, InfoY), new Vector2(1040, 230), anchor: new Vector2(0.5f, 1));
+        area.LocalPosition = area.LocalPosition with { Z = -1 };
+        page.TutorialsUI2 = area;
+        area.SetActive(false);
+
+        var panel = PlayLook.Box(area, "Tutorial1UI", Vector2.Zero, new Vector2(1040, 230), PlayLook.Panel, Shape.RoundedRectangle, 32);
+        page.Tutorial1UI = panel;
+        page.Tutorial11UI = PlayLook.Label(area, "Tutorial11UI", "i18n.tutorial.title", new Vector2(-250, 84), new Vector2(500, 44), 34,
+            PlayLook.Accent, TextAlign.Left, bold: true).GameObject;
+
+        var messages = new GameObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var text = PlayLook.Label(area, $"Tutorial{i + 2}UI", $"i18n.tutorial.{i + 1}", new Vector2(-120, -18), new Vector2(740, 150), 38,
+                PlayLook.TextPrimary, TextAlign.Left, wrap: true);
+            text.VAlign = TextVAlign.Middle;
+            messages[i] = text.GameObject;
+            text.GameObject.SetActive(false);
+        }
+        page.Tutorial2UI = messages[0];
+        page.Tutorial3UI = messages[1];
+        page.Tutorial4UI = messages[2];
+        page.Tutorial5UI = messages[3];
+
+        var ok = PlayLook.Child(area, nameof(PageLocation_ShowedTutorialBtn), new Vector2(380, -20), new Vector2(220, 120));
+        PlayLook.Fill(ok, PlayLook.Accent, Shape.RoundedRectangle, 28);
+        ok.AddComponent<TouchArea>();
+        ok.AddComponent<PageLocation_ShowedTutorialBtn>().PageLocation = root;
+        PlayLook.Label(ok, "Label", "i18n.tutorial.ok", Vector2.Zero, new Vector2(220, 120), 42, PlayLook.TextPrimary, bold: true);
+        page.Tutorial6UI = ok;
+
+        var dots = new GameObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            dots[i] = PlayLook.Box(area, $"Tutorial{i + 7}UI", new Vector2(300 + i * 34, 84), new Vector2(18, 18), PlayLook.Accent, Shape.Circle);
+        }
+        page.Tutorial7UI = dots[0];
+        page.Tutorial8UI = dots[1];
+        page.Tutorial9UI = dots[2];
+        page.Tutorial10UI = dots[3];
+
+        for (var n = 1; n <= 4; n++)
+        {
+            var state = anim.AddState("ShowTutorial" + n, 0.35f)
+                .Add("TutorialsUI2", AnimProperty.Active, new Key(0, 1))
+                .Add("TutorialsUI2", AnimProperty.GroupAlpha, new Key(0, 0), new Key(0.35f, 1, Ease.Out))
+                .Add("TutorialsUI2", AnimProperty.OffsetY, new Key(0, -40), new Key(0.35f, 0, Ease.Out));
+            for (var i = 0; i < 4; i++)
+            {
+                state.Add($"Tutorial{i + 2}UI", AnimProperty.Active, new Key(0, i == n - 1 ? 1 : 0));
+                state.Add($"Tutorial{i + 7}UI", AnimProperty.ImageAlpha, new Key(0, i <= n - 1 ? 1 : 0.25f));
+            }
+        }
+        anim.AddState("HideTutorial", 0.25f)
+            .Add("TutorialsUI2", AnimProperty.GroupAlpha, new Key(0, 1), new Key(0.25f, 0, Ease.Out))
+            .Add("TutorialsUI2", AnimProperty.Active, new Key(0, 1), new Key(0.25f, 0, Ease.Step));
+    }
+}

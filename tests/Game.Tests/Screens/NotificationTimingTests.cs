@@ -1,0 +1,192 @@
+using System.Numerics;
+using Pairline.Engine;
+using Pairline.Game.Screens;
+using Pairline.Game.Templates;
+
+namespace Pairline.Game.Tests.Screens;
+
+/// <summary>The motion of one toast, followed in small frames.</summary>
+public class NotificationTimingTests
+{
+    private const float Dt = 0.001f;
+
+    private sealed class Fixture
+    {
+        public readonly HeadlessHost Host = new(step: Dt);
+        public readonly Notifications Manager;
+
+        public Fixture()
+        {
+            var root = Host.Scene.Instantiate(NotificationsTemplate.Create(), Host.Scene.Canvas);
+            Manager = root.GetComponent<Notifications>()!;
+            Host.Frame();
+        }
+
+        public Notification Toast(string kind) => Manager.GetNotification(kind)!;
+
+        /// <summary>Runs frames until the condition holds; returns the scene time then.</summary>
+        public double RunUntil(Func<bool> condition, double limit = 10)
+        {
+            var end = Host.Scene.Time + limit;
+            while (!condition())
+            {
+                Assert.True(Host.Scene.Time < end, "condition not reached in time");
+                Host.Frame();
+            }
+            return Host.Scene.Time;
+        }
+    }
+
+    [Theory]
+    [InlineData("NoFilled", 70f)]
+    [InlineData("NoInternet", 70f)]
+    [InlineData("AchievementsStar", 105f)]
+    [InlineData("AchievementsUniq", 105f)]
+    public void A_toast_left_alone_overshoots_rests_three_seconds_and_slides_back(string kind, float startY)
+    {
+        var f = new Fixture();
+        var toast = f.Toast(kind);
+        Assert.Equal(startY, toast.Position.Y);
+        var t0 = f.Host.Scene.Time;
+        toast.Show();
+
+        var lowest = float.MaxValue;
+        var atRest = f.RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, toast.Position.Y);
+            return toast.isActived;
+        });
+        Assert.Equal(-242f, lowest);
+        Assert.Equal(-192f, toast.Position.Y);
+        // Down 2000 units/s to -242, back up at 2000/1.5 units/s to -192.
+        Assert.Equal((startY + 242) / 2000 + 50 / (2000 / 1.5), atRest - t0, 0.005);
+
+        var leaves = f.RunUntil(() => toast.isHideing);
+        Assert.Equal(3.0, leaves - atRest, 0.005);
+
+        var hidden = f.RunUntil(() => !toast.isHideing);
+        Assert.Equal(startY, toast.Position.Y);
+        Assert.Equal((startY + 192) / 4000, hidden - leaves, 0.005);
+        Assert.False(toast.IsOnScreen);
+    }
+
+    [Fact]
+    public void Showing_a_resting_toast_again_shakes_it_five_turns_and_restarts_its_three_seconds()
+    {
+        var f = new Fixture();
+        var toast = f.Toast("NoInternet");
+        toast.Show();
+        f.RunUntil(() => toast.isActived);
+        f.Host.Seconds(1);
+        var second = f.Host.Scene.Time;
+        toast.Show();
+
+        var turns = new List<float>();
+        var lastX = 0f;
+        var direction = 0;
+        var shakeEnd = f.RunUntil(() =>
+        {
+            var x = toast.Position.X;
+            Assert.Equal(-192f, toast.Position.Y);
+            var d = Math.Sign(x - lastX);
+            if (d != 0 && direction != 0 && d != direction)
+            {
+                turns.Add(lastX);
+            }
+            if (d != 0)
+            {
+                direction = d;
+            }
+            lastX = x;
+            return !toast.isShowing && toast.Position.X == 0 && f.Host.Scene.Time > second + Dt * 2;
+        });
+        Assert.Equal(new[] { -15f, 15f, -15f, 15f, -15f }, turns);
+        // 15 + 4 x 30 + 15 units at 2000 / 3 units per second.
+        Assert.Equal(150 / (2000 / 3.0), shakeEnd - second, 0.005);
+
+        var leaves = f.RunUntil(() => toast.isHideing);
+        Assert.Equal(3.0, leaves - second, 0.005);
+    }
+
+    [Fact]
+    public void Showing_a_toast_while_it_slides_in_does_not_restart_its_time()
+    {
+        var f = new Fixture();
+        var toast = f.Toast("NoFilled");
+        toast.Show();
+        f.Host.Seconds(0.1);
+        toast.Show();
+        var atRest = f.RunUntil(() => toast.isActived);
+        var leaves = f.RunUntil(() => toast.isHideing);
+        Assert.Equal(3.0, leaves - atRest, 0.005);
+        Assert.Equal(0f, toast.Position.X);
+    }
+
+    [Fact]
+    public void A_toast_sliding_out_turns_back_when_shown()
+    {
+        var f = new Fixture();
+        var toast = f.Toast("Save");
+        toast.Show();
+        f.RunUntil(() => toast.isActived);
+        toast.HideAnim();
+        f.Host.Seconds(0.02);
+        var y = toast.Position.Y;
+        Assert.InRange(y, -192f + 1, 69f);
+        toast.Show();
+        var lowest = float.MaxValue;
+        f.RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, toast.Position.Y);
+            return toast.isActived;
+        });
+        Assert.Equal(-242f, lowest);
+    }
+
+    [Fact]
+    public void A_tap_slides_the_toast_out_and_a_tap_while_it_slides_out_changes_nothing()
+    {
+        var f = new Fixture();
+        var toast = f.Toast("NoFilled");
+        toast.Show();
+        f.RunUntil(() => toast.isActived);
+        var centre = f.Host.CenterOf(toast.GameObject.Name)!.Value;
+        f.Host.Down(centre);
+        f.Host.Frame();
+        Assert.True(toast.isHideing);
+        var y1 = toast.Position.Y;
+        f.Host.Up(centre);
+        f.Host.Frame();
+        toast.OnPointerDown(new PointerEvent { Position = centre });
+        f.Host.Frame();
+        Assert.True(toast.Position.Y > y1);
+        Assert.True(toast.isHideing);
+        f.RunUntil(() => !toast.isHideing);
+        Assert.Equal(70f, toast.Position.Y);
+    }
+
+    [Fact]
+    public void Callbacks_run_at_every_end_of_a_slide_out_and_at_removal_until_replaced()
+    {
+        var f = new Fixture();
+        var toast = f.Toast("AchievementsTime");
+        var runs = 0;
+        toast.SetCallback(() => runs++);
+        toast.Show();
+        f.RunUntil(() => toast.isActived);
+        toast.HideAnim();
+        f.RunUntil(() => !toast.isHideing);
+        Assert.Equal(1, runs);
+
+        // Hidden for a while: an animated hide takes one slide-out step and runs the callback again.
+        f.Host.Seconds(1);
+        f.Manager.HideAllAnim();
+        f.Host.Frame();
+        Assert.Equal(2, runs);
+        Assert.Equal(105f, toast.Position.Y);
+
+        toast.Hide();
+        Assert.Equal(3, runs);
+        Assert.Equal(new Vector2(0, 105), toast.Position);
+    }
+}

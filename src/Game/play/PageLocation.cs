@@ -98,7 +98,16 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
 
         anim = GetComponent<Animator>()!;
         levelsData = data.GetLevelsData();
-        levelData = data.GetLevelData(level_id);
+        var level = data.GetLevelData(level_id);
+        if (level == null)
+        {
+            // A level the loaded packs do not hold: say so and leave rather than show an empty page behind the curtain.
+            Scene.Log($"PageLocation: level {level_id} of pack {pack_id} is not loaded");
+            controller.AnimationHidePageRelocation();
+            controller.GoPageMenu();
+            return;
+        }
+        levelData = level;
 
         levelNumber_i18n_text = TextOf(LevelNumberUI);
         moves_i18n_text = TextOf(MovesUI);

@@ -1,0 +1,268 @@
+using Pairline.Engine;
+using Pairline.Game.Play;
+
+namespace Pairline.Game.Tests.Play;
+
+public class PageLocationTests
+{
+    private const int Level = 5;
+
+    private static PlayHarness Open(string[] codes, int w, int h, int level = Level, int hints = -1) => new(level, codes, w, h, hints: hints);
+
+    /// <summary>Touches and lifts: on a colour's first endpoint, or on an empty cell for "_".</summary>
+    private static void Touch(PlayHarness g, string what)
+    {
+        var cell = what == "_"
+            ? g.P.grid.GetCells().Cast<Cell>().First(c => c.type == "1")
+            : g.P.grid.GetCells().Cast<Cell>().First(c => c.isStart && c.type == what);
+        g.Stroke((cell.x, cell.y));
+    }
+
+    public static TheoryData<string, string, int, int, bool, bool> Strokes => new()
+    {
+        // level, touches in order, moves, stars, third star shown, second star shown
+        { "rows3", "A A B C", 3, 3, true, true },
+        { "rows3", "A B C A", 4, 2, false, true },
+        { "rows3", "A B C A B", 5, 1, false, false },
+        { "rows3", "A B _ B", 3, 3, true, true },
+        { "rows3", "A B A B A B A", 7, 1, false, false },
+        { "one", "A A A", 1, 3, true, true },
+        { "one", "A _ A", 2, 1, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void Moves_count_changes_of_colour_and_stars_only_go_down(string level, string touches, int moves, int stars, bool third, bool second)
+    {
+        var g = level == "rows3" ? Open(PlayHarness.ThreeRows, 3, 3) : Open(["A0", "A1", "A2"], 3, 1);
+        foreach (var t in touches.Split(' '))
+        {
+            Touch(g, t);
+        }
+        Assert.Equal(moves, g.P.moves);
+        Assert.Equal(stars, g.P.stars);
+        Assert.Equal(third, g.P.Stars3UI.ActiveSelf);
+        Assert.Equal(second, g.P.Stars2UI.ActiveSelf);
+        Assert.True(g.P.Stars1UI.ActiveSelf);
+        Assert.Equal($"{moves} / {g.P.movesRange[0]}", g.P.MovesUI.GetComponent<Text>()!.Content);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(4, 4, 6)]
+    [InlineData(5, 5, 7)]
+    [InlineData(15, 15, 22)]
+    public void Move_limits_are_the_colours_and_half_as_many_again(int colours, int three, int two) =>
+        Assert.Equal(new[] { three, two }, PageLocation.GetMovesRange(colours));
+
+    [Fact]
+    public void All_pairs_joined_with_cells_left_empty_shows_NoFilled_then_filling_them_wins()
+    {
+        var g = Open(PlayHarness.TwoColours, 3, 3);
+        g.Stroke(g.Solution("A"));
+        g.Stroke((0, 1), (1, 1));
+        Assert.Equal(2, g.P.cellsFinishedCount);
+        Assert.Equal(60, g.P.grid.GetFill());
+        Assert.False(g.P.isFinished);
+        Assert.Contains("NoFilled", g.Controller.notifications!.DumpState().AsArray().Select(n => (string)n!));
+        Assert.Contains("NoFill", g.P.GetSoundsPlayed());
+        g.Host.Seconds(0.3);
+        Assert.Null(g.Probe("PageGoNextLevel"));
+
+        // Same colour again: no new move. The longer way fills the grid.
+        g.Stroke(g.Solution("B"));
+        Assert.True(g.P.isFinished);
+        Assert.Equal(2, g.P.moves);
+        Assert.Equal((3, 2), (g.Data.GetLevelStars(Level), g.Data.GetLevelMoves(Level)));
+        var page = g.P;
+        g.Host.Seconds(0.12);
+        var result = g.Probe("PageGoNextLevel");
+        Assert.NotNull(result);
+        Assert.Equal(new object?[] { 1, Level, 3, 0, 2, 0, false, "PageMenu" }, result.Parameters);
+        Assert.Contains("Win", page.GetSoundsPlayed());
+        Assert.Equal("level_complete", g.EventNames.Last());
+        Assert.False(page.GameObject.Exists);
+    }
+
+    public static TheoryData<int, int, bool, int, bool, bool> Records => new()
+    {
+        // stored stars, stored moves, next-level play, moves played (2 colours: 2 = 3 stars, 3 = 2 stars),
+        // recorded, saved
+        { 0, 0, false, 3, true, true },
+        { 3, 2, false, 3, false, false },
+        { 3, 2, true, 3, false, true },
+        { 2, 3, false, 3, false, false },
+        { 2, 4, false, 3, true, true },
+        { 2, 3, false, 2, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void A_win_records_only_a_better_result_and_saves_when_it_did_or_when_played_as_next(
+        int storedStars, int storedMoves, bool isNext, int played, bool recorded, bool saved)
+    {
+        var g = Open(PlayHarness.TwoColours, 3, 3);
+        if (storedMoves > 0)
+        {
+            g.Data.SetLevelStarsAndMoves(Level, storedStars, storedMoves);
+        }
+        g.Controller.GoPageLocation(1, Level, isNext, "PageMenu");
+        g.Host.Frames(3);
+        var writes = g.Core.DataFolder.Writes;
+        if (played == 3)
+        {
+            g.Stroke(g.Solution("A")[..2]);
+            g.Stroke(g.Solution("B"));
+        }
+        else
+        {
+            g.Stroke(g.Solution("B"));
+        }
+        g.Stroke(g.Solution("A"));
+        Assert.True(g.P.isFinished);
+        Assert.Equal(played, g.P.moves);
+        var expected = recorded ? (g.P.stars, played) : (storedStars, storedMoves);
+        Assert.Equal(expected, (g.Data.GetLevelStars(Level), g.Data.GetLevelMoves(Level)));
+        Assert.Equal(saved, g.Core.DataFolder.Writes > writes);
+        g.Host.Seconds(0.12);
+        // The result page gets the moves stored before this win.
+        Assert.Equal(storedMoves, g.Probe("PageGoNextLevel")!.Parameters[5]);
+    }
+
+    [Fact]
+    public void A_lift_after_the_win_does_not_win_twice()
+    {
+        var g = Open(PlayHarness.ThreeRows, 3, 3);
+        foreach (var c in new[] { "A", "B", "C" })
+        {
+            g.Stroke(g.Solution(c));
+        }
+        Assert.True(g.P.isFinished);
+        var writes = g.Core.DataFolder.Writes;
+        g.Stroke((0, 0));
+        g.Host.Seconds(0.3);
+        Assert.Equal(writes, g.Core.DataFolder.Writes);
+        Assert.Single(g.EventNames, n => n == "level_complete");
+        Assert.NotNull(g.Probe("PageGoNextLevel"));
+    }
+
+    [Fact]
+    public void Level_events_carry_the_level_parameters_in_their_order_and_start_with_zeros()
+    {
+        var g = Open(PlayHarness.ThreeRows, 3, 3);
+        var start = g.Core.Analytics.Events.First(e => e.Name == "level_start");
+        Assert.Equal(["pack_id", "level_id", "moves", "stars", "moves_best", "stars_best", "hints_used", "hints", "levels_amount", "stars_amount"],
+            start.Parameters.Keys);
+        Assert.Equal(new object[] { 1, Level, 0, 0, 0, 0, 0, 5, 0, 0 }, start.Parameters.Values);
+        var names = g.EventNames.ToList();
+        Assert.Equal("page_visit", names[names.IndexOf("level_start") - 1]);
+        Assert.DoesNotContain("tutorial_start", names);
+
+        Touch(g, "A");
+        Touch(g, "B");
+        g.Tap("PageLocation_GoCurrPageLocationBtn");
+        var restart = g.Core.Analytics.Events.Last(e => e.Name == "level_restart");
+        Assert.Equal(new object[] { 1, Level, 2, 3, 0, 0, 0, 5, 0, 0 }, restart.Parameters.Values);
+    }
+
+    [Fact]
+    public void Texts_show_level_number_moves_fill_and_hints()
+    {
+        var g = Open(PlayHarness.TwoColours, 3, 3);
+        string T(GameObject o) => o.GetComponent<Text>()!.Content;
+        Assert.Equal("Level 1", T(g.P.LevelNumberUI));
+        Assert.Equal("0 / 2", T(g.P.MovesUI));
+        Assert.Equal("0 %", T(g.P.FillUI));
+        Assert.Equal("5", T(g.P.HintAmountUI));
+        g.Stroke(g.Solution("A"));
+        Assert.Equal("1 / 2", T(g.P.MovesUI));
+        Assert.Equal("60 %", T(g.P.FillUI));
+        Assert.True(g.Host.DrawList.HasText("Moves"));
+    }
+
+    [Theory]
+    [InlineData("PageLocation_GoBackBtn", "PageMenu", "level_quit")]
+    [InlineData("PageLocation_GoPageSettingsBtn", "PageSettings", null)]
+    [InlineData("PageLocation_GoPageShopBtn", "PageShop", null)]
+    public void Buttons_play_click_then_move_and_open_their_page(string button, string target, string? analytics)
+    {
+        var g = Open(PlayHarness.ThreeRows, 3, 3);
+        var page = g.P;
+        Assert.True(g.Tap(button));
+        Assert.Equal(["Click", "Move"], page.GetSoundsPlayed().Skip(page.GetSoundsPlayed().Count - 2));
+        Assert.NotNull(g.Probe(target));
+        if (analytics != null)
+        {
+            Assert.Equal(analytics, g.EventNames.Last());
+        }
+    }
+
+    [Fact]
+    public void Back_from_a_level_opened_in_the_history_goes_to_the_history_of_its_size()
+    {
+        var g = Open(PlayHarness.ThreeRows, 3, 3);
+        g.Controller.GoPageLocation(1, Level, false, "PageHistory");
+        g.Host.Frames(3);
+        g.Tap("PageLocation_GoBackBtn");
+        Assert.Equal(new object?[] { 3, 3 }, g.Probe("PageHistory")!.Parameters);
+    }
+
+    [Fact]
+    public void Restart_shows_the_curtain_and_opens_a_fresh_page_half_a_second_later()
+    {
+        var g = Open(PlayHarness.ThreeRows, 3, 3);
+        Touch(g, "A");
+        var old = g.P;
+        g.Tap("PageLocation_GoCurrPageLocationBtn");
+        g.Host.Key("R");
+        g.Host.Seconds(0.3);
+        Assert.Same(old, g.Page);
+        Assert.True(g.Controller.pageRelocation!.image!.Enabled);
+        g.Host.Seconds(0.3);
+        Assert.NotSame(old, g.Page);
+        Assert.Equal(0, g.P.moves);
+        Assert.Equal(3, g.P.stars);
+        Assert.Single(g.EventNames, n => n == "level_restart");
+    }
+
+    [Fact]
+    public void In_the_tutorial_level_the_buttons_refuse_after_their_click_and_back_waits_for_a_first_completion()
+    {
+        var g = Open(PlayHarness.FiveRows, 5, 5, level: 1);
+        var page = g.P;
+        Assert.False(page.BtnsUI.ActiveSelf);
+        Assert.False(page.InfoUI.ActiveSelf);
+        foreach (var op in new Action[] { page.GoBackClick, page.GoPageSettingsClick, page.GoPageShopClick, page.GoCurrPageLocationClick, page.HintClick })
+        {
+            var before = page.GetSoundsPlayed().Count;
+            op();
+            Assert.Equal(["Click"], page.GetSoundsPlayed().Skip(before));
+        }
+        g.Host.Key("Escape");
+        g.Host.Frames(40);
+        Assert.Same(page, g.Page);
+        Assert.DoesNotContain("level_quit", g.EventNames);
+
+        g.Data.SetLevelStarsAndMoves(1, 3, 5);
+        page.GoBackClick();
+        Assert.Equal("level_quit", g.EventNames.Last());
+        Assert.NotNull(g.Probe("PageMenu"));
+    }
+
+    [Fact]
+    public void The_rate_page_opens_on_entering_a_level_at_fourteen_completed_levels_once_a_run()
+    {
+        var g = Open(PlayHarness.ThreeRows, 3, 3);
+        Assert.Null(g.Probe("PageRate"));
+        g.Data.userData!.allLevelsAmount = 14;
+        g.Controller.GoPageLocation(1, Level, false, "PageMenu");
+        g.Host.Frames(3);
+        Assert.Equal(new object?[] { true }, g.Probe("PageRate")!.Parameters);
+        Assert.False(g.P.GameObject.ActiveSelf);
+
+        g.Controller.RemovePageRate();
+        g.Controller.GoPageLocation(1, Level, false, "PageMenu");
+        g.Host.Frames(3);
+        Assert.Null(g.Probe("PageRate"));
+    }
+}

@@ -33,7 +33,7 @@ public class ToastForwardingTests
     [Fact]
     public void WithoutAToastManagerEveryToastOperationDoesNothing()
     {
-        var h = new CoreHarness();
+        var h = new CoreHarness(beforeFirstFrame: app => app.Controller.TemplateNotifications = null);
         h.Host.Frame();
         Assert.Null(h.Controller.notifications);
         h.Controller.ShowNotification("NoFilled", 0, 0, false, null);

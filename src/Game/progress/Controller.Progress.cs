@@ -88,9 +88,15 @@ public partial class Controller
             return data.GetNewLevelIDByParameters(w, h);
         }
         var next = data.GetUserNextPlayLevelID();
-        if (next != 0)
+        if (next != 0 && data.GetPackIDExistLevelID(next) != 0)
         {
             return next;
+        }
+        if (next != 0)
+        {
+            // A stored level that no pack lists (content changed since the save) would block the main
+            // button for good: choose as if none was stored.
+            Log($"The next level {next} of the user record is in no pack; choosing another one.");
         }
         var queue = data.GetQueueAllLevelsID();
         if (queue.Length > 0 && data.GetLevelStars(queue[0]) < 3)

@@ -155,6 +155,7 @@ public class ProgressionTests
     [InlineData(0, new[] { 3 }, false, 9, 9, 0)]                             // a size with no pack
     [InlineData(1, new[] { 3, 2 }, true, 5, 5, 2)]                           // stored level 1 with results: bounded
     [InlineData(0, new[] { 3, 3, 3, 3, 3, 3, 3, 3 }, true, 5, 5, -1)]        // all done: random, never level 1
+    [InlineData(99, new[] { 3, 3, 0 }, true, 5, 5, 3)]                       // stored level in no pack: as if none
     public void OpeningByParametersPicksTheLevelAndItsPack(int stored, int[] stars, bool isNext, int w, int h, int opened)
     {
         var world = World(stars.Length == 0 ? [] : [0, .. stars]);
@@ -167,6 +168,7 @@ public class ProgressionTests
         {
             world.Log.Clear();
             world.Controller.GoPageLocationByParameters(w, h, isNext, "PageMenu");
+            Assert.Equal(stored == 99 ? 1 : 0, world.Log.Count(l => l.Contains("99")));
             world.Frames(1);
             var page = world.OpenedLevel;
             if (opened == 0)

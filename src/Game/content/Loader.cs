@@ -92,6 +92,11 @@ public class Loader : Common
     /// <summary>Reads one more pack's level file, then opens the given level.</summary>
     public void LoadLevelsDataMore(int pack_id, int level_id, bool isNext, string from)
     {
+        if (data.IsLoadedPack(pack_id))
+        {
+            controller.GoPageLocation(pack_id, level_id, isNext, from); // already here: never read a file twice
+            return;
+        }
         if (data.IsReadingPack(pack_id))
         {
             pendingLevels[pack_id] = (level_id, isNext, from); // the file is on its way; open the latest request

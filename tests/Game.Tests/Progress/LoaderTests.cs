@@ -50,6 +50,12 @@ public class LoaderTests
         Assert.Equal([0, 0, 1, 2, 3, 4, 5, 0, 0], world.Data.GetLevelsIndex());
         Assert.Equal(6, world.Data.GetLevelData(6)!.id);
         Assert.Equal((2, 6, false, "PageHistory"), world.OpenedLevel);
+
+        world.Loader.LoadLevelsDataMore(1, 3, true, "PageMenu"); // a pack that is here already
+        world.Frames(2);
+        Assert.Equal(1, world.Content.Reads.Count(r => r == "content/levels_1.json"));
+        Assert.Equal(6, world.Data.GetLevelsData().Length);
+        Assert.Equal((1, 3, true, "PageMenu"), world.OpenedLevel);
     }
 
     [Theory]

@@ -58,16 +58,12 @@ public static class PageMenuTemplate
             .Add("PageMenu_GoPageLocationByParametersBtn", AnimProperty.Scale, new Key(0, 1), new Key(0.12f, 1.06f, Ease.Out), new Key(ShowPressedDuration, 1, Ease.Out));
         anim.AddState("SwitchToTablet", SwitchDuration)
             .Add("PhoneSizeUI", AnimProperty.OffsetX, new Key(0, 0), new Key(SwitchDuration, -SlideDistance, Ease.InOut))
-            .Add("PhoneSizeUI", AnimProperty.GroupAlpha, new Key(0, 1), new Key(SwitchDuration, 0))
             .Add("TabletSizeUI", AnimProperty.OffsetX, new Key(0, SlideDistance), new Key(SwitchDuration, 0, Ease.InOut))
-            .Add("TabletSizeUI", AnimProperty.GroupAlpha, new Key(0, 0), new Key(SwitchDuration, 1))
             .Add("TabletSwitchRunner", AnimProperty.OffsetX, new Key(0, -30), new Key(SwitchDuration, 30, Ease.InOut))
             .OnEnd(page.HidePhoneSizeUI);
         anim.AddState("SwitchToPhone", SwitchDuration)
             .Add("TabletSizeUI", AnimProperty.OffsetX, new Key(0, 0), new Key(SwitchDuration, SlideDistance, Ease.InOut))
-            .Add("TabletSizeUI", AnimProperty.GroupAlpha, new Key(0, 1), new Key(SwitchDuration, 0))
             .Add("PhoneSizeUI", AnimProperty.OffsetX, new Key(0, -SlideDistance), new Key(SwitchDuration, 0, Ease.InOut))
-            .Add("PhoneSizeUI", AnimProperty.GroupAlpha, new Key(0, 0), new Key(SwitchDuration, 1))
             .Add("TabletSwitchRunner", AnimProperty.OffsetX, new Key(0, 30), new Key(SwitchDuration, -30, Ease.InOut))
             .OnEnd(page.HideTabletSizeUI);
         anim.DefaultState = "Show";

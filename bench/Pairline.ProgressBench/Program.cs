@@ -27,7 +27,19 @@ Action loadOnce = () =>
     data.UpdateEasyIndexes();
 };
 {
-    // The first load of a process runs cold code, as the game's start-up does.
+    // As in the game: start-up decodes the first pack's (small) file with cold code, and the largest
+    // file comes later.
+    var small = new StringBuilder("{\"levels\":[");
+    for (var id = 1; id <= 420; id++)
+    {
+        small.Append(id > 1 ? "," : "").Append($"{{\"id\":{id},\"w\":5,\"h\":5,\"cs\":[")
+            .Append(string.Join(",", Enumerable.Range(0, 25).Select(k => $"\"{(char)('A' + k / 5)}{k % 5}\""))).Append("]}");
+    }
+    var sw = Stopwatch.StartNew();
+    LoaderLevels.Decode(small.Append("]}").ToString(), "levels_1.json");
+    Console.WriteLine($"first decode in this process (cold code, 420 levels of 5 x 5): {sw.Elapsed.TotalMilliseconds:F3} ms");
+}
+{
     var sw = Stopwatch.StartNew();
     var text = File.ReadAllText(levelsPath);
     var read = sw.Elapsed.TotalMilliseconds;
@@ -38,7 +50,7 @@ Action loadOnce = () =>
     data.AddLevelsData(levels);
     data.UpdateEasyIndexes();
     var total = sw.Elapsed.TotalMilliseconds;
-    Console.WriteLine($"load + decode + indexes, first run in this process (cold code): {total:F3} ms "
+    Console.WriteLine($"load + decode + indexes of the largest file, first run after that: {total:F3} ms "
         + $"(read {read:F1}, decode {decoded - read:F1}, indexes {total - decoded:F1})");
 }
 Report("load + decode + indexes", Measure(30, loadOnce), 50);

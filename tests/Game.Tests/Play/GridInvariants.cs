@@ -6,10 +6,12 @@ namespace Pairline.Game.Tests.Play;
 /// <summary>The properties that hold between any two events of play; throws with a description when one fails.</summary>
 public static class GridInvariants
 {
-    public static void Check(GridHarness g, bool drawing = true)
+    public static void Check(GridHarness g, bool drawing = true) =>
+        Check(g.Grid, g.Page.cellsFinishedCount, g.Page.cellsFinishedTypes, g.Page.emptyCellsStartSize, drawing);
+
+    public static void Check(Grid grid, int cellsFinishedCount, IReadOnlyList<string> cellsFinishedTypes,
+        int emptyCellsStartSize, bool drawing = true)
     {
-        var grid = g.Grid;
-        var page = g.Page;
         var lines = grid.lines;
         var length = lines.GetLength(1);
         var inLine = new HashSet<Cell>();
@@ -92,10 +94,15 @@ public static class GridInvariants
                 CheckDrawn(cell);
             }
         }
-        Ensure(page.cellsFinishedCount == counted, $"count {page.cellsFinishedCount}, {counted} cells counted");
-        Ensure(page.cellsFinishedTypes.Count == counted, "finished list out of step");
+        Ensure(cellsFinishedCount == counted, $"count {cellsFinishedCount}, {counted} cells counted");
+        Ensure(cellsFinishedTypes.Count == counted, "finished list out of step");
+        foreach (var type in grid.typesUniq)
+        {
+            var finished = grid.CellsIsStart.Count(e => e.type == type && e.isFinishedCounter);
+            Ensure(cellsFinishedTypes.Count(t => t == type) == finished, $"{type} listed as finished {finished} times wrongly");
+        }
 
-        var s = page.emptyCellsStartSize;
+        var s = emptyCellsStartSize;
         var fill = s == 0 ? 100 : Math.Clamp(100 - (int)MathF.Ceiling(100f / s * empty), 0, 100);
         Ensure(grid.GetFill() == fill, $"fill {grid.GetFill()} with {empty} of {s} empty");
         Ensure((grid.GetFill() == 100) == (empty == 0), "fill 100 with empty cells left");

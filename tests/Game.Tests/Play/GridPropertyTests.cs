@@ -222,3 +222,122 @@ public class GridPropertyTests
         Assert.False(g.Hint());
     }
 }
+
+public class GridThroughThePageTests
+{
+    private static string[] Codes(LevelData level)
+    {
+        var codes = new string[level.w * level.h];
+        for (var c = 0; c < level.typesUniq.Length; c++)
+        {
+            for (var k = 0; k < level.answersPositions.GetLength(1) && level.answersPositions[c, k, 0] >= 0; k++)
+            {
+                codes[level.answersPositions[c, k, 0] * level.w + level.answersPositions[c, k, 1]] = level.typesUniq[c] + k;
+            }
+        }
+        return codes;
+    }
+
+    [Theory]
+    [InlineData(5, 5, 150, 21)]
+    [InlineData(8, 8, 120, 22)]
+    public void RandomStrokesThroughTheEngineInputKeepTheRulesOfGridAndPage(int w, int h, int strokes, int seed)
+    {
+        var random = new Random(seed);
+        var level = GridPropertyTests.RandomLevel(random, w, h);
+        var g = new PlayHarness(5, Codes(level), w, h, hints: 1000);
+        var page = g.P;
+        var grid = page.grid;
+        var colours = grid.typesUniq.Length;
+        var expectedMoves = 0;
+        var lastColour = "0";
+        var events = 0;
+
+        void Check(string what)
+        {
+            events++;
+            try
+            {
+                GridInvariants.Check(grid, page.cellsFinishedCount, page.cellsFinishedTypes, page.emptyCellsStartSize);
+            }
+            catch (InvariantException e)
+            {
+                throw new Xunit.Sdk.XunitException($"seed {seed}, event {events} ({what}): {e.Message}");
+            }
+            Assert.Equal(expectedMoves, page.moves);
+            var stars = expectedMoves <= colours ? 3 : expectedMoves <= colours + colours / 2 ? 2 : 1;
+            Assert.Equal(stars, page.stars);
+        }
+
+        for (var s = 0; s < strokes && !page.isFinished; s++)
+        {
+            if (random.Next(8) == 0)
+            {
+                var before = page.cellsFinishedCount;
+                var type = grid.GetCellTypeHint();
+                page.HintClick();
+                if (page.isHinting)
+                {
+                    expectedMoves += type != lastColour ? 1 : 0;
+                    lastColour = type;
+                    for (var i = 0; i < 600 && page.isHinting; i++)
+                    {
+                        g.Host.Frame();
+                    }
+                    Assert.False(page.isHinting);
+                    Check("hint");
+                }
+                else
+                {
+                    Assert.Equal(colours, before);
+                }
+                g.Host.Frames(8);
+                if (page.isFinished || g.Page == null)
+                {
+                    break;
+                }
+            }
+
+            var start = random.Next(3) == 0
+                ? grid.Cells[random.Next(h), random.Next(w)]
+                : grid.CellsIsStart[random.Next(grid.CellsIsStart.Count)];
+            g.Host.Down(g.CellCentre(start.x, start.y));
+            g.Host.Frame();
+            var colour = grid.IsColour(start.type) ? start.type : "0";
+            if (colour != "0" && colour != lastColour)
+            {
+                expectedMoves++;
+            }
+            Check($"down {start.x},{start.y}");
+            var (fx, fy) = (start.x, start.y);
+            for (var i = random.Next(0, 12); i > 0; i--)
+            {
+                if (random.Next(3) == 0)
+                {
+                    (fx, fy) = (Math.Clamp(fx + random.Next(-3, 4), 0, w - 1), Math.Clamp(fy + random.Next(-3, 4), 0, h - 1));
+                    g.Host.Jump(g.CellCentre(fx, fy));
+                }
+                else
+                {
+                    var d = random.Next(4);
+                    (fx, fy) = (Math.Clamp(fx + (d == 1 ? 1 : d == 3 ? -1 : 0), 0, w - 1), Math.Clamp(fy + (d == 2 ? 1 : d == 0 ? -1 : 0), 0, h - 1));
+                    g.Host.Move(g.CellCentre(fx, fy));
+                }
+                g.Host.Frame();
+                Check($"to {fx},{fy}");
+            }
+            g.Host.Up(g.CellCentre(fx, fy));
+            g.Host.Frame();
+            lastColour = colour;
+            Check("up");
+            Assert.False(page.circleUnderFinger.IsShown);
+            g.Host.Frames(8);
+            if (page.isFinished)
+            {
+                Assert.Equal(colours, page.cellsFinishedCount);
+                Assert.Equal(100, grid.GetFill());
+            }
+        }
+        Assert.True(events > 100);
+    }
+}

@@ -76,6 +76,20 @@ public class FrameTests
     }
 
     [Fact]
+    public void WorkPostedByPostedWorkRunsInTheNextFrame()
+    {
+        var host = new HeadlessHost();
+        var frames = new List<long>();
+        host.Scene.Post(() =>
+        {
+            frames.Add(host.Scene.FrameCount);
+            host.Scene.Post(() => frames.Add(host.Scene.FrameCount));
+        });
+        host.Frames(3);
+        Assert.Equal(new long[] { 1, 2 }, frames);
+    }
+
+    [Fact]
     public void CreationStepRunsAfterTheCreatingCallAndBeforeTheFirstFrame()
     {
         var host = new HeadlessHost();

@@ -209,7 +209,8 @@ public sealed class Scene
         FrameCount++;
 
         Phase = FramePhase.Input;
-        while (posted.TryDequeue(out var action))
+        // Only what was posted before this frame: work posted by a completion runs in the next frame.
+        for (var n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
         {
             try
             {

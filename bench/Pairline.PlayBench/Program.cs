@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Pairline.Engine;
+using Pairline.Game.Core;
 using Pairline.Game.Play;
+using Pairline.Game.Platform;
 
 // Times one finger step on a 15 x 15 level: the path search, the cells drawn along it and the
 // redraws, as a cell's "finger came over" event delivers it. Strokes are random walks of adjacent
@@ -23,81 +25,188 @@ for (var i = 0; i < args.Length - 1; i++)
     }
 }
 
-var random = new Random(seed);
-var bench = BenchLevel.Create(random, 15, 15);
-var grid = bench.Grid;
-var samples = new List<double>(steps);
-var frames = new List<double>();
-var ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
-var warmup = steps / 10;
-var done = 0;
-var kinds = new int[3];
-
-while (done < steps + warmup)
+var ok = true;
 {
-    var start = grid.CellsIsStart[random.Next(grid.CellsIsStart.Count)];
-    start.OnPointerDown(new PointerEvent());
-    var (fx, fy) = (start.x, start.y);
-    var length = random.Next(4, 30);
-    for (var k = 0; k < length && done < steps + warmup; k++)
-    {
-        var roll = random.Next(10);
-        int kind;
-        if (roll < 7)
-        {
-            var d = random.Next(4);
-            fx = Math.Clamp(fx + (d == 1 ? 1 : d == 3 ? -1 : 0), 0, 14);
-            fy = Math.Clamp(fy + (d == 2 ? 1 : d == 0 ? -1 : 0), 0, 14);
-            kind = 0;
-        }
-        else if (roll < 9)
-        {
-            fx = Math.Clamp(fx + random.Next(-3, 4), 0, 14);
-            fy = Math.Clamp(fy + random.Next(-3, 4), 0, 14);
-            kind = 1;
-        }
-        else
-        {
-            var colour = grid.GetColourIndex(bench.Page.selectedType);
-            var p = 0;
-            while (colour >= 0 && p < grid.lines.GetLength(1) && grid.lines[colour, p] != null)
-            {
-                p++;
-            }
-            if (p > 0)
-            {
-                var c = grid.lines[colour, random.Next(p)]!;
-                (fx, fy) = (c.x, c.y);
-            }
-            kind = 2;
-        }
-        var cell = grid.Cells[fy, fx];
-        var t0 = Stopwatch.GetTimestamp();
-        cell.OnPointerEnter(new PointerEvent());
-        var t1 = Stopwatch.GetTimestamp();
-        if (done >= warmup)
-        {
-            samples.Add((t1 - t0) * ticksToMicros);
-            kinds[kind]++;
-        }
-        done++;
-    }
-    start.OnPointerUp(new PointerEvent());
-    var f0 = Stopwatch.GetTimestamp();
-    bench.Host.Frame();
-    frames.Add((Stopwatch.GetTimestamp() - f0) * ticksToMicros);
+    var bench = BenchLevel.Create(15, 15);
+    ok &= Run("grid with a page that keeps only the stroke state", bench.Grid, () => bench.Page.selectedType, bench.Host, steps, seed);
 }
-
-samples.Sort();
-frames.Sort();
-double Pct(List<double> s, double q) => s[Math.Min(s.Count - 1, (int)(q * (s.Count - 1)))];
-Console.WriteLine($"finger step on 15 x 15 ({samples.Count} steps: {kinds[0]} adjacent, {kinds[1]} skips, {kinds[2]} back along the line)");
-Console.WriteLine($"  median {Pct(samples, 0.5):F2} us   p90 {Pct(samples, 0.9):F2} us   p99 {Pct(samples, 0.99):F2} us   p99.9 {Pct(samples, 0.999):F2} us   max {samples[^1]:F1} us");
-Console.WriteLine($"  mean {samples.Average():F2} us");
-Console.WriteLine($"frame after a stroke (untimed above; flushes destroyed tile parts): median {Pct(frames, 0.5):F1} us   p99 {Pct(frames, 0.99):F1} us");
-var ok = Pct(samples, 0.5) < 20 && Pct(samples, 0.99) < 100;
+{
+    var (host, page) = RealGame.Open(15, 15);
+    ok &= Run("the whole game: the level page with its texts, sounds and win check", page.grid, () => page.selectedType, host, steps, seed);
+}
+{
+    var (host, page) = RealGame.Open(15, 15);
+    FramePerStep(host, page, Math.Max(1000, steps / 10), seed);
+}
 Console.WriteLine(ok ? "targets met (median < 20 us, p99 < 100 us)" : "targets NOT met (median < 20 us, p99 < 100 us)");
 return ok ? 0 : 1;
+
+static bool Run(string title, Grid grid, Func<string> selectedType, HeadlessHost host, int steps, int seed)
+{
+    var random = new Random(seed);
+    var samples = new List<double>(steps);
+    var frames = new List<double>();
+    var ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
+    var warmup = steps / 10;
+    var done = 0;
+    var kinds = new int[3];
+    var w = grid.w;
+    var h = grid.h;
+    while (done < steps + warmup)
+    {
+        var start = grid.CellsIsStart[random.Next(grid.CellsIsStart.Count)];
+        start.OnPointerDown(new PointerEvent());
+        var (fx, fy) = (start.x, start.y);
+        var length = random.Next(4, 30);
+        for (var k = 0; k < length && done < steps + warmup; k++)
+        {
+            var roll = random.Next(10);
+            int kind;
+            if (roll < 7)
+            {
+                var d = random.Next(4);
+                fx = Math.Clamp(fx + (d == 1 ? 1 : d == 3 ? -1 : 0), 0, w - 1);
+                fy = Math.Clamp(fy + (d == 2 ? 1 : d == 0 ? -1 : 0), 0, h - 1);
+                kind = 0;
+            }
+            else if (roll < 9)
+            {
+                fx = Math.Clamp(fx + random.Next(-3, 4), 0, w - 1);
+                fy = Math.Clamp(fy + random.Next(-3, 4), 0, h - 1);
+                kind = 1;
+            }
+            else
+            {
+                var colour = grid.GetColourIndex(selectedType());
+                var p = 0;
+                while (colour >= 0 && p < grid.lines.GetLength(1) && grid.lines[colour, p] != null)
+                {
+                    p++;
+                }
+                if (p > 0)
+                {
+                    var c = grid.lines[colour, random.Next(p)]!;
+                    (fx, fy) = (c.x, c.y);
+                }
+                kind = 2;
+            }
+            var cell = grid.Cells[fy, fx];
+            var t0 = Stopwatch.GetTimestamp();
+            cell.OnPointerEnter(new PointerEvent());
+            var t1 = Stopwatch.GetTimestamp();
+            if (done >= warmup)
+            {
+                samples.Add((t1 - t0) * ticksToMicros);
+                kinds[kind]++;
+            }
+            done++;
+        }
+        start.OnPointerUp(new PointerEvent());
+        var f0 = Stopwatch.GetTimestamp();
+        host.Frame();
+        frames.Add((Stopwatch.GetTimestamp() - f0) * ticksToMicros);
+        if (!grid.GameObject.Exists)
+        {
+            Console.WriteLine("  (the level was solved by chance; the run stops early)");
+            break;
+        }
+    }
+
+    samples.Sort();
+    frames.Sort();
+    static double Pct(List<double> s, double q) => s[Math.Min(s.Count - 1, (int)(q * (s.Count - 1)))];
+    Console.WriteLine($"finger step on {w} x {h}, {title}");
+    Console.WriteLine($"  {samples.Count} steps: {kinds[0]} adjacent, {kinds[1]} skips, {kinds[2]} back along the line");
+    Console.WriteLine($"  median {Pct(samples, 0.5):F2} us   p90 {Pct(samples, 0.9):F2} us   p99 {Pct(samples, 0.99):F2} us   p99.9 {Pct(samples, 0.999):F2} us   max {samples[^1]:F1} us   mean {samples.Average():F2} us");
+    Console.WriteLine($"  frame after a stroke (not in the figures above): median {Pct(frames, 0.5):F1} us   p99 {Pct(frames, 0.99):F1} us");
+    return Pct(samples, 0.5) < 20 && Pct(samples, 0.99) < 100;
+}
+
+// For comparison: a step delivered by the engine's input (a jump of the held finger) and the whole frame it is part of.
+static void FramePerStep(HeadlessHost host, PageLocation page, int steps, int seed)
+{
+    var random = new Random(seed);
+    var grid = page.grid;
+    var samples = new List<double>(steps);
+    var ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
+    System.Numerics.Vector2 Centre(Cell c) => c.GetComponent<TouchArea>()!.WorldBox().Center;
+    while (samples.Count < steps && grid.GameObject.Exists)
+    {
+        var start = grid.CellsIsStart[random.Next(grid.CellsIsStart.Count)];
+        host.Down(Centre(start));
+        host.Frame();
+        var (fx, fy) = (start.x, start.y);
+        for (var k = random.Next(4, 30); k > 0; k--)
+        {
+            var d = random.Next(4);
+            fx = Math.Clamp(fx + (d == 1 ? 1 : d == 3 ? -1 : 0), 0, grid.w - 1);
+            fy = Math.Clamp(fy + (d == 2 ? 1 : d == 0 ? -1 : 0), 0, grid.h - 1);
+            host.Jump(Centre(grid.Cells[fy, fx]));
+            var t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            samples.Add((Stopwatch.GetTimestamp() - t0) * ticksToMicros);
+        }
+        host.Up(Centre(grid.Cells[fy, fx]));
+        host.Frame();
+    }
+    samples.Sort();
+    static double Pct(List<double> s, double q) => s[Math.Min(s.Count - 1, (int)(q * (s.Count - 1)))];
+    Console.WriteLine($"a whole frame with one step delivered by the engine input (for comparison, no target here), {samples.Count} frames");
+    Console.WriteLine($"  median {Pct(samples, 0.5):F1} us   p99 {Pct(samples, 0.99):F1} us   max {samples[^1]:F1} us");
+}
+
+/// <summary>The game on a headless host and in-memory fakes, opened on one level.</summary>
+internal static class RealGame
+{
+    public static (HeadlessHost Host, PageLocation Page) Open(int w, int h)
+    {
+        var host = new HeadlessHost();
+        var platform = FakePlatform.Create(host.Scene);
+        var texts = RepoFile("content/i18n/en.json");
+        if (texts != null)
+        {
+            platform = new GamePlatform
+            {
+                Content = platform.Content,
+                DataFolder = platform.DataFolder,
+                Texts = JsonTextTable.Parse(File.ReadAllText(texts), "en"),
+                Analytics = platform.Analytics,
+                Network = platform.Network,
+                Links = platform.Links,
+                Build = platform.Build,
+                Clock = platform.Clock,
+            };
+        }
+        var content = (InMemoryContentFiles)platform.Content;
+        var codes = string.Join(",", BenchLevel.Snake(w, h, 15).Codes.Select(c => $"\"{c}\""));
+        content.Files["packs.json"] = $"{{\"packs\":[{{\"id\":1,\"w\":{w},\"h\":{h},\"lid\":[2,3]}}]}}";
+        content.Files["levels_1.json"] = $"{{\"levels\":[{{\"id\":2,\"w\":{w},\"h\":{h},\"cs\":[{codes}]}},{{\"id\":3,\"w\":{w},\"h\":{h},\"cs\":[{codes}]}}]}}";
+        var app = GameApp.Start(host.Scene, platform, new GameOptions { OpenLevel = (1, 2) });
+        for (var i = 0; i < 600; i++)
+        {
+            host.Frame();
+            var page = app.Controller.GetPage<PageLocation>("PageLocation");
+            if (page?.grid?.GetCells().Length > 0 && host.Scene.Time > 2)
+            {
+                return (host, page);
+            }
+        }
+        throw new InvalidOperationException("the level page did not open");
+    }
+
+    private static string? RepoFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Pairline.slnx")))
+            {
+                var path = Path.Combine(dir.FullName, relative);
+                return File.Exists(path) ? path : null;
+            }
+        }
+        return null;
+    }
+}
 
 /// <summary>A grid on a headless scene with a page that keeps only the stroke state.</summary>
 internal sealed class BenchLevel
@@ -106,8 +215,8 @@ internal sealed class BenchLevel
     public required Grid Grid { get; init; }
     public required BenchPage Page { get; init; }
 
-    /// <summary>A solvable level: a snake through the grid cut into fifteen runs, one per colour.</summary>
-    public static BenchLevel Create(Random random, int w, int h)
+    /// <summary>A solvable level: a snake through the grid cut into runs, one per colour, as types and cell codes.</summary>
+    public static (string[,] Types, string[] Letters, string[] Codes) Snake(int w, int h, int colours)
     {
         var order = new List<(int X, int Y)>();
         for (var y = 0; y < h; y++)
@@ -117,10 +226,10 @@ internal sealed class BenchLevel
                 order.Add((y % 2 == 0 ? x : w - 1 - x, y));
             }
         }
-        var colours = 15;
         var cuts = Enumerable.Range(1, colours - 1).Select(i => i * order.Count / colours).ToList();
         var letters = Cell.Letters.Take(colours).ToArray();
         var types = new string[h, w];
+        var codes = new string[w * h];
         var runStart = 0;
         for (var r = 0; r < colours; r++)
         {
@@ -128,10 +237,17 @@ internal sealed class BenchLevel
             for (var k = runStart; k < end; k++)
             {
                 types[order[k].Y, order[k].X] = k == runStart || k == end - 1 ? letters[r] : "1";
+                codes[order[k].Y * w + order[k].X] = letters[r] + (k - runStart);
             }
             runStart = end;
         }
+        return (types, letters, codes);
+    }
 
+    public static BenchLevel Create(int w, int h)
+    {
+        var colours = 15;
+        var (types, letters, _) = Snake(w, h, colours);
         var host = new HeadlessHost();
         var pageObject = host.Scene.CreateObject("PageLocation", host.Scene.Canvas);
         pageObject.AddComponent<RectTransform>().Stretch();
@@ -151,7 +267,6 @@ internal sealed class BenchLevel
         grid.SetLines(new Cell?[colours, w * h - 2 * colours + 2]);
         gridObject.SetActive(true);
         host.Frame();
-        _ = random;
         return new BenchLevel { Host = host, Grid = grid, Page = page };
     }
 }

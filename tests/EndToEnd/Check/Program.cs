@@ -8,6 +8,7 @@ namespace Pairline.EndToEnd;
 ///   image FILE [--size WxH] [--min-stddev X] [--min-colors N]   the screenshot is a real picture
 ///   json FILE PATH EXPECTED                                      a value of a state dump (PATH like a.b[0].c)
 ///   json-count FILE PATH N                                       the length of an array of a state dump
+///   colour-share FILE #RRGGBB MIN MAX                            the share of pixels within 8 of that colour lies in [MIN, MAX]
 /// Exits 0 when the check holds, 1 with a message when it does not, 2 on a bad command line.
 /// </summary>
 public static class Program
@@ -21,6 +22,7 @@ public static class Program
                 "image" => CheckImage(args[1..]),
                 "json" when args.Length == 4 => CheckJson(args[1], args[2], args[3]),
                 "json-count" when args.Length == 4 => CheckCount(args[1], args[2], args[3]),
+                "colour-share" when args.Length == 5 => CheckColourShare(args[1], args[2], args[3], args[4]),
                 _ => Usage(),
             };
         }
@@ -33,7 +35,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N");
+        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX");
         return 2;
     }
 
@@ -83,6 +85,34 @@ public static class Program
             return 1;
         }
         Console.WriteLine($"{file}: {path} = {actual}");
+        return 0;
+    }
+
+    private static int CheckColourShare(string file, string html, string min, string max)
+    {
+        if (html.Length != 7 || html[0] != '#')
+        {
+            return Usage();
+        }
+        var rgb = Convert.FromHexString(html[1..]);
+        var lo = double.Parse(min, CultureInfo.InvariantCulture);
+        var hi = double.Parse(max, CultureInfo.InvariantCulture);
+        var img = Png.Read(file);
+        var near = 0;
+        for (var i = 0; i + 3 < img.Rgba.Length; i += 4)
+        {
+            if (Math.Abs(img.Rgba[i] - rgb[0]) <= 8 && Math.Abs(img.Rgba[i + 1] - rgb[1]) <= 8 && Math.Abs(img.Rgba[i + 2] - rgb[2]) <= 8)
+            {
+                near++;
+            }
+        }
+        var share = near / (double)(img.Width * img.Height);
+        if (share < lo || share > hi)
+        {
+            Console.Error.WriteLine($"check failed: {file} has {share:P2} of {html}, expected {lo:P2} to {hi:P2}");
+            return 1;
+        }
+        Console.WriteLine($"{file}: {share:P2} of {html}");
         return 0;
     }
 

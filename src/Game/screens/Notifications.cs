@@ -147,6 +147,8 @@ public class Notifications : Common, INotifications
             card.SetIsCompleted(parameter3);
             card.Reset();
             card.Render();
+            // The title line shares its place with the progress of a locked card.
+            toast.TextUI?.SetActive(parameter3);
             toast.SetCallback(callback);
         }
         toast.Show();

@@ -80,7 +80,8 @@ public static class NotificationsTemplate
             "AchievementsStar" => "star",
             _ => "uniq",
         };
-        var cardObject = PlayLook.Child(o, "Achievements_" + char.ToUpperInvariant(family[0]) + family[1..], Vector2.Zero, AchievementCardTemplate.Size);
+        // The card fills the part of the toast below the top edge (the rest of the toast lies above it).
+        var cardObject = PlayLook.Child(o, "Achievements_" + char.ToUpperInvariant(family[0]) + family[1..], new Vector2(0, -8), AchievementCardTemplate.Size);
         cardObject.LocalScale = new Vector3(CardScale, CardScale, 1);
         var card = AchievementCardTemplate.Build(cardObject, family);
         switch (card)
@@ -90,11 +91,11 @@ public static class NotificationsTemplate
             case Achievements_Star s: manager.Achievements_Star = s; break;
             case Achievements_Uniq u: manager.Achievements_Uniq = u; break;
         }
-        // The title of the toast sits on the card's edge, so the card stays the same card as on its page.
+        // The toast's title takes the place of the progress line, which an unlocked card does not show.
         var toast = o.AddComponent<Notification>();
         toast.type = kind;
-        var title = PlayLook.Label(o, "TextUI", "i18n.toast.Achievement", new Vector2(0, CardToastSize.Y / 2 - 6), new Vector2(400, 40),
-            30, PlayLook.Success, bold: true);
+        var title = PlayLook.Label(o, "TextUI", "i18n.toast.Achievement", new Vector2(AchievementCardTemplate.TextCentreX * CardScale, -8 - 58 * CardScale),
+            new Vector2(AchievementCardTemplate.TextWidth * CardScale, 44), 32, PlayLook.Success, TextAlign.Left, bold: true);
         title.GameObject.LocalPosition = title.GameObject.LocalPosition with { Z = -2 };
         toast.TextUI = title.GameObject;
         return o;
@@ -108,6 +109,11 @@ public static class NotificationsTemplate
 public static class AchievementCardTemplate
 {
     public static readonly Vector2 Size = new(1020, 210);
+
+    // The text column right of the icon, in card units from the card's centre.
+    private const float TextLeft = -1020 / 2f + 115 + 110;
+    public const float TextWidth = 1020 / 2f - TextLeft - 40;
+    public const float TextCentreX = TextLeft + TextWidth / 2;
 
     public static AchievementCard Build(GameObject o, string family)
     {
@@ -135,9 +141,8 @@ public static class AchievementCardTemplate
             }
         }
 
-        var textX = iconCentre.X + 110;
-        var textW = s.X / 2 - textX - 40;
-        var textCentreX = textX + textW / 2;
+        var textW = TextWidth;
+        var textCentreX = TextCentreX;
         void Texts(string prefix, string key)
         {
             var on = PlayLook.Label(o, $"{prefix}_elem_descr_on_UI", $"i18n.achievements.{key}.on", new Vector2(textCentreX, 24), new Vector2(textW, 110), 42,

@@ -64,7 +64,7 @@ public static class PageLocationTemplate
 
     private static void BuildTopBar(GameObject root)
     {
-        var bar = PlayLook.Child(root, "TopBarUI", new Vector2(0, -110), new Vector2(1040, 160), anchor: new Vector2(0.5f, 1));
+        var bar = PlayLook.Child(root, "TopBarUI", new Vector2(0, -95), new Vector2(1040, 160), anchor: new Vector2(0.5f, 1));
         Button<PageLocation_GoBackBtn>(bar, root, "back", new Vector2(-445, 0), ButtonSize, PlayLook.Panel);
         Button<PageLocation_GoPageSettingsBtn>(bar, root, "settings", new Vector2(445, 0), ButtonSize, PlayLook.Panel);
     }
@@ -131,20 +131,20 @@ public static class PageLocationTemplate
 
     private static void BuildTutorial(GameObject root, PageLocation page, Animator anim)
     {
-        var area = PlayLook.Child(root, "TutorialsUI2", new Vector2(0, InfoY), new Vector2(1040, 230), anchor: new Vector2(0.5f, 1));
+        var area = PlayLook.Child(root, "TutorialsUI2", new Vector2(0, InfoY), new Vector2(1040, 200), anchor: new Vector2(0.5f, 1));
         area.LocalPosition = area.LocalPosition with { Z = -1 };
         page.TutorialsUI2 = area;
         area.SetActive(false);
 
-        var panel = PlayLook.Box(area, "Tutorial1UI", Vector2.Zero, new Vector2(1040, 230), PlayLook.Panel, Shape.RoundedRectangle, 32);
+        var panel = PlayLook.Box(area, "Tutorial1UI", Vector2.Zero, new Vector2(1040, 200), PlayLook.Panel, Shape.RoundedRectangle, 32);
         page.Tutorial1UI = panel;
-        page.Tutorial11UI = PlayLook.Label(area, "Tutorial11UI", "i18n.tutorial.title", new Vector2(-250, 84), new Vector2(500, 44), 34,
+        page.Tutorial11UI = PlayLook.Label(area, "Tutorial11UI", "i18n.tutorial.title", new Vector2(-250, 72), new Vector2(500, 44), 34,
             PlayLook.Accent, TextAlign.Left, bold: true).GameObject;
 
         var messages = new GameObject[4];
         for (var i = 0; i < 4; i++)
         {
-            var text = PlayLook.Label(area, $"Tutorial{i + 2}UI", $"i18n.tutorial.{i + 1}", new Vector2(-120, -18), new Vector2(740, 150), 38,
+            var text = PlayLook.Label(area, $"Tutorial{i + 2}UI", $"i18n.tutorial.{i + 1}", new Vector2(-120, -22), new Vector2(740, 140), 36,
                 PlayLook.TextPrimary, TextAlign.Left, wrap: true);
             text.VAlign = TextVAlign.Middle;
             messages[i] = text.GameObject;
@@ -155,17 +155,17 @@ public static class PageLocationTemplate
         page.Tutorial4UI = messages[2];
         page.Tutorial5UI = messages[3];
 
-        var ok = PlayLook.Child(area, nameof(PageLocation_ShowedTutorialBtn), new Vector2(380, -20), new Vector2(220, 120));
+        var ok = PlayLook.Child(area, nameof(PageLocation_ShowedTutorialBtn), new Vector2(380, -22), new Vector2(220, 110));
         PlayLook.Fill(ok, PlayLook.Accent, Shape.RoundedRectangle, 28);
         ok.AddComponent<TouchArea>();
         ok.AddComponent<PageLocation_ShowedTutorialBtn>().PageLocation = root;
-        PlayLook.Label(ok, "Label", "i18n.tutorial.ok", Vector2.Zero, new Vector2(220, 120), 42, PlayLook.TextPrimary, bold: true);
+        PlayLook.Label(ok, "Label", "i18n.tutorial.ok", Vector2.Zero, new Vector2(220, 110), 42, PlayLook.TextPrimary, bold: true);
         page.Tutorial6UI = ok;
 
         var dots = new GameObject[4];
         for (var i = 0; i < 4; i++)
         {
-            dots[i] = PlayLook.Box(area, $"Tutorial{i + 7}UI", new Vector2(300 + i * 34, 84), new Vector2(18, 18), PlayLook.Accent, Shape.Circle);
+            dots[i] = PlayLook.Box(area, $"Tutorial{i + 7}UI", new Vector2(300 + i * 34, 72), new Vector2(18, 18), PlayLook.Accent, Shape.Circle);
         }
         page.Tutorial7UI = dots[0];
         page.Tutorial8UI = dots[1];

@@ -23,6 +23,8 @@ public static class Program
                 "json" when args.Length == 4 => CheckJson(args[1], args[2], args[3]),
                 "json-count" when args.Length == 4 => CheckCount(args[1], args[2], args[3]),
                 "colour-share" when args.Length == 5 => CheckColourShare(args[1], args[2], args[3], args[4]),
+                "json-min" when args.Length == 4 => JsonMin.Run(args[1], args[2], args[3]),
+                "level-script" => LevelScript.Run(args[1..]),
                 _ => Usage(),
             };
         }
@@ -35,7 +37,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX");
+        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON]");
         return 2;
     }
 

@@ -4,8 +4,15 @@
 # closed to the menu. The saved record is read back by a second start. Screenshots of a level, the result
 # page and the menu are kept in $E2E_OUT/menu-loop-LANG/.
 source "$(dirname "$0")/lib.sh"
+# The shipped levels when they are there, else the small stand-in set of the level-play check.
 CONTENT="${E2E_CONTENT:-$ROOT/content}"
-[ -f "$CONTENT/packs.json" ] || fail "no level content in $CONTENT"
+if [ ! -f "$CONTENT/packs.json" ]; then
+  CONTENT="$E2E_OUT/menu-loop-content"
+  mkdir -p "$CONTENT"
+  cp "$ROOT/tests/EndToEnd/level-content/"*.json "$CONTENT/"
+  cp -r "$ROOT/content/i18n" "$CONTENT/"
+  echo "note: no shipped levels yet; playing the stand-in levels of tests/EndToEnd/level-content"
+fi
 OK=PageLocation_ShowedTutorialBtn
 
 for lang in en ru; do
@@ -14,8 +21,10 @@ for lang in en ru; do
   check level-script "$CONTENT" 1 --tutorial "$OK" > "$out/tutorial.txt"
   check level-script "$CONTENT" 1 --after > "$out/next.txt"
   next="$(sed -n 's/^# level \([0-9]*\) of pack.*/\1/p' "$out/next.txt")"
-  after="$(check level-script "$CONTENT" "$next" --after | sed -n 's/^# level \([0-9]*\) of pack.*/\1/p')"
-  [ -n "$next" ] && [ -n "$after" ] || fail "cannot tell the levels after the tutorial"
+  [ -n "$next" ] || fail "cannot tell the level after the tutorial"
+  # The level the game should choose next: the one after, or none (0) when the play order ends there.
+  after="$(check level-script "$CONTENT" "$next" --after 2>/dev/null | sed -n 's/^# level \([0-9]*\) of pack.*/\1/p' || true)"
+  after="${after:-0}"
   {
     echo "# a new player starts in the tutorial level"
     echo "frames 5"

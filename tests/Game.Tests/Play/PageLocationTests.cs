@@ -265,4 +265,25 @@ public class PageLocationTests
         g.Host.Frames(3);
         Assert.Null(g.Probe("PageRate"));
     }
+
+    [Fact]
+    public void The_state_dump_lists_every_cell_the_lines_the_counters_and_the_sounds()
+    {
+        var g = Open(PlayHarness.TwoColours, 3, 3);
+        g.Stroke(g.Solution("A"));
+        var dump = System.Text.Json.Nodes.JsonNode.Parse(g.Core.App.DumpStateJson())!;
+        var level = dump["level"]!.AsObject();
+        Assert.Equal(["cells", "lines", "moves", "stars", "selectedTypePrev", "cellsFinishedCount", "cellsFinishedTypes", "fill", "isFinished", "sounds"],
+            level.Select(p => p.Key));
+        var cells = level["cells"]!.AsArray();
+        Assert.Equal(9, cells.Count);
+        Assert.Equal("{\"type\":\"A\",\"move\":4,\"typeRotation\":1,\"isLast\":true,\"isFinished\":true,\"typeBack\":\"A\"}", cells[8]!.ToJsonString());
+        Assert.Equal("[[0,0],[1,0],[2,0],[2,1],[2,2]]", level["lines"]!["A"]!.ToJsonString());
+        Assert.Equal("[]", level["lines"]!["B"]!.ToJsonString());
+        Assert.Equal("A", (string)level["selectedTypePrev"]!);
+        Assert.Equal(60, (int)level["fill"]!);
+        Assert.Equal(["Level", "GameSelect", "GameStep", "GameStep", "GameStep", "GameStep", "GameEnd"],
+            level["sounds"]!.AsArray().Select(n => (string)n!));
+        Assert.Equal("[{\"name\":\"PageLocation\",\"active\":true}]", dump["pages"]!.ToJsonString());
+    }
 }

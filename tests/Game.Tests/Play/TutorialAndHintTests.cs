@@ -124,7 +124,11 @@ public class TutorialAndHintTests
         Assert.True(g.Core.DataFolder.Writes > writes);
 
         // Three steps of 0.05 s each, then the stroke ends.
-        g.Host.Seconds(0.2);
+        g.Host.Seconds(0.12);
+        Assert.True(page.isHinting);
+        Assert.Equal(1, page.grid.Cells[0, 1].move);
+        Assert.False(page.grid.Cells[0, 2].isFinished);
+        g.Host.Seconds(0.08);
         Assert.False(page.isHinting);
         Assert.Equal(["A"], page.cellsFinishedTypes);
         Assert.Equal(2, page.moves);

@@ -284,17 +284,41 @@ public class PageMenuTests
     }
 
     [Fact]
-    public void NetworkRefreshRecountsOnTheNextLift()
+    public void ANetworkChangeMakesTheMenuRecountOnTheNextLift()
     {
         var f = Returning();
         OpenSizeChoice(f);
         var menu = f.Menu!;
-        menu.UpdateScreens();
+        Assert.All(Enumerable.Range(0, 16), i => Assert.False(menu.GetIsNeedUpdateLevelsIDLength(i)));
+
+        ((FakeNetwork)f.Platform.Network).Reachability = NetworkReachability.NotReachable;
+        f.Data.SetInternetReachability(true);
         Assert.True(menu.isLoadedPhoneLevels, "an open choice is redrawn at once");
         Assert.All(Enumerable.Range(0, 16), i => Assert.True(menu.GetIsNeedUpdateLevelsIDLength(i)));
+
         f.Host.Tap(f.CenterOf("PageMenu_GoPageLocationByParametersBtn_6x6"));
         Assert.False(menu.GetIsNeedUpdateLevelsIDLength(6));
         Assert.True(menu.GetIsNeedUpdateLevelsIDLength(5));
+        Assert.Equal("Level", menu.afterHideAnimationType);
+        Assert.Equal((6, 6, false), (menu.w, menu.h, menu.isNext));
+    }
+
+    [Fact]
+    public void AMenuShownAgainAfterAnOverlayComesBackThroughItsShow()
+    {
+        var f = Returning();
+        OpenSizeChoice(f);
+        var menu = f.Menu!;
+        f.Controller.HideAllExcept("PageShop");
+        f.Host.Seconds(0.5);
+        f.Controller.ShowAllExcept("PageShop");
+        f.Host.Frame();
+        Assert.True(menu.anim.IsPlaying("Show"));
+        Assert.Equal(1f, menu.anim.Speed);
+        f.Host.Seconds(0.4);
+        // The fields keep their values: the size choice is still open.
+        Assert.True(menu.GetIsShowedPressed());
+        Assert.True(f.IsActive("PressedUI"));
     }
 
     [Fact]

@@ -456,10 +456,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         switch (key)
         {
             case "R":
-                if (!isTutorial)
-                {
-                    GoCurrPageLocationClick();
-                }
+                GoCurrPageLocationClick();
                 return true;
             case "H":
                 HintClick();

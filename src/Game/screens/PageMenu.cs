@@ -203,7 +203,8 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         {
             return;
         }
-        var pack = data.GetPackData(data.GetUserNextPlayPackID());
+        // No stored next level: the main button's choice is not fixed, so no size is promised.
+        var pack = data.GetUserNextPlayLevelID() == 0 ? null : data.GetPackData(data.GetUserNextPlayPackID());
         if (pack == null)
         {
             NextLevelSizeUI.SetActive(false);

@@ -283,6 +283,24 @@ public class PageMenuTests
         Assert.False(menu.PhoneSizeUI.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(20, 7, "11 x 11")] // the stored next level's pack
+    [InlineData(0, 1, null)]       // nothing stored: no size is promised
+    public void MainButtonShowsTheSizeOfTheStoredNextLevel(int nextLevel, int nextPack, string? size)
+    {
+        var user = ScreensFixture.Returning();
+        user.nextPlayLevelID = nextLevel;
+        user.nextPlayPackID = nextPack;
+        var f = new ScreensFixture(user).Start();
+        f.Host.Seconds(1);
+        var label = f.Menu!.NextLevelSizeUI!;
+        Assert.Equal(size != null, label.ActiveSelf);
+        if (size != null)
+        {
+            Assert.Equal(size, f.TextOf(label));
+        }
+    }
+
     [Fact]
     public void ANetworkChangeMakesTheMenuRecountOnTheNextLift()
     {

@@ -1,0 +1,190 @@
+using Pairline.LevelTool.Model;
+
+namespace Pairline.LevelTool.Generation;
+
+/// <summary>
+/// A covering of the grid by a fixed number of paths that never touch themselves (no cell of a path
+/// is next to a cell of the same path other than its neighbours along it), shaken by random moves:
+/// an end of one path takes over a neighbouring piece of another path, cut where it was touched.
+/// </summary>
+public sealed class Covering
+{
+    private readonly Board board;
+    private readonly Random rng;
+    private readonly int[] owner;
+    private readonly List<int>[] paths;
+
+    private Covering(Board board, int colours, Random rng)
+    {
+        this.board = board;
+        this.rng = rng;
+        owner = new int[board.N];
+        paths = new List<int>[colours];
+        for (var i = 0; i < colours; i++)
+        {
+            paths[i] = [];
+        }
+    }
+
+    public int Colours => paths.Length;
+
+    /// <summary>
+    /// Starts from straight lines along the longer side, split until there are enough of them;
+    /// null when the grid cannot hold that many paths of the minimum length this way.
+    /// </summary>
+    public static Covering? Start(Board board, int colours, Random rng)
+    {
+        var lines = new List<List<int>>();
+        var horizontal = board.W >= board.H;
+        var count = horizontal ? board.H : board.W;
+        var length = horizontal ? board.W : board.H;
+        for (var k = 0; k < count; k++)
+        {
+            var line = new List<int>();
+            for (var s = 0; s < length; s++)
+            {
+                line.Add(horizontal ? k * board.W + s : s * board.W + k);
+            }
+            lines.Add(line);
+        }
+        if (lines.Count > colours)
+        {
+            return null;
+        }
+        while (lines.Count < colours)
+        {
+            var splittable = lines.Where(l => l.Count >= 2 * Quality.MinPathCells).ToList();
+            if (splittable.Count == 0)
+            {
+                return null;
+            }
+            var line = splittable[rng.Next(splittable.Count)];
+            var at = Quality.MinPathCells + rng.Next(line.Count - 2 * Quality.MinPathCells + 1);
+            lines.Add(line.GetRange(at, line.Count - at));
+            line.RemoveRange(at, line.Count - at);
+        }
+        var covering = new Covering(board, colours, rng);
+        for (var p = 0; p < colours; p++)
+        {
+            covering.paths[p].AddRange(lines[p]);
+            foreach (var cell in lines[p])
+            {
+                covering.owner[cell] = p;
+            }
+        }
+        return covering;
+    }
+
+    /// <summary>Applies random moves; returns how many took effect.</summary>
+    public int Shake(int moves)
+    {
+        var done = 0;
+        for (var m = 0; m < moves; m++)
+        {
+            if (TryMove())
+            {
+                done++;
+            }
+        }
+        return done;
+    }
+
+    public Solution ToSolution()
+    {
+        var order = Enumerable.Range(0, paths.Length).ToArray();
+        for (var i = order.Length - 1; i > 0; i--)
+        {
+            var j = rng.Next(i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        return new Solution(board, order.Select(p => rng.Next(2) == 0 ? paths[p].ToArray() : Enumerable.Reverse(paths[p]).ToArray()).ToArray());
+    }
+
+    private bool TryMove()
+    {
+        var p = rng.Next(paths.Length);
+        var path = paths[p];
+        var atEnd = rng.Next(2) == 0;
+        var e = atEnd ? path[^1] : path[0];
+        var f = board.Neighbour[e * 4 + rng.Next(4)];
+        if (f < 0 || owner[f] == p)
+        {
+            return false;
+        }
+        var q = owner[f];
+        var other = paths[q];
+        var idx = other.IndexOf(f);
+        // The piece taken runs from f to one end of q; the rest stays q.
+        var towardStart = rng.Next(2) == 0;
+        var pieceFrom = towardStart ? 0 : idx;
+        var pieceTo = towardStart ? idx : other.Count - 1;
+        var restLength = other.Count - (pieceTo - pieceFrom + 1);
+        if (restLength != 0 && restLength < Quality.MinPathCells)
+        {
+            return false;
+        }
+        if (restLength == 0)
+        {
+            // q would vanish: only worth it if another path can be split to keep the count.
+            if (!paths.Where((l, i) => i != q && i != p).Any(l => l.Count >= 2 * Quality.MinPathCells)
+                && path.Count + other.Count < 2 * Quality.MinPathCells)
+            {
+                return false;
+            }
+        }
+        // The piece must not touch p anywhere but at e - f.
+        for (var i = pieceFrom; i <= pieceTo; i++)
+        {
+            var cell = other[i];
+            for (var d = 0; d < 4; d++)
+            {
+                var z = board.Neighbour[cell * 4 + d];
+                if (z >= 0 && owner[z] == p && !(cell == f && z == e))
+                {
+                    return false;
+                }
+            }
+        }
+
+        var piece = other.GetRange(pieceFrom, pieceTo - pieceFrom + 1);
+        if (!towardStart)
+        {
+            // piece starts at f already
+        }
+        else
+        {
+            piece.Reverse(); // make it start at f
+        }
+        other.RemoveRange(pieceFrom, pieceTo - pieceFrom + 1);
+        if (!atEnd)
+        {
+            path.Reverse();
+        }
+        path.AddRange(piece);
+        foreach (var cell in piece)
+        {
+            owner[cell] = p;
+        }
+        if (other.Count == 0)
+        {
+            SplitInto(q);
+        }
+        return true;
+    }
+
+    /// <summary>Refills the emptied slot q by splitting a random long path.</summary>
+    private void SplitInto(int q)
+    {
+        var candidates = Enumerable.Range(0, paths.Length).Where(i => paths[i].Count >= 2 * Quality.MinPathCells).ToList();
+        var s = candidates[rng.Next(candidates.Count)];
+        var line = paths[s];
+        var at = Quality.MinPathCells + rng.Next(line.Count - 2 * Quality.MinPathCells + 1);
+        var tail = line.GetRange(at, line.Count - at);
+        line.RemoveRange(at, line.Count - at);
+        paths[q] = tail;
+        foreach (var cell in tail)
+        {
+            owner[cell] = q;
+        }
+    }
+}

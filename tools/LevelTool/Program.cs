@@ -1,14 +1,53 @@
+using Pairline.LevelTool.Commands;
+
 namespace Pairline.LevelTool;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    private const string Usage = """
+        usage: Pairline.LevelTool <command> [options]
+          generate [--seed S] [--jobs N] [--out DIR] [--packs 1-5,9] [--percent P]
+                     write packs.json and levels_<id>.json (the same bytes for a seed, whatever --jobs)
+          verify [DIR] [--unique] [--sample N] [--jobs N]
+                     check every level of DIR (default content); --unique proves one solution
+          solve FILE ID
+                     solve one level from its end points and compare with the file
+          stats [DIR]
+                     levels, colours and difficulty spread per pack
+        """;
+
+    private static readonly HashSet<string> Flags = ["--unique", "--help"];
+
+    public static int Main(string[] argv)
     {
-        if (args.Length > 0 && args[0] == "explore")
+        if (argv.Length == 0 || argv[0] is "--help" or "-h" or "help")
         {
-            Explore.Run(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]), int.Parse(args[4]));
-            return 0;
+            Console.WriteLine(Usage);
+            return argv.Length == 0 ? 2 : 0;
         }
-        return 2;
+        try
+        {
+            var args = new Args(argv.Skip(1), Flags);
+            return argv[0] switch
+            {
+                "generate" => GenerateCommand.Run(args),
+                "verify" => VerifyCommand.Run(args, Console.Out),
+                "solve" => SolveCommand.Run(args, Console.Out),
+                "stats" => StatsCommand.Run(args),
+                "explore" => Explore.Command(args),
+                _ => throw new UsageException($"unknown command \"{argv[0]}\""),
+            };
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Pairline.Game.Content.ContentFormatException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     }
 }

@@ -81,7 +81,7 @@ public sealed class Covering
         var done = 0;
         for (var m = 0; m < moves; m++)
         {
-            if (TryMove())
+            if (TryMove(rng.Next(paths.Length)))
             {
                 done++;
             }
@@ -89,20 +89,49 @@ public sealed class Covering
         return done;
     }
 
-    public Solution ToSolution()
+    /// <summary>
+    /// Applies moves to the paths that cover or border the given cells only, so that the rest of the
+    /// covering stays as it is; returns how many took effect.
+    /// </summary>
+    public int ShakeAround(IEnumerable<int> cells, int moves)
     {
-        var order = Enumerable.Range(0, paths.Length).ToArray();
-        for (var i = order.Length - 1; i > 0; i--)
+        var touched = new HashSet<int>();
+        foreach (var cell in cells)
         {
-            var j = rng.Next(i + 1);
-            (order[i], order[j]) = (order[j], order[i]);
+            touched.Add(owner[cell]);
+            for (var d = 0; d < 4; d++)
+            {
+                var y = board.Neighbour[cell * 4 + d];
+                if (y >= 0)
+                {
+                    touched.Add(owner[y]);
+                }
+            }
         }
-        return new Solution(board, order.Select(p => rng.Next(2) == 0 ? paths[p].ToArray() : Enumerable.Reverse(paths[p]).ToArray()).ToArray());
+        var list = touched.ToArray();
+        if (list.Length == 0)
+        {
+            return 0;
+        }
+        var done = 0;
+        for (var m = 0; m < moves; m++)
+        {
+            if (TryMove(list[rng.Next(list.Length)]))
+            {
+                done++;
+            }
+        }
+        return done;
     }
 
-    private bool TryMove()
+    /// <summary>The path of each cell (path numbers are internal, not colours).</summary>
+    public int Owner(int cell) => owner[cell];
+
+    /// <summary>The covering as a solution, colours in path order.</summary>
+    public Solution ToSolution() => new(board, paths.Select(p => p.ToArray()).ToArray());
+
+    private bool TryMove(int p)
     {
-        var p = rng.Next(paths.Length);
         var path = paths[p];
         var atEnd = rng.Next(2) == 0;
         var e = atEnd ? path[^1] : path[0];
@@ -146,6 +175,11 @@ public sealed class Covering
             }
         }
 
+        if (CoversSide(p, other, pieceFrom, pieceTo))
+        {
+            return false;
+        }
+
         var piece = other.GetRange(pieceFrom, pieceTo - pieceFrom + 1);
         if (!towardStart)
         {
@@ -170,6 +204,43 @@ public sealed class Covering
             SplitInto(q);
         }
         return true;
+    }
+
+    /// <summary>Whether path p with the piece [from, to] of path q added would cover a whole side of the grid.</summary>
+    private bool CoversSide(int p, List<int> q, int from, int to)
+    {
+        var borderPiece = false;
+        for (var i = from; i <= to && !borderPiece; i++)
+        {
+            var r = q[i] / board.W;
+            var c = q[i] % board.W;
+            borderPiece = r == 0 || c == 0 || r == board.H - 1 || c == board.W - 1;
+        }
+        if (!borderPiece)
+        {
+            return false;
+        }
+        var inPiece = new HashSet<int>();
+        for (var i = from; i <= to; i++)
+        {
+            inPiece.Add(q[i]);
+        }
+        bool Covered(int start, int step, int count)
+        {
+            for (var k = 0; k < count; k++)
+            {
+                var cell = start + k * step;
+                if (owner[cell] != p && !inPiece.Contains(cell))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+        return Covered(0, 1, board.W)
+            || Covered((board.H - 1) * board.W, 1, board.W)
+            || Covered(0, board.W, board.H)
+            || Covered(board.W - 1, board.W, board.H);
     }
 
     /// <summary>Refills the emptied slot q by splitting a random long path.</summary>

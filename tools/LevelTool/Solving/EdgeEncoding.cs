@@ -16,6 +16,17 @@ public sealed class EdgeEncoding
         var b = puzzle.Board;
         Board = b;
         Variables = b.E + b.N * puzzle.Colours;
+    }
+
+    private List<int[]>? clauses;
+
+    /// <summary>All clauses of the encoding (built on first use).</summary>
+    public List<int[]> Clauses => clauses ??= Build();
+
+    private List<int[]> Build()
+    {
+        var puzzle = Puzzle;
+        var b = Board;
         var clauses = new List<int[]>();
         var k = puzzle.Colours;
 
@@ -59,13 +70,12 @@ public sealed class EdgeEncoding
                 clauses.Add([-ev, xa, -xb]);
             }
         }
-        Clauses = clauses;
+        return clauses;
     }
 
     public Puzzle Puzzle { get; }
     public Board Board { get; }
     public int Variables { get; }
-    public List<int[]> Clauses { get; }
 
     public int EdgeVar(int edge) => edge + 1;
 

@@ -124,6 +124,26 @@ public sealed class PathSolver
         return new SolveResult(found.Count, found.ToArray(), nodes, ok ? fixedShare : 1.0, aborted);
     }
 
+    /// <summary>
+    /// Runs the propagation (and, when enabled, the dead-end probing) from the start only. Returns false
+    /// when that already shows the puzzle has no solution; otherwise the deduced edges and colours can be
+    /// read with <see cref="EdgeState"/> and <see cref="Domain"/>.
+    /// </summary>
+    public bool PropagateRoot()
+    {
+        Reset();
+        return Propagate() && (!UseProbing || Probe());
+    }
+
+    /// <summary>Share of the cells other than end points whose edges are all decided now.</summary>
+    public double FixedShareNow() => FixedShare();
+
+    /// <summary>After <see cref="PropagateRoot"/>: 0 open, 1 used, 2 not used.</summary>
+    public int EdgeState(int e) => edge[e];
+
+    /// <summary>After <see cref="PropagateRoot"/>: bit c set when the cell may still have colour c.</summary>
+    public int Domain(int cell) => dom[cell];
+
     /// <summary>Runs only the propagation from the start; true when it alone decides every edge.</summary>
     public bool SolvedByPropagation()
     {

@@ -34,7 +34,6 @@ public static class Program
                 "verify" => VerifyCommand.Run(args, Console.Out),
                 "solve" => SolveCommand.Run(args, Console.Out),
                 "stats" => StatsCommand.Run(args),
-                "explore" => Explore.Command(args),
                 _ => throw new UsageException($"unknown command \"{argv[0]}\""),
             };
         }

@@ -33,7 +33,6 @@ public static class Generator
                 if (Quality.EdgeColour(solution.Colour, board) is string side)
                 {
                     covering.ShakeAround(SideCells(board, side), 4 * Math.Max(w, h));
-                    Counters.Edge++;
                     continue;
                 }
                 if (Quality.Check(solution) is not null)
@@ -51,13 +50,11 @@ public static class Generator
                 }
                 catch (TimeoutException)
                 {
-                    Counters.Timeout++;
                     covering.Shake(board.N);
                     continue;
                 }
                 if (!unique)
                 {
-                    Counters.NotUnique++;
                     var diff = Enumerable.Range(0, board.N).Where(i => other!.Colour[i] != solution.Colour[i]).ToList();
                     if (diff.Count == 0)
                     {
@@ -120,5 +117,3 @@ public static class Generator
         _ => Enumerable.Range(0, b.H).Select(r => r * b.W + b.W - 1),
     };
 }
-
-public static class Counters { public static long Edge, NotUnique, Timeout; }

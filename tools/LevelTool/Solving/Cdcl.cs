@@ -84,6 +84,14 @@ public sealed class Cdcl
     /// <summary>Number of assigned literals; the assignment's order is stable below this point across backtracking.</summary>
     public int TrailLength => trailLen;
 
+    /// <summary>
+    /// The first trail position the fixpoint hook has not seen: everything below it is unchanged since
+    /// the hook last returned null.
+    /// </summary>
+    public int UncheckedFrom => uncheckedFrom;
+
+    private int uncheckedFrom;
+
     /// <summary>The i-th assigned literal, in internal form (2 x variable + 1 when negative, variables from 0).</summary>
     public int TrailLiteral(int i) => trail[i];
 
@@ -227,7 +235,11 @@ public sealed class Cdcl
             if (conflict == -1 && !PropagateConflictBinary && Check is not null)
             {
                 var extra = Check(this);
-                if (extra is not null)
+                if (extra is null)
+                {
+                    uncheckedFrom = trailLen;
+                }
+                else
                 {
                     conflict = AddFalsifiedClause(extra);
                     if (conflict == -2)
@@ -444,6 +456,17 @@ public sealed class Cdcl
             return -2;
         }
         var allFalse = lits.All(l => litVal[l] == -1);
+        if (allFalse)
+        {
+            // The clause may have been false since a lower level; the conflict belongs there.
+            var top = level[lits[0] >> 1];
+            if (top == 0)
+            {
+                unsatAtRoot = true;
+                return -2;
+            }
+            BacktrackTo(top);
+        }
         int cref;
         if (lits.Count == 2)
         {
@@ -649,6 +672,10 @@ public sealed class Cdcl
         }
         trailLen = stop;
         qhead = stop;
+        if (uncheckedFrom > stop)
+        {
+            uncheckedFrom = stop;
+        }
         trailLim.RemoveRange(target, trailLim.Count - target);
     }
 

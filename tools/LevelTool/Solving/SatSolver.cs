@@ -19,7 +19,8 @@ public sealed class SatSolver
         board = puzzle.Board;
         enc = new EdgeEncoding(puzzle);
         cdcl = new Cdcl(enc.Variables) { Check = FindCycle };
-        if (Environment.GetEnvironmentVariable("ALLVARS") is null) cdcl.BranchVariables = board.E;
+        // Branching on edges only: the colours follow from the end points along used edges.
+        cdcl.BranchVariables = board.E;
         var k = puzzle.Colours;
         var domain = new int[board.N];
         var edgeState = new int[board.E];
@@ -243,7 +244,6 @@ public sealed class SatSolver
         return new Solution(board, paths);
     }
 
-    private int checkedUpTo;
     private readonly List<int> cycleCells = [];
 
     /// <summary>
@@ -253,12 +253,8 @@ public sealed class SatSolver
     private int[]? FindCycle(Cdcl solver)
     {
         var top = solver.TrailLength;
-        if (checkedUpTo > top)
-        {
-            checkedUpTo = top;
-        }
         var edges = board.E;
-        for (var i = checkedUpTo; i < top; i++)
+        for (var i = solver.UncheckedFrom; i < top; i++)
         {
             var lit = solver.TrailLiteral(i);
             if ((lit & 1) != 0 || (lit >> 1) >= edges)
@@ -302,7 +298,6 @@ public sealed class SatSolver
             {
                 continue;
             }
-            checkedUpTo = i;
             CycleCuts++;
             var cut = enc.CycleCut(cycleCells);
             if (cut.All(l => solver.Value(l) == -1))
@@ -317,7 +312,6 @@ public sealed class SatSolver
             }
             return forbid;
         }
-        checkedUpTo = top;
         return null;
     }
 }

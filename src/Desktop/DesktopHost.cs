@@ -35,17 +35,17 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private RenderTexture2D? screenshotTarget;
     private volatile bool quit;
     private bool windowOpen;
+    private bool firstFrameReady;
     private int targetFps = -1;
 
     public DesktopHost(DesktopOptions options, Action<string> log)
     {
         this.options = options;
         this.log = log;
-        Scene = new Scene();
-        Scene.Log = log;
     }
 
-    public Scene Scene { get; }
+    /// <summary>The scene in the window; made by <see cref="Open"/>.</summary>
+    public Scene Scene { get; private set; } = null!;
     public IHostedContent? Content { get; private set; }
     public CanvasFit Fit { get; private set; }
     public long FramesDrawn { get; private set; }
@@ -53,16 +53,59 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>Set after each frame with its duration in seconds (for benchmarks).</summary>
     public Action<long, double>? AfterFrame { get; set; }
 
+    /// <summary>Runs on a thread of its own while the window opens (e.g. to compile code ahead).</summary>
+    public Action? WarmUp { get; set; }
+
     /// <summary>When false the frame rate is not capped (benchmarks measure raw frame cost).</summary>
     public bool CapFrameRate { get; set; } = true;
 
-    /// <summary>Opens the window, loads the font and prepares audio. Returns false (after logging) on failure.</summary>
-    public void Open()
+    /// <summary>
+    /// Opens the window and starts <paramref name="start"/>'s content. While the main thread opens the
+    /// window (a good tenth of a second of native work), another thread rasterizes the font, builds the
+    /// scene and runs its first frame; the scene is handed over to the main thread before anything else
+    /// touches it.
+    /// </summary>
+    public IHostedContent Open(Func<Scene, IHostedContent> start)
     {
-        // The font file is looked up while the window opens.
-        var fontLookup = Task.Run(() => FontSet.FindWithFontconfig("sans"));
-        audio = new RaylibAudioOutput(log);
-        audio.BeginSynthesis();
+        var output = new RaylibAudioOutput(log);
+        audio = output;
+        var firstStep = 1f / 60f;
+        FontSet.Rasterized? raster = null;
+        (Scene Scene, IHostedContent Content, bool Stepped)? prepared = null;
+        Exception? failure = null;
+        var starter = new Thread(() =>
+        {
+            try
+            {
+                raster = FontSet.Rasterize(FontSet.FindWithFontconfig("sans"));
+                var metrics = raster.Metrics;
+                var scene = new Scene { Log = log, Audio = output };
+                if (metrics != null)
+                {
+                    scene.TextMeasurer = metrics;
+                }
+                var content = start(scene);
+                if (metrics == null)
+                {
+                    // The built-in font's metrics exist only once the window does: the first frame waits for it.
+                    prepared = (scene, content, false);
+                    return;
+                }
+                scene.Step(firstStep);
+                scene.BuildDrawList(drawList);
+                prepared = (scene, content, true);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        })
+        { Name = "start-up", IsBackground = true };
+        starter.Start();
+        if (WarmUp is { } warm)
+        {
+            new Thread(() => warm()) { Name = "warm-up", IsBackground = true }.Start();
+        }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -75,10 +118,22 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             FitToMonitor();
         }
-        fonts = FontSet.Load(fontLookup.Result, log);
+        starter.Join();
+        if (failure != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+        fonts = FontSet.Load(raster!, log);
         renderer = new RaylibRenderer(fonts);
-        Scene.TextMeasurer = fonts;
-        Scene.Audio = audio;
+        var (s, c, stepped) = prepared!.Value;
+        Scene = s;
+        Content = c;
+        if (!stepped)
+        {
+            Scene.TextMeasurer = fonts.Metrics;
+        }
+        firstFrameReady = stepped;
+        return c;
     }
 
     private void FitToMonitor()
@@ -102,9 +157,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     }
 
     /// <summary>Runs the frame loop until the window closes, the script quits or --frames is reached. Returns the exit code.</summary>
-    public int Run(IHostedContent content, ScriptRunner? script)
+    public int Run(ScriptRunner? script)
     {
-        Content = content;
         // A polite kill ends the loop like closing the window, so the at-exit screenshot and dump are still written.
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
@@ -127,6 +181,16 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             dt = MathF.Min(dt, 0.25f);
 
             Fit = CanvasFit.Of(GetScreenWidth(), GetScreenHeight(), Scene.CanvasSize.X, Scene.CanvasSize.Y);
+            if (firstFrameReady)
+            {
+                // The first frame was stepped while the window opened: draw it now.
+                firstFrameReady = false;
+                if (DrawAndCount(frameClock, frameStart))
+                {
+                    break;
+                }
+                continue;
+            }
             input.Poll(Scene, Fit);
             if (script != null)
             {
@@ -145,18 +209,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Scene.Step(dt);
             audio?.Update();
             Scene.BuildDrawList(drawList);
-            DrawFrame();
-            FramesDrawn++;
-            if (FramesDrawn == 1)
-            {
-                OnFirstFrame();
-            }
-            if (marks && FramesDrawn == 300)
-            {
-                Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()}");
-            }
-            AfterFrame?.Invoke(FramesDrawn, frameClock.Elapsed.TotalSeconds - frameStart);
-            if (options.Frames is { } n && FramesDrawn >= n)
+            if (DrawAndCount(frameClock, frameStart))
             {
                 break;
             }
@@ -166,6 +219,23 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             exitCode = AtExit();
         }
         return exitCode;
+    }
+
+    /// <summary>Draws the frame's list and does the per-frame bookkeeping; true when --frames is reached.</summary>
+    private bool DrawAndCount(Stopwatch frameClock, double frameStart)
+    {
+        DrawFrame();
+        FramesDrawn++;
+        if (FramesDrawn == 1)
+        {
+            OnFirstFrame();
+        }
+        if (marks && FramesDrawn == 300)
+        {
+            Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()}");
+        }
+        AfterFrame?.Invoke(FramesDrawn, frameClock.Elapsed.TotalSeconds - frameStart);
+        return options.Frames is { } n && FramesDrawn >= n;
     }
 
     private void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)

@@ -49,23 +49,25 @@ public static class Program
 
         static void Log(string line) => Console.Error.WriteLine(line);
         using var host = new DesktopHost(options, Log);
-        host.Open();
-        var content = StartContent(host, options, Log);
+        host.WarmUp = () => Warmup.Prepare(typeof(DesktopHost), typeof(RaylibRenderer), typeof(FontSet), typeof(FontMetrics),
+            typeof(DesktopInput), typeof(CanvasFit), typeof(RaylibAudioOutput), typeof(Pairline.Engine.DrawList));
+        host.Open(scene => StartContent(scene, options, Log));
         var runner = script != null ? new ScriptRunner(script, host.Scene, host) : null;
-        return host.Run(content, runner);
+        return host.Run(runner);
     }
 
-    private static IHostedContent StartContent(DesktopHost host, DesktopOptions options, Action<string> log)
+    /// <summary>Builds what the window shows (runs on a start-up thread; the scene is not shared yet).</summary>
+    private static IHostedContent StartContent(Pairline.Engine.Scene scene, DesktopOptions options, Action<string> log)
     {
         if (options.Demo)
         {
-            return new DemoContent(DemoScene.Build(host.Scene));
+            return new DemoContent(DemoScene.Build(scene));
         }
         var paths = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable);
-        var platform = DesktopPlatform.Create(host.Scene, options, paths, log);
+        var platform = DesktopPlatform.Create(scene, options, paths, log);
         // The game forwards the scene's lines to the platform's log itself.
-        host.Scene.Log = _ => { };
-        var app = GameApp.Start(host.Scene, platform, new GameOptions { OpenLevel = options.OpenLevel });
+        scene.Log = _ => { };
+        var app = GameApp.Start(scene, platform, new GameOptions { OpenLevel = options.OpenLevel });
         return new GameContent(app);
     }
 }

@@ -35,7 +35,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public bool IsReady { get; private set; }
 
     /// <summary>Starts synthesizing the sound bank off the main thread.</summary>
-    public void BeginSynthesis()
+    private void BeginSynthesis()
     {
         shortSounds ??= Task.Run(() =>
         {
@@ -67,13 +67,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
         opened = true;
-        BeginSynthesis();
         InitAudioDevice();
         IsReady = IsAudioDeviceReady();
         if (!IsReady)
         {
+            // Nothing would be heard: the bank is not even synthesized.
             log("no sound device: sounds are silent");
+            return;
         }
+        BeginSynthesis();
     }
 
     /// <summary>Per frame: loads what synthesis has finished, feeds the music stream, restarts looping sounds.</summary>
@@ -83,13 +85,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             return;
         }
-        if (sounds.Count == 0 && shortSounds is { IsCompleted: true })
+        if (shortSounds is { IsCompleted: true })
         {
             LoadShortSounds(shortSounds.Result);
+            shortSounds = null;
         }
-        if (!musicLoaded && musicBytes is { IsCompleted: true })
+        if (musicBytes is { IsCompleted: true })
         {
             LoadMusic(musicBytes.Result);
+            musicBytes = null;
         }
         if (musicLoaded)
         {

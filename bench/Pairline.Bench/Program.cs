@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Pairline.Bench;
+
+/// <summary>
+/// Runs under an X display (Xvfb) and prints, side by side:
+/// - a 225-cell board drawn through the engine and the desktop renderer vs a plain raylib program drawing
+///   the same primitives grouped by kind: median and 99th-percentile frame time over 600 uncapped frames;
+/// - the time from process start to the first drawn frame of the game vs an empty raylib window;
+/// - resident memory after 300 frames, for each.
+/// Every measurement runs in a process of its own. Usage: Pairline.Bench [--game PATH] [--runs N] [--window WxH]
+/// </summary>
+public static class Program
+{
+    private const int Frames = 600;
+
+    public static int Main(string[] args)
+    {
+        var window = Arg(args, "--window") ?? "540x960";
+        switch (Arg(args, "--mode"))
+        {
+            case "engine": return EngineBoard.Run(Frames, window);
+            case "plain": return PlainBoard.Run(Frames, window);
+            case "empty": return EmptyWindow.Run(300, window);
+        }
+        var game = Arg(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, "Pairline");
+        var runs = int.Parse(Arg(args, "--runs") ?? "5", CultureInfo.InvariantCulture);
+        if (!File.Exists(game))
+        {
+            Console.Error.WriteLine($"the built game is missing: {game} (build src/Desktop in Release, or pass --game)");
+            return 2;
+        }
+        var self = Path.Combine(AppContext.BaseDirectory, "Pairline.Bench");
+
+        Console.WriteLine($"Pairline benchmark: window {window}, {Frames} frames uncapped, {runs} runs each (medians of runs)");
+        var engine = new List<Dictionary<string, double>>();
+        var plain = new List<Dictionary<string, double>>();
+        for (var i = 0; i < runs; i++)
+        {
+            // Alternate, so that a noisy moment of the shared machine hits both alike.
+            plain.Add(Result(self, ["--mode", "plain", "--window", window], "plain"));
+            engine.Add(Result(self, ["--mode", "engine", "--window", window], "engine"));
+        }
+        var gameStarts = new List<(double Ms, double Rss)>();
+        var emptyStarts = new List<(double Ms, double Rss)>();
+        var data = Directory.CreateTempSubdirectory("pairline-bench-").FullName;
+        for (var i = 0; i < runs; i++)
+        {
+            emptyStarts.Add(StartUp(self, ["--mode", "empty", "--window", window]));
+            gameStarts.Add(StartUp(game, ["--window", window, "--frames", "300", "--data-dir", data]));
+        }
+
+        double M(List<Dictionary<string, double>> l, string k) => Median(l.Select(d => d[k]));
+        var em = M(engine, "median");
+        var pm = M(plain, "median");
+        var e99 = M(engine, "p99");
+        var p99 = M(plain, "p99");
+        var gs = Median(gameStarts.Select(s => s.Ms));
+        var es = Median(emptyStarts.Select(s => s.Ms));
+        var gr = Median(gameStarts.Select(s => s.Rss));
+        var er = Median(emptyStarts.Select(s => s.Rss));
+        Console.WriteLine();
+        Console.WriteLine($"{"",-34}{"engine / game",16}{"plain / empty",16}{"ratio",8}  target");
+        Row("board frame median (ms)", em, pm, "<= 1.20 and <= 16.7 ms", em / pm <= 1.2 && em <= 16.7);
+        Row("board frame p99 (ms)", e99, p99, "<= 1.20", e99 / p99 <= 1.2);
+        Row("board RSS after 300 frames (MiB)", M(engine, "rss-kib") / 1024, M(plain, "rss-kib") / 1024, "", true);
+        Row("first frame from start (ms)", gs, es, "<= 1.30", gs / es <= 1.3);
+        Row("RSS after 300 frames (MiB)", gr / 1024, er / 1024, "<= 1.25", gr / er <= 1.25);
+        Console.WriteLine();
+        Console.WriteLine("per run: engine median " + string.Join(" ", engine.Select(d => d["median"].ToString("F2", CultureInfo.InvariantCulture)))
+            + " | plain median " + string.Join(" ", plain.Select(d => d["median"].ToString("F2", CultureInfo.InvariantCulture))));
+        Console.WriteLine("per run: game start " + string.Join(" ", gameStarts.Select(s => s.Ms.ToString("F0", CultureInfo.InvariantCulture)))
+            + " | empty start " + string.Join(" ", emptyStarts.Select(s => s.Ms.ToString("F0", CultureInfo.InvariantCulture))));
+        Directory.Delete(data, recursive: true);
+        return 0;
+    }
+
+    private static void Row(string name, double a, double b, string target, bool ok)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-34}{a,16:F2}{b,16:F2}{a / b,8:F2}  {target}{(target.Length > 0 ? (ok ? "  ok" : "  MISSED") : "")}"));
+    }
+
+    private static string? Arg(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static double Median(IEnumerable<double> values) => Report.Percentile(values.ToList(), 50);
+
+    private static Dictionary<string, double> Result(string exe, string[] args, string name)
+    {
+        var (lines, _) = RunProcess(exe, args, _ => false);
+        var line = lines.FirstOrDefault(l => l.StartsWith($"result {name} ", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"{name} printed no result:\n{string.Join("\n", lines)}");
+        return line.Split(' ').Skip(2).Select(p => p.Split('='))
+            .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Time from starting the process to its first-frame mark, measured from outside, and its RSS mark.</summary>
+    private static (double Ms, double Rss) StartUp(string exe, string[] args)
+    {
+        double firstFrame = double.NaN;
+        var (lines, watch) = RunProcess(exe, args, line =>
+        {
+            return false;
+        }, onLine: (line, elapsed) =>
+        {
+            if (line.StartsWith("mark first-frame", StringComparison.Ordinal) && double.IsNaN(firstFrame))
+            {
+                firstFrame = elapsed;
+            }
+        });
+        _ = watch;
+        var rssLine = lines.FirstOrDefault(l => l.StartsWith("mark frame=300", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"{exe} printed no memory mark:\n{string.Join("\n", lines)}");
+        var rss = double.Parse(rssLine[(rssLine.IndexOf("rss-kib=", StringComparison.Ordinal) + 8)..], CultureInfo.InvariantCulture);
+        return (firstFrame, rss);
+    }
+
+    private static (List<string> Lines, Stopwatch Watch) RunProcess(string exe, string[] args, Func<string, bool> stop,
+        Action<string, double>? onLine = null)
+    {
+        var psi = new ProcessStartInfo(exe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["PAIRLINE_MARKS"] = "1";
+        var lines = new List<string>();
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            onLine?.Invoke(line, watch.Elapsed.TotalMilliseconds);
+            lines.Add(line);
+            if (stop(line))
+            {
+                break;
+            }
+        }
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{exe} did not finish");
+        }
+        return (lines, watch);
+    }
+}

@@ -250,7 +250,9 @@ public sealed class SatSolver
     /// Walks the chain of used edges from every edge made true since the last fixpoint; a chain that
     /// comes back to its start is a detached cycle (an end point uses one edge, so it never lies on one).
     /// </summary>
-    private int[]? FindCycle(Cdcl solver)
+    private int[]? FindCycle(Cdcl solver) => FindDetachedCycle(solver);
+
+    private int[]? FindDetachedCycle(Cdcl solver)
     {
         var top = solver.TrailLength;
         var edges = board.E;

@@ -76,10 +76,16 @@ public static class EngineBoard
             return new NoContent();
         });
         var times = new List<double>(frames);
+        var step = new List<double>(frames);
+        var build = new List<double>(frames);
+        var render = new List<double>(frames);
         long rss = -1;
         host.AfterFrame = (frame, seconds) =>
         {
             times.Add(seconds * 1000);
+            step.Add(host.LastStepMs);
+            build.Add(host.LastDrawListMs);
+            render.Add(host.LastRenderMs);
             if (frame == 300)
             {
                 rss = Report.ResidentKib();
@@ -87,6 +93,8 @@ public static class EngineBoard
         };
         host.Run(null);
         Report.Print("engine", times, rss);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"result phases step={Report.Percentile(step, 50):F3} drawlist={Report.Percentile(build, 50):F3} render={Report.Percentile(render, 50):F3}"));
         return 0;
     }
 

@@ -36,11 +36,14 @@ public static class Program
         Console.WriteLine($"Pairline benchmark: window {window}, {Frames} frames uncapped, {runs} runs each (medians of runs)");
         var engine = new List<Dictionary<string, double>>();
         var plain = new List<Dictionary<string, double>>();
+        var phases = new List<Dictionary<string, double>>();
         for (var i = 0; i < runs; i++)
         {
             // Alternate, so that a noisy moment of the shared machine hits both alike.
             plain.Add(Result(self, ["--mode", "plain", "--window", window], "plain"));
-            engine.Add(Result(self, ["--mode", "engine", "--window", window], "engine"));
+            var e = Result(self, ["--mode", "engine", "--window", window], "engine", "phases");
+            engine.Add(e);
+            phases.Add(e);
         }
         var gameStarts = new List<(double Ms, double Rss)>();
         var emptyStarts = new List<(double Ms, double Rss)>();
@@ -67,6 +70,8 @@ public static class Program
         Row("board RSS after 300 frames (MiB)", M(engine, "rss-kib") / 1024, M(plain, "rss-kib") / 1024, "", true);
         Row("first frame from start (ms)", gs, es, "<= 1.30", gs / es <= 1.3);
         Row("RSS after 300 frames (MiB)", gr / 1024, er / 1024, "<= 1.25", gr / er <= 1.25);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"engine frame median split: scene frame {M(phases, "step"):F2} ms, draw list {M(phases, "drawlist"):F2} ms, replay and swap {M(phases, "render"):F2} ms"));
         Console.WriteLine();
         Console.WriteLine("per run: engine median " + string.Join(" ", engine.Select(d => d["median"].ToString("F2", CultureInfo.InvariantCulture)))
             + " | plain median " + string.Join(" ", plain.Select(d => d["median"].ToString("F2", CultureInfo.InvariantCulture))));
@@ -90,13 +95,20 @@ public static class Program
 
     private static double Median(IEnumerable<double> values) => Report.Percentile(values.ToList(), 50);
 
-    private static Dictionary<string, double> Result(string exe, string[] args, string name)
+    private static Dictionary<string, double> Result(string exe, string[] args, params string[] names)
     {
         var (lines, _) = RunProcess(exe, args, _ => false);
-        var line = lines.FirstOrDefault(l => l.StartsWith($"result {name} ", StringComparison.Ordinal))
-            ?? throw new InvalidOperationException($"{name} printed no result:\n{string.Join("\n", lines)}");
-        return line.Split(' ').Skip(2).Select(p => p.Split('='))
-            .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+        var d = new Dictionary<string, double>();
+        foreach (var name in names)
+        {
+            var line = lines.FirstOrDefault(l => l.StartsWith($"result {name} ", StringComparison.Ordinal))
+                ?? throw new InvalidOperationException($"{name} printed no result:\n{string.Join("\n", lines)}");
+            foreach (var p in line.Split(' ').Skip(2).Select(p => p.Split('=')))
+            {
+                d[p[0]] = double.Parse(p[1], CultureInfo.InvariantCulture);
+            }
+        }
+        return d;
     }
 
     /// <summary>Time from starting the process to its first-frame mark, measured from outside, and its RSS mark.</summary>

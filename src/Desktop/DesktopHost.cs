@@ -50,6 +50,11 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     public CanvasFit Fit { get; private set; }
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Milliseconds of the last frame spent in the scene's frame, building the draw list, and drawing (replay and swap).</summary>
+    public double LastStepMs { get; private set; }
+    public double LastDrawListMs { get; private set; }
+    public double LastRenderMs { get; private set; }
+
     /// <summary>Set after each frame with its duration in seconds (for benchmarks).</summary>
     public Action<long, double>? AfterFrame { get; set; }
 
@@ -206,9 +211,14 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             {
                 break;
             }
+            var t0 = Stopwatch.GetTimestamp();
             Scene.Step(dt);
             audio?.Update();
+            var t1 = Stopwatch.GetTimestamp();
             Scene.BuildDrawList(drawList);
+            var t2 = Stopwatch.GetTimestamp();
+            LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            LastDrawListMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             if (DrawAndCount(frameClock, frameStart))
             {
                 break;
@@ -224,7 +234,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>Draws the frame's list and does the per-frame bookkeeping; true when --frames is reached.</summary>
     private bool DrawAndCount(Stopwatch frameClock, double frameStart)
     {
+        var t = Stopwatch.GetTimestamp();
         DrawFrame();
+        LastRenderMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         FramesDrawn++;
         if (FramesDrawn == 1)
         {

@@ -19,9 +19,15 @@ done
 # A press outside the button counts nothing.
 xdotool mousemove --window "$win" 40 40; sleep 0.1
 xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.2
+# Wider window: the canvas is re-fitted with bars left and right (scale 0.5, offset 180), and the button moves with it.
+xdotool windowsize "$win" 900 960; sleep 0.5
+xdotool mousemove --window "$win" 270 700; sleep 0.1
+xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.15
+xdotool mousemove --window "$win" 450 700; sleep 0.1
+xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.2
 kill -TERM $pid
 wait $pid || fail "the game did not end cleanly after SIGTERM"
 trap - EXIT
-check json "$E2E_OUT/mouse.json" taps 2
+check json "$E2E_OUT/mouse.json" taps 3
 check image "$E2E_OUT/mouse.png" --size 1080x1920 --min-stddev 10 --min-colors 64
 echo "ok: mouse"

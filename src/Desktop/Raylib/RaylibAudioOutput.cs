@@ -94,6 +94,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             LoadMusic(musicBytes.Result);
             musicBytes = null;
+            log($"sound: {sounds.Count + 1} sources ready");
         }
         if (musicLoaded)
         {

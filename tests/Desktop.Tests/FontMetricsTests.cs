@@ -1,0 +1,45 @@
+using Pairline.Desktop.Raylib;
+
+namespace Pairline.Desktop.Tests;
+
+public class FontMetricsTests
+{
+    private static readonly Dictionary<int, float> Advances = new() { ['A'] = 60, ['b'] = 50, ['?'] = 40, ['Я'] = 66, [' '] = 30 };
+
+    [Theory]
+    [InlineData("Ab", 96, 110)]
+    [InlineData("Ab", 48, 55)]
+    [InlineData("A b", 96, 140)]
+    // A character without a glyph is drawn as '?', so it measures as one.
+    [InlineData("A€", 96, 100)]
+    [InlineData("ЯЯ", 48, 66)]
+    [InlineData("", 96, 0)]
+    public void Widths_scale_with_the_size_and_count_missing_glyphs_as_question_marks(string text, float size, float width)
+    {
+        var m = FontMetrics.FromAdvances(Advances, 96);
+        Assert.Equal(width, m.MeasureWidth(text, size), 3);
+        // Measured again (now from the cache) at another size, still linear.
+        Assert.Equal(width * 2, m.MeasureWidth(text, size * 2), 3);
+    }
+
+    [Fact]
+    public void The_built_in_font_adds_its_spacing_between_glyphs()
+    {
+        var m = FontMetrics.FromAdvances(Advances, 10, builtIn: true);
+        // Three glyphs at size 20: advances doubled, plus two gaps of size / 10.
+        Assert.Equal((60 + 50 + 60) * 2 + 2 * 2, m.MeasureWidth("AbA", 20), 3);
+        Assert.True(m.HasGlyphs("Ab"));
+        Assert.False(m.HasGlyphs("Abc"));
+    }
+
+    [Fact]
+    public void The_atlas_covers_latin_cyrillic_and_the_typographic_marks()
+    {
+        var cps = FontSet.Codepoints();
+        foreach (var c in "AZaz09?!«»—–№ЁёАЯая")
+        {
+            Assert.Contains((int)c, cps);
+        }
+        Assert.Equal(cps.Length, cps.Distinct().Count());
+    }
+}

@@ -329,6 +329,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
         ImageFlipVertical(ref image);
+        // Blending also lowers the texture's alpha where translucent shapes were drawn; the window shows the
+        // colours as opaque, and so must the picture.
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var ok = ExportImage(image, path);
         UnloadImage(image);
         if (!ok)

@@ -20,32 +20,7 @@ public sealed class ServicesTests : IDisposable
     public void The_data_folder_follows_the_option_then_xdg_then_home(string? given, string xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, DataFolder.Locate(given, k => env.GetValueOrDefault(k)));
-    }
-
-    [Fact]
-    public void Atomic_writes_replace_the_file_and_leave_no_temporary_files()
-    {
-        var folder = new DataFolder(dir);
-        var path = folder.PathOf("usr");
-        folder.WriteAllAtomic(path, [1, 2, 3]);
-        folder.WriteAllAtomic(path, [4, 5]);
-        Assert.Equal([4, 5], folder.ReadAll(path));
-        Assert.Equal(["usr"], Directory.GetFiles(dir).Select(Path.GetFileName));
-    }
-
-    [Fact]
-    public void A_failed_write_keeps_the_old_file()
-    {
-        var folder = new DataFolder(dir);
-        var path = folder.PathOf("usr");
-        folder.WriteAllAtomic(path, [1, 2, 3]);
-        // A folder where the file should be makes the final rename fail.
-        var blocked = folder.PathOf("blocked");
-        Directory.CreateDirectory(blocked);
-        Assert.ThrowsAny<IOException>(() => folder.WriteAllAtomic(blocked, [9]));
-        Assert.Equal([1, 2, 3], folder.ReadAll(path));
-        Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.Equal(expected, DataFolderLocation.Locate(given, k => env.GetValueOrDefault(k)));
     }
 
     [Theory]

@@ -9,7 +9,7 @@ public sealed record DesktopPaths(string ContentDir, string DataDir, string Clou
     public static DesktopPaths Resolve(DesktopOptions o, Func<string, string?> env)
     {
         var content = Path.GetFullPath(ContentFolder.Locate(o.ContentDir));
-        var data = Path.GetFullPath(DataFolder.Locate(o.DataDir, env));
+        var data = Path.GetFullPath(DataFolderLocation.Locate(o.DataDir, env));
         var cloud = Path.GetFullPath(o.CloudDir ?? Path.Combine(data, "cloud"));
         var lang = TextTable.ChooseLanguage(o.Lang, env("LC_ALL") is { Length: > 0 } all ? all : env("LANG"));
         return new DesktopPaths(content, data, cloud, lang);
@@ -21,11 +21,11 @@ public static class DesktopPlatform
 {
     public static GamePlatform Create(Scene scene, DesktopOptions options, DesktopPaths paths, Action<string> log)
     {
-        var data = new DataFolder(paths.DataDir);
-        if (!data.TryCreate(out var error))
+        if (!DataFolderLocation.TryCreate(paths.DataDir, out var error))
         {
             log(error!);
         }
+        var data = new FileDataFolder(paths.DataDir);
         var clock = new SystemClock();
         var build = new DesktopBuildInfo(forceRelease: options.Analytics);
         IAnalyticsSink analytics = build.IsDebugBuild

@@ -36,7 +36,7 @@ public class FontMetricsTests
     public void The_atlas_covers_latin_cyrillic_and_the_typographic_marks()
     {
         var cps = FontSet.Codepoints();
-        foreach (var c in "AZaz09?!«»—–№ЁёАЯая")
+        foreach (var c in "AZaz09?!«»—–№ЁёАЯая·’")
         {
             Assert.Contains((int)c, cps);
         }

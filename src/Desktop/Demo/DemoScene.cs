@@ -122,6 +122,16 @@ public static class DemoScene
         handler.Image = buttonImage;
         Label(scene, button, "Label", "Tap me", Vector2.Zero, new Vector2(600, 160), 48, Primary, bold: true);
 
+        // A clipped strip whose text slides past its edges.
+        var strip = Box(scene, root, "Ticker", new Vector2(0, -770), new Vector2(700, 56));
+        var stripImage = strip.AddComponent<Image>();
+        stripImage.Shape = Shape.RoundedRectangle;
+        stripImage.CornerRadius = 16;
+        stripImage.Color = GridLine;
+        strip.AddComponent<Mask>();
+        var ticker = Label(scene, strip, "TickerText", "Pairline · Соедините пары · Pairline · Соедините пары", new Vector2(0, 0), new Vector2(1400, 56), 34, Primary);
+        state.Ticker = ticker;
+
         state.Counter = Label(scene, root, "Counter", "", new Vector2(0, -600), new Vector2(900, 80), 64, Primary).GetComponent<Text>();
         state.KeysLine = Label(scene, root, "Keys", "", new Vector2(0, -680), new Vector2(900, 60), 34, Secondary).GetComponent<Text>();
         state.Render();
@@ -181,6 +191,7 @@ public sealed class DemoState : Component, IKeyHandler
     public Text? Counter { get; set; }
     public Text? KeysLine { get; set; }
     public Image? Spinner { get; set; }
+    public GameObject? Ticker { get; set; }
 
     public void CountTap()
     {
@@ -207,6 +218,11 @@ public sealed class DemoState : Component, IKeyHandler
         {
             Spinner.StartAngle = (Spinner.StartAngle + 120 * deltaTime) % 360;
             Spinner.EndAngle = Spinner.StartAngle + 270;
+        }
+        if (Ticker?.Rect is { } rt)
+        {
+            var x = rt.AnchoredPosition.X - 90 * deltaTime;
+            rt.AnchoredPosition = new Vector2(x < -350 ? 350 : x, 0);
         }
     }
 

@@ -223,7 +223,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         }
         if (TabletSwitchPillUI?.GetComponent<Image>() is { } pill)
         {
-            pill.Color = on ? Templates.PageMenuLook.Accent : Templates.PageMenuLook.GridLine;
+            pill.Color = on ? Look.Accent : Look.GridLine;
         }
     }
 
@@ -462,7 +462,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
     {
         if (TabletSwitchPillUI?.GetComponent<Image>() is { } pill)
         {
-            pill.Color = data.GetUserIsTabletSwitchOn() ? Templates.PageMenuLook.Accent : Templates.PageMenuLook.GridLine;
+            pill.Color = data.GetUserIsTabletSwitchOn() ? Look.Accent : Look.GridLine;
         }
     }
 

@@ -5,8 +5,6 @@ namespace Pairline.Game.Templates;
 /// <summary>Templates of the permanent objects of the screen: layers, the blackout and the curtain.</summary>
 public static class CoreTemplates
 {
-    public static readonly Color Background = Color.FromHtml("#0F1218");
-
     /// <summary>A layer: an empty rectangle over the whole canvas.</summary>
     public static Template Layer(Vector2 canvasSize) => new("Layer", root =>
     {
@@ -32,7 +30,7 @@ public static class CoreTemplates
         var rt = root.AddComponent<RectTransform>();
         rt.Size = canvasSize;
         var image = root.AddComponent<Image>();
-        image.Color = Background.WithAlpha(0);
+        image.Color = Look.Background.WithAlpha(0);
         image.Enabled = false;
         var touch = root.AddComponent<TouchArea>();
         touch.Size = canvasSize;

@@ -47,7 +47,7 @@ public static class NotificationsTemplate
 
     private static GameObject ToastRoot(GameObject parent, string kind, Vector2 size)
     {
-        var o = PlayLook.Child(parent, "Notification_" + kind + "UI", new Vector2(0, Notification.StartYOf(kind)), size,
+        var o = Look.Child(parent, "Notification_" + kind + "UI", new Vector2(0, Notification.StartYOf(kind)), size,
             anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 0f));
         o.AddComponent<TouchArea>();
         return o;
@@ -56,12 +56,12 @@ public static class NotificationsTemplate
     private static GameObject BuildMessageToast(GameObject parent, string kind)
     {
         var o = ToastRoot(parent, kind, MessageSize);
-        PlayLook.Fill(o, PlayLook.Panel, Shape.RoundedRectangle, 28);
-        var strip = PlayLook.Box(o, "Strip", new Vector2(-MessageSize.X / 2 + 14, 0), new Vector2(12, MessageSize.Y - 40),
-            IsWarning(kind) ? PlayLook.Warning : PlayLook.Accent, Shape.RoundedRectangle, 6);
+        Look.Fill(o, Look.Panel, Shape.RoundedRectangle);
+        var strip = Look.Box(o, "Strip", new Vector2(-MessageSize.X / 2 + 14, 0), new Vector2(12, MessageSize.Y - 40),
+            IsWarning(kind) ? Look.Warning : Look.Accent, Shape.RoundedRectangle, 6);
         strip.LocalPosition = strip.LocalPosition with { Z = -1 };
-        var text = PlayLook.Label(o, "TextUI", "i18n.toast." + kind, Vector2.Zero, new Vector2(MessageSize.X - 100, MessageSize.Y - 20),
-            42, PlayLook.TextPrimary, wrap: true);
+        var text = Look.Label(o, "TextUI", "i18n.toast." + kind, Vector2.Zero, new Vector2(MessageSize.X - 100, MessageSize.Y - 20),
+            Look.BodySize, Look.TextPrimary, wrap: true);
         text.GameObject.LocalPosition = text.GameObject.LocalPosition with { Z = -1 };
         var toast = o.AddComponent<Notification>();
         toast.type = kind;
@@ -72,7 +72,7 @@ public static class NotificationsTemplate
     private static GameObject BuildCardToast(GameObject parent, string kind, Notifications manager)
     {
         var o = ToastRoot(parent, kind, CardToastSize);
-        PlayLook.Fill(o, PlayLook.Background.WithAlpha(0), Shape.RoundedRectangle, 28);
+        Look.Fill(o, Look.Background.WithAlpha(0), Shape.RoundedRectangle);
         var family = kind switch
         {
             "AchievementsTime" => "time",
@@ -81,7 +81,7 @@ public static class NotificationsTemplate
             _ => "uniq",
         };
         // The card fills the part of the toast below the top edge (the rest of the toast lies above it).
-        var cardObject = PlayLook.Child(o, "Achievements_" + char.ToUpperInvariant(family[0]) + family[1..], new Vector2(0, -8), AchievementCardTemplate.Size);
+        var cardObject = Look.Child(o, "Achievements_" + char.ToUpperInvariant(family[0]) + family[1..], new Vector2(0, -8), AchievementCardTemplate.Size);
         cardObject.LocalScale = new Vector3(CardScale, CardScale, 1);
         var card = AchievementCardTemplate.Build(cardObject, family);
         switch (card)
@@ -94,8 +94,8 @@ public static class NotificationsTemplate
         // The toast's title takes the place of the progress line, which an unlocked card does not show.
         var toast = o.AddComponent<Notification>();
         toast.type = kind;
-        var title = PlayLook.Label(o, "TextUI", "i18n.toast.Achievement", new Vector2(AchievementCardTemplate.TextCentreX * CardScale, -8 - 58 * CardScale),
-            new Vector2(AchievementCardTemplate.TextWidth * CardScale, 44), 32, PlayLook.Success, TextAlign.Left, bold: true);
+        var title = Look.Label(o, "TextUI", "i18n.toast.Achievement", new Vector2(AchievementCardTemplate.TextCentreX * CardScale, -8 - 58 * CardScale),
+            new Vector2(AchievementCardTemplate.TextWidth * CardScale, 44), 32, Look.Success, TextAlign.Left, bold: true);
         title.GameObject.LocalPosition = title.GameObject.LocalPosition with { Z = -2 };
         toast.TextUI = title.GameObject;
         return o;
@@ -118,9 +118,9 @@ public static class AchievementCardTemplate
     public static AchievementCard Build(GameObject o, string family)
     {
         var s = Size;
-        PlayLook.Box(o, $"{family}_elem_bg_off_UI", Vector2.Zero, s, PlayLook.Panel, Shape.RoundedRectangle, 32);
-        var bgOn = PlayLook.Box(o, $"{family}_elem_bg_on_UI", Vector2.Zero, s, PlayLook.PanelPressed, Shape.RoundedRectangle, 32);
-        PlayLook.Box(bgOn, "Strip", new Vector2(s.X / 2 - 16, 0), new Vector2(12, s.Y - 50), PlayLook.Success, Shape.RoundedRectangle, 6);
+        Look.Box(o, $"{family}_elem_bg_off_UI", Vector2.Zero, s, Look.Panel, Shape.RoundedRectangle, 32);
+        var bgOn = Look.Box(o, $"{family}_elem_bg_on_UI", Vector2.Zero, s, Look.PanelPressed, Shape.RoundedRectangle, 32);
+        Look.Box(bgOn, "Strip", new Vector2(s.X / 2 - 16, 0), new Vector2(12, s.Y - 50), Look.Success, Shape.RoundedRectangle, 6);
         bgOn.SetActive(false);
 
         var iconCount = family switch { "star" => 10, "uniq" => 6, _ => 12 };
@@ -129,14 +129,14 @@ public static class AchievementCardTemplate
         {
             foreach (var on in new[] { false, true })
             {
-                var icon = PlayLook.Child(o, $"{family}_{i}_elem_ico_{(on ? "on" : "off")}_UI", iconCentre, new Vector2(160, 160));
+                var icon = Look.Child(o, $"{family}_{i}_elem_ico_{(on ? "on" : "off")}_UI", iconCentre, new Vector2(160, 160));
                 icon.LocalPosition = icon.LocalPosition with { Z = -1 };
-                PlayLook.Fill(icon, on ? PlayLook.Success : PlayLook.GridLine, Shape.Circle);
-                var glyph = PlayLook.Child(icon, "Glyph", new Vector2(0, 10), new Vector2(160, 160));
-                PlayLook.Glyph(glyph, family, 120, on ? PlayLook.Background : PlayLook.TextSecondary);
-                var badge = PlayLook.Box(icon, "Badge", new Vector2(52, -52), new Vector2(58, 58), on ? PlayLook.Background : PlayLook.Panel, Shape.Circle);
-                PlayLook.Label(badge, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(58, 58), 30,
-                    on ? PlayLook.Success : PlayLook.TextSecondary, bold: true);
+                Look.Fill(icon, on ? Look.Success : Look.GridLine, Shape.Circle);
+                var glyph = Look.Child(icon, "Glyph", new Vector2(0, 10), new Vector2(160, 160));
+                Look.Glyph(glyph, family, 120, on ? Look.Background : Look.TextSecondary);
+                var badge = Look.Box(icon, "Badge", new Vector2(52, -52), new Vector2(58, 58), on ? Look.Background : Look.Panel, Shape.Circle);
+                Look.Label(badge, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(58, 58), 30,
+                    on ? Look.Success : Look.TextSecondary, bold: true);
                 icon.SetActive(false);
             }
         }
@@ -145,14 +145,14 @@ public static class AchievementCardTemplate
         var textCentreX = TextCentreX;
         void Texts(string prefix, string key)
         {
-            var on = PlayLook.Label(o, $"{prefix}_elem_descr_on_UI", $"i18n.achievements.{key}.on", new Vector2(textCentreX, 24), new Vector2(textW, 110), 42,
-                PlayLook.TextPrimary, TextAlign.Left, wrap: true);
+            var on = Look.Label(o, $"{prefix}_elem_descr_on_UI", $"i18n.achievements.{key}.on", new Vector2(textCentreX, 24), new Vector2(textW, 110), Look.BodySize,
+                Look.TextPrimary, TextAlign.Left, wrap: true);
             on.GameObject.SetActive(false);
-            var off = PlayLook.Label(o, $"{prefix}_elem_descr_off_UI", $"i18n.achievements.{key}.off", new Vector2(textCentreX, 24), new Vector2(textW, 110), 42,
-                PlayLook.TextSecondary, TextAlign.Left, wrap: true);
+            var off = Look.Label(o, $"{prefix}_elem_descr_off_UI", $"i18n.achievements.{key}.off", new Vector2(textCentreX, 24), new Vector2(textW, 110), Look.BodySize,
+                Look.TextSecondary, TextAlign.Left, wrap: true);
             off.GameObject.SetActive(false);
-            PlayLook.Label(o, $"{prefix}_elem_have_UI", $"i18n.achievements.{key}.have", new Vector2(textCentreX, -58), new Vector2(textW, 50), 34,
-                PlayLook.Accent, TextAlign.Left);
+            Look.Label(o, $"{prefix}_elem_have_UI", $"i18n.achievements.{key}.have", new Vector2(textCentreX, -58), new Vector2(textW, 50), Look.SmallSize,
+                Look.Accent, TextAlign.Left);
         }
         if (family == "uniq")
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Pairline.Game.Templates.PageMenuLook;
+using static Pairline.Game.Templates.Look;
 
 namespace Pairline.Game.Templates;
 
@@ -32,8 +32,7 @@ public static class PageGoNextLevelTemplate
         var page = root.AddComponent<PageGoNextLevel>();
         var anim = root.AddComponent<Animator>();
 
-        var panel = Box(root, "Panel", 0, 40, 920, 1300);
-        Fill(panel, Panel, Shape.RoundedRectangle, 48);
+        Box(root, "Panel", new(0, 40), new(920, 1300), Panel, Shape.RoundedRectangle, 48);
 
         page.Title1UI = Title(root, "Title1UI", "i18n.result.title1");
         page.Title2UI = Title(root, "Title2UI", "i18n.result.title2");
@@ -43,47 +42,46 @@ public static class PageGoNextLevelTemplate
         (float X, float Y, float R)[] places = [(-250, 330, 95), (0, 370, 120), (250, 330, 95)];
         for (var i = 0; i < 3; i++)
         {
-            Star(root, "StarPlace" + (i + 1), places[i].X, places[i].Y, places[i].R, GridLine);
+            Star(root, "StarPlace" + (i + 1), new(places[i].X, places[i].Y), places[i].R, GridLine);
         }
         var stars = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
-            stars[i] = Star(root, $"Stars{i + 1}UI", places[i].X, places[i].Y, places[i].R, Success);
+            stars[i] = Star(root, $"Stars{i + 1}UI", new(places[i].X, places[i].Y), places[i].R, Success);
             stars[i].SetActive(false);
         }
         page.Stars1UI = stars[0];
         page.Stars2UI = stars[1];
         page.Stars3UI = stars[2];
 
-        page.MovesUI = Label(root, "MovesUI", 0, 140, 860, 80, "i18n.result.moves", HeadingSize, TextPrimary, bold: true).GameObject;
+        page.MovesUI = Label(root, "MovesUI", "i18n.result.moves", new(0, 140), new(860, 80), HeadingSize, TextPrimary, bold: true).GameObject;
 
-        var record = Box(root, "NewHighRecordUI", 0, 30, 480, 90);
-        Fill(record, Success, Shape.RoundedRectangle, 45);
-        Label(record, "NewHighRecordText", 0, 0, 480, 90, "i18n.result.newRecord", BodySize, Background, bold: true);
+        var record = Box(root, "NewHighRecordUI", new(0, 30), new(480, 90), Success, Shape.RoundedRectangle, 45);
+        Label(record, "NewHighRecordText", "i18n.result.newRecord", Vector2.Zero, new(480, 90), BodySize, Background, bold: true);
         record.SetActive(false);
         page.NewHighRecordUI = record;
 
-        var best = Label(root, "MovesBestUI", 0, -80, 860, 70, "i18n.result.movesBest", BodySize, TextSecondary);
+        var best = Label(root, "MovesBestUI", "i18n.result.movesBest", new(0, -80), new(860, 70), BodySize, TextSecondary);
         best.GameObject.SetActive(false);
         page.MovesBestUI = best.GameObject;
-        var prevBest = Label(root, "MovesPrevBestUI", 0, -80, 860, 70, "i18n.result.movesPrevBest", BodySize, TextSecondary);
+        var prevBest = Label(root, "MovesPrevBestUI", "i18n.result.movesPrevBest", new(0, -80), new(860, 70), BodySize, TextSecondary);
         prevBest.GameObject.SetActive(false);
         page.MovesPrevBestUI = prevBest.GameObject;
 
-        var next = Button<PageGoNextLevel_GoNextLevelBtn>(root, 0, -270, 720, 150, Accent);
+        var next = Button<PageGoNextLevel_GoNextLevelBtn>(root, new(0, -270), new(720, 150), Accent);
         next.PageGoNextLevel = root;
-        Label(next.GameObject, "NextText", -30, 0, 560, 150, "i18n.result.next", ButtonSize, TextPrimary, bold: true);
-        IconArrowRight(next.GameObject, 290, 0, 60, TextPrimary);
+        Label(next.GameObject, "NextText", "i18n.result.next", new(-30, 0), new(560, 150), ButtonSize, TextPrimary, bold: true);
+        IconArrowRight(next.GameObject, new(290, 0), 60, TextPrimary);
 
-        var replay = RoundButton<PageGoNextLevel_GoCurrLocationBtn>(root, -190, -460, 150, PanelHover);
+        var replay = RoundButton<PageGoNextLevel_GoCurrLocationBtn>(root, new(-190, -460), 150, PanelPressed);
         replay.PageGoNextLevel = root;
         IconRestart(replay.GameObject, 80, TextPrimary);
 
-        var close = RoundButton<PageGoNextLevel_CloseBtn>(root, 190, -460, 150, PanelHover);
+        var close = RoundButton<PageGoNextLevel_CloseBtn>(root, new(190, -460), 150, PanelPressed);
         close.PageGoNextLevel = root;
         IconClose(close.GameObject, 80, TextPrimary);
 
-        var share = RoundButton<PageGoNextLevel_ShareBtn>(root, 0, -460, 100, PanelHover);
+        var share = RoundButton<PageGoNextLevel_ShareBtn>(root, new(0, -460), 100, PanelPressed);
         share.PageGoNextLevel = root;
         IconShare(share.GameObject, 56, TextSecondary);
 
@@ -113,7 +111,7 @@ public static class PageGoNextLevelTemplate
 
     private static GameObject Title(GameObject root, string name, string key)
     {
-        var t = Label(root, name, 0, 570, 880, 120, key, TitleSize, TextPrimary, bold: true);
+        var t = Label(root, name, key, new(0, 570), new(880, 120), TitleSize, TextPrimary, bold: true);
         t.GameObject.SetActive(false);
         return t.GameObject;
     }

@@ -23,25 +23,25 @@ public static class PageLocationTemplate
         var anim = root.AddComponent<Animator>();
 
         // The grid sits in the middle; it sizes itself and builds its cells once the page activates it.
-        var gridObject = PlayLook.Child(root, "Grid", Vector2.Zero, new Vector2(canvas.X - 8, canvas.X - 8));
+        var gridObject = Look.Child(root, "Grid", Vector2.Zero, new Vector2(canvas.X - 8, canvas.X - 8));
         page.Grid = gridObject;
         page.grid = gridObject.AddComponent<Grid>();
         gridObject.SetActive(false);
 
-        var borders = PlayLook.Child(root, "Borders", Vector2.Zero, Vector2.Zero);
+        var borders = Look.Child(root, "Borders", Vector2.Zero, Vector2.Zero);
         borders.LocalPosition = borders.LocalPosition with { Z = -1 };
-        var barColor = PlayLook.Accent.WithAlpha(0.6f);
-        page.TopBorderUI = PlayLook.Box(borders, "TopBorderUI", Vector2.Zero, Vector2.Zero, barColor);
-        page.RightBorderUI = PlayLook.Box(borders, "RightBorderUI", Vector2.Zero, Vector2.Zero, barColor);
-        page.BottomBorderUI = PlayLook.Box(borders, "BottomBorderUI", Vector2.Zero, Vector2.Zero, barColor);
-        page.LeftBorderUI = PlayLook.Box(borders, "LeftBorderUI", Vector2.Zero, Vector2.Zero, barColor);
+        var barColor = Look.Accent.WithAlpha(0.6f);
+        page.TopBorderUI = Look.Box(borders, "TopBorderUI", Vector2.Zero, Vector2.Zero, barColor);
+        page.RightBorderUI = Look.Box(borders, "RightBorderUI", Vector2.Zero, Vector2.Zero, barColor);
+        page.BottomBorderUI = Look.Box(borders, "BottomBorderUI", Vector2.Zero, Vector2.Zero, barColor);
+        page.LeftBorderUI = Look.Box(borders, "LeftBorderUI", Vector2.Zero, Vector2.Zero, barColor);
 
         BuildTopBar(root);
         BuildInfo(root, page);
         BuildButtons(root, page);
         BuildTutorial(root, page, anim);
 
-        var finger = PlayLook.Child(root, "CircleUnderFinger", Vector2.Zero, Vector2.Zero, anchor: new Vector2(0, 1));
+        var finger = Look.Child(root, "CircleUnderFinger", Vector2.Zero, Vector2.Zero, anchor: new Vector2(0, 1));
         finger.LocalPosition = finger.LocalPosition with { Z = -2 };
         page.CircleUnderFinger = finger;
         page.circleUnderFinger = finger.AddComponent<CircleUnderFinger>();
@@ -50,48 +50,47 @@ public static class PageLocationTemplate
     private static GameObject Button<T>(GameObject parent, GameObject pageObject, string glyph, Vector2 position, Vector2 size, Color color)
         where T : PageLocationButton, new()
     {
-        var o = PlayLook.Child(parent, typeof(T).Name, position, size);
-        PlayLook.Fill(o, color, Shape.RoundedRectangle, 28);
-        o.AddComponent<TouchArea>();
-        o.AddComponent<T>().PageLocation = pageObject;
+        var button = Look.Button<T>(parent, position, size, color);
+        button.PageLocation = pageObject;
+        var o = button.GameObject;
         if (glyph.Length > 0)
         {
-            var holder = PlayLook.Child(o, "Icon", Vector2.Zero, size);
-            PlayLook.Glyph(holder, glyph, MathF.Min(size.X, size.Y), PlayLook.TextPrimary);
+            var holder = Look.Child(o, "Icon", Vector2.Zero, size);
+            Look.Glyph(holder, glyph, MathF.Min(size.X, size.Y), Look.TextPrimary);
         }
         return o;
     }
 
     private static void BuildTopBar(GameObject root)
     {
-        var bar = PlayLook.Child(root, "TopBarUI", new Vector2(0, -95), new Vector2(1040, 160), anchor: new Vector2(0.5f, 1));
-        Button<PageLocation_GoBackBtn>(bar, root, "back", new Vector2(-445, 0), ButtonSize, PlayLook.Panel);
-        Button<PageLocation_GoPageSettingsBtn>(bar, root, "settings", new Vector2(445, 0), ButtonSize, PlayLook.Panel);
+        var bar = Look.Child(root, "TopBarUI", new Vector2(0, -95), new Vector2(1040, 160), anchor: new Vector2(0.5f, 1));
+        Button<PageLocation_GoBackBtn>(bar, root, "back", new Vector2(-445, 0), ButtonSize, Look.Panel);
+        Button<PageLocation_GoPageSettingsBtn>(bar, root, "settings", new Vector2(445, 0), ButtonSize, Look.Panel);
     }
 
     private static void BuildInfo(GameObject root, PageLocation page)
     {
-        var info = PlayLook.Child(root, "InfoUI", new Vector2(0, InfoY), new Vector2(1040, 180), anchor: new Vector2(0.5f, 1));
-        PlayLook.Fill(info, PlayLook.Panel, Shape.RoundedRectangle, 32);
+        var info = Look.Child(root, "InfoUI", new Vector2(0, InfoY), new Vector2(1040, 180), anchor: new Vector2(0.5f, 1));
+        Look.Fill(info, Look.Panel, Shape.RoundedRectangle, 32);
         page.InfoUI = info;
 
-        page.LevelNumberUI = PlayLook.Label(info, "LevelNumberUI", "i18n.location.level", new Vector2(-350, 0), new Vector2(300, 80), 52,
-            PlayLook.TextPrimary, bold: true).GameObject;
+        page.LevelNumberUI = Look.Label(info, "LevelNumberUI", "i18n.location.level", new Vector2(-350, 0), new Vector2(300, 80), 52,
+            Look.TextPrimary, bold: true).GameObject;
 
-        PlayLook.Label(info, "MovesTitleUI", "i18n.location.moves_title", new Vector2(-90, 38), new Vector2(220, 44), 34, PlayLook.TextSecondary);
-        page.MovesUI = PlayLook.Label(info, "MovesUI", "i18n.location.moves", new Vector2(-90, -22), new Vector2(220, 60), 48,
-            PlayLook.TextPrimary).GameObject;
+        Look.Label(info, "MovesTitleUI", "i18n.location.moves_title", new Vector2(-90, 38), new Vector2(220, 44), Look.SmallSize, Look.TextSecondary);
+        page.MovesUI = Look.Label(info, "MovesUI", "i18n.location.moves", new Vector2(-90, -22), new Vector2(220, 60), 48,
+            Look.TextPrimary).GameObject;
 
-        PlayLook.Label(info, "FillTitleUI", "i18n.location.fill_title", new Vector2(140, 38), new Vector2(220, 44), 34, PlayLook.TextSecondary);
-        page.FillUI = PlayLook.Label(info, "FillUI", "i18n.location.fill", new Vector2(140, -22), new Vector2(220, 60), 48,
-            PlayLook.TextPrimary).GameObject;
+        Look.Label(info, "FillTitleUI", "i18n.location.fill_title", new Vector2(140, 38), new Vector2(220, 44), Look.SmallSize, Look.TextSecondary);
+        page.FillUI = Look.Label(info, "FillUI", "i18n.location.fill", new Vector2(140, -22), new Vector2(220, 60), 48,
+            Look.TextPrimary).GameObject;
 
         GameObject Star(string name, float x)
         {
-            var slot = PlayLook.Child(info, name + "Slot", new Vector2(x, 0), new Vector2(70, 70));
-            PlayLook.Poly(slot, "Empty", PlayLook.StarPoints(34), PlayLook.GridLine);
-            var star = PlayLook.Child(slot, name, Vector2.Zero, new Vector2(70, 70));
-            PlayLook.Poly(star, "Shape", PlayLook.StarPoints(34), PlayLook.Success);
+            var slot = Look.Child(info, name + "Slot", new Vector2(x, 0), new Vector2(70, 70));
+            Look.Poly(slot, "Empty", Look.StarPoints(34), Look.GridLine);
+            var star = Look.Child(slot, name, Vector2.Zero, new Vector2(70, 70));
+            Look.Poly(star, "Shape", Look.StarPoints(34), Look.Success);
             return star;
         }
         page.Stars1UI = Star("Stars1UI", 300);
@@ -101,25 +100,25 @@ public static class PageLocationTemplate
 
     private static void BuildButtons(GameObject root, PageLocation page)
     {
-        var bar = PlayLook.Child(root, "BtnsUI", new Vector2(0, BtnsY), new Vector2(1040, 180), anchor: new Vector2(0.5f, 0));
+        var bar = Look.Child(root, "BtnsUI", new Vector2(0, BtnsY), new Vector2(1040, 180), anchor: new Vector2(0.5f, 0));
         page.BtnsUI = bar;
         var wide = new Vector2(240, 150);
-        Button<PageLocation_GoCurrPageLocationBtn>(bar, root, "restart", new Vector2(-320, 0), wide, PlayLook.Panel);
-        var hint = Button<PageLocation_HintBtn>(bar, root, "hint", Vector2.Zero, wide, PlayLook.Accent);
-        Button<PageLocation_GoPageShopBtn>(bar, root, "shop", new Vector2(320, 0), wide, PlayLook.Panel);
+        Button<PageLocation_GoCurrPageLocationBtn>(bar, root, "restart", new Vector2(-320, 0), wide, Look.Panel);
+        var hint = Button<PageLocation_HintBtn>(bar, root, "hint", Vector2.Zero, wide, Look.Accent);
+        Button<PageLocation_GoPageShopBtn>(bar, root, "shop", new Vector2(320, 0), wide, Look.Panel);
 
-        var badge = PlayLook.Box(hint, "HintBadgeUI", new Vector2(100, 55), new Vector2(76, 76), PlayLook.Success, Shape.Circle);
-        page.HintAmountUI = PlayLook.Label(badge, "HintAmountUI", "i18n.location.hints", Vector2.Zero, new Vector2(76, 76), 38,
-            PlayLook.Background, bold: true).GameObject;
+        var badge = Look.Box(hint, "HintBadgeUI", new Vector2(100, 55), new Vector2(76, 76), Look.Success, Shape.Circle);
+        page.HintAmountUI = Look.Label(badge, "HintAmountUI", "i18n.location.hints", Vector2.Zero, new Vector2(76, 76), 38,
+            Look.Background, bold: true).GameObject;
 
         // The pointer to the hint button, shown once to a player who has never used a hint.
-        var pointer = PlayLook.Child(hint, "HintBtnTutorialUI", Vector2.Zero, new Vector2(300, 220));
+        var pointer = Look.Child(hint, "HintBtnTutorialUI", Vector2.Zero, new Vector2(300, 220));
         pointer.LocalPosition = pointer.LocalPosition with { Z = -2 };
-        var ringObject = PlayLook.Child(pointer, "Ring", Vector2.Zero, new Vector2(280, 200));
-        var ring = PlayLook.Fill(ringObject, PlayLook.Success, Shape.Ring);
+        var ringObject = Look.Child(pointer, "Ring", Vector2.Zero, new Vector2(280, 200));
+        var ring = Look.Fill(ringObject, Look.Success, Shape.Ring);
         ring.Thickness = 8;
-        var arrow = PlayLook.Child(pointer, "Arrow", new Vector2(0, 170), new Vector2(80, 80));
-        PlayLook.Poly(arrow, "Head", new[] { new Vector2(-36, 20), new Vector2(36, 20), new Vector2(0, -30) }, PlayLook.Success);
+        var arrow = Look.Child(pointer, "Arrow", new Vector2(0, 170), new Vector2(80, 80));
+        Look.Poly(arrow, "Head", new[] { new Vector2(-36, 20), new Vector2(36, 20), new Vector2(0, -30) }, Look.Success);
         var pulse = pointer.AddComponent<Animator>();
         pulse.AddState("Pulse", 1.2f, loop: true)
             .Add("Arrow", AnimProperty.OffsetY, new Key(0, 0), new Key(0.6f, 24, Ease.InOut), new Key(1.2f, 0, Ease.InOut))
@@ -131,21 +130,21 @@ public static class PageLocationTemplate
 
     private static void BuildTutorial(GameObject root, PageLocation page, Animator anim)
     {
-        var area = PlayLook.Child(root, "TutorialsUI2", new Vector2(0, InfoY), new Vector2(1040, 200), anchor: new Vector2(0.5f, 1));
+        var area = Look.Child(root, "TutorialsUI2", new Vector2(0, InfoY), new Vector2(1040, 200), anchor: new Vector2(0.5f, 1));
         area.LocalPosition = area.LocalPosition with { Z = -1 };
         page.TutorialsUI2 = area;
         area.SetActive(false);
 
-        var panel = PlayLook.Box(area, "Tutorial1UI", Vector2.Zero, new Vector2(1040, 200), PlayLook.Panel, Shape.RoundedRectangle, 32);
+        var panel = Look.Box(area, "Tutorial1UI", Vector2.Zero, new Vector2(1040, 200), Look.Panel, Shape.RoundedRectangle, 32);
         page.Tutorial1UI = panel;
-        page.Tutorial11UI = PlayLook.Label(area, "Tutorial11UI", "i18n.tutorial.title", new Vector2(-250, 72), new Vector2(500, 44), 34,
-            PlayLook.Accent, TextAlign.Left, bold: true).GameObject;
+        page.Tutorial11UI = Look.Label(area, "Tutorial11UI", "i18n.tutorial.title", new Vector2(-250, 72), new Vector2(500, 44), Look.SmallSize,
+            Look.Accent, TextAlign.Left, bold: true).GameObject;
 
         var messages = new GameObject[4];
         for (var i = 0; i < 4; i++)
         {
-            var text = PlayLook.Label(area, $"Tutorial{i + 2}UI", $"i18n.tutorial.{i + 1}", new Vector2(-120, -22), new Vector2(740, 140), 36,
-                PlayLook.TextPrimary, TextAlign.Left, wrap: true);
+            var text = Look.Label(area, $"Tutorial{i + 2}UI", $"i18n.tutorial.{i + 1}", new Vector2(-120, -22), new Vector2(740, 140), 36,
+                Look.TextPrimary, TextAlign.Left, wrap: true);
             text.VAlign = TextVAlign.Middle;
             messages[i] = text.GameObject;
             text.GameObject.SetActive(false);
@@ -155,17 +154,16 @@ public static class PageLocationTemplate
         page.Tutorial4UI = messages[2];
         page.Tutorial5UI = messages[3];
 
-        var ok = PlayLook.Child(area, nameof(PageLocation_ShowedTutorialBtn), new Vector2(380, -22), new Vector2(220, 110));
-        PlayLook.Fill(ok, PlayLook.Accent, Shape.RoundedRectangle, 28);
-        ok.AddComponent<TouchArea>();
-        ok.AddComponent<PageLocation_ShowedTutorialBtn>().PageLocation = root;
-        PlayLook.Label(ok, "Label", "i18n.tutorial.ok", Vector2.Zero, new Vector2(220, 110), 42, PlayLook.TextPrimary, bold: true);
+        var okButton = Look.Button<PageLocation_ShowedTutorialBtn>(area, new Vector2(380, -22), new Vector2(220, 110), Look.Accent);
+        okButton.PageLocation = root;
+        var ok = okButton.GameObject;
+        Look.Label(ok, "Label", "i18n.tutorial.ok", Vector2.Zero, new Vector2(220, 110), 42, Look.TextPrimary, bold: true);
         page.Tutorial6UI = ok;
 
         var dots = new GameObject[4];
         for (var i = 0; i < 4; i++)
         {
-            dots[i] = PlayLook.Box(area, $"Tutorial{i + 7}UI", new Vector2(300 + i * 34, 72), new Vector2(18, 18), PlayLook.Accent, Shape.Circle);
+            dots[i] = Look.Box(area, $"Tutorial{i + 7}UI", new Vector2(300 + i * 34, 72), new Vector2(18, 18), Look.Accent, Shape.Circle);
         }
         page.Tutorial7UI = dots[0];
         page.Tutorial8UI = dots[1];

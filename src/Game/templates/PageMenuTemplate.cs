@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Pairline.Game.Templates.PageMenuLook;
+using static Pairline.Game.Templates.Look;
 
 namespace Pairline.Game.Templates;
 
@@ -29,17 +29,17 @@ public static class PageMenuTemplate
         var page = root.AddComponent<PageMenu>();
         var anim = root.AddComponent<Animator>();
 
-        Label(root, "Title", 0, 740, 1000, 140, "i18n.menu.title", TitleSize, TextPrimary, bold: true);
+        Label(root, "Title", "i18n.menu.title", new(0, 740), new(1000, 140), TitleSize, TextPrimary, bold: true);
 
         // The main button: plays the next level; held, opens the size choice.
-        var main = RoundButton<PageMenu_GoPageLocationByParametersBtn>(root, 0, 330, 420, Accent);
+        var main = RoundButton<PageMenu_GoPageLocationByParametersBtn>(root, new(0, 330), 420, Accent);
         main.PageMenu = root;
         main.w = 5;
         main.h = 5;
         main.isNext = true;
         page.MainBtn = main;
-        Label(main.GameObject, "PlayText", 0, 30, 400, 110, "i18n.menu.play", TitleSize, TextPrimary, bold: true);
-        var nextSize = Label(main.GameObject, "NextLevelSizeText", 0, -70, 400, 60, "i18n.menu.nextSize", BodySize,
+        Label(main.GameObject, "PlayText", "i18n.menu.play", new(0, 30), new(400, 110), TitleSize, TextPrimary, bold: true);
+        var nextSize = Label(main.GameObject, "NextLevelSizeText", "i18n.menu.nextSize", new(0, -70), new(400, 60), BodySize,
             TextPrimary.WithAlpha(0.8f));
         page.NextLevelSizeUI = nextSize.GameObject;
 
@@ -73,14 +73,9 @@ public static class PageMenuTemplate
 
     private static void BuildTip(GameObject root, PageMenu page)
     {
-        var tip = Box(root, "TutorialAboutPressedBgUI", 0, 20, 860, 120);
-        Fill(tip, Panel, Shape.RoundedRectangle, 32);
-        var arrow = tip.Scene.CreateObject("TipArrow", tip);
-        var img = arrow.AddComponent<Image>();
-        img.Shape = Shape.Polygon;
-        img.Color = Panel;
-        img.Points = [new(-26, 58), new(26, 58), new(0, 92)];
-        var text = Label(tip, "TipText", 0, 0, 800, 110, "i18n.menu.tip", SmallSize, TextPrimary);
+        var tip = Box(root, "TutorialAboutPressedBgUI", new(0, 20), new(860, 120), Panel, Shape.RoundedRectangle, 32);
+        Poly(tip, "TipArrow", [new(-26, 58), new(26, 58), new(0, 92)], Panel);
+        var text = Label(tip, "TipText", "i18n.menu.tip", Vector2.Zero, new(800, 110), SmallSize, TextPrimary);
         text.Wrap = true;
         tip.SetActive(false);
         page.TutorialAboutPressedBgUI = tip;
@@ -88,27 +83,26 @@ public static class PageMenuTemplate
 
     private static void BuildSizeChoice(GameObject root, PageMenu page)
     {
-        var pressed = Box(root, "PressedUI", 0, -290, 1000, 760);
+        var pressed = Child(root, "PressedUI", new(0, -290), new(1000, 760));
         pressed.AddComponent<CanvasGroup>();
         pressed.SetActive(false);
 
-        Label(pressed, "SizeChoiceHeading", 0, 330, 1000, 80, "i18n.menu.chooseSize", BodySize, TextSecondary);
+        Label(pressed, "SizeChoiceHeading", "i18n.menu.chooseSize", new(0, 330), new(1000, 80), BodySize, TextSecondary);
 
         // Phone / tablet switch: a pill with a runner between two captions.
-        Label(pressed, "PhoneCaption", -285, 245, 300, 70, "i18n.menu.phone", BodySize, TextPrimary, align: TextAlign.Right);
-        Label(pressed, "TabletCaption", 285, 245, 300, 70, "i18n.menu.tablet", BodySize, TextPrimary, align: TextAlign.Left);
-        var sw = Button<PageMenu_TabletSwitchBtn>(pressed, 0, 245, 150, 70, GridLine);
+        Label(pressed, "PhoneCaption", "i18n.menu.phone", new(-285, 245), new(300, 70), BodySize, TextPrimary, align: TextAlign.Right);
+        Label(pressed, "TabletCaption", "i18n.menu.tablet", new(285, 245), new(300, 70), BodySize, TextPrimary, align: TextAlign.Left);
+        var sw = Button<PageMenu_TabletSwitchBtn>(pressed, new(0, 245), new(150, 70), GridLine);
         sw.GameObject.GetComponent<Image>()!.CornerRadius = 35;
         sw.PageMenu = root;
-        var runner = Box(sw.GameObject, "TabletSwitchRunner", 0, 0, 56, 56);
-        Fill(runner, TextPrimary, Shape.Circle);
+        var runner = Box(sw.GameObject, "TabletSwitchRunner", Vector2.Zero, new(56, 56), TextPrimary, Shape.Circle);
         page.TabletSwitchPillUI = sw.GameObject;
         page.TabletSwitchRunnerUI = runner;
 
-        var area = Box(pressed, "SizesArea", 0, -90, 1000, 620);
+        var area = Child(pressed, "SizesArea", new(0, -90), new(1000, 620));
         area.AddComponent<Mask>();
 
-        var phone = Box(area, "PhoneSizeUI", 0, 0, 1000, 620);
+        var phone = Child(area, "PhoneSizeUI", Vector2.Zero, new(1000, 620));
         phone.AddComponent<CanvasGroup>();
         for (var i = 0; i < PageMenu.PhoneSizes.Length; i++)
         {
@@ -116,7 +110,7 @@ public static class PageMenuTemplate
             SizeButton(phone, page, root, PageMenu.PhoneSizes[i], x, SizeRowY[i / 2]);
         }
 
-        var tablet = Box(area, "TabletSizeUI", 0, 0, 1000, 620);
+        var tablet = Child(area, "TabletSizeUI", Vector2.Zero, new(1000, 620));
         tablet.AddComponent<CanvasGroup>();
         for (var i = 0; i < PageMenu.TabletSizes.Length; i++)
         {
@@ -133,16 +127,16 @@ public static class PageMenuTemplate
 
     private static void SizeButton(GameObject set, PageMenu page, GameObject root, int size, float x, float y)
     {
-        var btn = Button<PageMenu_GoPageLocationByParametersBtn>(set, x, y, SizeButtonW, SizeButtonH, Panel,
+        var btn = Button<PageMenu_GoPageLocationByParametersBtn>(set, new(x, y), new(SizeButtonW, SizeButtonH), Panel,
             $"PageMenu_GoPageLocationByParametersBtn_{size}x{size}");
         btn.PageMenu = root;
         btn.w = size;
         btn.h = size;
         btn.isNext = false;
-        var name = Label(btn.GameObject, "SizeText", 0, 24, SizeButtonW, 60, "i18n.menu.size", ButtonSize, TextPrimary, bold: true);
+        var name = Label(btn.GameObject, "SizeText", "i18n.menu.size", new(0, 24), new(SizeButtonW, 60), ButtonSize, TextPrimary, bold: true);
         page.AddSizeText(name, size, size);
-        var label = Label(btn.GameObject, "LevelsUI_" + size, 0, -34, SizeButtonW, 44, "i18n.menu.levels", SmallSize, TextSecondary);
-        var lockMark = Box(btn.GameObject, "LockUI_" + size, 0, -34, 44, 44);
+        var label = Label(btn.GameObject, "LevelsUI_" + size, "i18n.menu.levels", new(0, -34), new(SizeButtonW, 44), SmallSize, TextSecondary);
+        var lockMark = Child(btn.GameObject, "LockUI_" + size, new(0, -34), new(44, 44));
         IconLock(lockMark, 44, TextSecondary);
         lockMark.SetActive(false);
         page.SetSizeElements(size, label.GameObject, lockMark);
@@ -155,28 +149,18 @@ public static class PageMenuTemplate
         const float icon = 70;
         float[] xs = [-425, -255, -85, 85, 255, 425];
 
-        var shop = RoundButton<PageMenu_GoPageShopBtn>(root, xs[0], y, d, Panel);
-        shop.PageMenu = root;
-        IconBag(shop.GameObject, icon, TextPrimary);
+        void IconButton<T>(int column, Action<GameObject> draw) where T : PageMenuButton, new()
+        {
+            var button = RoundButton<T>(root, new(xs[column], y), d, Panel);
+            button.PageMenu = root;
+            draw(button.GameObject);
+        }
 
-        var history = RoundButton<PageMenu_GoPageHistoryBtn>(root, xs[1], y, d, Panel);
-        history.PageMenu = root;
-        IconClock(history.GameObject, icon, TextPrimary);
-
-        var achievements = RoundButton<PageMenu_GoPageAchievementsBtn>(root, xs[2], y, d, Panel);
-        achievements.PageMenu = root;
-        IconCup(achievements.GameObject, icon, TextPrimary);
-
-        var settings = RoundButton<PageMenu_GoPageSettingsBtn>(root, xs[3], y, d, Panel);
-        settings.PageMenu = root;
-        IconGear(settings.GameObject, icon, TextPrimary, Panel);
-
-        var rate = RoundButton<PageMenu_GoPageRateBtn>(root, xs[4], y, d, Panel);
-        rate.PageMenu = root;
-        IconStar(rate.GameObject, icon, Success);
-
-        var support = RoundButton<PageMenu_GoSupportBtn>(root, xs[5], y, d, Panel);
-        support.PageMenu = root;
-        IconEnvelope(support.GameObject, icon, TextPrimary);
+        IconButton<PageMenu_GoPageShopBtn>(0, o => IconBag(o, icon, TextPrimary));
+        IconButton<PageMenu_GoPageHistoryBtn>(1, o => IconClock(o, icon, TextPrimary));
+        IconButton<PageMenu_GoPageAchievementsBtn>(2, o => IconCup(o, icon, TextPrimary));
+        IconButton<PageMenu_GoPageSettingsBtn>(3, o => IconGear(o, icon, TextPrimary, Panel));
+        IconButton<PageMenu_GoPageRateBtn>(4, o => IconStar(o, icon, Success));
+        IconButton<PageMenu_GoSupportBtn>(5, o => IconEnvelope(o, icon, TextPrimary));
     }
 }

@@ -14,9 +14,6 @@ public sealed class CellTemplates
     /// <summary>Strength of the tinted background.</summary>
     public const float BackAlpha = 0.22f;
 
-    public static readonly Color Background = Color.FromHtml("#0F1218");
-    public static readonly Color GridLine = Color.FromHtml("#2B3242");
-
     /// <summary>Text template of the colour-blind letter.</summary>
     public const string LetterTemplate = "i18n.colorblind." + Play.CellTileMain.TileTypePlaceholder;
 
@@ -39,9 +36,9 @@ public sealed class CellTemplates
             Rect(root, S, S);
             var border = root.AddComponent<CellBorder>();
             var ui = Child(root, "CellBorderUI", S, S);
-            ui.AddComponent<Image>().Color = GridLine;
+            ui.AddComponent<Image>().Color = Look.GridLine;
             var inner = Child(ui, "CellBorderInnerUI", S - 2 * inset, S - 2 * inset);
-            inner.AddComponent<Image>().Color = Background;
+            inner.AddComponent<Image>().Color = Look.Background;
             border.CellBorderUI = ui;
         });
 
@@ -75,36 +72,24 @@ public sealed class CellTemplates
         var minPart = new Template("CellTileMin", root =>
         {
             var part = root.AddComponent<CellTile_Min>();
-            var ui = Child(root, "CellTile_MinUI", 0.4f * S, 0.4f * S);
-            var dot = ui.AddComponent<Image>();
-            dot.Shape = Shape.Circle;
-            part.CellTile_MinUI = dot;
             // A light rim tells the head from the line of its own colour.
-            var rim = Child(ui, "Rim", 0.4f * S, 0.4f * S).AddComponent<Image>();
-            rim.Shape = Shape.Ring;
-            rim.Thickness = ring;
-            rim.Color = Color.White.WithAlpha(0.45f);
+            var (ui, dot) = RimmedDot(root, "CellTile_MinUI", 0.4f * S, "Rim", ring, 0.45f);
+            part.CellTile_MinUI = dot;
             ui.SetActive(false);
         });
 
         var mainPart = new Template("CellTileMain", root =>
         {
             var part = root.AddComponent<CellTile_Main>();
-            var ui = Child(root, "CellTile_MainUI", 0.72f * S, 0.72f * S);
-            var dot = ui.AddComponent<Image>();
-            dot.Shape = Shape.Circle;
-            part.CellTile_MainUI = dot;
             // The darkest colours need the ring to stand out on the dark background.
-            var rim = Child(ui, "Ring", 0.72f * S, 0.72f * S).AddComponent<Image>();
-            rim.Shape = Shape.Ring;
-            rim.Thickness = ring;
-            rim.Color = Color.White.WithAlpha(0.25f);
+            var (ui, dot) = RimmedDot(root, "CellTile_MainUI", 0.72f * S, "Ring", ring, 0.25f);
+            part.CellTile_MainUI = dot;
             var letterObject = Child(ui, "CellTile_CharTypeUI", 0.72f * S, 0.72f * S);
             var letter = letterObject.AddComponent<Text>();
             letter.Content = LetterTemplate;
             letter.FontSize = 0.42f * S;
             letter.Bold = true;
-            letter.Color = Background;
+            letter.Color = Look.Background;
             letter.Align = TextAlign.Center;
             letter.VAlign = TextVAlign.Middle;
             letterObject.SetActive(false);
@@ -136,6 +121,19 @@ public sealed class CellTemplates
         var o = parent.Scene.CreateObject(name, parent);
         Rect(o, width, height);
         return o;
+    }
+
+    /// <summary>A round dot (its colour set by the tile) with a white rim of <paramref name="rimAlpha"/> over it.</summary>
+    private static (GameObject Ui, Image Dot) RimmedDot(GameObject root, string name, float side, string rimName, float rimThickness, float rimAlpha)
+    {
+        var ui = Child(root, name, side, side);
+        var dot = ui.AddComponent<Image>();
+        dot.Shape = Shape.Circle;
+        var rim = Child(ui, rimName, side, side).AddComponent<Image>();
+        rim.Shape = Shape.Ring;
+        rim.Thickness = rimThickness;
+        rim.Color = Color.White.WithAlpha(rimAlpha);
+        return (ui, dot);
     }
 
     /// <summary>A segment from the cell's centre to the previous cell's centre; round ends join turns.</summary>

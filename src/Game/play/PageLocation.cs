@@ -336,34 +336,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         }
         isFinished = true;
         var movesStored = data.GetLevelMoves(level_id);
-        var starsStored = data.GetLevelStars(level_id);
-        var isBetter = movesStored == 0 || stars > starsStored || moves < movesStored;
-        if (isBetter)
-        {
-            data.SetLevelStarsAndMoves(level_id, stars, moves);
-            data.SetAllStarsAmount(starsBest, stars);
-            data.SetAllLevelsAmount(starsBest);
-            data.SetAllLevelsAmountSession(starsBest);
-            data.SetAllLevelsPerfectAmountSession(starsBest, stars);
-            data.CheckAchievmentsStar(false);
-            data.CheckAchievmentsLevel(false);
-            data.CheckAchievmentsUniq(4, false);
-            data.CheckAchievmentsUniq(5, false);
-        }
-        if (isTutorial)
-        {
-            // Finishing the tutorial earns its achievement; saved with the result below.
-            AddAchievmentCat();
-        }
-        if (isBetter || isNext)
-        {
-            data.SetNextPlayLevelID(level_id);
-            controller.SaveUser();
-        }
-        else if (isTutorial)
-        {
-            controller.SaveUser();
-        }
+        controller.RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
         yield return new WaitForSeconds(0.1f);
         SendAnalytics("Complete");
         controller.HideAnimNotificationsExcept("Achievements");

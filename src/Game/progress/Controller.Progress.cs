@@ -29,20 +29,29 @@ public partial class Controller
     }
 
     /// <summary>
-    /// Records a won level: a better result is stored with its totals and achievement checks; then, when it
-    /// was better or the level was opened as the next level, the next level is chosen and the record saved.
+    /// Records a won level: a better result is stored with its totals and achievement checks, and finishing
+    /// the tutorial level earns its achievement; then, when the result was better or the level was opened as
+    /// the next level, the next level is chosen. The record is saved when any of this changed it.
     /// Returns whether the result was better.
     /// </summary>
-    public bool RecordLevelResult(int level_id, int starsBest, int stars, int moves, bool isNext)
+    public bool RecordLevelResult(int level_id, int starsBest, int stars, int moves, bool isNext, bool isTutorial = false)
     {
         var isBetter = data.IsBetterResult(level_id, stars, moves);
         if (isBetter)
         {
             data.AddLevelResult(level_id, starsBest, stars, moves);
         }
+        if (isTutorial)
+        {
+            data.AddAchievments(Progress.Data.AchievementTypeUniq, 0, false); // the tutorial's own achievement
+        }
         if (isBetter || isNext)
         {
             data.SetNextPlayLevelID(level_id);
+            SaveUser();
+        }
+        else if (isTutorial)
+        {
             SaveUser();
         }
         return isBetter;

@@ -145,6 +145,21 @@ public class AchievementTests
         Assert.Contains(39, Unlocked(world));
     }
 
+    // The tutorial level's win earns its own achievement and is saved, even as a replay that is no better.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(5, false)]
+    public void WonTutorialEarnsItsAchievementAndSaves(int storedMoves, bool better)
+    {
+        var world = World(new UserData { levels_stars = [0, storedMoves == 0 ? 0 : 3], levels_moves = [0, storedMoves] });
+
+        Assert.Equal(better, world.Controller.RecordLevelResult(1, storedMoves == 0 ? 0 : 3, 3, 5, false, isTutorial: true));
+
+        Assert.Contains(34, Unlocked(world));
+        Assert.Equal(1, world.Folder.Writes);
+        Assert.True(UserDataFile.Decode(world.Folder.Files[world.UserPath]).achievements[34]);
+    }
+
     [Fact]
     public void UnlockWithSaveWritesTheRecord()
     {

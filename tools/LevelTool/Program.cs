@@ -25,6 +25,11 @@ public static class Program
             Console.WriteLine(Usage);
             return argv.Length == 0 ? 2 : 0;
         }
+        if (Console.IsOutputRedirected)
+        {
+            // Logs and CI have no terminal width; keep the tables on one line each.
+            Spectre.Console.AnsiConsole.Profile.Width = 150;
+        }
         try
         {
             var args = new Args(argv.Skip(1), Flags);

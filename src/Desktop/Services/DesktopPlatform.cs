@@ -31,18 +31,21 @@ public static class DesktopPlatform
         IAnalyticsSink analytics = build.IsDebugBuild
             ? new NoAnalytics()
             : new AnalyticsFile(data.PathOf("analytics.jsonl"), clock, log);
-        return new GamePlatform
+        var network = new DesktopNetwork(options.Offline);
+        var platform = new GamePlatform
         {
             Content = new ContentFolder(scene, paths.ContentDir),
             DataFolder = data,
             Texts = TextTable.Load(Path.Combine(paths.ContentDir, "i18n"), paths.Language, log),
             Analytics = analytics,
-            Network = new DesktopNetwork(options.Offline),
+            Network = network,
             Links = new DesktopLinkOpener(log),
             Build = build,
             Clock = clock,
             Random = options.Seed is { } seed ? new Random(seed) : new Random(),
             Log = log,
         };
+        platform.Extra[typeof(IAdvertising)] = new SimulatedAdvertising(scene, network, paths.Language, log);
+        return platform;
     }
 }

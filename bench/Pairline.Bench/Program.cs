@@ -70,6 +70,9 @@ public static class Program
         Row("board RSS after 300 frames (MiB)", M(engine, "rss-kib") / 1024, M(plain, "rss-kib") / 1024, "", true);
         Row("first frame from start (ms)", gs, es, "<= 1.30", gs / es <= 1.3);
         Row("RSS after 300 frames (MiB)", gr / 1024, er / 1024, "<= 1.25", gr / er <= 1.25);
+        // Drawing anything at all pages in the software renderer's shader compiler (about 10 MiB here), which
+        // an empty window never does: the plain board program is the floor for a program that draws.
+        Row("game RSS vs the plain board (MiB)", gr / 1024, M(plain, "rss-kib") / 1024, "", true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"engine frame median split: scene frame {M(phases, "step"):F2} ms, draw list {M(phases, "drawlist"):F2} ms, replay and swap {M(phases, "render"):F2} ms"));
         Console.WriteLine();

@@ -75,27 +75,26 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var output = new RaylibAudioOutput(log);
         audio = output;
         var firstStep = 1f / 60f;
-        FontSet.Rasterized? raster = null;
+        // Two start-up threads: one finds and rasterizes the font, the other builds the scene (waiting for
+        // the font's metrics only when it first measures text) and runs its first frame.
+        var raster = new Task<FontSet.Rasterized>(() => FontSet.Rasterize(FontSet.FindWithFontconfig("sans")));
+        new Thread(() => raster.RunSynchronously()) { Name = "font", IsBackground = true }.Start();
         (Scene Scene, IHostedContent Content, bool Stepped)? prepared = null;
         Exception? failure = null;
         var starter = new Thread(() =>
         {
             try
             {
-                raster = FontSet.Rasterize(FontSet.FindWithFontconfig("sans"));
-                var metrics = raster.Metrics;
-                var scene = new Scene { Log = log, Audio = output };
-                if (metrics != null)
-                {
-                    scene.TextMeasurer = metrics;
-                }
+                var scene = new Scene { Log = log, Audio = output, TextMeasurer = new PendingMeasurer(raster) };
                 var content = start(scene);
+                var metrics = raster.GetAwaiter().GetResult().Metrics;
                 if (metrics == null)
                 {
                     // The built-in font's metrics exist only once the window does: the first frame waits for it.
                     prepared = (scene, content, false);
                     return;
                 }
+                scene.TextMeasurer = metrics;
                 scene.Step(firstStep);
                 scene.BuildDrawList(drawList);
                 prepared = (scene, content, true);
@@ -128,15 +127,13 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         }
-        fonts = FontSet.Load(raster!, log);
+        fonts = FontSet.Load(raster.GetAwaiter().GetResult(), log);
         renderer = new RaylibRenderer(fonts);
         var (s, c, stepped) = prepared!.Value;
         Scene = s;
         Content = c;
-        if (!stepped)
-        {
-            Scene.TextMeasurer = fonts.Metrics;
-        }
+        // Also where something was measured before the font failed: from now on the real metrics.
+        Scene.TextMeasurer = fonts.Metrics;
         firstFrameReady = stepped;
         return c;
     }
@@ -395,4 +392,16 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             windowOpen = false;
         }
     }
+}
+
+/// <summary>Metrics that become available when the font has been rasterized; the first use waits for it.</summary>
+internal sealed class PendingMeasurer : ITextMeasurer
+{
+    private readonly Task<FontSet.Rasterized> raster;
+    private readonly ApproximateTextMeasurer fallback = new();
+
+    public PendingMeasurer(Task<FontSet.Rasterized> raster) => this.raster = raster;
+
+    public float MeasureWidth(string text, float fontSize) =>
+        (raster.GetAwaiter().GetResult().Metrics as ITextMeasurer ?? fallback).MeasureWidth(text, fontSize);
 }

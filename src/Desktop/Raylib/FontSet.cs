@@ -139,6 +139,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         Rectangle* recs = null;
         r.Atlas = GenImageFontAtlas(r.Glyphs, &recs, r.Count, AtlasSize, GlyphPaddingPixels, 0);
         r.Recs = recs;
+        // The glyph bitmaps now live in the atlas; only image drawing would need them, and nothing here does.
+        for (var i = 0; i < r.Count; i++)
+        {
+            UnloadImage(r.Glyphs[i].Image);
+            r.Glyphs[i].Image = default;
+        }
         r.Metrics = FontMetrics.FromGlyphs(r.Glyphs, r.Recs, r.Count, AtlasSize, builtIn: false);
         return r;
     }

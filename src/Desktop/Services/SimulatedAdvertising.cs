@@ -57,7 +57,6 @@ public sealed class SimulatedAdvertising : IAdvertising
         var o = scene.CreateObject(OverlayName + "Service", scene.Root);
         driver = o.AddComponent<AdsDriver>();
         driver.Service = this;
-        log($"advertising: simulated videos for '{gameId}'{(testMode ? " in test mode" : "")}");
     }
 
     public void AddListener(IAdsListener listener)

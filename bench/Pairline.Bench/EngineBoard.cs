@@ -16,7 +16,8 @@ public static class EngineBoard
 
         var grid = scene.CreateObject("Grid", scene.Canvas);
         grid.AddComponent<RectTransform>().Stretch();
-        grid.BatchChildren = true;
+        // BENCH_NO_BATCH=1 shows what the regrouping is worth.
+        grid.BatchChildren = Environment.GetEnvironmentVariable("BENCH_NO_BATCH") != "1";
         var n = 0;
         foreach (var (back, dot, line, label) in layout.Cells)
         {

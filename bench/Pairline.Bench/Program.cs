@@ -8,8 +8,10 @@ namespace Pairline.Bench;
 /// - a 225-cell board drawn through the engine and the desktop renderer vs a plain raylib program drawing
 ///   the same primitives grouped by kind: median and 99th-percentile frame time over 600 uncapped frames;
 /// - the time from process start to the first drawn frame of the game vs an empty raylib window;
-/// - resident memory after 300 frames, for each.
+/// - resident memory after 300 frames, for each;
+/// - the real game on a 15 x 15 level while a stroke runs and two toasts slide, against the board.
 /// Every measurement runs in a process of its own. Usage: Pairline.Bench [--game PATH] [--runs N] [--window WxH]
+/// (one measurement alone: --mode engine|plain|empty|stroke; the stroke mode takes --screenshot FILE.png for a look halfway)
 /// </summary>
 public static class Program
 {
@@ -23,6 +25,7 @@ public static class Program
             case "engine": return EngineBoard.Run(Frames, window);
             case "plain": return PlainBoard.Run(Frames, window);
             case "empty": return EmptyWindow.Run(300, window);
+            case "stroke": return StrokeLevel.Run(Frames, window, Arg(args, "--screenshot"));
         }
         var game = Arg(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, "Pairline");
         var runs = int.Parse(Arg(args, "--runs") ?? "5", CultureInfo.InvariantCulture);
@@ -37,6 +40,8 @@ public static class Program
         var engine = new List<Dictionary<string, double>>();
         var plain = new List<Dictionary<string, double>>();
         var phases = new List<Dictionary<string, double>>();
+        var stroke = new List<Dictionary<string, double>>();
+        string? strokeInfo = null;
         for (var i = 0; i < runs; i++)
         {
             // Alternate, so that a noisy moment of the shared machine hits both alike.
@@ -44,6 +49,7 @@ public static class Program
             var e = Result(self, ["--mode", "engine", "--window", window], "engine", "phases");
             engine.Add(e);
             phases.Add(e);
+            stroke.Add(Result(self, ["--mode", "stroke", "--window", window], out strokeInfo, "stroke", "stroke-phases"));
         }
         var gameStarts = new List<(double Ms, double Rss)>();
         var emptyStarts = new List<(double Ms, double Rss)>();
@@ -76,8 +82,21 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"engine frame median split: scene frame {M(phases, "step"):F2} ms, draw list {M(phases, "drawlist"):F2} ms, replay and swap {M(phases, "render"):F2} ms"));
         Console.WriteLine();
+        var s99 = M(stroke, "p99");
+        Console.WriteLine($"{"",-34}{"stroke",16}{"board",16}{"ratio",8}  target");
+        Row("stroke frame median (ms)", M(stroke, "median"), em, "", true);
+        Row("stroke frame p99 (ms)", s99, e99, "<= 1.50 and <= 16.7 ms", s99 / e99 <= 1.5 && s99 <= 16.7);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"stroke frame split, median (p99): scene frame {M(stroke, "step"):F2} ({M(stroke, "step99"):F2}) ms, draw list {M(stroke, "drawlist"):F2} ({M(stroke, "drawlist99"):F2}) ms, replay and swap {M(stroke, "render"):F2} ({M(stroke, "render99"):F2}) ms"));
+        if (strokeInfo != null)
+        {
+            Console.WriteLine(strokeInfo[5..]);
+        }
+        Console.WriteLine();
         Console.WriteLine("per run: engine median " + string.Join(" ", engine.Select(d => d["median"].ToString("F2", CultureInfo.InvariantCulture)))
             + " | plain median " + string.Join(" ", plain.Select(d => d["median"].ToString("F2", CultureInfo.InvariantCulture))));
+        Console.WriteLine("per run: stroke p99 " + string.Join(" ", stroke.Select(d => d["p99"].ToString("F2", CultureInfo.InvariantCulture)))
+            + " | engine p99 " + string.Join(" ", engine.Select(d => d["p99"].ToString("F2", CultureInfo.InvariantCulture))));
         Console.WriteLine("per run: game start " + string.Join(" ", gameStarts.Select(s => s.Ms.ToString("F0", CultureInfo.InvariantCulture)))
             + " | empty start " + string.Join(" ", emptyStarts.Select(s => s.Ms.ToString("F0", CultureInfo.InvariantCulture))));
         Directory.Delete(data, recursive: true);
@@ -98,9 +117,14 @@ public static class Program
 
     private static double Median(IEnumerable<double> values) => Report.Percentile(values.ToList(), 50);
 
-    private static Dictionary<string, double> Result(string exe, string[] args, params string[] names)
+    private static Dictionary<string, double> Result(string exe, string[] args, params string[] names) =>
+        Result(exe, args, out _, names);
+
+    /// <summary>The named result lines of a run, and its "info" line if it printed one.</summary>
+    private static Dictionary<string, double> Result(string exe, string[] args, out string? info, params string[] names)
     {
         var (lines, _) = RunProcess(exe, args, _ => false);
+        info = lines.FirstOrDefault(l => l.StartsWith("info ", StringComparison.Ordinal));
         var d = new Dictionary<string, double>();
         foreach (var name in names)
         {

@@ -26,10 +26,13 @@ public static class Report
     /// <summary>One line for the orchestrator: the median and p99 over the frames after a short warm-up.</summary>
     public static void Print(string name, List<double> frameMs, long rssKib)
     {
-        var measured = frameMs.Skip(Math.Min(30, frameMs.Count / 10)).ToList();
+        var measured = frameMs.Skip(WarmUpFrames(frameMs.Count)).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"result {name} frames={frameMs.Count} median={Percentile(measured, 50):F3} p99={Percentile(measured, 99):F3} rss-kib={rssKib}"));
     }
+
+    /// <summary>Frames left out of the figures at the start of a run.</summary>
+    public static int WarmUpFrames(int count) => Math.Min(30, count / 10);
 
     public static long ResidentKib()
     {

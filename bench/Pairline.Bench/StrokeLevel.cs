@@ -209,12 +209,15 @@ public static class StrokeLevel
             {
                 return "the toast manager is missing";
             }
-            PlanPaths();
+            if (PlanPaths() is { } problem)
+            {
+                return problem;
+            }
             phase = Phase.DrawOthers;
             return null;
         }
 
-        private void PlanPaths()
+        private string? PlanPaths()
         {
             var p = page!;
             var colours = p.typesUniq.Length;
@@ -246,6 +249,10 @@ public static class StrokeLevel
                     way = path;
                 }
             }
+            if (colour < 0)
+            {
+                return $"level {Level}: no colour has a way between its end points";
+            }
             for (var c = 0; c < colours; c++)
             {
                 if (c != colour)
@@ -253,6 +260,7 @@ public static class StrokeLevel
                     setup.Add(solution[c]);
                 }
             }
+            return null;
         }
 
         /// <summary>Breadth-first way between two end points of a colour that steps on no other end point.</summary>

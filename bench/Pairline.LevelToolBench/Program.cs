@@ -96,7 +96,8 @@ static bool Proofs(string content, int perSize, string? cadical)
     }
     var external = new ExternalSat(cadical);
     var packs = LevelFiles.ReadPacks(content);
-    Console.WriteLine("size   levels  ours median ms  CaDiCaL median ms  ratio  ours mean  CaDiCaL mean  CaDiCaL calls");
+    Console.WriteLine("(ours: set-up of the clauses and the starting deductions included; CaDiCaL: solve() only)");
+    Console.WriteLine("size   levels  ours median ms  CaDiCaL median ms  ratio  ours mean  CaDiCaL mean  CaDiCaL calls  ours set-up median");
     var ok = true;
     foreach (var group in packs.Where(p => p.w == p.h && p.w >= 13).GroupBy(p => p.w).OrderBy(g => g.Key))
     {
@@ -104,6 +105,7 @@ static bool Proofs(string content, int perSize, string? cadical)
         var step = Math.Max(1, levels.Count / perSize);
         var ours = new List<double>();
         var theirs = new List<double>();
+        var build = new List<double>();
         var calls = 0;
         // Warm our solver once per size.
         var warm = LevelCodec.FromLevel(levels[^1]);
@@ -113,7 +115,9 @@ static bool Proofs(string content, int perSize, string? cadical)
             var s = LevelCodec.FromLevel(levels[i]);
             var puzzle = s.ToPuzzle();
             var sw = Stopwatch.StartNew();
-            var mine = new SatSolver(puzzle).ProveUnique(s);
+            var solver = new SatSolver(puzzle);
+            build.Add(sw.Elapsed.TotalMilliseconds);
+            var mine = solver.ProveUnique(s);
             ours.Add(sw.Elapsed.TotalMilliseconds);
             var (unique, time, n) = external.ProveUnique(puzzle, s);
             theirs.Add(time.TotalMilliseconds);
@@ -127,7 +131,7 @@ static bool Proofs(string content, int perSize, string? cadical)
         var mo = Median(ours);
         var mt = Median(theirs);
         ok &= mo <= mt;
-        Console.WriteLine($"{group.Key,2} x {group.Key,-2} {ours.Count,6} {mo,15:F2} {mt,18:F2} {mo / mt,6:F2} {ours.Average(),10:F2} {theirs.Average(),13:F2} {(double)calls / ours.Count,14:F2}");
+        Console.WriteLine($"{group.Key,2} x {group.Key,-2} {ours.Count,6} {mo,15:F2} {mt,18:F2} {mo / mt,6:F2} {ours.Average(),10:F2} {theirs.Average(),13:F2} {(double)calls / ours.Count,14:F2} {Median(build),19:F2}");
     }
     return ok;
 }

@@ -822,7 +822,8 @@ public sealed class Cdcl
         }
     }
 
-    private void DecayActivity() => varInc /= 0.95;
+    // A fast decay suits these small, structured instances (measured against 0.95 on shipped levels).
+    private void DecayActivity() => varInc /= 0.8;
 
     private void HeapInsert(int v)
     {
@@ -908,3 +909,4 @@ public sealed class Cdcl
         return Math.Pow(2, seq);
     }
 }
+

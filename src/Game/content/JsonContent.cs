@@ -14,6 +14,33 @@ internal static class JsonContent
 
     public static T[] ReadArray<T>(string json, string key, string entryKind) where T : class
     {
+        // Well-formed files take one pass through generated code; any fault is found again below
+        // entry by entry, so that the message can name the entry.
+        try
+        {
+            T[]? fast = null;
+            if (typeof(T) == typeof(LevelData) && key == "levels")
+            {
+                fast = JsonSerializer.Deserialize(json, ContentJsonContext.Default.LevelsFile)?.levels as T[];
+            }
+            else if (typeof(T) == typeof(PackData) && key == "packs")
+            {
+                fast = JsonSerializer.Deserialize(json, ContentJsonContext.Default.PacksFile)?.packs as T[];
+            }
+            if (fast is not null && Array.IndexOf(fast, null) < 0)
+            {
+                return fast;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return ReadArrayByEntry<T>(json, key, entryKind);
+    }
+
+    private static T[] ReadArrayByEntry<T>(string json, string key, string entryKind) where T : class
+    {
+        var typeInfo = ContentJsonContext.Default.GetTypeInfo(typeof(T)) as System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>;
         JsonDocument document;
         try
         {
@@ -42,7 +69,7 @@ internal static class JsonContent
             {
                 try
                 {
-                    result[position] = element.Deserialize<T>(Options)
+                    result[position] = (typeInfo is null ? element.Deserialize<T>(Options) : element.Deserialize(typeInfo))
                         ?? throw new ContentFormatException(null, entryKind, position, null, "the entry is null");
                 }
                 catch (JsonException e)

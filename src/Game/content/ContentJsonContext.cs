@@ -1,0 +1,22 @@
+using System.Text.Json.Serialization;
+
+namespace Pairline.Game.Content;
+
+/// <summary>The two file shapes: one key holding the array of records.</summary>
+internal sealed class PacksFile
+{
+    [JsonRequired] public PackData[]? packs;
+}
+
+internal sealed class LevelsFile
+{
+    [JsonRequired] public LevelData[]? levels;
+}
+
+/// <summary>Serializer code made at build time: no reflection when the first file is read.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(PacksFile))]
+[JsonSerializable(typeof(LevelsFile))]
+[JsonSerializable(typeof(PackData))]
+[JsonSerializable(typeof(LevelData))]
+internal sealed partial class ContentJsonContext : JsonSerializerContext;

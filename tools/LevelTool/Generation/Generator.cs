@@ -76,15 +76,19 @@ public static class Generator
     }
 
     /// <summary>
-    /// Difficulty from the solvers' own work: the share of cells that propagation and dead-end probing
-    /// leave open from the start, and the conflicts of the uniqueness proof.
+    /// Difficulty from the solvers' own work: the share of cells that the local forced moves (one way
+    /// out, colours that cannot meet) leave open from the start, the share that propagation with
+    /// reachability and dead-end probing leaves open, and the conflicts of the uniqueness proof.
     /// </summary>
     public static (double FixedShare, double Score) Difficulty(Puzzle puzzle, long conflicts)
     {
+        var local = new PathSolver(puzzle, useReachability: false, useProbing: false);
+        local.PropagateRoot();
+        var localShare = local.FixedShareNow();
         var root = new PathSolver(puzzle, useReachability: true, useProbing: true);
         root.PropagateRoot();
         var share = root.FixedShareNow();
-        var score = 100.0 * (1.0 - share) + 10.0 * Math.Log2(1 + conflicts);
+        var score = 25.0 * (1.0 - localShare) + 100.0 * (1.0 - share) + 10.0 * Math.Log2(1 + conflicts);
         return (share, Math.Round(score, 3));
     }
 

@@ -105,6 +105,7 @@ public class Loader : Common
         if (!IsKnownPack(pack_id))
         {
             Log($"Level {level_id} cannot open: pack {pack_id} is not in the pack list.");
+            controller.RecoverFromLevelNotOpened();
             return;
         }
         pendingLevels[pack_id] = (level_id, isNext, from);
@@ -117,7 +118,11 @@ public class Loader : Common
             {
                 controller.GoPageLocation(pack_id, request.LevelId, request.IsNext, request.From);
             }
-        }, () => pendingLevels.Remove(pack_id));
+        }, () =>
+        {
+            pendingLevels.Remove(pack_id);
+            controller.RecoverFromLevelNotOpened(); // the page that asked has already hidden itself
+        });
     }
 
     // Reads and decodes one level file. The pack counts as loaded (marked) only once its levels are

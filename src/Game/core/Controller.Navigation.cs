@@ -20,9 +20,32 @@ public partial class Controller
         {
             return;
         }
+        // A menu still there (one that hid itself to leave) goes, or it would stay behind the new one and take keys.
+        RemovePageMenuWithCheck();
         CreatePageMenu();
         RemoveAllExcept("PageMenu");
     }
+
+    // The states in which a page has faded out and waits for the controller to replace it.
+    private static readonly string[] LeavingStates = ["Hide", "HideMin", "HideMax"];
+
+    /// <summary>
+    /// A level could not be opened (the reason is logged already): lifts the curtain and, when no page is left
+    /// on screen to go on from, goes to the menu. <paramref name="notOpened"/> names a page that exists but
+    /// cannot be shown. The user record is not touched.
+    /// </summary>
+    public void RecoverFromLevelNotOpened(string? notOpened = null)
+    {
+        pageRelocation?.HideIfShown();
+        if (!ExistingPages().Any(slot => slot.Name != notOpened && IsOnScreen(slot)))
+        {
+            GoPageMenu();
+        }
+    }
+
+    private static bool IsOnScreen(PageSlot slot) =>
+        slot.Object is { Exists: true, IsDestroying: false, ActiveSelf: true } page
+        && !(page.GetComponent<Animator>() is { CurrentStateName: { } state } && LeavingStates.Contains(state));
 
     public void GoPageShop(string startTab)
     {

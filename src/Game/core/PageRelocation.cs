@@ -23,6 +23,18 @@ public class PageRelocation : Common
 
     public void Hide() => anim?.Play("Hide");
 
+    /// <summary>True from the call of "Show" (its start event comes a frame later) until the end of "Hide".</summary>
+    public bool IsShown => touchArea is { Enabled: true } || image is { Enabled: true } || (anim?.IsPlaying("Show") ?? false);
+
+    /// <summary>Lifts the curtain if it is shown and not already lifting.</summary>
+    public void HideIfShown()
+    {
+        if (IsShown && !(anim?.IsPlaying("Hide") ?? false))
+        {
+            Hide();
+        }
+    }
+
     /// <summary>Start of "Show": the curtain takes touches and is drawn.</summary>
     public void BeforeShowAnimation()
     {

@@ -103,8 +103,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         {
             // A level the loaded packs do not hold: say so and leave rather than show an empty page behind the curtain.
             Scene.Log($"PageLocation: level {level_id} of pack {pack_id} is not loaded");
-            controller.AnimationHidePageRelocation();
-            controller.GoPageMenu();
+            controller.RecoverFromLevelNotOpened(PageName);
             return;
         }
         levelData = level;

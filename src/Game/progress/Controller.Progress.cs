@@ -68,6 +68,7 @@ public partial class Controller
             if (level_id == 0 || pack_id == 0)
             {
                 Log(GoPageLocationByParametersError);
+                RecoverFromLevelNotOpened();
                 return;
             }
             if (level_id == 1 && isReturning)
@@ -85,6 +86,7 @@ public partial class Controller
         if (next == 0 || pack == 0)
         {
             Log(GoPageLocationByParametersError);
+            RecoverFromLevelNotOpened();
             return;
         }
         GoPageLocation(pack, next, isNext, from);

@@ -78,7 +78,9 @@ public class LoaderTests
         world.Frames(2);
 
         Assert.Null(world.OpenedLevel);
-        Assert.Contains("levels_2.json", Assert.Single(world.Log));
+        Assert.Equal(2, world.Log.Count);
+        Assert.Contains("levels_2.json", world.Log[0]);
+        Assert.StartsWith("GoPageMenu", world.Log[1]); // this world has no menu, but the way back to it is taken
         Assert.Equal(0, world.Data.GetLoadedPacksID()[2]);
         Assert.Null(world.Data.GetLevelData(4));
 

@@ -174,7 +174,8 @@ public class ProgressionTests
             if (opened == 0)
             {
                 Assert.Null(page);
-                Assert.Equal(["ERROR from GoPageLocationByParameters:#1"], world.Log);
+                Assert.Equal("ERROR from GoPageLocationByParameters:#1", world.Log[0]);
+                Assert.StartsWith("GoPageMenu", Assert.Single(world.Log.Skip(1))); // back to the menu, which this world lacks
                 return;
             }
             Assert.NotNull(page);

@@ -14,6 +14,17 @@ using Pairline.LevelTool.Solving;
 //
 // Usage: Pairline.LevelToolBench [--content DIR] [--proofs N] [--scale F] [--only gen|proof|decode]
 //        [--cadical PROGRAM]   (default: build bench/CadicalDriver/driver.cpp with g++ -lcadical)
+if (args.Length == 2 && args[0] == "--decode-after-small")
+{
+    var all = Directory.GetFiles(args[1], "levels_*.json").OrderBy(f => new FileInfo(f).Length).ToList();
+    LoaderLevels.Decode(File.ReadAllText(all[0]), Path.GetFileName(all[0]));
+    var big = File.ReadAllText(all[^1]);
+    var watch = Stopwatch.StartNew();
+    LoaderLevels.Decode(big, Path.GetFileName(all[^1]));
+    Console.WriteLine(watch.Elapsed.TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture));
+    return 0;
+}
+
 var content = "content";
 var proofs = 60;
 var scale = 1.0;
@@ -172,6 +183,14 @@ static bool Decoding(string content)
     var sw = Stopwatch.StartNew();
     var levels = LoaderLevels.Decode(text, Path.GetFileName(file));
     var first = sw.Elapsed.TotalMilliseconds;
+    // As in the game: a small file is read at start-up, the largest one later in play.
+    var fresh = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, [typeof(Program).Assembly.Location, "--decode-after-small", content])
+    {
+        RedirectStandardOutput = true,
+        UseShellExecute = false,
+    })!;
+    var afterSmall = fresh.StandardOutput.ReadToEnd().Trim();
+    fresh.WaitForExit();
     var times = new List<double>();
     for (var i = 0; i < 30; i++)
     {
@@ -180,6 +199,7 @@ static bool Decoding(string content)
         times.Add(sw.Elapsed.TotalMilliseconds);
     }
     var median = Median(times);
-    Console.WriteLine($"{Path.GetFileName(file)}: {levels.Length} levels, {text.Length / 1024} KiB; first decode {first:F1} ms (cold), then median {median:F1} ms; target < 30 ms: {(median < 30 ? "met" : "NOT met")}");
+    Console.WriteLine($"{Path.GetFileName(file)}: {levels.Length} levels, {text.Length / 1024} KiB");
+    Console.WriteLine($"  first decode in a fresh process: {first:F1} ms; first decode after a small file was decoded (fresh process): {afterSmall} ms; then median of 30: {median:F1} ms; target < 30 ms: {(median < 30 ? "met" : "NOT met")}");
     return median < 30;
 }

@@ -21,7 +21,7 @@ internal static class JsonContent
             T[]? fast = null;
             if (typeof(T) == typeof(LevelData) && key == "levels")
             {
-                fast = JsonSerializer.Deserialize(json, ContentJsonContext.Default.LevelsFile)?.levels as T[];
+                fast = FastLevelReader.Read(json) as T[];
             }
             else if (typeof(T) == typeof(PackData) && key == "packs")
             {

@@ -50,6 +50,7 @@ public partial class LoaderLevels
     }
 
     /// <summary>Fills the computed fields of one level from its cell codes; returns the problem, or null.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static string? DecodeLevel(LevelData level)
     {
         var w = level.w;
@@ -171,13 +172,10 @@ public partial class LoaderLevels
         {
             types[k / w, k % w] = typesFlatten[k];
         }
+        // Element p of the flat list is [q / pairs, q % pairs, p % 2] with q = p / 2: the grid's own
+        // row-major order, so one block copy does it.
         var positions = new int[uniq.Count, pairs, 2];
-        for (var p = 0; p < flat.Length; p += 2)
-        {
-            var q = p / 2;
-            positions[q / pairs, q % pairs, 0] = flat[p];
-            positions[q / pairs, q % pairs, 1] = flat[p + 1];
-        }
+        Buffer.BlockCopy(flat, 0, positions, 0, flat.Length * sizeof(int));
 
         level.typesUniq = typesUniq;
         level.types_flatten = typesFlatten;

@@ -127,3 +127,41 @@ public class LoaderLevelsTests
         }
     }
 }
+
+public class LoaderLevelsReadingPathsTests
+{
+    [Theory]
+    // Spacing, key order, unknown keys of every kind and a given colour order: the one-pass reader
+    // and the general reader must agree.
+    [InlineData("{ \"x\": [1, {\"a\": null}], \"levels\" : [ {\"cs\":[\"B0\",\"A0\",\"B1\",\"A1\"], \"h\":2, \"w\":2, \"id\":4, \"note\":{\"k\":[true,false,1.5e3]} } ] , \"y\":\"z\" }")]
+    [InlineData("{\"levels\":[{\"id\":1,\"w\":2,\"h\":1,\"cs\":[\"A0\",\"A1\"],\"typesUniq\":[\"A\"]}]}")]
+    [InlineData("{\"levels\":[{\"id\":1,\"w\":2,\"h\":1,\"cs\":[\"\\u0041\\u0030\",\"A1\"]}]}")]
+    public void OnePassAndGeneralReaderAgree(string json)
+    {
+        var fast = LoaderLevels.Decode(json, "f.json");
+        var general = JsonLevelsHelperByEntry(json);
+        Assert.Equal(general.Length, fast.Length);
+        for (var i = 0; i < fast.Length; i++)
+        {
+            Assert.Equal(general[i].id, fast[i].id);
+            Assert.Equal(general[i].cs, fast[i].cs);
+            Assert.Equal(general[i].typesUniq, fast[i].typesUniq);
+            Assert.Equal(general[i].answersPositions_flatten, fast[i].answersPositions_flatten);
+        }
+    }
+
+    private static LevelData[] JsonLevelsHelperByEntry(string json)
+    {
+        // The general path, reached by a fault that only the one-pass reader refuses: a trailing
+        // unknown key is fine for both, so read through System.Text.Json directly instead.
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var options = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+        var levels = doc.RootElement.GetProperty("levels").EnumerateArray()
+            .Select(e => System.Text.Json.JsonSerializer.Deserialize<LevelData>(e.GetRawText(), options)!).ToArray();
+        foreach (var level in levels)
+        {
+            Assert.Null(LoaderLevels.DecodeLevel(level));
+        }
+        return levels;
+    }
+}

@@ -129,15 +129,9 @@ public class PageGoNextLevel : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
-        if (level_id == 1)
-        {
-            controller.HideAnimNotification("Tutorial");
-        }
-        afterHideAnimationType = "LevelNext";
-        anim.Play("HideMin");
-        controller.AnimationShowPageRelocation();
+        PlayClickSounds();
+        HideTutorialToast();
+        Leave("LevelNext", "HideMin", withCurtain: true);
     }
 
     public void GoCurrLocationClick()
@@ -146,17 +140,14 @@ public class PageGoNextLevel : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        PlayClickSounds();
         if (level_id == 1)
         {
             // The tutorial level is not replayed from here.
             controller.ShowNotification("Tutorial", 0, 0, false, null);
             return;
         }
-        afterHideAnimationType = "LevelCurr";
-        anim.Play("HideMin");
-        controller.AnimationShowPageRelocation();
+        Leave("LevelCurr", "HideMin", withCurtain: true);
     }
 
     public void CloseClick()
@@ -165,14 +156,34 @@ public class PageGoNextLevel : Common, IKeyHandler
         {
             return;
         }
+        PlayClickSounds();
+        HideTutorialToast();
+        Leave("Close", "HideMax", withCurtain: false);
+    }
+
+    private void PlayClickSounds()
+    {
         controller.AudioPlay("Click");
         controller.AudioPlay("Move");
+    }
+
+    private void HideTutorialToast()
+    {
         if (level_id == 1)
         {
             controller.HideAnimNotification("Tutorial");
         }
-        afterHideAnimationType = "Close";
-        anim.Play("HideMax");
+    }
+
+    /// <summary>Plays the page's hide state; where to go is decided when it ends.</summary>
+    private void Leave(string afterHide, string hideState, bool withCurtain)
+    {
+        afterHideAnimationType = afterHide;
+        anim.Play(hideState);
+        if (withCurtain)
+        {
+            controller.AnimationShowPageRelocation();
+        }
     }
 
     public void ShareClick() => controller.AudioPlay("Click");

@@ -184,7 +184,12 @@ static bool Decoding(string content)
     var levels = LoaderLevels.Decode(text, Path.GetFileName(file));
     var first = sw.Elapsed.TotalMilliseconds;
     // As in the game: a small file is read at start-up, the largest one later in play.
-    var fresh = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, [typeof(Program).Assembly.Location, "--decode-after-small", content])
+    // Started as "dotnet X.dll" the child needs the assembly path; started as the apphost it must not get it.
+    var host = Environment.ProcessPath!;
+    string[] childArgs = Path.GetFileNameWithoutExtension(host) == "dotnet"
+        ? [typeof(Program).Assembly.Location, "--decode-after-small", content]
+        : ["--decode-after-small", content];
+    var fresh = Process.Start(new ProcessStartInfo(host, childArgs)
     {
         RedirectStandardOutput = true,
         UseShellExecute = false,

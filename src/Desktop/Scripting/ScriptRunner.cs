@@ -169,18 +169,5 @@ public sealed class ScriptRunner
     }
 
     /// <summary>Centre of the active object of that name (its touch box, else its rectangle), in engine units.</summary>
-    public static Vector2? CenterOf(Scene scene, string name)
-    {
-        var o = scene.Find(name, activeOnly: true);
-        if (o == null)
-        {
-            return null;
-        }
-        var area = o.GetComponent<TouchArea>();
-        if (area != null)
-        {
-            return area.WorldBox().Center;
-        }
-        return o.Rect?.WorldRect().Center ?? o.WorldPosition;
-    }
+    public static Vector2? CenterOf(Scene scene, string name) => scene.TouchCenterOf(name);
 }

@@ -105,20 +105,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Centre of the active object of that name in canvas units, or null.</summary>
-    public Vector2? CenterOf(string name)
-    {
-        var o = Scene.Find(name, activeOnly: true);
-        if (o == null)
-        {
-            return null;
-        }
-        var area = o.GetComponent<TouchArea>();
-        if (area != null)
-        {
-            return area.WorldBox().Center;
-        }
-        return o.Rect?.WorldRect().Center ?? o.WorldPosition;
-    }
+    public Vector2? CenterOf(string name) => Scene.TouchCenterOf(name);
 
     /// <summary>Converts a point of the renderer's convention (y downwards) to canvas units.</summary>
     public Vector2 FromScreen(Vector2 p) => new(p.X, Scene.CanvasSize.Y - p.Y);

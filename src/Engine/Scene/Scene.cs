@@ -173,6 +173,22 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Where a finger would touch the active object of that name (its touch box, else its rectangle), or null.</summary>
+    public Vector2? TouchCenterOf(string name)
+    {
+        var o = Find(name, activeOnly: true);
+        if (o == null)
+        {
+            return null;
+        }
+        var area = o.GetComponent<TouchArea>();
+        if (area != null)
+        {
+            return area.WorldBox().Center;
+        }
+        return o.Rect?.WorldRect().Center ?? o.WorldPosition;
+    }
+
     public IEnumerable<GameObject> AllObjects()
     {
         var stack = new Stack<GameObject>();

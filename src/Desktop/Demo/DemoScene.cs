@@ -34,15 +34,15 @@ public static class DemoScene
         root.AddComponent<RectTransform>().Stretch();
         var state = root.AddComponent<DemoState>();
 
-        var panel = Box(scene, root, "Panel", new Vector2(0, 80), new Vector2(960, 1560));
+        var panel = HostUi.Box(scene, root, "Panel", new Vector2(0, 80), new Vector2(960, 1560));
         var panelImage = panel.AddComponent<Image>();
         panelImage.Shape = Shape.RoundedRectangle;
         panelImage.CornerRadius = 48;
         panelImage.Color = Panel;
 
-        Label(scene, root, "Title", "Pairline", new Vector2(0, 720), new Vector2(900, 120), 96, Primary, bold: true);
-        Label(scene, root, "English", EnglishText, new Vector2(0, 590), new Vector2(900, 60), 42, Primary);
-        Label(scene, root, "Russian", RussianText, new Vector2(0, 520), new Vector2(900, 60), 42, Secondary);
+        HostUi.Label(scene, root, "Title", "Pairline", new Vector2(0, 720), new Vector2(900, 120), 96, Primary, bold: true);
+        HostUi.Label(scene, root, "English", EnglishText, new Vector2(0, 590), new Vector2(900, 60), 42, Primary);
+        HostUi.Label(scene, root, "Russian", RussianText, new Vector2(0, 520), new Vector2(900, 60), 42, Secondary);
 
         // A row of end points in the line colours, with their thin rings.
         var dots = scene.CreateObject("Dots", root);
@@ -59,11 +59,11 @@ public static class DemoScene
             var col = i % 8;
             var row = i / 8;
             var center = new Vector2(-385 + col * 110, 50 - row * 110);
-            var dot = Box(scene, dots, $"Dot_{i}", center, new Vector2(80, 80));
+            var dot = HostUi.Box(scene, dots, $"Dot_{i}", center, new Vector2(80, 80));
             var img = dot.AddComponent<Image>();
             img.Shape = Shape.Circle;
             img.Color = Color.FromHtml(LineColors[i]);
-            var ring = Box(scene, rings, $"DotRing_{i}", center, new Vector2(80, 80));
+            var ring = HostUi.Box(scene, rings, $"DotRing_{i}", center, new Vector2(80, 80));
             var ringImage = ring.AddComponent<Image>();
             ringImage.Shape = Shape.Ring;
             ringImage.Thickness = 3;
@@ -85,7 +85,7 @@ public static class DemoScene
         starImage.Color = Success;
         starImage.Points = StarPoints(90, 38);
 
-        var cell = Box(scene, root, "Cell", new Vector2(0, -160), new Vector2(180, 180));
+        var cell = HostUi.Box(scene, root, "Cell", new Vector2(0, -160), new Vector2(180, 180));
         var cellImage = cell.AddComponent<Image>();
         cellImage.Shape = Shape.Rectangle;
         cellImage.Color = Color.FromHtml("#496BE2").WithAlpha(0.22f);
@@ -97,11 +97,11 @@ public static class DemoScene
             ("CellRight", new Vector2(88, -160), new Vector2(4, 180)),
         })
         {
-            var edge = Box(scene, root, name, pos, size);
+            var edge = HostUi.Box(scene, root, name, pos, size);
             edge.AddComponent<Image>().Color = GridLine;
         }
 
-        var arc = Box(scene, root, "Spinner", new Vector2(260, -160), new Vector2(180, 180));
+        var arc = HostUi.Box(scene, root, "Spinner", new Vector2(260, -160), new Vector2(180, 180));
         var arcImage = arc.AddComponent<Image>();
         arcImage.Shape = Shape.Ring;
         arcImage.Thickness = 18;
@@ -111,7 +111,7 @@ public static class DemoScene
         state.Spinner = arcImage;
 
         // The button that counts taps.
-        var button = Box(scene, root, "DemoButton", new Vector2(0, -440), new Vector2(600, 160));
+        var button = HostUi.Box(scene, root, "DemoButton", new Vector2(0, -440), new Vector2(600, 160));
         var buttonImage = button.AddComponent<Image>();
         buttonImage.Shape = Shape.RoundedRectangle;
         buttonImage.CornerRadius = 28;
@@ -120,43 +120,22 @@ public static class DemoScene
         var handler = button.AddComponent<DemoButton>();
         handler.State = state;
         handler.Image = buttonImage;
-        Label(scene, button, "Label", "Tap me", Vector2.Zero, new Vector2(600, 160), 48, Primary, bold: true);
+        HostUi.Label(scene, button, "Label", "Tap me", Vector2.Zero, new Vector2(600, 160), 48, Primary, bold: true);
 
         // A clipped strip whose text slides past its edges.
-        var strip = Box(scene, root, "Ticker", new Vector2(0, -770), new Vector2(700, 56));
+        var strip = HostUi.Box(scene, root, "Ticker", new Vector2(0, -770), new Vector2(700, 56));
         var stripImage = strip.AddComponent<Image>();
         stripImage.Shape = Shape.RoundedRectangle;
         stripImage.CornerRadius = 16;
         stripImage.Color = GridLine;
         strip.AddComponent<Mask>();
-        var ticker = Label(scene, strip, "TickerText", "Pairline · Соедините пары · Pairline · Соедините пары", new Vector2(0, 0), new Vector2(1400, 56), 34, Primary);
+        var ticker = HostUi.Label(scene, strip, "TickerText", "Pairline · Соедините пары · Pairline · Соедините пары", new Vector2(0, 0), new Vector2(1400, 56), 34, Primary);
         state.Ticker = ticker;
 
-        state.Counter = Label(scene, root, "Counter", "", new Vector2(0, -600), new Vector2(900, 80), 64, Primary).GetComponent<Text>();
-        state.KeysLine = Label(scene, root, "Keys", "", new Vector2(0, -680), new Vector2(900, 60), 34, Secondary).GetComponent<Text>();
+        state.Counter = HostUi.Label(scene, root, "Counter", "", new Vector2(0, -600), new Vector2(900, 80), 64, Primary).GetComponent<Text>();
+        state.KeysLine = HostUi.Label(scene, root, "Keys", "", new Vector2(0, -680), new Vector2(900, 60), 34, Secondary).GetComponent<Text>();
         state.Render();
         return state;
-    }
-
-    private static GameObject Box(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var o = scene.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.Size = size;
-        rt.AnchoredPosition = position;
-        return o;
-    }
-
-    private static GameObject Label(Scene scene, GameObject parent, string name, string text, Vector2 position, Vector2 size,
-        float fontSize, Color color, bool bold = false)
-    {
-        var o = Box(scene, parent, name, position, size);
-        var t = o.AddComponent<Text>();
-        t.Content = text;
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.Bold = bold;
-        return o;
     }
 
     private static void AddLine(Scene scene, GameObject parent, string name, Vector2 a, Vector2 b, float width, Color color)

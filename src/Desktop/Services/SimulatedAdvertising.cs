@@ -172,7 +172,7 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
         var overlay = root.AddComponent<AdsOverlay>();
         overlay.service = service;
 
-        var screen = Box(scene, root, "Screen", new Vector2(0, 160), new Vector2(960, 540));
+        var screen = HostUi.Box(scene, root, "Screen", new Vector2(0, 160), new Vector2(960, 540));
         var screenImage = screen.AddComponent<Image>();
         screenImage.Shape = Shape.RoundedRectangle;
         screenImage.CornerRadius = 32;
@@ -181,19 +181,19 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
         string[] colors = ["#F47886", "#FDC66A", "#5DCDB4", "#496BE2", "#8C51D5"];
         for (var i = 0; i < colors.Length; i++)
         {
-            var dot = Box(scene, screen, $"Dot{i}", Vector2.Zero, new Vector2(120, 120));
+            var dot = HostUi.Box(scene, screen, $"Dot{i}", Vector2.Zero, new Vector2(120, 120));
             var img = dot.AddComponent<Image>();
             img.Shape = Shape.Circle;
             img.Color = Color.FromHtml(colors[i]).WithAlpha(0.85f);
             overlay.dots.Add(dot);
         }
-        Label(scene, screen, "Title", russian ? "Видео за подсказку" : "Rewarded video", new Vector2(0, 190), new Vector2(900, 80), 48, Color.FromHtml("#F3F5F9"), bold: true);
+        HostUi.Label(scene, screen, "Title", russian ? "Видео за подсказку" : "Rewarded video", new Vector2(0, 190), new Vector2(900, 80), 48, Color.FromHtml("#F3F5F9"), bold: true);
         if (testMode)
         {
-            Label(scene, root, "TestMark", russian ? "ТЕСТОВОЕ ВИДЕО" : "TEST VIDEO", new Vector2(0, 560), new Vector2(900, 80), 48, Color.FromHtml("#FF6B6B"), bold: true);
+            HostUi.Label(scene, root, "TestMark", russian ? "ТЕСТОВОЕ ВИДЕО" : "TEST VIDEO", new Vector2(0, 560), new Vector2(900, 80), 48, Color.FromHtml("#FF6B6B"), bold: true);
         }
 
-        var bar = Box(scene, root, "Bar", new Vector2(0, -200), new Vector2(BarWidth, 24));
+        var bar = HostUi.Box(scene, root, "Bar", new Vector2(0, -200), new Vector2(BarWidth, 24));
         var barImage = bar.AddComponent<Image>();
         barImage.Shape = Shape.RoundedRectangle;
         barImage.CornerRadius = 12;
@@ -209,37 +209,17 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
         fillImage.CornerRadius = 12;
         fillImage.Color = Color.FromHtml("#4C8DFF");
         overlay.fill = fillRt;
-        overlay.remaining = Label(scene, root, "Remaining", "", new Vector2(0, -270), new Vector2(900, 60), 34, Color.FromHtml("#9AA4B5")).GetComponent<Text>()!;
+        overlay.remaining = HostUi.Label(scene, root, "Remaining", "", new Vector2(0, -270), new Vector2(900, 60), 34, Color.FromHtml("#9AA4B5")).GetComponent<Text>()!;
 
-        var skip = Box(scene, root, SimulatedAdvertising.SkipButtonName, new Vector2(0, -500), new Vector2(360, 120));
+        var skip = HostUi.Box(scene, root, SimulatedAdvertising.SkipButtonName, new Vector2(0, -500), new Vector2(360, 120));
         var skipImage = skip.AddComponent<Image>();
         skipImage.Shape = Shape.RoundedRectangle;
         skipImage.CornerRadius = 28;
         skipImage.Color = Color.FromHtml("#242B3A");
         skip.AddComponent<TouchArea>();
         skip.AddComponent<AdsSkipButton>().Overlay = overlay;
-        Label(scene, skip, "Label", russian ? "Пропустить" : "Skip", Vector2.Zero, new Vector2(360, 120), 48, Color.FromHtml("#F3F5F9"));
+        HostUi.Label(scene, skip, "Label", russian ? "Пропустить" : "Skip", Vector2.Zero, new Vector2(360, 120), 48, Color.FromHtml("#F3F5F9"));
         overlay.Render();
-    }
-
-    private static GameObject Box(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var o = scene.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.Size = size;
-        rt.AnchoredPosition = position;
-        return o;
-    }
-
-    private static GameObject Label(Scene scene, GameObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color, bool bold = false)
-    {
-        var o = Box(scene, parent, name, position, size);
-        var t = o.AddComponent<Text>();
-        t.Content = text;
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.Bold = bold;
-        return o;
     }
 
     protected override void Update(float deltaTime)

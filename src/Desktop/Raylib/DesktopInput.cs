@@ -24,6 +24,11 @@ public sealed class DesktopInput
             lastDown = down;
             scene.Input.QueueState(fit.WindowToEngine(p), down);
         }
+        var wheel = GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            scene.Input.QueueScroll(fit.WindowToEngine(p), wheel);
+        }
         int key;
         while ((key = GetKeyPressed()) != 0)
         {

@@ -55,6 +55,7 @@ public sealed class HeadlessHost
     public void Jump(Vector2 p) => Scene.Input.QueueJump(p);
     public void Up(Vector2 p) => Scene.Input.QueueUp(p);
     public void Key(string key) => Scene.Input.QueueKey(key);
+    public void Scroll(Vector2 p, float amount) => Scene.Input.QueueScroll(p, amount);
 
     /// <summary>Down, one frame, up, one frame.</summary>
     public void Tap(Vector2 p)

@@ -66,6 +66,12 @@ public interface IEndDragHandler
     bool OnEndDrag(PointerEvent e);
 }
 
+/// <summary>The mouse wheel over this object's touch area (or one inside it); <paramref name="amount"/> in notches, positive away from the user.</summary>
+public interface IScrollHandler
+{
+    bool OnScroll(PointerEvent e, float amount);
+}
+
 /// <summary>Keys of the desktop ("Escape", "Enter", letters "A".."Z"), offered front to back until handled.</summary>
 public interface IKeyHandler
 {

@@ -67,6 +67,7 @@ public sealed class PointerRouter
         Move,
         Jump,
         Up,
+        Scroll,
     }
 
     private enum EventKind
@@ -79,7 +80,7 @@ public sealed class PointerRouter
         EndDrag,
     }
 
-    private readonly record struct RawEvent(Kind Kind, Vector2 Position);
+    private readonly record struct RawEvent(Kind Kind, Vector2 Position, float Amount = 0);
 
     private readonly record struct HitEntry(GameObject Object, RectF Box);
 
@@ -94,9 +95,13 @@ public sealed class PointerRouter
         public bool Dragged { get; init; }
     }
 
-    private void Enqueue(Kind kind, Vector2 p)
+    private void Enqueue(Kind kind, Vector2 p, float amount = 0)
     {
-        queue.Enqueue(new RawEvent(kind, p));
+        queue.Enqueue(new RawEvent(kind, p, amount));
+        if (kind == Kind.Scroll)
+        {
+            return;
+        }
         tailDown = kind switch
         {
             Kind.Down => true,
@@ -117,6 +122,9 @@ public sealed class PointerRouter
     public void QueueUp(Vector2 p) => Enqueue(Kind.Up, p);
 
     public void QueueKey(string key) => keys.Enqueue(key);
+
+    /// <summary>The mouse wheel at <paramref name="p"/>: <paramref name="amount"/> notches, positive away from the user.</summary>
+    public void QueueScroll(Vector2 p, float amount) => Enqueue(Kind.Scroll, p, amount);
 
     /// <summary>For hosts that poll: turns the pointer state of a frame into queued events.</summary>
     public void QueueState(Vector2 p, bool down)
@@ -161,6 +169,9 @@ public sealed class PointerRouter
                     break;
                 case Kind.Up:
                     Up(e.Position);
+                    break;
+                case Kind.Scroll:
+                    Scroll(e.Position, e.Amount);
                     break;
             }
         }
@@ -493,6 +504,34 @@ public sealed class PointerRouter
         {
             Dispatch(drag, EventKind.EndDrag,
                 new RouteArgs { Position = p, Delta = lastDragDelta, Pressed = target, Under = under, Dragged = true });
+        }
+    }
+
+    /// <summary>The wheel goes to the first scroll handler from the topmost touch area under the pointer upwards.</summary>
+    private void Scroll(Vector2 p, float amount)
+    {
+        var hit = HitTest(p);
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            var components = o.components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not IScrollHandler h || !components[i].Enabled)
+                {
+                    continue;
+                }
+                try
+                {
+                    if (h.OnScroll(new PointerEvent { Position = p, Under = hit }, amount))
+                    {
+                        return;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    scene.ReportError(ex, $"scroll handler of {h.GetType().Name} on {o.Name}");
+                }
+            }
         }
     }
 

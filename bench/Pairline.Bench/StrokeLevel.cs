@@ -184,7 +184,7 @@ public static class StrokeLevel
             {
                 return $"the level page of level {Level} did not show within a minute";
             }
-            page ??= app.Controller.GetPage<PageLocation>(PageLocation.PageName);
+            page ??= app.Controller.GetPage<PageLocation>(Pages.Location);
             if (page?.grid == null || page.grid.GetCells().Length != 225)
             {
                 return null;

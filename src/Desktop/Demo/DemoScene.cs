@@ -119,7 +119,7 @@ public static class DemoScene
         button.AddComponent<TouchArea>();
         var handler = button.AddComponent<DemoButton>();
         handler.State = state;
-        handler.Image = buttonImage;
+        handler.PressedImage = buttonImage;
         HostUi.Label(scene, button, "Label", "Tap me", Vector2.Zero, new Vector2(600, 160), 48, Primary, bold: true);
 
         // A clipped strip whose text slides past its edges.
@@ -226,33 +226,9 @@ public sealed class DemoState : Component, IKeyHandler
 }
 
 /// <summary>Counts a tap when the finger that pressed the button is lifted over it; darkens while held.</summary>
-public sealed class DemoButton : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class DemoButton : TapButton
 {
     public DemoState? State { get; set; }
-    public Image? Image { get; set; }
-    private Color normal;
 
-    protected override void Start() => normal = Image?.Color ?? Color.White;
-
-    public bool OnPointerDown(PointerEvent e)
-    {
-        if (Image != null)
-        {
-            Image.Color = normal.Darken(0.1f);
-        }
-        return true;
-    }
-
-    public bool OnPointerUp(PointerEvent e)
-    {
-        if (Image != null)
-        {
-            Image.Color = normal;
-        }
-        if (e.IsOver(GameObject))
-        {
-            State?.CountTap();
-        }
-        return true;
-    }
+    protected override void Click() => State?.CountTap();
 }

@@ -273,18 +273,9 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
     }
 }
 
-internal sealed class AdsSkipButton : Component, IPointerDownHandler, IPointerUpHandler
+internal sealed class AdsSkipButton : TapButton
 {
     public AdsOverlay? Overlay { get; set; }
 
-    public bool OnPointerDown(PointerEvent e) => true;
-
-    public bool OnPointerUp(PointerEvent e)
-    {
-        if (e.IsOver(GameObject))
-        {
-            Overlay?.Finish(AdsShowResult.Skipped);
-        }
-        return true;
-    }
+    protected override void Click() => Overlay?.Finish(AdsShowResult.Skipped);
 }

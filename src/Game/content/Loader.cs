@@ -15,8 +15,8 @@ public class Loader : Common
     public LevelData[]? levelsData;
     public UserData? userData;
 
-    // The latest level asked for while its pack's file is being read; it opens when the read ends.
-    private readonly Dictionary<int, (int LevelId, bool IsNext, string From)> pendingLevels = new();
+    // The one place a level request waits while its pack's file is read: the latest per pack opens when the read ends.
+    private readonly Dictionary<int, LevelRequest> pendingLevels = new();
 
     protected override void Start()
     {
@@ -89,34 +89,38 @@ public class Loader : Common
         });
     }
 
-    /// <summary>Reads one more pack's level file, then opens the given level.</summary>
-    public void LoadLevelsDataMore(int pack_id, int level_id, bool isNext, string from)
+    public void LoadLevelsDataMore(int pack_id, int level_id, bool isNext, string from) =>
+        LoadLevelsDataMore(new LevelRequest(pack_id, level_id, isNext, from));
+
+    /// <summary>Reads one more pack's level file, then opens the requested level.</summary>
+    public void LoadLevelsDataMore(LevelRequest request)
     {
+        var pack_id = request.PackId;
         if (data.IsLoadedPack(pack_id))
         {
-            controller.GoPageLocation(pack_id, level_id, isNext, from); // already here: never read a file twice
+            controller.GoPageLocation(request); // already here: never read a file twice
             return;
         }
         if (data.IsReadingPack(pack_id))
         {
-            pendingLevels[pack_id] = (level_id, isNext, from); // the file is on its way; open the latest request
+            pendingLevels[pack_id] = request; // the file is on its way; open the latest request
             return;
         }
         if (!IsKnownPack(pack_id))
         {
-            Log($"Level {level_id} cannot open: pack {pack_id} is not in the pack list.");
+            Log($"Level {request.LevelId} cannot open: pack {pack_id} is not in the pack list.");
             controller.RecoverFromLevelNotOpened();
             return;
         }
-        pendingLevels[pack_id] = (level_id, isNext, from);
+        pendingLevels[pack_id] = request;
         ReadLevels(pack_id, levels =>
         {
             levelsData = levels;
             data.AddLevelsData(levels);
             data.UpdateEasyIndexes();
-            if (pendingLevels.Remove(pack_id, out var request))
+            if (pendingLevels.Remove(pack_id, out var parked))
             {
-                controller.GoPageLocation(pack_id, request.LevelId, request.IsNext, request.From);
+                controller.GoPageLocation(parked);
             }
         }, () =>
         {

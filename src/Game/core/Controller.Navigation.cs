@@ -3,28 +3,7 @@ namespace Pairline.Game.Core;
 // Navigation between pages, the reset window, external links and the relays from the settings page.
 public partial class Controller
 {
-    /// <summary>True when the page can be made; otherwise logs one line naming the navigation.</summary>
-    private bool CanGo(string name, string operation)
-    {
-        if (IsPageRegistered(name))
-        {
-            return true;
-        }
-        Log($"{operation}: page {name} is not available yet");
-        return false;
-    }
-
-    public void GoPageMenu()
-    {
-        if (!CanGo("PageMenu", nameof(GoPageMenu)))
-        {
-            return;
-        }
-        // A menu still there (one that hid itself to leave) goes, or it would stay behind the new one and take keys.
-        RemovePageMenuWithCheck();
-        CreatePageMenu();
-        RemoveAllExcept("PageMenu");
-    }
+    public void GoPageMenu() => Go(Pages.Menu);
 
     // The states in which a page has faded out and waits for the controller to replace it.
     private static readonly string[] LeavingStates = ["Hide", "HideMin", "HideMax"];
@@ -49,89 +28,51 @@ public partial class Controller
 
     public void GoPageShop(string startTab)
     {
-        if (!CanGo("PageShop", nameof(GoPageShop)))
+        if (Go(Pages.Shop, new ShopRequest(startTab)))
         {
-            return;
+            data.SetInternetReachability(false);
+            TryShowNotificationNoInternet();
         }
-        CreatePageShop(startTab);
-        HideAllExcept("PageShop");
-        data.SetInternetReachability(false);
-        TryShowNotificationNoInternet();
     }
 
+    public void GoPageLocation(int pack_id, int level_id, bool isNext, string from) =>
+        GoPageLocation(new LevelRequest(pack_id, level_id, isNext, from));
+
     /// <summary>Opens a level, reading its pack's level file first when it has not been read.</summary>
-    public void GoPageLocation(int pack_id, int level_id, bool isNext, string from)
+    public void GoPageLocation(LevelRequest request)
     {
-        if (!CanGo("PageLocation", nameof(GoPageLocation)))
+        if (!CanGo(Pages.Location, nameof(GoPageLocation)))
         {
             return;
         }
         RemovePageLocationWithCheck();
-        if (data.IsLoadedPack(pack_id))
+        if (data.IsLoadedPack(request.PackId))
         {
             MobileNotificationReturn();
-            CreatePageLocation(pack_id, level_id, isNext, from);
-            RemoveAllExcept("PageLocation");
+            Go(Pages.Location, request);
         }
         else if (loader != null)
         {
-            loader.LoadLevelsDataMore(pack_id, level_id, isNext, from);
+            loader.LoadLevelsDataMore(request);
         }
         else
         {
-            Log($"{nameof(GoPageLocation)}: no loader to read pack {pack_id}");
+            Log($"{nameof(GoPageLocation)}: no loader to read pack {request.PackId}");
         }
     }
 
-    public void GoPageGoNextLevel(int pack_id, int level_id, int stars, int starsBest, int moves, int movesBest, bool isNext, string from)
-    {
-        if (!CanGo("PageGoNextLevel", nameof(GoPageGoNextLevel)))
-        {
-            return;
-        }
-        CreatePageGoNextLevel(pack_id, level_id, stars, starsBest, moves, movesBest, isNext, from);
-        RemoveAllExcept("PageGoNextLevel");
-    }
+    public void GoPageGoNextLevel(int pack_id, int level_id, int stars, int starsBest, int moves, int movesBest, bool isNext, string from) =>
+        GoPageGoNextLevel(new ResultRequest(new LevelRequest(pack_id, level_id, isNext, from), stars, starsBest, moves, movesBest));
 
-    public void GoPageHistory(int w, int h)
-    {
-        if (!CanGo("PageHistory", nameof(GoPageHistory)))
-        {
-            return;
-        }
-        CreatePageHistory(w, h);
-        RemoveAllExcept("PageHistory");
-    }
+    public void GoPageGoNextLevel(ResultRequest request) => Go(Pages.GoNextLevel, request);
 
-    public void GoPageSettings()
-    {
-        if (!CanGo("PageSettings", nameof(GoPageSettings)))
-        {
-            return;
-        }
-        CreatePageSettings();
-        HideAllExcept("PageSettings");
-    }
+    public void GoPageHistory(int w, int h) => Go(Pages.History, new HistoryRequest(w, h));
 
-    public void GoPageAchievements(string startPage)
-    {
-        if (!CanGo("PageAchievements", nameof(GoPageAchievements)))
-        {
-            return;
-        }
-        CreatePageAchievements(startPage);
-        HideAllExcept("PageAchievements");
-    }
+    public void GoPageSettings() => Go(Pages.Settings);
 
-    public void GoPageRate(bool isOnLocation)
-    {
-        if (!CanGo("PageRate", nameof(GoPageRate)))
-        {
-            return;
-        }
-        CreatePageRate(isOnLocation);
-        HideAllExcept("PageRate");
-    }
+    public void GoPageAchievements(string startPage) => Go(Pages.Achievements, new AchievementsRequest(startPage));
+
+    public void GoPageRate(bool isOnLocation) => Go(Pages.Rate, new RateRequest(isOnLocation));
 
     public void GoWindowReset() => CreateWindowReset();
 
@@ -208,11 +149,11 @@ public partial class Controller
     public void VisibleShowPageRelocation() => pageRelocation?.Visible();
 
     // Relays from the settings page.
-    public void ShowHideColorblindInPageLocation() => GetPage<ILevelPage>("PageLocation")?.ShowHideColorblind();
+    public void ShowHideColorblindInPageLocation() => GetPage<ILevelPage>(Pages.Location)?.ShowHideColorblind();
 
-    public void ChangeIsBlinkOn() => GetPage<ILevelPage>("PageLocation")?.ChangeIsBlinkOn();
+    public void ChangeIsBlinkOn() => GetPage<ILevelPage>(Pages.Location)?.ChangeIsBlinkOn();
 
-    public void RenderHintAmountUIInPageLocation() => GetPage<ILevelPage>("PageLocation")?.RenderHintAmountUI();
+    public void RenderHintAmountUIInPageLocation() => GetPage<ILevelPage>(Pages.Location)?.RenderHintAmountUI();
 
     // Sound.
     public void AudioPlay(string audioName) => audio?.Play(audioName);

@@ -1,42 +1,33 @@
 namespace Pairline.Game.Core;
 
-// The page stack: one slot per page and the named operations as thin wrappers over it.
+// The page stack: one slot per page kind, one generic Go, and the named operations as thin wrappers over them.
 public partial class Controller
 {
-    /// <summary>The eight pages in page order: the order of every all-except operation.</summary>
-    public static readonly string[] PageNames =
-    [
-        "PageMenu", "PageShop", "PageLocation", "PageGoNextLevel",
-        "PageHistory", "PageSettings", "PageAchievements", "PageRate",
-    ];
-
     private Dictionary<string, PageSlot>? slots;
 
     private Dictionary<string, PageSlot> Slots => slots ??= new Dictionary<string, PageSlot>(StringComparer.Ordinal)
     {
-        ["PageMenu"] = new("PageMenu", m => m.layerPageMenu),
-        ["PageShop"] = new("PageShop", m => m.layerPageShop),
-        ["PageLocation"] = new("PageLocation", m => m.layerPageLocation),
-        ["PageGoNextLevel"] = new("PageGoNextLevel", m => m.layerPageGoNextLevel),
-        ["PageHistory"] = new("PageHistory", m => m.layerPageHistory),
-        ["PageSettings"] = new("PageSettings", m => m.layerPageSettings),
-        ["PageAchievements"] = new("PageAchievements", m => m.layerPageAchievements),
-        ["PageRate"] = new("PageRate", m => m.layerPageRate),
+        [Pages.Menu] = new(Pages.Menu, m => m.layerPageMenu),
+        [Pages.Shop] = new(Pages.Shop, m => m.layerPageShop),
+        [Pages.Location] = new(Pages.Location, m => m.layerPageLocation),
+        [Pages.GoNextLevel] = new(Pages.GoNextLevel, m => m.layerPageGoNextLevel),
+        [Pages.History] = new(Pages.History, m => m.layerPageHistory),
+        [Pages.Settings] = new(Pages.Settings, m => m.layerPageSettings),
+        [Pages.Achievements] = new(Pages.Achievements, m => m.layerPageAchievements),
+        [Pages.Rate] = new(Pages.Rate, m => m.layerPageRate),
     };
 
     /// <summary>
-    /// Gives a page its template. <typeparamref name="T"/> is the page component on the template's root;
-    /// <paramref name="setParameters"/> passes the creation parameters (in the order of the Create operation)
-    /// to the page's setters.
+    /// Gives a page its template. <typeparamref name="TPage"/> is the page component on the template's root;
+    /// <paramref name="setRequest"/> hands the page its request before the page's creation step runs.
     /// </summary>
-    public void RegisterPage<T>(string name, Template template, Action<T, object?[]>? setParameters = null) where T : Common
-    {
-        if (!Slots.TryGetValue(name, out var slot))
-        {
-            throw new ArgumentException($"\"{name}\" is not a page", nameof(name));
-        }
-        slot.Register(template, typeof(T), setParameters == null ? null : (c, args) => setParameters((T)c, args));
-    }
+    public void RegisterPage<TPage, TRequest>(PageKind<TRequest> page, Template template, Action<TPage, TRequest> setRequest)
+        where TPage : Common where TRequest : class =>
+        GetPageSlot(page).Register(template, setRequest);
+
+    /// <summary>Gives a page that needs no request its template.</summary>
+    public void RegisterPage<TPage>(PageKind<NoRequest> page, Template template) where TPage : Common =>
+        GetPageSlot(page).Register<TPage, NoRequest>(template, null);
 
     public PageSlot GetPageSlot(string name) =>
         Slots.TryGetValue(name, out var slot) ? slot : throw new ArgumentException($"\"{name}\" is not a page", nameof(name));
@@ -51,16 +42,16 @@ public partial class Controller
     }
 
     /// <summary>The pages that exist now, in page order.</summary>
-    public IEnumerable<PageSlot> ExistingPages() => PageNames.Select(GetPageSlot).Where(s => s.Exists);
+    public IEnumerable<PageSlot> ExistingPages() => Pages.Names.Select(GetPageSlot).Where(s => s.Exists);
 
-    /// <summary>Makes the page from its template, gives it the model references and its creation parameters,
-    /// and places it on its layer. A page no area has registered yet is not made.</summary>
-    public GameObject? CreatePage(string name, params object?[] parameters)
+    /// <summary>Makes the page from its template, gives it the model references and its request, and places
+    /// it on its layer. A page no area has registered yet is not made.</summary>
+    public GameObject? CreatePage<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class
     {
-        var slot = GetPageSlot(name);
+        var slot = GetPageSlot(page);
         if (slot.Template == null || slot.ComponentType == null)
         {
-            Log($"page {name} is not available yet");
+            Log($"page {page} is not available yet");
             return null;
         }
         var layer = slot.Layer(main);
@@ -69,7 +60,7 @@ public partial class Controller
         var component = obj.GetComponents<Common>().FirstOrDefault(c => slot.ComponentType.IsInstanceOfType(c));
         if (component == null)
         {
-            Log($"page {name}: its template has no {slot.ComponentType.Name} component");
+            Log($"page {page}: its template has no {slot.ComponentType.Name} component");
             Scene.Destroy(obj);
             return null;
         }
@@ -77,11 +68,53 @@ public partial class Controller
         {
             GiveModelsTo(c);
         }
-        slot.SetParameters?.Invoke(component, parameters);
-        CreateElement(obj, 0, 0, layer, name, parent);
+        slot.ApplyRequest(component, request);
+        CreateElement(obj, 0, 0, layer, page, parent);
         slot.Object = obj;
         slot.Component = component;
+        slot.Request = request;
         return obj;
+    }
+
+    /// <summary>
+    /// Goes to a page: makes it with its request and then, as its slot says, removes every other page (a
+    /// replacing page, whose own earlier copy goes first) or hides them (an overlay, which shows them again when
+    /// it closes). False, with a log line, when no area has registered the page.
+    /// </summary>
+    public bool Go<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class
+    {
+        if (!CanGo(page, "Go" + page.Name))
+        {
+            return false;
+        }
+        if (page.Cover == PageCover.Replaces)
+        {
+            // An earlier copy still there (one that hid itself to leave) would stay behind the new one and take keys.
+            RemovePageWithCheck(page);
+        }
+        CreatePage(page, request);
+        if (page.Cover == PageCover.Replaces)
+        {
+            RemoveAllExcept(page);
+        }
+        else
+        {
+            HideAllExcept(page);
+        }
+        return true;
+    }
+
+    public bool Go(PageKind<NoRequest> page) => Go(page, NoRequest.Value);
+
+    /// <summary>True when the page can be made; otherwise logs one line naming the navigation.</summary>
+    private bool CanGo(string name, string operation)
+    {
+        if (IsPageRegistered(name))
+        {
+            return true;
+        }
+        Log($"{operation}: page {name} is not available yet");
+        return false;
     }
 
     public bool CheckPage(string name) => GetPageSlot(name).Exists;
@@ -141,7 +174,7 @@ public partial class Controller
 
     private void ForEachExistingExcept(IReadOnlyCollection<string> excepts, Action<string> act)
     {
-        foreach (var name in PageNames)
+        foreach (var name in Pages.Names)
         {
             if (CheckPage(name) && !excepts.Contains(name))
             {
@@ -151,77 +184,77 @@ public partial class Controller
     }
 
     // Named page operations.
-    public GameObject? CreatePageMenu() => CreatePage("PageMenu");
-    public GameObject? CreatePageShop(string startTab) => CreatePage("PageShop", startTab);
+    public GameObject? CreatePageMenu() => CreatePage(Pages.Menu, NoRequest.Value);
+    public GameObject? CreatePageShop(string startTab) => CreatePage(Pages.Shop, new ShopRequest(startTab));
     public GameObject? CreatePageLocation(int pack_id, int level_id, bool isNext, string from) =>
-        CreatePage("PageLocation", pack_id, level_id, isNext, from);
+        CreatePage(Pages.Location, new LevelRequest(pack_id, level_id, isNext, from));
     public GameObject? CreatePageGoNextLevel(int pack_id, int level_id, int stars, int starsBest, int moves, int movesBest, bool isNext, string from) =>
-        CreatePage("PageGoNextLevel", pack_id, level_id, stars, starsBest, moves, movesBest, isNext, from);
-    public GameObject? CreatePageHistory(int w, int h) => CreatePage("PageHistory", w, h);
-    public GameObject? CreatePageSettings() => CreatePage("PageSettings");
-    public GameObject? CreatePageAchievements(string startPage) => CreatePage("PageAchievements", startPage);
-    public GameObject? CreatePageRate(bool isOnLocation) => CreatePage("PageRate", isOnLocation);
+        CreatePage(Pages.GoNextLevel, new ResultRequest(new LevelRequest(pack_id, level_id, isNext, from), stars, starsBest, moves, movesBest));
+    public GameObject? CreatePageHistory(int w, int h) => CreatePage(Pages.History, new HistoryRequest(w, h));
+    public GameObject? CreatePageSettings() => CreatePage(Pages.Settings, NoRequest.Value);
+    public GameObject? CreatePageAchievements(string startPage) => CreatePage(Pages.Achievements, new AchievementsRequest(startPage));
+    public GameObject? CreatePageRate(bool isOnLocation) => CreatePage(Pages.Rate, new RateRequest(isOnLocation));
 
-    public bool CheckPageMenu() => CheckPage("PageMenu");
-    public bool CheckPageShop() => CheckPage("PageShop");
-    public bool CheckPageLocation() => CheckPage("PageLocation");
-    public bool CheckPageGoNextLevel() => CheckPage("PageGoNextLevel");
-    public bool CheckPageHistory() => CheckPage("PageHistory");
-    public bool CheckPageSettings() => CheckPage("PageSettings");
-    public bool CheckPageAchievements() => CheckPage("PageAchievements");
-    public bool CheckPageRate() => CheckPage("PageRate");
+    public bool CheckPageMenu() => CheckPage(Pages.Menu);
+    public bool CheckPageShop() => CheckPage(Pages.Shop);
+    public bool CheckPageLocation() => CheckPage(Pages.Location);
+    public bool CheckPageGoNextLevel() => CheckPage(Pages.GoNextLevel);
+    public bool CheckPageHistory() => CheckPage(Pages.History);
+    public bool CheckPageSettings() => CheckPage(Pages.Settings);
+    public bool CheckPageAchievements() => CheckPage(Pages.Achievements);
+    public bool CheckPageRate() => CheckPage(Pages.Rate);
 
-    public void ShowPageMenu() => ShowPage("PageMenu");
-    public void ShowPageShop() => ShowPage("PageShop");
-    public void ShowPageLocation() => ShowPage("PageLocation");
-    public void ShowPageGoNextLevel() => ShowPage("PageGoNextLevel");
-    public void ShowPageHistory() => ShowPage("PageHistory");
-    public void ShowPageSettings() => ShowPage("PageSettings");
-    public void ShowPageAchievements() => ShowPage("PageAchievements");
-    public void ShowPageRate() => ShowPage("PageRate");
+    public void ShowPageMenu() => ShowPage(Pages.Menu);
+    public void ShowPageShop() => ShowPage(Pages.Shop);
+    public void ShowPageLocation() => ShowPage(Pages.Location);
+    public void ShowPageGoNextLevel() => ShowPage(Pages.GoNextLevel);
+    public void ShowPageHistory() => ShowPage(Pages.History);
+    public void ShowPageSettings() => ShowPage(Pages.Settings);
+    public void ShowPageAchievements() => ShowPage(Pages.Achievements);
+    public void ShowPageRate() => ShowPage(Pages.Rate);
 
-    public void HidePageMenu() => HidePage("PageMenu");
-    public void HidePageShop() => HidePage("PageShop");
-    public void HidePageLocation() => HidePage("PageLocation");
-    public void HidePageGoNextLevel() => HidePage("PageGoNextLevel");
-    public void HidePageHistory() => HidePage("PageHistory");
-    public void HidePageSettings() => HidePage("PageSettings");
-    public void HidePageAchievements() => HidePage("PageAchievements");
-    public void HidePageRate() => HidePage("PageRate");
+    public void HidePageMenu() => HidePage(Pages.Menu);
+    public void HidePageShop() => HidePage(Pages.Shop);
+    public void HidePageLocation() => HidePage(Pages.Location);
+    public void HidePageGoNextLevel() => HidePage(Pages.GoNextLevel);
+    public void HidePageHistory() => HidePage(Pages.History);
+    public void HidePageSettings() => HidePage(Pages.Settings);
+    public void HidePageAchievements() => HidePage(Pages.Achievements);
+    public void HidePageRate() => HidePage(Pages.Rate);
 
-    public void RemovePageMenu() => RemovePage("PageMenu");
-    public void RemovePageShop() => RemovePage("PageShop");
-    public void RemovePageLocation() => RemovePage("PageLocation");
-    public void RemovePageGoNextLevel() => RemovePage("PageGoNextLevel");
-    public void RemovePageHistory() => RemovePage("PageHistory");
-    public void RemovePageSettings() => RemovePage("PageSettings");
-    public void RemovePageAchievements() => RemovePage("PageAchievements");
-    public void RemovePageRate() => RemovePage("PageRate");
+    public void RemovePageMenu() => RemovePage(Pages.Menu);
+    public void RemovePageShop() => RemovePage(Pages.Shop);
+    public void RemovePageLocation() => RemovePage(Pages.Location);
+    public void RemovePageGoNextLevel() => RemovePage(Pages.GoNextLevel);
+    public void RemovePageHistory() => RemovePage(Pages.History);
+    public void RemovePageSettings() => RemovePage(Pages.Settings);
+    public void RemovePageAchievements() => RemovePage(Pages.Achievements);
+    public void RemovePageRate() => RemovePage(Pages.Rate);
 
-    public void ShowPageMenuWithCheck() => ShowPageWithCheck("PageMenu");
-    public void ShowPageShopWithCheck() => ShowPageWithCheck("PageShop");
-    public void ShowPageLocationWithCheck() => ShowPageWithCheck("PageLocation");
-    public void ShowPageGoNextLevelWithCheck() => ShowPageWithCheck("PageGoNextLevel");
-    public void ShowPageHistoryWithCheck() => ShowPageWithCheck("PageHistory");
-    public void ShowPageSettingsWithCheck() => ShowPageWithCheck("PageSettings");
-    public void ShowPageAchievementsWithCheck() => ShowPageWithCheck("PageAchievements");
-    public void ShowPageRateWithCheck() => ShowPageWithCheck("PageRate");
+    public void ShowPageMenuWithCheck() => ShowPageWithCheck(Pages.Menu);
+    public void ShowPageShopWithCheck() => ShowPageWithCheck(Pages.Shop);
+    public void ShowPageLocationWithCheck() => ShowPageWithCheck(Pages.Location);
+    public void ShowPageGoNextLevelWithCheck() => ShowPageWithCheck(Pages.GoNextLevel);
+    public void ShowPageHistoryWithCheck() => ShowPageWithCheck(Pages.History);
+    public void ShowPageSettingsWithCheck() => ShowPageWithCheck(Pages.Settings);
+    public void ShowPageAchievementsWithCheck() => ShowPageWithCheck(Pages.Achievements);
+    public void ShowPageRateWithCheck() => ShowPageWithCheck(Pages.Rate);
 
-    public void HidePageMenuWithCheck() => HidePageWithCheck("PageMenu");
-    public void HidePageShopWithCheck() => HidePageWithCheck("PageShop");
-    public void HidePageLocationWithCheck() => HidePageWithCheck("PageLocation");
-    public void HidePageGoNextLevelWithCheck() => HidePageWithCheck("PageGoNextLevel");
-    public void HidePageHistoryWithCheck() => HidePageWithCheck("PageHistory");
-    public void HidePageSettingsWithCheck() => HidePageWithCheck("PageSettings");
-    public void HidePageAchievementsWithCheck() => HidePageWithCheck("PageAchievements");
-    public void HidePageRateWithCheck() => HidePageWithCheck("PageRate");
+    public void HidePageMenuWithCheck() => HidePageWithCheck(Pages.Menu);
+    public void HidePageShopWithCheck() => HidePageWithCheck(Pages.Shop);
+    public void HidePageLocationWithCheck() => HidePageWithCheck(Pages.Location);
+    public void HidePageGoNextLevelWithCheck() => HidePageWithCheck(Pages.GoNextLevel);
+    public void HidePageHistoryWithCheck() => HidePageWithCheck(Pages.History);
+    public void HidePageSettingsWithCheck() => HidePageWithCheck(Pages.Settings);
+    public void HidePageAchievementsWithCheck() => HidePageWithCheck(Pages.Achievements);
+    public void HidePageRateWithCheck() => HidePageWithCheck(Pages.Rate);
 
-    public void RemovePageMenuWithCheck() => RemovePageWithCheck("PageMenu");
-    public void RemovePageShopWithCheck() => RemovePageWithCheck("PageShop");
-    public void RemovePageLocationWithCheck() => RemovePageWithCheck("PageLocation");
-    public void RemovePageGoNextLevelWithCheck() => RemovePageWithCheck("PageGoNextLevel");
-    public void RemovePageHistoryWithCheck() => RemovePageWithCheck("PageHistory");
-    public void RemovePageSettingsWithCheck() => RemovePageWithCheck("PageSettings");
-    public void RemovePageAchievementsWithCheck() => RemovePageWithCheck("PageAchievements");
-    public void RemovePageRateWithCheck() => RemovePageWithCheck("PageRate");
+    public void RemovePageMenuWithCheck() => RemovePageWithCheck(Pages.Menu);
+    public void RemovePageShopWithCheck() => RemovePageWithCheck(Pages.Shop);
+    public void RemovePageLocationWithCheck() => RemovePageWithCheck(Pages.Location);
+    public void RemovePageGoNextLevelWithCheck() => RemovePageWithCheck(Pages.GoNextLevel);
+    public void RemovePageHistoryWithCheck() => RemovePageWithCheck(Pages.History);
+    public void RemovePageSettingsWithCheck() => RemovePageWithCheck(Pages.Settings);
+    public void RemovePageAchievementsWithCheck() => RemovePageWithCheck(Pages.Achievements);
+    public void RemovePageRateWithCheck() => RemovePageWithCheck(Pages.Rate);
 }

@@ -8,7 +8,7 @@ namespace Pairline.Game.Core;
 public partial class Controller
 {
     /// <summary>Level to open instead of the first page (a command-line option).</summary>
-    public (int Pack, int Level)? openLevelOnStart;
+    public LevelRequest? openLevelOnStart;
 
     private Coroutine? timeInGameIncrement;
 
@@ -157,7 +157,7 @@ public partial class Controller
         if (openLevelOnStart is { } open)
         {
             // Asked for on the command line: that level instead of the first page.
-            GoPageLocation(open.Pack, open.Level, false, "PageMenu");
+            GoPageLocation(open);
         }
         else
         {
@@ -199,7 +199,7 @@ public partial class Controller
     {
         yield return null;
         yield return new WaitForSeconds(0.5f);
-        GoPageLocationByParameters(5, 5, true, "PageMenu");
+        GoPageLocationByParameters(5, 5, true, Pages.Menu);
     }
 
     /// <summary>The once-a-minute play-time step; runs for the life of the application.</summary>

@@ -74,7 +74,7 @@ public sealed partial class GameApp
         Controller.GooglePlay = googlePlayObj;
         Controller.Canvas = Scene.Canvas;
         Controller.Models = models;
-        Controller.openLevelOnStart = Options.OpenLevel;
+        Controller.openLevelOnStart = Options.OpenLevel is { } open ? new LevelRequest(open.Pack, open.Level, false, Pages.Menu) : null;
 
         Main.Data = dataObj;
         Main.Controller = controllerObj;
@@ -124,7 +124,8 @@ public sealed partial class GameApp
     }
 
     // Each area implements the ones of its own objects, in its own file:
-    // e.g. static partial void RegisterPageMenu(Controller c) => c.RegisterPage<PageMenu>("PageMenu", template);
+    // e.g. static partial void RegisterPageHistory(Controller c) =>
+    //     c.RegisterPage<PageHistory, HistoryRequest>(Pages.History, template, (page, r) => { page.SetW(r.W); page.SetH(r.H); });
     static partial void RegisterSaverAndLoader(Controller controller);
     static partial void RegisterNotifications(Controller controller);
     static partial void RegisterRewardedVideo1(Controller controller);
@@ -150,7 +151,7 @@ public sealed partial class GameApp
             ["toasts"] = Controller.notifications?.DumpState() ?? new JsonArray(),
         };
         DumpUser(root);
-        if (Controller.GetPage<ILevelPage>("PageLocation") is { } level)
+        if (Controller.GetPage<ILevelPage>(Pages.Location) is { } level)
         {
             root["level"] = level.DumpState();
         }

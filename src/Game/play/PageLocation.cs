@@ -10,7 +10,6 @@ namespace Pairline.Game.Play;
 /// </summary>
 public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
 {
-    public const string PageName = "PageLocation";
 
     // Scene objects of the template.
     public GameObject Grid = null!;
@@ -90,6 +89,9 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public void SetIsNext(bool isNext) => this.isNext = isNext;
     public void SetFrom(string from) => this.from = from;
 
+    /// <summary>The request this level was opened with.</summary>
+    public LevelRequest Request => new(pack_id, level_id, isNext, from);
+
     protected override void Start()
     {
         ListenToSounds();
@@ -103,7 +105,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         {
             // A level the loaded packs do not hold: say so and leave rather than show an empty page behind the curtain.
             Scene.Log($"PageLocation: level {level_id} of pack {pack_id} is not loaded");
-            controller.RecoverFromLevelNotOpened(PageName);
+            controller.RecoverFromLevelNotOpened(Pages.Location);
             return;
         }
         levelData = level;
@@ -340,7 +342,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         SendAnalytics("Complete");
         controller.HideAnimNotificationsExcept("Achievements");
         AudioPlay("Win");
-        controller.GoPageGoNextLevel(pack_id, level_id, stars, starsBest, moves, movesStored, isNext, from);
+        controller.GoPageGoNextLevel(new ResultRequest(Request, stars, starsBest, moves, movesStored));
     }
 
     public bool CheckAllCellsFinished() => cellsFinishedTotal == cellsFinishedCount;
@@ -362,11 +364,11 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         SendAnalytics("Quit");
         AudioPlay("Move");
         controller.HideAnimNotifications();
-        if (from == "PageMenu")
+        if (from == Pages.Menu.Name)
         {
             controller.GoPageMenu();
         }
-        else if (from == "PageHistory")
+        else if (from == Pages.History.Name)
         {
             var pack = data.GetPackData(pack_id);
             if (pack != null)
@@ -418,7 +420,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     private IEnumerator Restart()
     {
         yield return new WaitForSeconds(0.5f);
-        controller.GoPageLocation(pack_id, level_id, isNext, from);
+        controller.GoPageLocation(Request);
     }
 
     // ---- keyboard: the same operations as the buttons, with their refusals ----

@@ -4,44 +4,17 @@ namespace Pairline.Game.Play;
 /// A button of the level page: finds the page on the object set in the template and calls its
 /// operation when the finger that pressed it is lifted over it. Darkens while pressed.
 /// </summary>
-public abstract class PageLocationButton : Component, IPointerDownHandler, IPointerUpHandler
+public abstract class PageLocationButton : PageButton
 {
     public GameObject PageLocation = null!;
     public PageLocation pageLocation = null!;
 
-    private Image? image;
-    private Color colorUp;
+    protected override Common? Page => pageLocation;
 
-    protected override void Start()
-    {
-        pageLocation = PageLocation.GetComponent<PageLocation>()!;
-        image = GetComponent<Image>();
-    }
+    // The page plays the click sound and decides on refusals itself (also for the keys that stand for buttons).
+    protected override bool IsRefused => pageLocation == null;
 
-    protected abstract void Click();
-
-    public bool OnPointerDown(PointerEvent e)
-    {
-        if (image != null)
-        {
-            colorUp = image.Color;
-            image.Color = colorUp.Darken(0.1f);
-        }
-        return true;
-    }
-
-    public bool OnPointerUp(PointerEvent e)
-    {
-        if (image != null)
-        {
-            image.Color = colorUp;
-        }
-        if (e.IsOver(GameObject) && pageLocation != null)
-        {
-            Click();
-        }
-        return true;
-    }
+    protected override void Start() => pageLocation = PageLocation.GetComponent<PageLocation>()!;
 }
 
 public sealed class PageLocation_GoBackBtn : PageLocationButton

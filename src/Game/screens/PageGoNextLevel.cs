@@ -27,7 +27,7 @@ public class PageGoNextLevel : Common, IKeyHandler
     public int moves;
     public int movesBest;
     public bool isNext;
-    public string from = "PageMenu";
+    public string from = Pages.Menu.Name;
 
     public bool isNewHighRecord;
     public string afterHideAnimationType = "";
@@ -194,7 +194,7 @@ public class PageGoNextLevel : Common, IKeyHandler
         switch (afterHideAnimationType)
         {
             case "LevelCurr":
-                controller.GoPageLocation(pack_id, level_id, isNext, from);
+                controller.GoPageLocation(new LevelRequest(pack_id, level_id, isNext, from));
                 break;
             case "LevelNext":
                 if (pack != null)
@@ -209,13 +209,13 @@ public class PageGoNextLevel : Common, IKeyHandler
                 }
                 break;
             case "Close":
-                if (from == "PageHistory" && pack != null && controller.IsPageRegistered("PageHistory"))
+                if (from == Pages.History.Name && pack != null && controller.IsPageRegistered(Pages.History))
                 {
                     controller.GoPageHistory(pack.w, pack.h);
                 }
                 else
                 {
-                    if (from == "PageHistory")
+                    if (from == Pages.History.Name)
                     {
                         Scene.Log("PageGoNextLevel: the history page is not available; closing to the menu");
                     }

@@ -1,10 +1,12 @@
 namespace Pairline.Game.Screens;
 
 /// <summary>A result page button: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageGoNextLevelButton : PageMenuTapButton
+public abstract class PageGoNextLevelButton : PageButton
 {
     public GameObject PageGoNextLevel = null!;
     public PageGoNextLevel pageGoNextLevel = null!;
+
+    protected override Common? Page => pageGoNextLevel;
 
     protected override void Start() => pageGoNextLevel = PageGoNextLevel.GetComponent<PageGoNextLevel>()!;
 }

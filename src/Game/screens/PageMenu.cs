@@ -513,22 +513,22 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         switch (afterHideAnimationType)
         {
             case "Level":
-                controller.GoPageLocationByParameters(w, h, isNext, "PageMenu");
+                controller.GoPageLocationByParameters(w, h, isNext, Pages.Menu);
                 break;
             case "Shop":
-                GoIfAvailable("PageShop", () => controller.GoPageShop("packs"));
+                GoIfAvailable(Pages.Shop, () => controller.GoPageShop("packs"));
                 break;
             case "History":
-                GoIfAvailable("PageHistory", () => controller.GoPageHistory(0, 0));
+                GoIfAvailable(Pages.History, () => controller.GoPageHistory(0, 0));
                 break;
             case "Settings":
-                GoIfAvailable("PageSettings", controller.GoPageSettings);
+                GoIfAvailable(Pages.Settings, controller.GoPageSettings);
                 break;
             case "Achievements":
-                GoIfAvailable("PageAchievements", () => controller.GoPageAchievements("time"));
+                GoIfAvailable(Pages.Achievements, () => controller.GoPageAchievements("time"));
                 break;
             case "Rate":
-                GoIfAvailable("PageRate", () => controller.GoPageRate(false));
+                GoIfAvailable(Pages.Rate, () => controller.GoPageRate(false));
                 break;
         }
     }

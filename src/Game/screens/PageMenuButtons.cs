@@ -1,10 +1,12 @@
 namespace Pairline.Game.Screens;
 
 /// <summary>A menu button: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageMenuButton : PageMenuTapButton
+public abstract class PageMenuButton : PageButton
 {
     public GameObject PageMenu = null!;
     public PageMenu pageMenu = null!;
+
+    protected override Common? Page => pageMenu;
 
     protected override void Start() => pageMenu = PageMenu.GetComponent<PageMenu>()!;
 }

@@ -4,18 +4,18 @@ namespace Pairline.Game.Core;
 public sealed partial class GameApp
 {
     static partial void RegisterPageMenu(Controller controller) =>
-        controller.RegisterPage<PageMenu>("PageMenu", Templates.PageMenuTemplate.Create());
+        controller.RegisterPage<PageMenu>(Pages.Menu, Templates.PageMenuTemplate.Create());
 
     static partial void RegisterPageGoNextLevel(Controller controller) =>
-        controller.RegisterPage<PageGoNextLevel>("PageGoNextLevel", Templates.PageGoNextLevelTemplate.Create(), (page, a) =>
+        controller.RegisterPage<PageGoNextLevel, ResultRequest>(Pages.GoNextLevel, Templates.PageGoNextLevelTemplate.Create(), (page, r) =>
         {
-            page.SetPackID((int)a[0]!);
-            page.SetLevelID((int)a[1]!);
-            page.SetStars((int)a[2]!);
-            page.SetStarsBest((int)a[3]!);
-            page.SetMoves((int)a[4]!);
-            page.SetMovesBest((int)a[5]!);
-            page.SetIsNext((bool)a[6]!);
-            page.SetFrom((string)a[7]!);
+            page.SetPackID(r.Level.PackId);
+            page.SetLevelID(r.Level.LevelId);
+            page.SetStars(r.Stars);
+            page.SetStarsBest(r.StarsBest);
+            page.SetMoves(r.Moves);
+            page.SetMovesBest(r.MovesBest);
+            page.SetIsNext(r.Level.IsNext);
+            page.SetFrom(r.Level.From);
         });
 }

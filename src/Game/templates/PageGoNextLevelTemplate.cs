@@ -22,7 +22,7 @@ public static class PageGoNextLevelTemplate
     private const float PopRise = 0.15f;
     private const float PopSettle = 0.25f;
 
-    public static Template Create() => new("PageGoNextLevel", root => Build(root, root.Scene.CanvasSize));
+    public static Template Create() => new(Pages.GoNextLevel, root => Build(root, root.Scene.CanvasSize));
 
     private static void Build(GameObject root, Vector2 canvasSize)
     {

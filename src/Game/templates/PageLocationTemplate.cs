@@ -13,7 +13,7 @@ public static class PageLocationTemplate
     public const float BtnsY = 190;
     public static readonly Vector2 ButtonSize = new(150, 150);
 
-    public static Template Create(Vector2 canvasSize) => new(PageLocation.PageName, root => Build(root, canvasSize));
+    public static Template Create(Vector2 canvasSize) => new(Pages.Location, root => Build(root, canvasSize));
 
     private static void Build(GameObject root, Vector2 canvas)
     {

@@ -19,7 +19,7 @@ public static class PageMenuTemplate
     private static readonly float[] SizeRowY = [225, 75, -75, -225];
     private const float SlideDistance = 1000;
 
-    public static Template Create() => new("PageMenu", root => Build(root, root.Scene.CanvasSize));
+    public static Template Create() => new(Pages.Menu, root => Build(root, root.Scene.CanvasSize));
 
     private static void Build(GameObject root, Vector2 canvasSize)
     {

@@ -21,13 +21,13 @@ public class PageStackTests
         var h = WithPages();
         var obj = h.Controller.CreatePageLocation(3, 7, true, "PageHistory")!;
         var page = obj.GetComponent<TestPage>()!;
-        Assert.Null(page.ParametersAtStart);
+        Assert.Null(page.RequestAtStart);
         h.Host.Frame();
 
         Assert.Equal("PageLocation", obj.Name);
         Assert.Same(h.Controller.Layers[1], obj.Parent);
         Assert.Equal(new Vector3(0, 0, -1), obj.LocalPosition);
-        Assert.Equal(new object?[] { 3, 7, true, "PageHistory" }, page.ParametersAtStart);
+        Assert.Equal(new LevelRequest(3, 7, true, "PageHistory"), page.RequestAtStart);
         Assert.True(page.ModelsAtStart);
         Assert.True(h.Controller.CheckPageLocation());
         Assert.Same(page, h.Controller.GetPage<TestPage>("PageLocation"));
@@ -72,6 +72,45 @@ public class PageStackTests
         Assert.Equal(["PageLocation"], Existing(h));
         Assert.Same(level, h.Controller.GetPageSlot("PageLocation").Object);
         Assert.True(level.ActiveSelf);
+    }
+
+    public static TheoryData<string, Action<Controller>, object> Navigations => new()
+    {
+        { "PageMenu", c => c.GoPageMenu(), NoRequest.Value },
+        { "PageShop", c => c.GoPageShop("hints"), new ShopRequest("hints") },
+        { "PageLocation", c => c.Go(Pages.Location, new LevelRequest(1, 2, false, "PageHistory")), new LevelRequest(1, 2, false, "PageHistory") },
+        { "PageGoNextLevel", c => c.GoPageGoNextLevel(1, 2, 3, 2, 5, 7, true, "PageMenu"), new ResultRequest(new LevelRequest(1, 2, true, "PageMenu"), 3, 2, 5, 7) },
+        { "PageHistory", c => c.GoPageHistory(6, 6), new HistoryRequest(6, 6) },
+        { "PageSettings", c => c.GoPageSettings(), NoRequest.Value },
+        { "PageAchievements", c => c.GoPageAchievements("star"), new AchievementsRequest("star") },
+        { "PageRate", c => c.GoPageRate(true), new RateRequest(true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Navigations))]
+    public void EachGoMakesItsPageWithItsRequestAndReplacesOrOverlaysAsItsSlotSays(string name, Action<Controller> go, object request)
+    {
+        var h = WithPages();
+        h.Controller.CreatePageLocation(1, 1, true, "PageMenu");
+        h.Host.Frame();
+        var first = h.Controller.GetPageSlot(name).Object; // the level page itself when it is the one asked for
+
+        go(h.Controller);
+        h.Host.Frame();
+
+        var slot = h.Controller.GetPageSlot(name);
+        Assert.Equal(request, h.Controller.GetPage<TestPage>(name)!.RequestAtStart);
+        Assert.Equal(request, slot.Request);
+        var overlays = slot.Cover == PageCover.Overlays;
+        Assert.Equal(name is "PageShop" or "PageSettings" or "PageAchievements" or "PageRate", overlays);
+        // A replacing page leaves only itself (its own earlier copy included); an overlay hides the level page.
+        Assert.Equal(overlays ? Pages.Names.Where(n => n is "PageLocation" || n == name) : [name], Existing(h));
+        Assert.True(slot.Object!.ActiveSelf);
+        Assert.NotSame(first, slot.Object);
+        if (overlays)
+        {
+            Assert.False(h.Controller.GetPageSlot("PageLocation").Object!.ActiveSelf);
+        }
     }
 
     [Fact]

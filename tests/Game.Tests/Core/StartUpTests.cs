@@ -148,7 +148,7 @@ public class StartUpTests
         }
         Assert.True(h.Controller.CheckPageLocation());
         var page = h.Controller.GetPage<TestPage>("PageLocation")!;
-        Assert.Equal(new object?[] { 1, 1, true, "PageMenu" }, page.Parameters);
+        Assert.Equal(new LevelRequest(1, 1, true, "PageMenu"), page.Request);
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public class StartUpTests
         h.Network.Reachability = NetworkReachability.NotReachable;
         h.Controller.GoPageShop("packs");
         Assert.Equal(["NoInternet"], Toasts(h).OnScreen);
-        Assert.Equal(new object?[] { "packs" }, h.Controller.GetPage<TestPage>("PageShop")!.Parameters);
+        Assert.Equal(new ShopRequest("packs"), h.Controller.GetPage<TestPage>("PageShop")!.Request);
         Assert.False(h.Controller.GetPageSlot("PageMenu").Object!.ActiveSelf);
     }
 
@@ -280,7 +280,7 @@ public class StartUpTests
         h.Host.Frames(2);
         Assert.Contains("content/levels_2.json", h.Content.Reads);
         Assert.Equal(["PageLocation"], h.Controller.ExistingPages().Select(s => s.Name));
-        Assert.Equal(new object?[] { 2, 3, false, "PageHistory" }, h.Controller.GetPage<TestPage>("PageLocation")!.Parameters);
+        Assert.Equal(new LevelRequest(2, 3, false, "PageHistory"), h.Controller.GetPage<TestPage>("PageLocation")!.Request);
 
         // Again while it exists: the level page is replaced (a restart).
         var first = h.Controller.GetPageSlot("PageLocation").Object!;
@@ -297,9 +297,9 @@ public class StartUpTests
         RunUntilStarted(h);
         h.Host.Frames(5);
         Assert.Equal(["PageLocation"], h.Controller.ExistingPages().Select(s => s.Name));
-        Assert.Equal(new object?[] { 2, 3, false, "PageMenu" }, h.Controller.GetPage<TestPage>("PageLocation")!.Parameters);
+        Assert.Equal(new LevelRequest(2, 3, false, "PageMenu"), h.Controller.GetPage<TestPage>("PageLocation")!.Request);
         h.Host.Seconds(1);
-        Assert.Equal(new object?[] { 2, 3, false, "PageMenu" }, h.Controller.GetPage<TestPage>("PageLocation")!.Parameters);
+        Assert.Equal(new LevelRequest(2, 3, false, "PageMenu"), h.Controller.GetPage<TestPage>("PageLocation")!.Request);
     }
 
     [Fact]

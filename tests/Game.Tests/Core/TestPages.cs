@@ -4,21 +4,40 @@ using Pairline.Game.Core;
 
 namespace Pairline.Game.Tests.Core;
 
-/// <summary>A page for tests: keeps its creation parameters and what it saw at its creation step; takes touches.</summary>
+/// <summary>Registers a stand-in component for any page kind, keeping the request it is made with.</summary>
+internal static class StandInPages
+{
+    public static void Register<TPage>(Controller c, PageKind kind, Template template, Action<TPage, object> keep) where TPage : Common
+    {
+        switch ((object)kind) // not on the name it converts to
+        {
+            case PageKind<NoRequest> k: c.RegisterPage(k, template, keep); break;
+            case PageKind<LevelRequest> k: c.RegisterPage(k, template, keep); break;
+            case PageKind<ResultRequest> k: c.RegisterPage(k, template, keep); break;
+            case PageKind<HistoryRequest> k: c.RegisterPage(k, template, keep); break;
+            case PageKind<ShopRequest> k: c.RegisterPage(k, template, keep); break;
+            case PageKind<AchievementsRequest> k: c.RegisterPage(k, template, keep); break;
+            case PageKind<RateRequest> k: c.RegisterPage(k, template, keep); break;
+            default: throw new ArgumentException($"no stand-in for the requests of {kind}");
+        }
+    }
+}
+
+/// <summary>A page for tests: keeps its request and what it saw at its creation step; takes touches.</summary>
 internal sealed class TestPage : Common, IPointerDownHandler, IUpdateScreens
 {
     public int ScreenUpdates;
 
     public void UpdateScreens() => ScreenUpdates++;
 
-    public object?[] Parameters = [];
-    public object?[]? ParametersAtStart;
+    public object? Request;
+    public object? RequestAtStart;
     public bool ModelsAtStart;
     public int Touches;
 
     protected override void Start()
     {
-        ParametersAtStart = Parameters;
+        RequestAtStart = Request;
         ModelsAtStart = controller != null && data != null && main != null && Controller == controller.GameObject;
     }
 
@@ -37,9 +56,9 @@ internal sealed class TestPage : Common, IPointerDownHandler, IUpdateScreens
 
     public static void RegisterAll(Controller c, params string[] names)
     {
-        foreach (var name in names.Length == 0 ? Pairline.Game.Core.Controller.PageNames : names)
+        foreach (var kind in Pages.All.Where(k => names.Length == 0 || names.Contains(k.Name)))
         {
-            c.RegisterPage<TestPage>(name, Template(name), (p, args) => p.Parameters = args);
+            StandInPages.Register<TestPage>(c, kind, Template(kind), (p, request) => p.Request = request);
         }
     }
 }

@@ -1,4 +1,5 @@
 using Pairline.Engine;
+using Pairline.Game.Core;
 using Pairline.Game.Play;
 
 namespace Pairline.Game.Tests.Play;
@@ -78,7 +79,7 @@ public class PageLocationTests
         g.Host.Seconds(0.12);
         var result = g.Probe("PageGoNextLevel");
         Assert.NotNull(result);
-        Assert.Equal(new object?[] { 1, Level, 3, 0, 2, 0, false, "PageMenu" }, result.Parameters);
+        Assert.Equal(new ResultRequest(new LevelRequest(1, Level, false, "PageMenu"), 3, 0, 2, 0), result.Request);
         Assert.Contains("Win", page.GetSoundsPlayed());
         Assert.Equal("level_complete", g.EventNames.Last());
         Assert.False(page.GameObject.Exists);
@@ -126,7 +127,7 @@ public class PageLocationTests
         Assert.Equal(saved, g.Core.DataFolder.Writes > writes);
         g.Host.Seconds(0.12);
         // The result page gets the moves stored before this win.
-        Assert.Equal(storedMoves, g.Probe("PageGoNextLevel")!.Parameters[5]);
+        Assert.Equal(storedMoves, ((ResultRequest)g.Probe("PageGoNextLevel")!.Request!).MovesBest);
     }
 
     [Fact]
@@ -204,7 +205,7 @@ public class PageLocationTests
         g.Controller.GoPageLocation(1, Level, false, "PageHistory");
         g.Host.Frames(3);
         g.Tap("PageLocation_GoBackBtn");
-        Assert.Equal(new object?[] { 3, 3 }, g.Probe("PageHistory")!.Parameters);
+        Assert.Equal(new HistoryRequest(3, 3), g.Probe("PageHistory")!.Request);
     }
 
     [Fact]
@@ -257,7 +258,7 @@ public class PageLocationTests
         g.Data.userData!.allLevelsAmount = 14;
         g.Controller.GoPageLocation(1, Level, false, "PageMenu");
         g.Host.Frames(3);
-        Assert.Equal(new object?[] { true }, g.Probe("PageRate")!.Parameters);
+        Assert.Equal(new RateRequest(true), g.Probe("PageRate")!.Request);
         Assert.False(g.P.GameObject.ActiveSelf);
 
         g.Controller.RemovePageRate();

@@ -7,22 +7,22 @@ using Pairline.Game.Tests.Core;
 
 namespace Pairline.Game.Tests.Play;
 
-/// <summary>A stand-in for the pages the level page leads to: keeps its creation parameters.</summary>
+/// <summary>A stand-in for the pages the level page leads to: keeps its request.</summary>
 internal sealed class PageProbe : Common
 {
-    public object?[] Parameters = [];
+    public object? Request;
 
-    public static readonly string[] Targets = ["PageMenu", "PageShop", "PageGoNextLevel", "PageHistory", "PageSettings", "PageRate"];
+    public static readonly PageKind[] Targets = [Pages.Menu, Pages.Shop, Pages.GoNextLevel, Pages.History, Pages.Settings, Pages.Rate];
 
     public static void Register(Controller c)
     {
-        foreach (var name in Targets)
+        foreach (var kind in Targets)
         {
-            c.RegisterPage<PageProbe>(name, new Template(name, root =>
+            StandInPages.Register<PageProbe>(c, kind, new Template(kind, root =>
             {
                 root.AddComponent<RectTransform>().Size = new Vector2(1080, 1920);
                 root.AddComponent<PageProbe>();
-            }), (p, args) => p.Parameters = args);
+            }), (p, request) => p.Request = request);
         }
     }
 }

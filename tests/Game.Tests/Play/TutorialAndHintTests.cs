@@ -1,4 +1,5 @@
 using Pairline.Engine;
+using Pairline.Game.Core;
 using Pairline.Game.Play;
 
 namespace Pairline.Game.Tests.Play;
@@ -54,7 +55,7 @@ public class TutorialAndHintTests
         Assert.True(g.P.isFinished);
         g.Host.Seconds(0.12);
 
-        Assert.Equal(new object?[] { 1, 1, 3, 0, 5, 0, false, "PageMenu" }, g.Probe("PageGoNextLevel")!.Parameters);
+        Assert.Equal(new ResultRequest(new LevelRequest(1, 1, false, "PageMenu"), 3, 0, 5, 0), g.Probe("PageGoNextLevel")!.Request);
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], Steps(g));
         Assert.Single(g.EventNames, n => n == "tutorial_end");
         Assert.True(g.Data.userData!.achievements[34]);
@@ -103,7 +104,7 @@ public class TutorialAndHintTests
         var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3, hints: 0);
         g.Tap("PageLocation_HintBtn");
         Assert.Equal("level_no_hint", g.EventNames.Last());
-        Assert.Equal(new object?[] { "hints" }, g.Probe("PageShop")!.Parameters);
+        Assert.Equal(new ShopRequest("hints"), g.Probe("PageShop")!.Request);
         Assert.Equal(0, g.Data.GetUserHint());
     }
 

@@ -55,8 +55,8 @@ internal sealed class ProgressWorld
         {
             Controller.Layers.Add(Scene.CreateObject("Layer_" + i, Scene.Canvas));
         }
-        Controller.RegisterPage<LevelPageProbe>("PageLocation", new Template("PageLocation", root => root.AddComponent<LevelPageProbe>()),
-            (page, args) => page.Set((int)args[0]!, (int)args[1]!, (bool)args[2]!, (string)args[3]!));
+        Controller.RegisterPage<LevelPageProbe, LevelRequest>(Pages.Location, new Template(Pages.Location, root => root.AddComponent<LevelPageProbe>()),
+            (page, r) => page.Opened = (r.PackId, r.LevelId, r.IsNext, r.From));
 
         Scene.Audio = Sounds;
         var audioObj = Scene.CreateObject("Audio");
@@ -121,8 +121,6 @@ internal sealed class ProgressWorld
     public sealed class LevelPageProbe : Common
     {
         public (int Pack, int Level, bool IsNext, string From) Opened;
-
-        public void Set(int pack_id, int level_id, bool isNext, string from) => Opened = (pack_id, level_id, isNext, from);
     }
 
     /// <summary>The level page that exists now, if any.</summary>

@@ -1,0 +1,89 @@
+namespace Pairline.Game.Core;
+
+/// <summary>Whether a page replaces the screen (every other page is removed) or lies over it (the others are hidden).</summary>
+public enum PageCover
+{
+    Replaces,
+    Overlays,
+}
+
+/// <summary>A page kind: its name (the string of navigation calls and of the state dump) and how it covers the screen.</summary>
+public abstract class PageKind
+{
+    private protected PageKind(string name, PageCover cover)
+    {
+        Name = name;
+        Cover = cover;
+    }
+
+    public string Name { get; }
+    public PageCover Cover { get; }
+
+    public abstract Type RequestType { get; }
+
+    /// <summary>A page kind goes wherever a page name is asked for.</summary>
+    public static implicit operator string(PageKind page) => page.Name;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A page kind made with a <typeparamref name="TRequest"/>: only that request compiles with it.</summary>
+public sealed class PageKind<TRequest> : PageKind where TRequest : class
+{
+    internal PageKind(string name, PageCover cover) : base(name, cover)
+    {
+    }
+
+    public override Type RequestType => typeof(TRequest);
+}
+
+/// <summary>The eight pages: their names in one place, in page order (the order of every all-except operation).</summary>
+public static class Pages
+{
+    public static readonly PageKind<NoRequest> Menu = new("PageMenu", PageCover.Replaces);
+    public static readonly PageKind<ShopRequest> Shop = new("PageShop", PageCover.Overlays);
+    public static readonly PageKind<LevelRequest> Location = new("PageLocation", PageCover.Replaces);
+    public static readonly PageKind<ResultRequest> GoNextLevel = new("PageGoNextLevel", PageCover.Replaces);
+    public static readonly PageKind<HistoryRequest> History = new("PageHistory", PageCover.Replaces);
+    public static readonly PageKind<NoRequest> Settings = new("PageSettings", PageCover.Overlays);
+    public static readonly PageKind<AchievementsRequest> Achievements = new("PageAchievements", PageCover.Overlays);
+    public static readonly PageKind<RateRequest> Rate = new("PageRate", PageCover.Overlays);
+
+    /// <summary>Every page kind in page order.</summary>
+    public static readonly IReadOnlyList<PageKind> All = [Menu, Shop, Location, GoNextLevel, History, Settings, Achievements, Rate];
+
+    /// <summary>The page names in page order.</summary>
+    public static readonly IReadOnlyList<string> Names = All.Select(p => p.Name).ToArray();
+}
+
+// What each page is made with. A page kind names its request type, so a request meant for another page,
+// or its values in the wrong order, does not compile.
+
+/// <summary>The request of a page that needs nothing (the menu, the settings page).</summary>
+public sealed record NoRequest
+{
+    public static readonly NoRequest Value = new();
+
+    private NoRequest()
+    {
+    }
+}
+
+/// <summary>One level to open: its pack and id, whether it is the player's next level, and the page to return to
+/// (<c>"PageMenu"</c> or <c>"PageHistory"</c>).</summary>
+public sealed record LevelRequest(int PackId, int LevelId, bool IsNext, string From);
+
+/// <summary>The result page of a finished level: the level and how it went (best values as stored before).</summary>
+public sealed record ResultRequest(LevelRequest Level, int Stars, int StarsBest, int Moves, int MovesBest);
+
+/// <summary>The history page opened on the levels of one grid size (0 x 0: the page chooses).</summary>
+public sealed record HistoryRequest(int W, int H);
+
+/// <summary>The hint page opened on a tab.</summary>
+public sealed record ShopRequest(string StartTab);
+
+/// <summary>The achievements page opened on a family.</summary>
+public sealed record AchievementsRequest(string StartPage);
+
+/// <summary>The rate page, and whether it was opened from a level.</summary>
+public sealed record RateRequest(bool IsOnLocation);

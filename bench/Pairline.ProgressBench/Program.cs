@@ -3,6 +3,7 @@
 //   dotnet run -c Release --project bench/Pairline.ProgressBench -- [content folder]
 using System.Diagnostics;
 using System.Text;
+using Pairline.Desktop.Services;
 using Pairline.Engine;
 using Pairline.Game.Content;
 using Pairline.Game.Core;

@@ -8,6 +8,9 @@ namespace Pairline.Desktop.Services;
 /// <summary>Analytics as JSON lines: {"t": ISO-8601 time, "event": name, "params": {...}} appended to a file.</summary>
 public sealed class AnalyticsFile : IAnalyticsSink
 {
+    /// <summary>Past this the file takes no more events (a year of daily play is a few MiB).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly string path;
     private readonly IClock clock;
@@ -26,7 +29,7 @@ public sealed class AnalyticsFile : IAnalyticsSink
         var line = Format(clock.Now, eventName, parameters);
         try
         {
-            File.AppendAllText(path, line + "\n");
+            SafeFiles.Append(path, System.Text.Encoding.UTF8.GetBytes(line + "\n"), MaxFileBytes);
             failed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -26,6 +26,10 @@ public static class DesktopPlatform
             log(error!);
         }
         var data = new FileDataFolder(paths.DataDir);
+        if (data.RemoveTemporaries() is { Count: > 0 } removed)
+        {
+            log($"removed {removed.Count} temporary file(s) an interrupted save left in {paths.DataDir}: {string.Join(", ", removed)}");
+        }
         var clock = new SystemClock();
         var build = new DesktopBuildInfo(forceRelease: options.Analytics);
         IAnalyticsSink analytics = build.IsDebugBuild

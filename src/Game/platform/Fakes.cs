@@ -33,8 +33,10 @@ public sealed class InMemoryDataFolder : IDataFolder
     public string PathOf(string fileName) => "data/" + fileName;
     public bool Exists(string path) => Files.ContainsKey(path);
 
-    public byte[] ReadAll(string path) =>
-        Files.TryGetValue(path, out var b) ? b.ToArray() : throw new FileNotFoundException("no such file", path);
+    public byte[] ReadAll(string path, int maxBytes) =>
+        !Files.TryGetValue(path, out var b) ? throw new FileNotFoundException("no such file", path)
+        : b.Length > maxBytes ? throw new IOException($"{path} is larger than {maxBytes} bytes")
+        : b.ToArray();
 
     public void WriteAllAtomic(string path, byte[] bytes)
     {
@@ -48,7 +50,11 @@ public sealed class InMemoryDataFolder : IDataFolder
 
     public void Move(string from, string to)
     {
-        Files[to] = ReadAll(from);
+        if (Files.ContainsKey(to))
+        {
+            throw new IOException($"{to} already exists");
+        }
+        Files[to] = ReadAll(from, int.MaxValue);
         Files.Remove(from);
     }
 }

@@ -15,10 +15,19 @@ public interface IContentFiles
 public interface IDataFolder
 {
     string PathOf(string fileName);
+
+    /// <summary>True when anything is at the path (a file, a folder, a pipe, a link), so that it can be kept aside.</summary>
     bool Exists(string path);
-    byte[] ReadAll(string path);
+
+    /// <summary>The whole file when it is a regular file of at most <paramref name="maxBytes"/> bytes; throws an
+    /// <see cref="IOException"/> (or <see cref="UnauthorizedAccessException"/>) naming the problem otherwise. Never
+    /// blocks on opening and never reads past the cap.</summary>
+    byte[] ReadAll(string path, int maxBytes);
+
     /// <summary>Replaces the file atomically: the old content or the new one survives a crash, never half.</summary>
     void WriteAllAtomic(string path, byte[] bytes);
+
+    /// <summary>Renames whatever is at <paramref name="from"/> to a name that must be free.</summary>
     void Move(string from, string to);
 }
 

@@ -28,7 +28,7 @@ public static class UserDataStorage
         string problem;
         try
         {
-            return UserDataFile.Decode(folder.ReadAll(path));
+            return UserDataFile.Decode(folder.ReadAll(path, UserDataFile.MaxFileBytes));
         }
         catch (UserDataFormatException e)
         {

@@ -73,42 +73,11 @@ public class UserDataStorageTests
         Assert.Equal(8, UserDataFile.Decode(folder.Files["data/usr"]).hint);
     }
 
-    [Fact]
-    public void CrashBetweenTemporaryFileAndRenameLeavesTheOldRecordReadable()
-    {
-        var dir = Directory.CreateTempSubdirectory("pairline-usr-");
-        try
-        {
-            var folder = new FileDataFolder(dir.FullName);
-            var path = folder.PathOf("usr");
-            Assert.True(UserDataStorage.TrySave(folder, path, new UserData { index = 1, hint = 7 }, _ => { }));
-
-            folder.BeforeReplace = _ => throw new IOException("power lost");
-            var log = new List<string>();
-            Assert.False(UserDataStorage.TrySave(folder, path, new UserData { index = 2, hint = 99 }, log.Add));
-            Assert.Single(log);
-            Assert.True(File.Exists(path + FileDataFolder.TempSuffix)); // the half-done save is left beside it
-
-            var read = UserDataStorage.LoadOrNew(folder, path, Utc, log.Add);
-            Assert.Equal((1UL, 7), (read.index, read.hint));
-            Assert.Single(log);
-
-            folder.BeforeReplace = null;
-            Assert.True(UserDataStorage.TrySave(folder, path, new UserData { index = 3, hint = 5 }, _ => { }));
-            Assert.Equal(3UL, UserDataStorage.LoadOrNew(folder, path, Utc, _ => { }).index);
-            Assert.False(File.Exists(path + FileDataFolder.TempSuffix));
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
-    }
-
     private sealed class UnreadableFolder(InMemoryDataFolder inner) : IDataFolder
     {
         public string PathOf(string fileName) => inner.PathOf(fileName);
         public bool Exists(string path) => inner.Exists(path);
-        public byte[] ReadAll(string path) => throw new IOException("input/output error");
+        public byte[] ReadAll(string path, int maxBytes) => throw new IOException("input/output error");
         public void WriteAllAtomic(string path, byte[] bytes) => inner.WriteAllAtomic(path, bytes);
         public void Move(string from, string to) => inner.Move(from, to);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pairline.Engine;
 using Pairline.Game.Content;
 using Pairline.Game.Play;
+using Pairline.Game.Templates;
 
 namespace Pairline.Game.Tests.Play;
 

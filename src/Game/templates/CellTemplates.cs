@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pairline.Game.Play;
+namespace Pairline.Game.Templates;
 
 /// <summary>
 /// The object templates of a cell's seven objects and of its three tile parts, drawn for a cell side

@@ -1,11 +1,8 @@
 namespace Pairline.Game.Core;
 
-// The menu and the result page join the page stack.
+// The result page joins the page stack.
 public sealed partial class GameApp
 {
-    static partial void RegisterPageMenu(Controller controller) =>
-        controller.RegisterPage<PageMenu>(Pages.Menu, Templates.PageMenuTemplate.Create());
-
     static partial void RegisterPageGoNextLevel(Controller controller) =>
         controller.RegisterPage<PageGoNextLevel, ResultRequest>(Pages.GoNextLevel, Templates.PageGoNextLevelTemplate.Create(), (page, r) =>
         {

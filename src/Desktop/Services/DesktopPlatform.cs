@@ -49,6 +49,7 @@ public static class DesktopPlatform
             Random = options.Seed is { } seed ? new Random(seed) : new Random(),
             Log = log,
         };
+        platform.Extra[typeof(ILocalNotifications)] = new DesktopNotifications(data, clock, log);
         platform.Extra[typeof(IAdvertising)] = new SimulatedAdvertising(scene, network, paths.Language, log);
         return platform;
     }

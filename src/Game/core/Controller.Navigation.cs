@@ -84,9 +84,13 @@ public partial class Controller
 
     public void GoFacebook() => OpenLink(main.linkToFB);
 
+    /// <summary>The links handed to the opener since the start, in order (for the state dump).</summary>
+    public readonly List<string> linksOpened = new();
+
     /// <summary>Opens an external link; a failure of the opener is logged, never thrown at the page.</summary>
     public void OpenLink(string link)
     {
+        linksOpened.Add(link);
         try
         {
             Platform.Links.Open(link);

@@ -1,7 +1,7 @@
 namespace Pairline.Game.Core;
 
-// Gates in front of the games service and the reminders: they do nothing without a usable network
-// or, for the games service, without a signed-in player.
+// Gates in front of the games service: they do nothing without a usable network
+// or without a signed-in player.
 public partial class Controller
 {
     private bool IsSignedIn => googlePlay?.IsSignedIn() == true;
@@ -91,7 +91,4 @@ public partial class Controller
             googlePlay!.Load();
         }
     }
-
-    /// <summary>Schedules the reminder notifications when the player has completed enough levels.</summary>
-    public void MobileNotificationReturn() => mobileNotificationsManager?.ScheduleReturnReminders(this);
 }

@@ -58,7 +58,9 @@ public sealed partial class GameApp
         Audio = BuildAudio(audioObj);
 
         var notificationsObj = Scene.CreateObject("MobileNotificationsManager");
-        notificationsObj.AddComponent<MobileNotificationsManager>();
+        var reminders = notificationsObj.AddComponent<MobileNotificationsManager>();
+        reminders.manager = Platform.Get<ILocalNotifications>();
+        reminders.clock = Platform.Clock;
         var googlePlayObj = Scene.CreateObject("GooglePlay");
         googlePlayObj.AddComponent<GooglePlay>();
 
@@ -155,6 +157,7 @@ public sealed partial class GameApp
         {
             root["level"] = level.DumpState();
         }
+        DumpSettingsAndServices(root);
         return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
     }
 

@@ -153,12 +153,12 @@ public class PageStackTests
         h.Host.Frame();
 
         h.Controller.GoPageHistory(5, 5);
-        h.Controller.GoPageSettings();
+        h.Controller.GoPageAchievements("time");
         h.Host.Frame();
         Assert.Equal(["PageMenu"], Existing(h));
         Assert.True(h.Controller.GetPageSlot("PageMenu").Object!.ActiveSelf);
         Assert.Single(h.LogLines, l => l.Contains("GoPageHistory"));
-        Assert.Single(h.LogLines, l => l.Contains("GoPageSettings"));
+        Assert.Single(h.LogLines, l => l.Contains("GoPageAchievements"));
     }
 
     [Fact]

@@ -1,0 +1,153 @@
+using System.Text.Json.Nodes;
+using Pairline.Game.Platform;
+
+namespace Pairline.Desktop.Services;
+
+/// <summary>
+/// Local notifications on the desktop: the schedule lives in "notifications.json" in the data folder,
+/// replaced atomically after every change. A notification whose time came while the game was closed is
+/// shown when the game next starts: one log line, and it is listed under "shown" as a phone lists it.
+/// A damaged file is set aside (as "notifications.json.damaged-&lt;UTC time&gt;") and a new one is written.
+/// </summary>
+public sealed class DesktopNotifications : ILocalNotifications
+{
+    public const string FileName = "notifications.json";
+
+    // Three reminders and a channel take a few kilobytes; anything much larger is not ours.
+    public const int MaxFileBytes = 1 << 20;
+
+    private readonly IDataFolder folder;
+    private readonly IClock clock;
+    private readonly Action<string> log;
+    private readonly string path;
+    private readonly NotificationSchedule schedule;
+
+    public DesktopNotifications(IDataFolder folder, IClock clock, Action<string> log)
+    {
+        this.folder = folder;
+        this.clock = clock;
+        this.log = log;
+        path = folder.PathOf(FileName);
+        schedule = Load();
+        if (Deliver())
+        {
+            Save();
+        }
+    }
+
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        Deliver();
+        schedule.Channel = channel;
+        Save();
+    }
+
+    public LocalNotification? NewNotification() => new();
+
+    public void Schedule(LocalNotification notification, string channelId)
+    {
+        Deliver();
+        schedule.Schedule(notification, channelId);
+        Save();
+    }
+
+    public void Cancel(int id) => Change(() => schedule.Scheduled.RemoveAll(e => e.Id == id));
+
+    public void Dismiss(int id) => Change(() => schedule.Shown.RemoveAll(e => e.Id == id));
+
+    public void CancelAll() => Change(schedule.Scheduled.Clear);
+
+    public void DismissAll() => Change(schedule.Shown.Clear);
+
+    public JsonObject DumpState()
+    {
+        Deliver();
+        return schedule.ToJson();
+    }
+
+    private void Change(Action change)
+    {
+        Deliver();
+        change();
+        Save();
+    }
+
+    private DateTimeOffset Now() => new(clock.Now);
+
+    /// <summary>Shows what is due; true when something was.</summary>
+    private bool Deliver()
+    {
+        var shown = schedule.Deliver(Now());
+        foreach (var e in shown)
+        {
+            log($"Reminder {e.Id} shown (due {e.Due:yyyy-MM-dd HH:mm zzz}): {e.Title}");
+        }
+        return shown.Count > 0;
+    }
+
+    private NotificationSchedule Load()
+    {
+        string problem;
+        try
+        {
+            if (!folder.Exists(path))
+            {
+                return new NotificationSchedule();
+            }
+            var bytes = folder.ReadAll(path);
+            if (bytes.Length > MaxFileBytes)
+            {
+                throw new NotificationScheduleFormatException($"{bytes.Length} bytes, more than a schedule can hold");
+            }
+            return NotificationSchedule.Parse(bytes);
+        }
+        catch (NotificationScheduleFormatException e)
+        {
+            problem = e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "it cannot be read: " + e.Message;
+        }
+        var kept = KeepDamaged();
+        log(kept != null
+            ? $"Notification schedule {path} is damaged ({problem}); kept it as {kept} and started a new one."
+            : $"Notification schedule {path} is damaged ({problem}) and could not be set aside; it will be replaced.");
+        return new NotificationSchedule();
+    }
+
+    private string? KeepDamaged()
+    {
+        try
+        {
+            var name = Pairline.Game.Progress.UserDataStorage.DamagedName(path, clock.Now.ToUniversalTime());
+            var target = name;
+            for (var n = 2; folder.Exists(target); n++)
+            {
+                if (n > 100)
+                {
+                    return null;
+                }
+                target = name + "-" + n;
+            }
+            folder.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            folder.WriteAllAtomic(path, schedule.ToBytes());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"Notification schedule {path} could not be written ({e.Message}); the reminders are kept in memory.");
+        }
+    }
+}

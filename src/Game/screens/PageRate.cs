@@ -1,0 +1,113 @@
+namespace Pairline.Game.Screens;
+
+/// <summary>
+/// Asks the player to rate the game in the store: go to the store, cancel or close. Opened from the
+/// menu, or once a run from a level at the configured count of completed levels. Records nothing about
+/// the answer; the analytics events tell which button was used.
+/// </summary>
+public class PageRate : Common, IKeyHandler
+{
+    public bool isOnLocation;
+    public Animator anim = null!;
+
+    public void SetIsOnLocation(bool value) => isOnLocation = value;
+
+    protected override void Start()
+    {
+        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object>
+        {
+            ["page"] = "rate",
+            ["is_on_location"] = isOnLocation,
+        });
+        anim = GetComponent<Animator>()!;
+        foreach (var text in GameObject.GetComponentsInChildren<Text>())
+        {
+            if (text.Content.StartsWith("i18n.", StringComparison.Ordinal))
+            {
+                text.Content = data.ParseText(text.Content, []);
+            }
+        }
+    }
+
+    private bool IsHiding() => anim.IsInState("Hide");
+
+    /// <summary>The store link opens on every tap, also while the page hides; the rest happens once.</summary>
+    public void GoToStoreClick()
+    {
+        controller.OpenLink(main.linkToGP);
+        if (IsHiding())
+        {
+            return;
+        }
+        Leave("rate_ok");
+    }
+
+    public void CancelClick()
+    {
+        if (!IsHiding())
+        {
+            Leave("rate_cancel");
+        }
+    }
+
+    public void CloseClick()
+    {
+        if (!IsHiding())
+        {
+            Leave("rate_close");
+        }
+    }
+
+    private void Leave(string eventName)
+    {
+        controller.SendAnalyticsCustomEvent(eventName, new Dictionary<string, object> { ["is_on_location"] = isOnLocation });
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+        anim.Play("Hide");
+    }
+
+    public void AfterHideAnimation()
+    {
+        controller.ShowAllExcept("PageRate");
+        Remove();
+    }
+
+    public override void Remove() => Scene.Destroy(GameObject);
+
+    public void Close() => Remove();
+
+    /// <summary>Escape cancels; Enter is not a way to the store.</summary>
+    public bool OnKey(string key)
+    {
+        if (key == "Escape")
+        {
+            CancelClick();
+            return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>A rate page button: finds its page when created and forwards the lift to it.</summary>
+public abstract class PageRateButton : PageMenuTapButton
+{
+    public GameObject PageRate = null!;
+    public PageRate pageRate = null!;
+
+    protected override void Start() => pageRate = PageRate.GetComponent<PageRate>()!;
+}
+
+public class PageRate_GoToStoreBtn : PageRateButton
+{
+    protected override void Click() => pageRate.GoToStoreClick();
+}
+
+public class PageRate_CancelBtn : PageRateButton
+{
+    protected override void Click() => pageRate.CancelClick();
+}
+
+public class PageRate_CloseBtn : PageRateButton
+{
+    protected override void Click() => pageRate.CloseClick();
+}

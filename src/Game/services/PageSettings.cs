@@ -1,0 +1,154 @@
+using System.Text.Json.Nodes;
+
+namespace Pairline.Game.Services;
+
+/// <summary>
+/// The settings page over the menu or a level: three switches stored in the user record (sound,
+/// colour-blind letters, blinking), the tutorial, the games service, the social page and the reset window.
+/// Every switch saves at once and tells whoever shows the setting. Leaves after its "Hide" state.
+/// </summary>
+public class PageSettings : Common, IKeyHandler
+{
+    // Set by the template.
+    public GameObject? Store_GP;
+    public PageSettings_SwitchSoundBtn? SwitchSound;
+    public PageSettings_SwitchColorblindBtn? SwitchColorblind;
+    public PageSettings_SwitchBlinkBtn? SwitchBlink;
+
+    public Animator anim = null!;
+    public bool isTutorial;
+
+    protected override void Start()
+    {
+        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "settings" });
+        Store_GP?.SetActive(true);
+        anim = GetComponent<Animator>()!;
+        RenderTexts();
+    }
+
+    private void RenderTexts()
+    {
+        foreach (var text in GameObject.GetComponentsInChildren<Text>())
+        {
+            if (text.Content.StartsWith("i18n.", StringComparison.Ordinal))
+            {
+                text.Content = data.ParseText(text.Content, []);
+            }
+        }
+    }
+
+    private bool IsHiding() => anim.IsInState("Hide");
+
+    private void PlayClickMove()
+    {
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+    }
+
+    public void GoBackClick()
+    {
+        if (IsHiding())
+        {
+            return;
+        }
+        PlayClickMove();
+        controller.HideAnimNotificationsExcept("Achievements");
+        anim.Play("Hide");
+    }
+
+    public void AfterHideAnimation()
+    {
+        if (isTutorial)
+        {
+            controller.GoPageLocation(1, 1, false, "PageMenu");
+        }
+        controller.ShowAllExcept("PageSettings");
+        Remove();
+    }
+
+    public void GoTutorialClick()
+    {
+        controller.SendAnalyticsCustomEvent("setting_tutorial");
+        PlayClickMove();
+        isTutorial = true;
+        anim.Play("Hide");
+        controller.AnimationShowPageRelocation();
+    }
+
+    public void SwitchAudioClick()
+    {
+        var on = !data.GetUserIsAudioOn();
+        data.SetUserIsAudioOn(on);
+        controller.SaveUser();
+        controller.ChangedIsAudioOn();
+        controller.SendAnalyticsCustomEvent("setting_audio", new Dictionary<string, object> { ["status"] = on });
+        // Heard only when the sound has just been switched on.
+        controller.AudioPlay("Slide");
+    }
+
+    public void SwitchColorblindClick()
+    {
+        var on = !data.GetUserIsColorblindOn();
+        data.SetUserIsColorblindOn(on);
+        controller.SendAnalyticsCustomEvent("setting_colorblind", new Dictionary<string, object> { ["status"] = on });
+        controller.AudioPlay("Slide");
+        controller.SaveUser();
+        controller.ShowHideColorblindInPageLocation();
+    }
+
+    public void SwitchBlinkClick()
+    {
+        var on = !data.GetUserIsBlinkOn();
+        data.SetUserIsBlinkOn(on);
+        controller.SendAnalyticsCustomEvent("setting_blink", new Dictionary<string, object> { ["status"] = on });
+        controller.AudioPlay("Slide");
+        controller.SaveUser();
+        controller.ChangeIsBlinkOn();
+    }
+
+    public void SocialClick()
+    {
+        controller.SendAnalyticsCustomEvent("setting_GP");
+        controller.AudioPlay("Click");
+        controller.Social_SignInOrShowAchievements();
+    }
+
+    public void FBClick()
+    {
+        controller.SendAnalyticsCustomEvent("setting_FB");
+        controller.AudioPlay("Click");
+        controller.GoFacebook();
+    }
+
+    public void GoWindowResetClick()
+    {
+        controller.SendAnalyticsCustomEvent("setting_reset");
+        PlayClickMove();
+        controller.GoWindowReset();
+    }
+
+    public bool GetUserIsAudioOn() => data.GetUserIsAudioOn();
+    public bool GetUserIsColorblindOn() => data.GetUserIsColorblindOn();
+    public bool GetUserIsBlinkOn() => data.GetUserIsBlinkOn();
+
+    public override void Remove() => Scene.Destroy(GameObject);
+
+    /// <summary>Escape goes back; Enter changes nothing here.</summary>
+    public bool OnKey(string key)
+    {
+        if (key == "Escape")
+        {
+            GoBackClick();
+            return true;
+        }
+        return false;
+    }
+
+    public JsonObject DumpState() => new()
+    {
+        ["sound"] = SwitchSound?.DumpState(),
+        ["colorblind"] = SwitchColorblind?.DumpState(),
+        ["blink"] = SwitchBlink?.DumpState(),
+        ["isTutorial"] = isTutorial,
+    };
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace Pairline.Game.Services;
+
+/// <summary>
+/// An on/off switch of the settings page: a track and a round runner. A tap flips the setting through the
+/// page, and the runner slides at 600 units a second toward +30 (on) or -30 (off); a tap during the slide
+/// sends it back from where it is. The on and off looks are set when it arrives.
+/// </summary>
+public abstract class PageSettingsSwitch : PageMenuTapButton
+{
+    public const float Travel = 30;
+    public const float SpeedFactor = 20;
+
+    public GameObject PageSettings = null!;
+    public PageSettings pageSettings = null!;
+
+    public GameObject? BgOn;
+    public GameObject? BgOff;
+    public GameObject? RunnerOn;
+    public GameObject? RunnerOff;
+    public GameObject? Runner;
+
+    public float position;
+    public bool isAnim;
+
+    /// <summary>Name of the setting in the state dump.</summary>
+    protected abstract string SettingName { get; }
+
+    /// <summary>Reads the stored setting through the page (and keeps the switch's copy of it).</summary>
+    protected abstract bool ReadSetting();
+
+    /// <summary>The page's operation that flips the setting.</summary>
+    protected abstract void FlipSetting();
+
+    protected override void Start()
+    {
+        pageSettings = PageSettings.GetComponent<PageSettings>()!;
+        Render();
+    }
+
+    public void Render()
+    {
+        var on = ReadSetting();
+        position = on ? Travel : -Travel;
+        RenderLooks(on);
+        SetRunnerX(position);
+    }
+
+    private void RenderLooks(bool on)
+    {
+        BgOff?.SetActive(!on);
+        RunnerOff?.SetActive(!on);
+        BgOn?.SetActive(on);
+        RunnerOn?.SetActive(on);
+    }
+
+    protected override void Click()
+    {
+        FlipSetting();
+        isAnim = true;
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (!isAnim || Runner == null)
+        {
+            return;
+        }
+        var on = ReadSetting();
+        position = on ? Travel : -Travel;
+        var x = Runner.LocalPosition.X + deltaTime * position * SpeedFactor;
+        if ((on && x > Travel) || (!on && x < -Travel))
+        {
+            isAnim = false;
+            RenderLooks(on);
+            x = position;
+        }
+        SetRunnerX(x);
+    }
+
+    private void SetRunnerX(float x)
+    {
+        if (Runner != null)
+        {
+            Runner.LocalPosition = new Vector3(x, 0, Runner.LocalPosition.Z);
+        }
+    }
+
+    public float RunnerX => Runner?.LocalPosition.X ?? 0;
+
+    public JsonObject DumpState() => new()
+    {
+        [SettingName] = ReadSetting(),
+        ["x"] = RunnerX,
+        ["isAnim"] = isAnim,
+    };
+}
+
+public class PageSettings_SwitchSoundBtn : PageSettingsSwitch
+{
+    public bool isAudioOn;
+    protected override string SettingName => "isAudioOn";
+    protected override bool ReadSetting() => isAudioOn = pageSettings.GetUserIsAudioOn();
+    protected override void FlipSetting() => pageSettings.SwitchAudioClick();
+}
+
+public class PageSettings_SwitchColorblindBtn : PageSettingsSwitch
+{
+    public bool isColorblindOn;
+    protected override string SettingName => "isColorblindOn";
+    protected override bool ReadSetting() => isColorblindOn = pageSettings.GetUserIsColorblindOn();
+    protected override void FlipSetting() => pageSettings.SwitchColorblindClick();
+}
+
+public class PageSettings_SwitchBlinkBtn : PageSettingsSwitch
+{
+    public bool isBlinkOn;
+    protected override string SettingName => "isBlinkOn";
+    protected override bool ReadSetting() => isBlinkOn = pageSettings.GetUserIsBlinkOn();
+    protected override void FlipSetting() => pageSettings.SwitchBlinkClick();
+}
+
+/// <summary>A settings button: finds its page when created and forwards the lift to it.</summary>
+public abstract class PageSettingsButton : PageMenuTapButton
+{
+    public GameObject PageSettings = null!;
+    public PageSettings pageSettings = null!;
+
+    protected override void Start() => pageSettings = PageSettings.GetComponent<PageSettings>()!;
+}
+
+public class PageSettings_GoBackBtn : PageSettingsButton
+{
+    protected override void Click() => pageSettings.GoBackClick();
+}
+
+public class PageSettings_GoTutorialBtn : PageSettingsButton
+{
+    protected override void Click() => pageSettings.GoTutorialClick();
+}
+
+public class PageSettings_Social : PageSettingsButton
+{
+    protected override void Click() => pageSettings.SocialClick();
+}
+
+public class PageSettings_FB : PageSettingsButton
+{
+    protected override void Click() => pageSettings.FBClick();
+}
+
+public class PageSettings_GoWindowResetBtn : PageSettingsButton
+{
+    protected override void Click() => pageSettings.GoWindowResetClick();
+}

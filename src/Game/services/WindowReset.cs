@@ -1,0 +1,97 @@
+namespace Pairline.Game.Services;
+
+/// <summary>
+/// The window that asks before all progress is erased. OK resets the record and starts the tutorial
+/// as for a new player, and closes the window at once; close plays "Hide" first.
+/// </summary>
+public class WindowReset : Common, IKeyHandler
+{
+    public Animator anim = null!;
+
+    // Closing runs once, whichever of OK, close and the end of "Hide" comes first.
+    private bool isClosed;
+
+    protected override void Start()
+    {
+        controller.SendAnalyticsCustomEvent("window_visit", new Dictionary<string, object> { ["window"] = "reset" });
+        anim = GetComponent<Animator>()!;
+        foreach (var text in GameObject.GetComponentsInChildren<Text>())
+        {
+            if (text.Content.StartsWith("i18n.", StringComparison.Ordinal))
+            {
+                text.Content = data.ParseText(text.Content, []);
+            }
+        }
+    }
+
+    public void OkClick()
+    {
+        if (isClosed)
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+        controller.ResetUser();
+        Close();
+    }
+
+    public void CloseClick()
+    {
+        if (isClosed || anim.IsInState("Hide"))
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+        anim.Play("Hide");
+    }
+
+    public void AfterHideAnimation() => Close();
+
+    public void Close()
+    {
+        if (isClosed)
+        {
+            return;
+        }
+        isClosed = true;
+        data.DecrementWindowsSize(1);
+        controller.RemoveWindow("Reset");
+        Remove();
+    }
+
+    /// <summary>Escape closes as the close button does; Enter is taken and does nothing, so it never confirms.</summary>
+    public bool OnKey(string key)
+    {
+        switch (key)
+        {
+            case "Escape":
+                CloseClick();
+                return true;
+            case "Enter":
+                return true;
+            default:
+                return false;
+        }
+    }
+}
+
+/// <summary>A reset window button: finds its window when created and forwards the lift to it.</summary>
+public abstract class WindowResetButton : PageMenuTapButton
+{
+    public GameObject WindowReset = null!;
+    public WindowReset windowReset = null!;
+
+    protected override void Start() => windowReset = WindowReset.GetComponent<WindowReset>()!;
+}
+
+public class WindowReset_OkBtn : WindowResetButton
+{
+    protected override void Click() => windowReset.OkClick();
+}
+
+public class WindowReset_CloseBtn : WindowResetButton
+{
+    protected override void Click() => windowReset.CloseClick();
+}

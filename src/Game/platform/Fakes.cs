@@ -93,7 +93,18 @@ public sealed class FakeNetwork : INetwork
 public sealed class RecordingLinkOpener : ILinkOpener
 {
     public List<string> Opened { get; } = new();
-    public void Open(string link) => Opened.Add(link);
+
+    /// <summary>When set, every open fails with it (as an opener that cannot start).</summary>
+    public Exception? Fails { get; set; }
+
+    public void Open(string link)
+    {
+        if (Fails != null)
+        {
+            throw Fails;
+        }
+        Opened.Add(link);
+    }
 }
 
 public sealed class FixedBuildInfo : IBuildInfo

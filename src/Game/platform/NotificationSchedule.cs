@@ -62,7 +62,12 @@ public sealed class NotificationSchedule
     }
 
     public byte[] ToBytes() =>
-        System.Text.Encoding.UTF8.GetBytes(ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        System.Text.Encoding.UTF8.GetBytes(ToJson().ToJsonString(new JsonSerializerOptions
+        {
+            WriteIndented = true,
+            // Readable times and texts in every language; the file is never embedded in a page.
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        }) + "\n");
 
     /// <summary>Reads a schedule written by <see cref="ToBytes"/>; anything else is a <see cref="NotificationScheduleFormatException"/>.</summary>
     public static NotificationSchedule Parse(byte[] bytes)

@@ -9,6 +9,7 @@ namespace Pairline.EndToEnd;
 ///   json FILE PATH EXPECTED                                      a value of a state dump (PATH like a.b[0].c)
 ///   json-count FILE PATH N                                       the length of an array of a state dump
 ///   colour-share FILE #RRGGBB MIN MAX                            the share of pixels within 8 of that colour lies in [MIN, MAX]
+///   make-record FILE LEVELS                                      writes a user record with levels 1..LEVELS completed
 /// Exits 0 when the check holds, 1 with a message when it does not, 2 on a bad command line.
 /// </summary>
 public static class Program
@@ -25,6 +26,7 @@ public static class Program
                 "colour-share" when args.Length == 5 => CheckColourShare(args[1], args[2], args[3], args[4]),
                 "json-min" when args.Length == 4 => JsonMin.Run(args[1], args[2], args[3]),
                 "level-script" => LevelScript.Run(args[1..]),
+                "make-record" when args.Length == 3 => MakeRecord.Run(args[1], args[2]),
                 _ => Usage(),
             };
         }
@@ -37,7 +39,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON]");
+        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON] | make-record FILE LEVELS");
         return 2;
     }
 

@@ -1,0 +1,40 @@
+using System.Globalization;
+using Pairline.Game.Progress;
+
+namespace Pairline.EndToEnd;
+
+/// <summary>A returning player's record: levels 1 to N completed with three stars, the next level after them.</summary>
+internal static class MakeRecord
+{
+    public static int Run(string file, string levelsText)
+    {
+        if (!int.TryParse(levelsText, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) || levels < 0 || levels > 100000)
+        {
+            Console.Error.WriteLine($"make-record: LEVELS must be a whole number from 0, not \"{levelsText}\"");
+            return 2;
+        }
+        var user = new UserData
+        {
+            levels_stars = new int[levels + 1],
+            levels_moves = new int[levels + 1],
+            allLevelsAmount = levels,
+            allStarsAmount = 3 * levels,
+            nextPlayLevelID = levels + 1,
+            counterOfTutor = 10,
+            isTutorialHint = true,
+            index = (ulong)levels,
+        };
+        for (var i = 1; i <= levels; i++)
+        {
+            user.levels_stars[i] = 3;
+            user.levels_moves[i] = 5;
+        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        File.WriteAllBytes(file, UserDataFile.Encode(user));
+        return 0;
+    }
+}

@@ -48,7 +48,7 @@ public sealed class NotificationFileTests : IDisposable
         Assert.Equal(new DateTimeOffset(Now.AddDays(2)), DateTimeOffset.Parse((string)first["dueLocal"]!));
         Assert.Equal(Now.AddDays(2).ToUniversalTime(), DateTime.Parse((string)first["dueUtc"]!, null, System.Globalization.DateTimeStyles.AdjustToUniversal));
         Assert.Equal("Пары ждут", (string)first["text"]!);
-        Assert.False(System.IO.File.Exists(FilePath + FileDataFolder.TempSuffix));
+        Assert.Equal([FilePath], Directory.GetFiles(dir)); // no temporary file left beside it
 
         var again = Open();
         Assert.Equal(file.ToJsonString(), again.DumpState().ToJsonString());

@@ -94,12 +94,7 @@ public sealed class DesktopNotifications : ILocalNotifications
             {
                 return new NotificationSchedule();
             }
-            var bytes = folder.ReadAll(path);
-            if (bytes.Length > MaxFileBytes)
-            {
-                throw new NotificationScheduleFormatException($"{bytes.Length} bytes, more than a schedule can hold");
-            }
-            return NotificationSchedule.Parse(bytes);
+            return NotificationSchedule.Parse(folder.ReadAll(path, MaxFileBytes));
         }
         catch (NotificationScheduleFormatException e)
         {

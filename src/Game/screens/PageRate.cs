@@ -89,10 +89,12 @@ public class PageRate : Common, IKeyHandler
 }
 
 /// <summary>A rate page button: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageRateButton : PageMenuTapButton
+public abstract class PageRateButton : PageButton
 {
     public GameObject PageRate = null!;
     public PageRate pageRate = null!;
+
+    protected override Common? Page => pageRate;
 
     protected override void Start() => pageRate = PageRate.GetComponent<PageRate>()!;
 }

@@ -8,7 +8,7 @@ namespace Pairline.Game.Services;
 /// page, and the runner slides at 600 units a second toward +30 (on) or -30 (off); a tap during the slide
 /// sends it back from where it is. The on and off looks are set when it arrives.
 /// </summary>
-public abstract class PageSettingsSwitch : PageMenuTapButton
+public abstract class PageSettingsSwitch : PageButton
 {
     public const float Travel = 30;
     public const float SpeedFactor = 20;
@@ -24,6 +24,8 @@ public abstract class PageSettingsSwitch : PageMenuTapButton
 
     public float position;
     public bool isAnim;
+
+    protected override Common? Page => pageSettings;
 
     /// <summary>Name of the setting in the state dump.</summary>
     protected abstract string SettingName { get; }
@@ -123,10 +125,12 @@ public class PageSettings_SwitchBlinkBtn : PageSettingsSwitch
 }
 
 /// <summary>A settings button: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageSettingsButton : PageMenuTapButton
+public abstract class PageSettingsButton : PageButton
 {
     public GameObject PageSettings = null!;
     public PageSettings pageSettings = null!;
+
+    protected override Common? Page => pageSettings;
 
     protected override void Start() => pageSettings = PageSettings.GetComponent<PageSettings>()!;
 }

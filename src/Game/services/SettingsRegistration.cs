@@ -4,11 +4,12 @@ namespace Pairline.Game.Core;
 public sealed partial class GameApp
 {
     static partial void RegisterPageSettings(Controller controller) =>
-        controller.RegisterPage<PageSettings>("PageSettings", Templates.SettingsTemplates.PageSettings());
+        controller.RegisterPage<PageSettings>(Pages.Settings, Templates.SettingsTemplates.PageSettings());
 
     static partial void RegisterWindowReset(Controller controller) =>
         controller.TemplateWindowReset = Templates.SettingsTemplates.WindowReset();
 
     static partial void RegisterPageRate(Controller controller) =>
-        controller.RegisterPage<PageRate>("PageRate", Templates.SettingsTemplates.PageRate(), (page, a) => page.SetIsOnLocation((bool)a[0]!));
+        controller.RegisterPage<PageRate, RateRequest>(Pages.Rate, Templates.SettingsTemplates.PageRate(),
+            (page, r) => page.SetIsOnLocation(r.IsOnLocation));
 }

@@ -78,10 +78,12 @@ public class WindowReset : Common, IKeyHandler
 }
 
 /// <summary>A reset window button: finds its window when created and forwards the lift to it.</summary>
-public abstract class WindowResetButton : PageMenuTapButton
+public abstract class WindowResetButton : PageButton
 {
     public GameObject WindowReset = null!;
     public WindowReset windowReset = null!;
+
+    protected override Common? Page => windowReset;
 
     protected override void Start() => windowReset = WindowReset.GetComponent<WindowReset>()!;
 }

@@ -37,6 +37,37 @@ public class ContentTests
     }
 
     [Fact]
+    public void PacksOfOneSizeShareOneOrder()
+    {
+        // Two packs of a size, each sorted on its own: the second must not start easier than the first ends.
+        var split = GenerateCommand.OneOrderPerSize<double>([[1, 5, 9], [2, 3, 4, 10]], x => x);
+        Assert.Equal([[1, 2, 3], [4, 5, 9, 10]], split);
+    }
+
+    [Fact]
+    public void ForcedMoveDepthOrdersLevelsThatForcedMovesAloneSolve()
+    {
+        // Among 5 x 5 levels that local forced moves solve outright, the scores must still spread.
+        var scores = Enumerable.Range(1, 40)
+            .Select(seed => Generator.Generate(5, 5, 5, seed))
+            .Where(g => GenerateCommand.IsTutorial(g.Solution))
+            .Select(g => g.Score)
+            .ToList();
+        Assert.True(scores.Count >= 5);
+        Assert.True(scores.Distinct().Count() >= 3);
+        Assert.All(scores, s => Assert.True(s > 0));
+    }
+
+    [Theory]
+    [InlineData(new[] { "verify", "--help" }, 0)]
+    [InlineData(new[] { "generate", "--help" }, 0)]
+    [InlineData(new[] { "solve", "--help" }, 0)]
+    [InlineData(new[] { "stats", "-h" }, 0)]
+    [InlineData(new[] { "verify", "--bogus" }, 2)]
+    [InlineData(new[] { "frobnicate" }, 2)]
+    public void CommandLineExitCodes(string[] argv, int code) => Assert.Equal(code, Program.Main(argv));
+
+    [Fact]
     public void GenerationDependsOnTheSeedOnly()
     {
         var a = Level(9, 77);
@@ -63,9 +94,18 @@ public class ContentTests
             var first = LevelFiles.ReadLevels(one, 1);
             Assert.Equal(1, first[0].id);
             Assert.True(GenerateCommand.IsTutorial(LevelCodec.FromLevel(first[0])));
+            // The pack list names just the packs written, and that part of the content verifies.
             var packs = LevelFiles.ReadPacks(one);
-            Assert.Equal(Enumerable.Range(1, 13), packs.Select(p => p.id));
+            Assert.Equal([1, 2, 3], packs.Select(p => p.id));
             Assert.Equal(1, packs[0].lid[0]);
+            var report = VerifyCommand.Check(one, unique: false, sample: 0, jobs: 1);
+            Assert.Equal(0, report.Failed);
+
+            // A level file that cannot be read fails all of its levels; none of them pass.
+            File.WriteAllText(Path.Combine(one, "levels_2.json"), "{\"levels\":[");
+            var broken = VerifyCommand.Check(one, unique: false, sample: 0, jobs: 1);
+            Assert.Equal(report.Passed - packs[1].lid.Length, broken.Passed);
+            Assert.Equal(packs[1].lid.Length, broken.Failed);
         }
         finally
         {

@@ -16,7 +16,13 @@ public static class Program
                      levels, colours and difficulty spread per pack
         """;
 
-    private static readonly HashSet<string> Flags = ["--unique", "--help"];
+    private static readonly Dictionary<string, (HashSet<string> Flags, HashSet<string> Valued)> Options = new()
+    {
+        ["generate"] = ([], ["--seed", "--jobs", "--out", "--packs", "--percent"]),
+        ["verify"] = (["--unique"], ["--content", "--sample", "--jobs"]),
+        ["solve"] = ([], []),
+        ["stats"] = ([], ["--content"]),
+    };
 
     public static int Main(string[] argv)
     {
@@ -30,9 +36,18 @@ public static class Program
             // Logs and CI have no terminal width; keep the tables on one line each.
             Spectre.Console.AnsiConsole.Profile.Width = 150;
         }
+        if (argv.Skip(1).Any(a => a is "--help" or "-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
         try
         {
-            var args = new Args(argv.Skip(1), Flags);
+            if (!Options.TryGetValue(argv[0], out var known))
+            {
+                throw new UsageException($"unknown command \"{argv[0]}\"");
+            }
+            var args = new Args(argv.Skip(1), known.Flags, known.Valued);
             return argv[0] switch
             {
                 "generate" => GenerateCommand.Run(args),

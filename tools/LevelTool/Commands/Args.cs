@@ -9,7 +9,9 @@ public sealed class Args
     private readonly Dictionary<string, string?> options = new(StringComparer.Ordinal);
     private readonly HashSet<string> read = new(StringComparer.Ordinal);
 
-    public Args(IEnumerable<string> args, IReadOnlySet<string> flags)
+    /// <param name="valued">When given, the only options that take a value: any other name is refused
+    /// as unknown here, before it could swallow the next word as its value.</param>
+    public Args(IEnumerable<string> args, IReadOnlySet<string> flags, IReadOnlySet<string>? valued = null)
     {
         var list = args.ToList();
         for (var i = 0; i < list.Count; i++)
@@ -17,6 +19,10 @@ public sealed class Args
             var a = list[i];
             if (a.StartsWith("--", StringComparison.Ordinal))
             {
+                if (valued is not null && !flags.Contains(a) && !valued.Contains(a))
+                {
+                    throw new UsageException($"unknown option {a}");
+                }
                 if (flags.Contains(a))
                 {
                     options[a] = null;

@@ -44,9 +44,11 @@ public static class GenerateCommand
                 foreach (var group in chosen.GroupBy(p => p.Size))
                 {
                     var keys = new HashSet<string>(StringComparer.Ordinal);
-                    foreach (var pack in group)
+                    var made = group.Select(pack => MakePack(pack, seed, jobs, keys, tasks[pack.Id])).ToList();
+                    var split = OneOrderPerSize(made);
+                    foreach (var (pack, k) in group.Select((pack, k) => (pack, k)))
                     {
-                        results[pack.Id] = MakePack(pack, seed, jobs, keys, tasks[pack.Id]);
+                        results[pack.Id] = split[k];
                     }
                 }
             });
@@ -68,12 +70,13 @@ public static class GenerateCommand
         var packs = new List<PackData>();
         foreach (var pack in plan)
         {
-            var start = ContentPlan.FirstLevelId(plan, pack.Id);
-            packs.Add(new PackData { id = pack.Id, w = pack.Size, h = pack.Size, lid = Enumerable.Range(start, pack.Count).ToArray() });
+            // The pack list names only the packs written, so a part of the content verifies on its own.
             if (!results.TryGetValue(pack.Id, out var made))
             {
                 continue;
             }
+            var start = ContentPlan.FirstLevelId(plan, pack.Id);
+            packs.Add(new PackData { id = pack.Id, w = pack.Size, h = pack.Size, lid = Enumerable.Range(start, pack.Count).ToArray() });
             var text = LevelFiles.WriteLevels(made.Select((m, i) =>
                 (start + i, pack.Size, pack.Size, LevelCodec.ToCodes(m.Level.Solution))),
                 made.Select(m => m.Level.Score).ToList());
@@ -143,6 +146,30 @@ public static class GenerateCommand
         // Easy to hard; equal scores keep slot order.
         return slots.Select((m, i) => (m!, i)).OrderBy(t => t.Item1.Level.Score).ThenBy(t => t.i).Select(t => t.Item1).ToList();
     }
+
+    /// <summary>
+    /// The levels of the packs of one size (each list easy to hard) sorted together once and dealt out
+    /// again in pack order with each pack's count, so difficulty never falls from one pack of a size to
+    /// the next. Equal scores keep pack order, then slot order.
+    /// </summary>
+    public static List<List<T>> OneOrderPerSize<T>(IReadOnlyList<List<T>> packs, Func<T, double> score)
+    {
+        var order = packs
+            .SelectMany((list, k) => list.Select((m, i) => (m, k, i)))
+            .OrderBy(t => score(t.m)).ThenBy(t => t.k).ThenBy(t => t.i)
+            .Select(t => t.m)
+            .ToList();
+        var split = new List<List<T>>();
+        var at = 0;
+        foreach (var list in packs)
+        {
+            split.Add(order.GetRange(at, list.Count));
+            at += list.Count;
+        }
+        return split;
+    }
+
+    private static List<List<Made>> OneOrderPerSize(IReadOnlyList<List<Made>> packs) => OneOrderPerSize(packs, m => m.Level.Score);
 
     private static HashSet<int>? ParsePackList(string? text)
     {

@@ -42,6 +42,8 @@ public static class VerifyCommand
         var general = new List<string>();
         var levels = new List<(PackData Pack, string File, LevelData Level)>();
         var total = 0;
+        var unreadable = 0;
+        var unreadableFiles = 0;
 
         void Fail(string where, string why) => failures.GetOrAdd(where, _ => []).Add(why);
 
@@ -86,8 +88,11 @@ public static class VerifyCommand
             }
             catch (Exception e) when (e is IOException or ContentFormatException or UnauthorizedAccessException)
             {
-                general.Add($"{file}: {e.Message}");
-                total += pack.lid.Length;
+                // Every level of a file that cannot be read fails; none of them may count as passed.
+                var why = e.Message.Contains(file, StringComparison.Ordinal) ? e.Message : $"{file}: {e.Message}";
+                general.Add($"{why} ({pack.lid.Length} levels not checked)");
+                unreadable += pack.lid.Length;
+                unreadableFiles++;
                 continue;
             }
             var inFile = new HashSet<int>();
@@ -178,7 +183,8 @@ public static class VerifyCommand
         }
 
         var lines = general.Concat(failures.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => $"{f.Key}: {string.Join("; ", f.Value)}")).ToList();
-        var failed = failures.Count + general.Count;
+        // A file that cannot be read has one line but counts each of its levels as failed.
+        var failed = failures.Count + general.Count - unreadableFiles + unreadable;
         return new Report(lines, Math.Max(0, total - failures.Count), failed, proved);
     }
 

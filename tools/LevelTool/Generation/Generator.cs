@@ -78,17 +78,21 @@ public static class Generator
     /// <summary>
     /// Difficulty from the solvers' own work: the share of cells that the local forced moves (one way
     /// out, colours that cannot meet) leave open from the start, the share that propagation with
-    /// reachability and dead-end probing leaves open, and the conflicts of the uniqueness proof.
+    /// reachability and dead-end probing leaves open, the conflicts of the uniqueness proof, and how deep
+    /// the local forced moves reach.
     /// </summary>
     public static (double FixedShare, double Score) Difficulty(Puzzle puzzle, long conflicts)
     {
-        var local = new PathSolver(puzzle, useReachability: false, useProbing: false);
+        var local = new PathSolver(puzzle, useReachability: false, useProbing: false) { MeasureDepth = true };
         local.PropagateRoot();
         var localShare = local.FixedShareNow();
         var root = new PathSolver(puzzle, useReachability: true, useProbing: true);
         root.PropagateRoot();
         var share = root.FixedShareNow();
-        var score = 25.0 * (1.0 - localShare) + 100.0 * (1.0 - share) + 10.0 * Math.Log2(1 + conflicts);
+        // How deep the local forced moves reach (open cells summed over their waves, per cell) orders
+        // the levels that forced moves alone solve, which the shares and conflicts leave level.
+        var depth = (double)local.OpenCellWaves / puzzle.Board.N;
+        var score = 25.0 * (1.0 - localShare) + 100.0 * (1.0 - share) + 10.0 * Math.Log2(1 + conflicts) + 2.0 * depth;
         return (share, Math.Round(score, 3));
     }
 

@@ -138,6 +138,21 @@ public sealed class PathSolver
     /// <summary>Share of the cells other than end points whose edges are all decided now.</summary>
     public double FixedShareNow() => FixedShare();
 
+    /// <summary>
+    /// Waves of forced moves since the last reset: each wave handles the cells that the wave before it
+    /// changed, so a level whose deductions hang on each other in a long chain needs more of them.
+    /// </summary>
+    public int Rounds { get; private set; }
+
+    /// <summary>Whether <see cref="OpenCellWaves"/> is counted (it costs a pass over the cells a wave).</summary>
+    public bool MeasureDepth { get; init; }
+
+    /// <summary>
+    /// The cells still open at the start of each wave, summed over the waves: how far, on average, a
+    /// cell's deduction lies from the end points, times the cells. Finer than <see cref="Rounds"/>.
+    /// </summary>
+    public int OpenCellWaves { get; private set; }
+
     /// <summary>After <see cref="PropagateRoot"/>: 0 open, 1 used, 2 not used.</summary>
     public int EdgeState(int e) => edge[e];
 
@@ -153,6 +168,8 @@ public sealed class PathSolver
 
     private void Reset()
     {
+        Rounds = 0;
+        OpenCellWaves = 0;
         var all = puzzle.Colours == 31 ? int.MaxValue : (1 << puzzle.Colours) - 1;
         Array.Clear(edge);
         Array.Clear(used);
@@ -177,6 +194,19 @@ public sealed class PathSolver
             unknown[i] = k;
             Enqueue(i);
         }
+    }
+
+    private int OpenCells()
+    {
+        var open = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (need[i] == 2 && unknown[i] > 0)
+            {
+                open++;
+            }
+        }
+        return open;
     }
 
     private double FixedShare()
@@ -544,8 +574,20 @@ public sealed class PathSolver
     {
         while (true)
         {
+            // The queue is first in, first out, so the cells queued by one wave form the next wave.
+            var wave = 0;
             while (qCount > 0)
             {
+                if (wave == 0)
+                {
+                    Rounds++;
+                    wave = qCount;
+                    if (MeasureDepth)
+                    {
+                        OpenCellWaves += OpenCells();
+                    }
+                }
+                wave--;
                 var cell = queue[qHead];
                 qHead = qHead + 1 == n ? 0 : qHead + 1;
                 qCount--;

@@ -17,7 +17,40 @@ public static class Program
 {
     private const int Frames = 600;
 
+    private const string Usage = """
+        usage: Pairline.Bench [--game PATH] [--runs N] [--window WxH]
+               Pairline.Bench --mode engine|plain|empty|stroke [--window WxH] [--screenshot FILE.png]
+        Prints the board, start-up, memory and stroke figures side by side; exit 1 when a target is missed,
+        2 on a bad option or without a display.
+        """;
+
+    private static bool missed;
+
     public static int Main(string[] args)
+    {
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("cannot open a window: no display (DISPLAY is not set); run it under Xvfb, as bench/run.sh does");
+            return 2;
+        }
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or FormatException or System.ComponentModel.Win32Exception)
+        {
+            // A measurement that failed says so in one line, not with a stack trace.
+            Console.Error.WriteLine("benchmark failed: " + e.Message.Split('\n')[0]);
+            return 2;
+        }
+    }
+
+    private static int Run(string[] args)
     {
         var window = Arg(args, "--window") ?? "540x960";
         switch (Arg(args, "--mode"))
@@ -28,7 +61,11 @@ public static class Program
             case "stroke": return StrokeLevel.Run(Frames, window, Arg(args, "--screenshot"));
         }
         var game = Arg(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, "Pairline");
-        var runs = int.Parse(Arg(args, "--runs") ?? "5", CultureInfo.InvariantCulture);
+        if (!int.TryParse(Arg(args, "--runs") ?? "5", NumberStyles.Integer, CultureInfo.InvariantCulture, out var runs) || runs < 1)
+        {
+            Console.Error.WriteLine("--runs wants a whole number of at least 1");
+            return 2;
+        }
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"the built game is missing: {game} (build src/Desktop in Release, or pass --game)");
@@ -100,11 +137,16 @@ public static class Program
         Console.WriteLine("per run: game start " + string.Join(" ", gameStarts.Select(s => s.Ms.ToString("F0", CultureInfo.InvariantCulture)))
             + " | empty start " + string.Join(" ", emptyStarts.Select(s => s.Ms.ToString("F0", CultureInfo.InvariantCulture))));
         Directory.Delete(data, recursive: true);
-        return 0;
+        if (missed)
+        {
+            Console.WriteLine("a target was MISSED");
+        }
+        return missed ? 1 : 0;
     }
 
     private static void Row(string name, double a, double b, string target, bool ok)
     {
+        missed |= target.Length > 0 && !ok;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-34}{a,16:F2}{b,16:F2}{a / b,8:F2}  {target}{(target.Length > 0 ? (ok ? "  ok" : "  MISSED") : "")}"));
     }

@@ -23,6 +23,7 @@ public sealed class DesktopOptions
 
     public const int MinWindowWidth = 360;
     public const int MinWindowHeight = 640;
+    public const int MaxWindowSide = 16384;
 
     public const string Usage = """
         Usage: Pairline [options]
@@ -34,15 +35,19 @@ public sealed class DesktopOptions
           --lang en|ru            language of the texts (default: from LANG, else English)
           --offline               behave as if there were no network
           --analytics             write analytics as a release build does
-          --window WxH            window size in pixels, at least 360x640 (default: 86% of the screen height)
+          --window WxH            window size in pixels, from 360x640 to 16384x16384 (default: 86% of the screen height)
           --seed N                seed of the random numbers
-          --open-level PACK:LEVEL start on that level
+          --open-level PACK:LEVEL start on that level (LEVEL is the level's id, e.g. 2:301)
           --script FILE           play the steps of a script (see README.md)
-          --screenshot FILE       save a PNG of the canvas at exit
-          --dump-state FILE       write the game state as JSON at exit
+          --screenshot FILE       save a PNG of the canvas at exit (missing folders of FILE are made)
+          --dump-state FILE       write the game state as JSON at exit (missing folders of FILE are made)
           --frames N              quit after N frames
           --demo                  show the demonstration scene instead of the game
           --help                  show this text
+
+        Exit codes: 0 done; 1 the at-exit screenshot or dump could not be written; 2 a bad option or value
+        (a content or data folder that cannot be used, a level that does not exist) or no display;
+        3 a script that cannot be read or parsed, or a step that cannot be done.
         """;
 
     private static readonly string[] Languages = ["en", "ru"];
@@ -145,9 +150,9 @@ public sealed class DesktopOptions
                         error = $"option --window needs WIDTHxHEIGHT, for example 540x960 (got '{v}')";
                         return null;
                     }
-                    if (size.Width < MinWindowWidth || size.Height < MinWindowHeight || size.Width > 16384 || size.Height > 16384)
+                    if (size.Width < MinWindowWidth || size.Height < MinWindowHeight || size.Width > MaxWindowSide || size.Height > MaxWindowSide)
                     {
-                        error = $"option --window: the window must be at least {MinWindowWidth}x{MinWindowHeight} (got '{v}')";
+                        error = $"option --window: the window must be from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide} (got '{v}')";
                         return null;
                     }
                     o.Window = size;

@@ -8,7 +8,10 @@ namespace Pairline.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 done, 1 failure at exit, 2 bad command line or no display, 3 a script step could not be done.</summary>
+    /// <summary>
+    /// Exit codes: 0 done, 1 failure at exit, 2 bad command line (a folder that cannot be used, a level that
+    /// does not exist) or no display, 3 a script that cannot be read or parsed, or a step that could not be done.
+    /// </summary>
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -32,13 +35,18 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Pairline: cannot read the script {options.Script}: {e.Message}");
-                return 2;
+                return 3;
             }
             catch (ScriptException e)
             {
                 Console.Error.WriteLine($"Pairline: {e.Message}");
                 return 3;
             }
+        }
+        if (!options.Demo && StartChecks.Problem(options, DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable)) is { } bad)
+        {
+            Console.Error.WriteLine($"Pairline: {bad}");
+            return 2;
         }
         var problem = DisplayProbe.Problem();
         if (problem != null)

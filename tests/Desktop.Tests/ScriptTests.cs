@@ -59,6 +59,8 @@ public class ScriptTests
         Assert.Equal((10f, 20f, 2), (s.Steps[0].X, s.Steps[0].Y, s.Steps[0].Line));
         Assert.Equal((2f, 4f), (s.Steps[4].X, s.Steps[4].Y));
         Assert.Equal("PageMenu_GoPageShopBtn", s.Steps[5].Argument);
+        // Key names are spelt as the window gives them, whatever case the script uses.
+        Assert.Equal("Escape", Script.Parse("key escape", "t.txt").Steps[0].Argument);
     }
 
     [Theory]
@@ -70,6 +72,8 @@ public class ScriptTests
     [InlineData("wait -1", "wait needs a number of seconds")]
     [InlineData("frames 0", "frames needs a positive whole number")]
     [InlineData("# ok\nquit now", "line 2: 'quit' takes no arguments")]
+    [InlineData("key Esc", "line 1: unknown key 'Esc'")]
+    [InlineData("key F99", "unknown key 'F99'")]
     public void Bad_steps_are_refused_before_anything_runs(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "t.txt"));

@@ -40,6 +40,14 @@ public sealed class DesktopInput
         }
     }
 
+    /// <summary>Every key name the window can give, in the order of raylib's key codes.</summary>
+    public static IReadOnlyList<string> KeyNames { get; } = Enum.GetValues<KeyboardKey>()
+        .Select(KeyName).OfType<string>().Distinct().ToList();
+
+    /// <summary>The name a script gives, spelt as the window gives it ("escape" is "Escape"), or null when no key has it.</summary>
+    public static string? CanonicalKeyName(string name) =>
+        KeyNames.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+
     /// <summary>The engine's name of a key ("Escape", "Enter", "A".."Z", "0".."9", ...), or null when unused.</summary>
     public static string? KeyName(KeyboardKey key) => key switch
     {

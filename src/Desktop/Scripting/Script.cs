@@ -122,7 +122,11 @@ public sealed class Script
                 return new ScriptStep(line, StepKind.Tap, Argument: w[1]);
             case "key":
                 Count(1, "key NAME");
-                return new ScriptStep(line, StepKind.Key, Argument: w[1]);
+                if (Pairline.Desktop.Raylib.DesktopInput.CanonicalKeyName(w[1]) is not { } key)
+                {
+                    throw new ScriptException($"{Where()}: unknown key '{w[1]}' (keys: {string.Join(", ", Pairline.Desktop.Raylib.DesktopInput.KeyNames)})");
+                }
+                return new ScriptStep(line, StepKind.Key, Argument: key);
             case "wait":
                 Count(1, "wait SECONDS");
                 if (!double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0)

@@ -9,6 +9,7 @@ namespace Pairline.EndToEnd;
 ///   json FILE PATH EXPECTED                                      a value of a state dump (PATH like a.b[0].c)
 ///   json-count FILE PATH N                                       the length of an array of a state dump
 ///   colour-share FILE #RRGGBB MIN MAX                            the share of pixels within 8 of that colour lies in [MIN, MAX]
+///   image-diff A B MIN MAX                                       the share of pixels that differ (by more than 24 in a channel) lies in [MIN, MAX]
 ///   make-record FILE LEVELS                                      writes a user record with levels 1..LEVELS completed
 /// Exits 0 when the check holds, 1 with a message when it does not, 2 on a bad command line.
 /// </summary>
@@ -26,6 +27,7 @@ public static class Program
                 "colour-share" when args.Length == 5 => CheckColourShare(args[1], args[2], args[3], args[4]),
                 "json-min" when args.Length == 4 => JsonMin.Run(args[1], args[2], args[3]),
                 "level-script" => LevelScript.Run(args[1..]),
+                "image-diff" when args.Length == 5 => CheckImageDiff(args[1], args[2], args[3], args[4]),
                 "make-record" when args.Length == 3 => MakeRecord.Run(args[1], args[2]),
                 _ => Usage(),
             };
@@ -39,7 +41,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON] | make-record FILE LEVELS");
+        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON] | image-diff A B MIN MAX | make-record FILE LEVELS");
         return 2;
     }
 
@@ -89,6 +91,35 @@ public static class Program
             return 1;
         }
         Console.WriteLine($"{file}: {path} = {actual}");
+        return 0;
+    }
+
+    private static int CheckImageDiff(string fileA, string fileB, string min, string max)
+    {
+        var lo = double.Parse(min, CultureInfo.InvariantCulture);
+        var hi = double.Parse(max, CultureInfo.InvariantCulture);
+        var a = Png.Read(fileA);
+        var b = Png.Read(fileB);
+        if (a.Width != b.Width || a.Height != b.Height)
+        {
+            Console.Error.WriteLine($"check failed: {fileA} is {a.Width}x{a.Height}, {fileB} is {b.Width}x{b.Height}");
+            return 1;
+        }
+        var differ = 0;
+        for (var i = 0; i + 3 < a.Rgba.Length; i += 4)
+        {
+            if (Math.Abs(a.Rgba[i] - b.Rgba[i]) > 24 || Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) > 24 || Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > 24)
+            {
+                differ++;
+            }
+        }
+        var share = differ / (double)(a.Width * a.Height);
+        if (share < lo || share > hi)
+        {
+            Console.Error.WriteLine($"check failed: {fileA} and {fileB} differ in {share:P3} of their pixels, expected {lo:P3} to {hi:P3}");
+            return 1;
+        }
+        Console.WriteLine($"{fileA} / {fileB}: {share:P3} of the pixels differ");
         return 0;
     }
 

@@ -13,6 +13,11 @@ public interface IHostedContent
 {
     /// <summary>The state dump written by --dump-state and the script step of that name.</summary>
     string DumpStateJson();
+
+    /// <summary>Runs once when the frame loop has ended, before the at-exit screenshot and dump.</summary>
+    void Close()
+    {
+    }
 }
 
 /// <summary>
@@ -221,6 +226,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                 break;
             }
         }
+        Content?.Close();
         if (exitCode == 0)
         {
             exitCode = AtExit();

@@ -87,6 +87,8 @@ internal sealed class GameContent : IHostedContent
     public GameContent(GameApp app) => this.app = app;
 
     public string DumpStateJson() => app.DumpStateJson();
+
+    public void Close() => app.Close();
 }
 
 internal sealed class DemoContent : IHostedContent

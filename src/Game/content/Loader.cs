@@ -59,8 +59,13 @@ public class Loader : Common
 
     public void LoadUserData()
     {
-        userData = UserDataStorage.LoadOrNew(
+        var read = UserDataStorage.Read(
             Platform.DataFolder, main.GetUserDataPath(), Platform.Clock.Now.ToUniversalTime(), Log);
+        userData = read.User;
+        if (read.Original is { } original)
+        {
+            controller.saver?.SetRepairedOriginal(original, read.Repairs);
+        }
         LoadLevelsData();
     }
 

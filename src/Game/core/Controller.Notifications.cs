@@ -28,6 +28,13 @@ public partial class Controller
 
     public void NotificationLoad() => ShowAlone("Load", ["Achievements", "Load"]);
 
+    /// <summary>"SaveFailed": the message followed by the reason, cut to a line or two.</summary>
+    public void NotificationSaveFailed(string reason)
+    {
+        (notifications as Notifications)?.GetNotification("SaveFailed")?.ChangeText(reason.Length <= 90 ? reason : reason[..90] + "...");
+        ShowAlone("SaveFailed", ["Achievements", "SaveFailed"]);
+    }
+
     public void NotificationADSIsNotReady() => ShowAlone("ADSIsNotReady", ["Achievements", "ADSIsNotReady"]);
 
     public void NotificationADSError() => ShowAlone("ADSError", ["Achievements", "ADSError"]);

@@ -28,6 +28,9 @@ public partial class Controller
         Social_Save();
     }
 
+    /// <summary>The game is closing (window closed, SIGTERM, SIGINT): a save that failed is tried once more.</summary>
+    public void OnApplicationQuit() => saver?.SaveUserIfDirty();
+
     /// <summary>
     /// Records a won level: a better result is stored with its totals and achievement checks, and finishing
     /// the tutorial level earns its achievement; then, when the result was better or the level was opened as

@@ -141,6 +141,9 @@ public sealed partial class GameApp
     static partial void RegisterPageAchievements(Controller controller);
     static partial void RegisterPageRate(Controller controller);
 
+    /// <summary>The window is closing: last work before the process ends.</summary>
+    public void Close() => Controller.OnApplicationQuit();
+
     /// <summary>
     /// One JSON object: the existing pages in page order, the toasts on screen, the user record and,
     /// while a level page exists, the level.

@@ -208,7 +208,7 @@ public partial class Data
     {
         if (starsOld < starsNew)
         {
-            User.allStarsAmount += starsNew - starsOld;
+            User.allStarsAmount = Saturated(User.allStarsAmount, (long)starsNew - starsOld);
         }
     }
 
@@ -216,7 +216,7 @@ public partial class Data
     {
         if (starsOld <= 0)
         {
-            User.allLevelsAmount++;
+            User.allLevelsAmount = Saturated(User.allLevelsAmount, 1);
         }
     }
 

@@ -14,30 +14,33 @@ public partial class Data
     public UserData? GetUserData() => userData;
     public void SetUserData(UserData userData) => this.userData = userData;
 
-    public ulong IncrementUserIndex(ulong i) => User.index += i;
-    public ulong DecrementUserIndex(ulong i) => User.index -= i;
+    public ulong IncrementUserIndex(ulong i) => User.index = ulong.MaxValue - User.index < i ? ulong.MaxValue : User.index + i;
+    public ulong DecrementUserIndex(ulong i) => User.index = User.index < i ? 0 : User.index - i;
 
     public int[] GetUserLevelsStars() => User.levels_stars;
 
+    // Counters stop at the ends of their range instead of wrapping round to a value of the other sign.
+    private static int Saturated(int value, long step) => (int)Math.Clamp(value + step, int.MinValue, int.MaxValue);
+
     public int GetUserHint() => User.hint;
-    public int IncrementHint(int i) => User.hint += i;
-    public int DecrementHint(int i) => User.hint -= i;
+    public int IncrementHint(int i) => User.hint = Saturated(User.hint, i);
+    public int DecrementHint(int i) => User.hint = Saturated(User.hint, -(long)i);
 
     public int GetUserHintUsed() => User.hintUsed;
-    public int IncrementHintUsed(int i) => User.hintUsed += i;
-    public int DecrementHintUsed(int i) => User.hintUsed -= i;
+    public int IncrementHintUsed(int i) => User.hintUsed = Saturated(User.hintUsed, i);
+    public int DecrementHintUsed(int i) => User.hintUsed = Saturated(User.hintUsed, -(long)i);
 
     public int GetUserTimeInGame() => User.timeInGame;
-    public int IncrementTimeInGame(int i) => User.timeInGame += i;
-    public int DecrementTimeInGame(int i) => User.timeInGame -= i;
+    public int IncrementTimeInGame(int i) => User.timeInGame = Saturated(User.timeInGame, i);
+    public int DecrementTimeInGame(int i) => User.timeInGame = Saturated(User.timeInGame, -(long)i);
 
     public int GetUserAllLevelsAmount() => User.allLevelsAmount;
-    public int IncrementAllLevelsAmount(int i) => User.allLevelsAmount += i;
-    public int DecrementAllLevelsAmount(int i) => User.allLevelsAmount -= i;
+    public int IncrementAllLevelsAmount(int i) => User.allLevelsAmount = Saturated(User.allLevelsAmount, i);
+    public int DecrementAllLevelsAmount(int i) => User.allLevelsAmount = Saturated(User.allLevelsAmount, -(long)i);
 
     public int GetUserAllStarsAmount() => User.allStarsAmount;
-    public int IncrementAllStarsAmount(int i) => User.allStarsAmount += i;
-    public int DecrementAllStarsAmount(int i) => User.allStarsAmount -= i;
+    public int IncrementAllStarsAmount(int i) => User.allStarsAmount = Saturated(User.allStarsAmount, i);
+    public int DecrementAllStarsAmount(int i) => User.allStarsAmount = Saturated(User.allStarsAmount, -(long)i);
 
     public bool[] GetUserAchievements() => User.achievements;
     public void SetUserAchievements(bool[] achievements) => User.achievements = achievements;
@@ -46,8 +49,8 @@ public partial class Data
     public int GetUserNextPlayPackID() => User.nextPlayPackID;
 
     public int GetUserCounterOfTutor() => User.counterOfTutor;
-    public int IncrementUserCounterOfTutor(int i) => User.counterOfTutor += i;
-    public int DecrementUserCounterOfTutor(int i) => User.counterOfTutor -= i;
+    public int IncrementUserCounterOfTutor(int i) => User.counterOfTutor = Saturated(User.counterOfTutor, i);
+    public int DecrementUserCounterOfTutor(int i) => User.counterOfTutor = Saturated(User.counterOfTutor, -(long)i);
 
     public bool GetUserIsTutorialHint() => User.isTutorialHint;
     public void SetUserIsTutorialHint(bool isTutorialHint) => User.isTutorialHint = isTutorialHint;

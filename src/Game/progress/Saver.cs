@@ -1,13 +1,39 @@
 namespace Pairline.Game.Progress;
 
-/// <summary>Writes the live user record to its file.</summary>
+/// <summary>
+/// Writes the live user record to its file. A save that fails (a full disk, a read-only folder) leaves the
+/// record dirty: it is written again at the next save, every minute while it stays dirty, and once more
+/// when the game closes; the player hears of it once, in the log and with a toast.
+/// </summary>
 public class Saver : Common
 {
+    /// <summary>Seconds between two tries of a save that failed.</summary>
+    public const float RetrySeconds = 60;
+
     public SaverUser? saverUser;
+
+    private byte[]? repairedOriginal;
+    private IReadOnlyList<string> repairs = [];
+    private string? failure;
+    private bool failureTold;
+    private float sinceFailure;
 
     protected override void Start() => saverUser ??= GetComponent<SaverUser>();
 
-    /// <summary>Writes the live record; a failed write is logged and the live record stays as it is.</summary>
+    /// <summary>True while the file does not hold the live record because the last save failed.</summary>
+    public bool IsDirty => failure is not null;
+
+    /// <summary>Why the last save failed (null when it did not).</summary>
+    public string? GetFailure() => failure;
+
+    /// <summary>The bytes of a record read with repairs: they are kept beside the file before it is first saved over.</summary>
+    public void SetRepairedOriginal(byte[] original, IReadOnlyList<string> repairs)
+    {
+        repairedOriginal = original;
+        this.repairs = repairs;
+    }
+
+    /// <summary>Writes the live record; a failed write is logged once and tried again later.</summary>
     public bool SaveUser()
     {
         saverUser ??= GetComponent<SaverUser>();
@@ -21,7 +47,57 @@ public class Saver : Common
             Scene.Log("User record not saved: the saver has no writer.");
             return false;
         }
-        return saverUser.Save(user, main.GetUserDataPath());
+        var path = main.GetUserDataPath();
+        if (repairedOriginal is { } original)
+        {
+            // Never save over a repaired record before its original bytes are safe.
+            if (!UserDataStorage.TryKeepRepaired(main.Platform.DataFolder, path, original, repairs,
+                    main.Platform.Clock.Now.ToUniversalTime(), line => Scene.Log(line), out var keepError))
+            {
+                return Failed(path, "the original of the repaired record cannot be kept: " + keepError);
+            }
+            repairedOriginal = null;
+        }
+        if (!saverUser.Save(user, path, out var error))
+        {
+            return Failed(path, error ?? "unknown error");
+        }
+        if (failure is not null)
+        {
+            Scene.Log($"User record {path} saved again after the earlier failure.");
+        }
+        failure = null;
+        failureTold = false;
+        return true;
+    }
+
+    /// <summary>Writes the record when the last save failed (every minute while dirty, and as the game closes).</summary>
+    public bool SaveUserIfDirty() => !IsDirty || SaveUser();
+
+    protected override void Update(float deltaTime)
+    {
+        if (!IsDirty)
+        {
+            return;
+        }
+        sinceFailure += deltaTime;
+        if (sinceFailure >= RetrySeconds)
+        {
+            SaveUserIfDirty();
+        }
+    }
+
+    private bool Failed(string path, string reason)
+    {
+        failure = reason;
+        sinceFailure = 0;
+        if (!failureTold)
+        {
+            failureTold = true;
+            Scene.Log($"User record {path}: progress could not be saved: {reason}. The game goes on and tries again.");
+            controller.NotificationSaveFailed(reason);
+        }
+        return false;
     }
 }
 
@@ -35,13 +111,23 @@ public class SaverUser : Component
     /// <summary>Writes the whole record to <paramref name="path"/>, replacing the old file only once the new one is complete.</summary>
     public bool Save(UserData userData, string path)
     {
+        var ok = Save(userData, path, out var error);
+        if (!ok)
+        {
+            (log ?? (line => Scene.Log(line)))($"User record {path} could not be saved ({error}).");
+        }
+        return ok;
+    }
+
+    /// <summary>As <see cref="Save(UserData, string)"/>, giving the reason of a failure instead of logging it.</summary>
+    public bool Save(UserData userData, string path, out string? error)
+    {
         var target = folder ?? GetComponent<Saver>()?.main.Platform.DataFolder;
-        var write = log ?? (line => Scene.Log(line));
         if (target is null)
         {
-            write($"User record {path} not saved: no data folder.");
+            error = "no data folder";
             return false;
         }
-        return UserDataStorage.TrySave(target, path, userData, write);
+        return UserDataStorage.TrySave(target, path, userData, out error);
     }
 }

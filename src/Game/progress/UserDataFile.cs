@@ -233,7 +233,14 @@ public static class UserDataFile
     /// name "UserData"; members missing from the file keep their defaults. Throws
     /// <see cref="UserDataFormatException"/> for anything else.
     /// </summary>
-    public static UserData Decode(byte[] bytes)
+    public static UserData Decode(byte[] bytes) => Decode(bytes, null);
+
+    /// <summary>
+    /// <see cref="Decode(byte[])"/>, listing in <paramref name="repairs"/> everything that had to be mended to
+    /// give a record of the game's own layout: members missing, unknown or of no value, values out of range,
+    /// arrays of the wrong length. A record the game wrote itself needs none.
+    /// </summary>
+    public static UserData Decode(byte[] bytes, List<string>? repairs)
     {
         if (bytes.Length > MaxFileBytes)
         {
@@ -247,7 +254,7 @@ public static class UserDataFile
         SerializationRecord root;
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
+            using var stream = new MemoryStream(WithPlainLibraryNames(bytes), writable: false);
             root = NrbfDecoder.Decode(stream, leaveOpen: false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -266,16 +273,18 @@ public static class UserDataFile
 
         var user = new UserData();
         var found = 0;
+        var fixes = new List<string>();
         foreach (var (name, binaryType, primitiveType) in Members)
         {
             if (!record.HasMember(name))
             {
+                fixes.Add($"member \"{name}\" missing");
                 continue;
             }
             found++;
             try
             {
-                ReadMember(record, user, name, binaryType, primitiveType);
+                ReadMember(record, user, name, binaryType, primitiveType, fixes);
             }
             catch (Exception e) when (e is not OutOfMemoryException and not UserDataFormatException)
             {
@@ -286,17 +295,87 @@ public static class UserDataFile
         {
             throw new UserDataFormatException($"the class \"{ClassName}\" has none of the user record's members");
         }
-        Normalize(user);
+        foreach (var name in record.MemberNames)
+        {
+            if (!MemberNames.Contains(name))
+            {
+                fixes.Add($"unknown member \"{Shorten(name)}\" dropped");
+            }
+        }
+        Normalize(user, fixes);
+        repairs?.AddRange(fixes);
         return user;
     }
 
-    private static void ReadMember(ClassRecord record, UserData user, string name, byte binaryType, byte primitiveType)
+    /// <summary>
+    /// The library record names the code library of the class. The decoder insists on a valid assembly
+    /// name, but any text the format can carry is fine here (we never load the library), so the library
+    /// records that follow the header are given a plain name before decoding. The rest is left as it is.
+    /// </summary>
+    private static byte[] WithPlainLibraryNames(byte[] bytes)
+    {
+        const int headerLength = 17;
+        var offset = headerLength;
+        List<(int Start, int End, int Id)>? libraries = null;
+        while (offset < bytes.Length && bytes[offset] == RecordBinaryLibrary)
+        {
+            var at = offset + 1 + 4;
+            if (at > bytes.Length || !TryReadLength(bytes, ref at, out var length) || length > bytes.Length - at)
+            {
+                return bytes; // malformed: the decoder reports it
+            }
+            (libraries ??= new()).Add((offset, at + length, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(offset + 1))));
+            offset = at + length;
+        }
+        if (libraries is null)
+        {
+            return bytes;
+        }
+        var name = Encoding.UTF8.GetBytes(LibraryName);
+        using var result = new MemoryStream(bytes.Length + libraries.Count * (name.Length + 6));
+        using var writer = new BinaryWriter(result, Encoding.UTF8);
+        writer.Write(bytes, 0, headerLength);
+        foreach (var (_, _, id) in libraries)
+        {
+            writer.Write(RecordBinaryLibrary);
+            writer.Write(id);
+            writer.Write(LibraryName);
+        }
+        writer.Write(bytes, offset, bytes.Length - offset);
+        writer.Flush();
+        return result.ToArray();
+    }
+
+    // The format's 7-bit length prefix, at most five bytes.
+    private static bool TryReadLength(byte[] bytes, ref int at, out int length)
+    {
+        length = 0;
+        for (var shift = 0; shift < 35; shift += 7)
+        {
+            if (at >= bytes.Length)
+            {
+                return false;
+            }
+            var b = bytes[at++];
+            length |= (b & 0x7F) << shift;
+            if ((b & 0x80) == 0)
+            {
+                return length >= 0;
+            }
+        }
+        return false;
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    private static void ReadMember(ClassRecord record, UserData user, string name, byte binaryType, byte primitiveType, List<string> fixes)
     {
         if (binaryType == BinaryTypePrimitiveArray)
         {
             var array = record.GetArrayRecord(name);
             if (array is null)
             {
+                fixes.Add($"member \"{name}\" had no array");
                 return; // an absent array reads as the default (empty, or 40 flags)
             }
             if (primitiveType == PrimitiveInt32)
@@ -341,25 +420,64 @@ public static class UserDataFile
     }
 
     /// <summary>
-    /// The rules rely on 40 achievement flags and on moves as long as stars; a file from elsewhere may
-    /// break either, so both are padded with zeros (never cut, so no value is lost).
+    /// Brings a decoded record into the ranges the rules and the layout rely on: 40 achievement flags (cut
+    /// or padded), moves as long as stars (the shorter padded with zeros, so no result is lost), stars 0..3,
+    /// no negative count. Every change is named in <paramref name="fixes"/>.
     /// </summary>
-    private static void Normalize(UserData user)
+    private static void Normalize(UserData user, List<string> fixes)
     {
-        if (user.achievements.Length < UserData.AchievementsLength)
+        if (user.achievements.Length != UserData.AchievementsLength)
         {
+            fixes.Add($"achievements had {user.achievements.Length} flags instead of {UserData.AchievementsLength}");
             var flags = new bool[UserData.AchievementsLength];
-            user.achievements.CopyTo(flags, 0);
+            user.achievements.AsSpan(0, Math.Min(flags.Length, user.achievements.Length)).CopyTo(flags);
             user.achievements = flags;
         }
         var length = Math.Max(user.levels_stars.Length, user.levels_moves.Length);
-        if (user.levels_stars.Length < length)
+        if (user.levels_stars.Length != user.levels_moves.Length)
         {
+            fixes.Add($"levels_stars had {user.levels_stars.Length} entries and levels_moves {user.levels_moves.Length}");
             Array.Resize(ref user.levels_stars, length);
-        }
-        if (user.levels_moves.Length < length)
-        {
             Array.Resize(ref user.levels_moves, length);
+        }
+        var stars = 0;
+        var moves = 0;
+        for (var i = 0; i < length; i++)
+        {
+            if (user.levels_stars[i] is < 0 or > 3)
+            {
+                user.levels_stars[i] = Math.Clamp(user.levels_stars[i], 0, 3);
+                stars++;
+            }
+            if (user.levels_moves[i] < 0)
+            {
+                user.levels_moves[i] = 0;
+                moves++;
+            }
+        }
+        if (stars > 0)
+        {
+            fixes.Add($"{stars} star value(s) outside 0..3");
+        }
+        if (moves > 0)
+        {
+            fixes.Add($"{moves} negative move count(s)");
+        }
+        AtLeastZero(ref user.hint, "hint", fixes);
+        AtLeastZero(ref user.hintUsed, "hintUsed", fixes);
+        AtLeastZero(ref user.timeInGame, "timeInGame", fixes);
+        AtLeastZero(ref user.allLevelsAmount, "allLevelsAmount", fixes);
+        AtLeastZero(ref user.allStarsAmount, "allStarsAmount", fixes);
+        AtLeastZero(ref user.nextPlayLevelID, "nextPlayLevelID", fixes);
+        AtLeastZero(ref user.counterOfTutor, "counterOfTutor", fixes);
+    }
+
+    private static void AtLeastZero(ref int value, string name, List<string> fixes)
+    {
+        if (value < 0)
+        {
+            fixes.Add($"{name} was {value}");
+            value = 0;
         }
     }
 }

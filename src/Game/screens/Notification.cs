@@ -81,6 +81,17 @@ public class Notification : Common, IPointerDownHandler
         }
     }
 
+    /// <summary>The message template followed by a text of its own (a reason, a file name).</summary>
+    public void ChangeText(string detail)
+    {
+        SetUp();
+        var text = TextUI?.GetComponent<Text>();
+        if (text != null)
+        {
+            text.Content = data.ParseText(textOriginal, Array.Empty<int>()) + " " + detail;
+        }
+    }
+
     public Vector2 Position => rect.AnchoredPosition;
 
     public bool IsOnScreen => isShowing || isActived || isHideing;

@@ -12,7 +12,7 @@ public class Notifications : Common, INotifications
     public static readonly string[] Kinds =
     {
         "NoFilled", "BoughtFail", "BoughtSuccess", "Tutorial", "ADSIsNotReady", "ADSError", "NoInternet",
-        "Save", "Load", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
+        "Save", "Load", "SaveFailed", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
     };
 
     /// <summary>Stands for the four achievement kinds in lists of kinds to spare.</summary>
@@ -27,6 +27,7 @@ public class Notifications : Common, INotifications
     public GameObject Notification_NoInternetUI = null!;
     public GameObject Notification_SaveUI = null!;
     public GameObject Notification_LoadUI = null!;
+    public GameObject Notification_SaveFailedUI = null!;
     public GameObject Notification_AchievementsTimeUI = null!;
     public GameObject Notification_AchievementsLevelUI = null!;
     public GameObject Notification_AchievementsStarUI = null!;
@@ -48,7 +49,7 @@ public class Notifications : Common, INotifications
         "NoFilled" => "NoFill",
         "BoughtFail" => "NoBuy",
         "BoughtSuccess" => "Buy",
-        "Tutorial" or "NoInternet" or "Save" or "Load" => "NoWork",
+        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" => "NoWork",
         "ADSIsNotReady" or "ADSError" => "NoADS",
         _ => null,
     };
@@ -103,6 +104,7 @@ public class Notifications : Common, INotifications
         "NoInternet" => Notification_NoInternetUI,
         "Save" => Notification_SaveUI,
         "Load" => Notification_LoadUI,
+        "SaveFailed" => Notification_SaveFailedUI,
         "AchievementsTime" => Notification_AchievementsTimeUI,
         "AchievementsLevel" => Notification_AchievementsLevelUI,
         "AchievementsStar" => Notification_AchievementsStarUI,

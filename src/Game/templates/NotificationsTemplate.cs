@@ -15,7 +15,7 @@ public static class NotificationsTemplate
     public static Template Create() => new("Notifications", Build);
 
     /// <summary>Kinds that report a failure carry a warning strip; the rest the accent.</summary>
-    private static bool IsWarning(string kind) => kind is "NoFilled" or "BoughtFail" or "ADSIsNotReady" or "ADSError" or "NoInternet" or "Tutorial";
+    private static bool IsWarning(string kind) => kind is "NoFilled" or "BoughtFail" or "ADSIsNotReady" or "ADSError" or "NoInternet" or "Tutorial" or "SaveFailed";
 
     private static void Build(GameObject root)
     {
@@ -37,6 +37,7 @@ public static class NotificationsTemplate
                 case "NoInternet": manager.Notification_NoInternetUI = toast; break;
                 case "Save": manager.Notification_SaveUI = toast; break;
                 case "Load": manager.Notification_LoadUI = toast; break;
+                case "SaveFailed": manager.Notification_SaveFailedUI = toast; break;
                 case "AchievementsTime": manager.Notification_AchievementsTimeUI = toast; break;
                 case "AchievementsLevel": manager.Notification_AchievementsLevelUI = toast; break;
                 case "AchievementsStar": manager.Notification_AchievementsStarUI = toast; break;

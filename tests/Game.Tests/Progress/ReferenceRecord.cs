@@ -36,6 +36,15 @@ internal sealed class ReferenceRecord
     /// <summary>Length written in the levels_stars array record, when it should differ from the data.</summary>
     public int? LevelsStarsLengthField { get; init; }
 
+    /// <summary>Primitive members left out of the class (their values too).</summary>
+    public HashSet<string> Omitted { get; init; } = [];
+
+    /// <summary>Members written under another name.</summary>
+    public Dictionary<string, string> Renamed { get; init; } = [];
+
+    /// <summary>An Int32 member (value 77) the game does not know, after the others.</summary>
+    public string? Extra { get; init; }
+
     /// <summary>Byte offsets where each record starts (and the end), filled by <see cref="Bytes"/>.</summary>
     public List<int> RecordStarts { get; } = new();
 
@@ -52,32 +61,41 @@ internal sealed class ReferenceRecord
         // BinaryLibrary: type 12, id 2, name
         Mark();
         w.Write((byte)12); w.Write(2); LengthPrefixed(w, LibraryName);
-        // ClassWithMembersAndTypes: type 5, object id 1, class name, 17 member names
-        Mark();
-        w.Write((byte)5); w.Write(1); LengthPrefixed(w, ClassName); w.Write(17);
-        foreach (var name in new[]
+        // ClassWithMembersAndTypes: type 5, object id 1, class name, member names, binary types
+        // (0 primitive, 7 primitive array), primitive types (16 UInt64, 8 Int32, 1 Boolean), library id
+        var members = new List<(string Name, byte Binary, byte Primitive, Action Value)>
         {
-            "index", "levels_stars", "levels_moves", "hint", "hintUsed", "timeInGame", "allLevelsAmount",
-            "allStarsAmount", "achievements", "nextPlayLevelID", "nextPlayPackID", "counterOfTutor",
-            "isTutorialHint", "isAudioOn", "isColorblindOn", "isBlinkOn", "isTabletSwitchOn",
-        })
+            ("index", 0, 16, () => w.Write(Index)),
+            ("levels_stars", 7, 8, () => ReferenceOrNull(w, LevelsStars, 3)),
+            ("levels_moves", 7, 8, () => ReferenceOrNull(w, LevelsMoves, 4)),
+            ("hint", 0, HintPrimitiveType, () => { if (HintPrimitiveType == 9) { w.Write((long)Hint); } else { w.Write(Hint); } }),
+            ("hintUsed", 0, 8, () => w.Write(HintUsed)),
+            ("timeInGame", 0, 8, () => w.Write(TimeInGame)),
+            ("allLevelsAmount", 0, 8, () => w.Write(AllLevelsAmount)),
+            ("allStarsAmount", 0, 8, () => w.Write(AllStarsAmount)),
+            ("achievements", 7, 1, () => ReferenceOrNull(w, Achievements, 5)),
+            ("nextPlayLevelID", 0, 8, () => w.Write(NextPlayLevelID)),
+            ("nextPlayPackID", 0, 8, () => w.Write(NextPlayPackID)),
+            ("counterOfTutor", 0, 8, () => w.Write(CounterOfTutor)),
+            ("isTutorialHint", 0, 1, () => w.Write(IsTutorialHint)),
+            ("isAudioOn", 0, 1, () => w.Write(IsAudioOn)),
+            ("isColorblindOn", 0, 1, () => w.Write(IsColorblindOn)),
+            ("isBlinkOn", 0, 1, () => w.Write(IsBlinkOn)),
+            ("isTabletSwitchOn", 0, 1, () => w.Write(IsTabletSwitchOn)),
+        };
+        members.RemoveAll(m => Omitted.Contains(m.Name));
+        members = members.Select(m => Renamed.TryGetValue(m.Name, out var to) ? m with { Name = to } : m).ToList();
+        if (Extra is { } extra)
         {
-            LengthPrefixed(w, name);
+            members.Add((extra, 0, 8, () => w.Write(77)));
         }
-        // Binary types: 0 primitive, 7 primitive array
-        w.Write(new byte[] { 0, 7, 7, 0, 0, 0, 0, 0, 7, 0, 0, 0, 0, 0, 0, 0, 0 });
-        // Primitive types: 16 UInt64, 8 Int32, 1 Boolean
-        w.Write(new byte[] { 16, 8, 8, HintPrimitiveType, 8, 8, 8, 8, 1, 8, 8, 8, 1, 1, 1, 1, 1 });
+        Mark();
+        w.Write((byte)5); w.Write(1); LengthPrefixed(w, ClassName); w.Write(members.Count);
+        members.ForEach(m => LengthPrefixed(w, m.Name));
+        members.ForEach(m => w.Write(m.Binary));
+        members.ForEach(m => w.Write(m.Primitive));
         w.Write(2); // library id
-
-        w.Write(Index);
-        ReferenceOrNull(w, LevelsStars, 3);
-        ReferenceOrNull(w, LevelsMoves, 4);
-        if (HintPrimitiveType == 9) { w.Write((long)Hint); } else { w.Write(Hint); }
-        w.Write(HintUsed); w.Write(TimeInGame); w.Write(AllLevelsAmount); w.Write(AllStarsAmount);
-        ReferenceOrNull(w, Achievements, 5);
-        w.Write(NextPlayLevelID); w.Write(NextPlayPackID); w.Write(CounterOfTutor);
-        w.Write(IsTutorialHint); w.Write(IsAudioOn); w.Write(IsColorblindOn); w.Write(IsBlinkOn); w.Write(IsTabletSwitchOn);
+        members.ForEach(m => m.Value());
 
         // ArraySinglePrimitive: type 15, id, length, primitive type, elements
         if (LevelsStars is not null)

@@ -36,9 +36,9 @@ public class UserDataFileTests
         {
             index = ulong.MaxValue,
             levels_stars = Enumerable.Range(0, 5501).Select(i => i % 4).ToArray(),
-            levels_moves = Enumerable.Range(0, 5501).Select(i => i * 7 - 3).ToArray(),
+            levels_moves = Enumerable.Range(0, 5501).Select(i => i * 7).ToArray(),
             hint = int.MaxValue,
-            hintUsed = int.MinValue,
+            hintUsed = int.MaxValue,
             achievements = Enumerable.Repeat(true, 40).ToArray(),
             nextPlayLevelID = 5500,
             nextPlayPackID = 13,

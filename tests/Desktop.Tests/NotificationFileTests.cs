@@ -101,7 +101,12 @@ public sealed class NotificationFileTests : IDisposable
         var folder = new InMemoryDataFolder { FailWrites = true };
         var service = new DesktopNotifications(folder, clock, log.Add);
         Add(service, 1, Now.AddDays(1));
+        Add(service, 2, Now.AddDays(3));
         Assert.Single(log, l => l.Contains("could not be written"));
-        Assert.Single(service.DumpState()["scheduled"]!.AsArray());
+        Assert.Equal(2, service.DumpState()["scheduled"]!.AsArray().Count);
+
+        folder.FailWrites = false;
+        Add(service, 3, Now.AddDays(7));
+        Assert.Equal(3, NotificationSchedule.Parse(folder.Files[folder.PathOf(DesktopNotifications.FileName)]).Scheduled.Count);
     }
 }

@@ -134,15 +134,23 @@ public sealed class DesktopNotifications : ILocalNotifications
         }
     }
 
+    // One line per run of failed writes, not one per change.
+    private bool isWriteFailing;
+
     private void Save()
     {
         try
         {
             folder.WriteAllAtomic(path, schedule.ToBytes());
+            isWriteFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log($"Notification schedule {path} could not be written ({e.Message}); the reminders are kept in memory.");
+            if (!isWriteFailing)
+            {
+                log($"Notification schedule {path} could not be written ({e.Message}); the reminders are kept in memory.");
+            }
+            isWriteFailing = true;
         }
     }
 }

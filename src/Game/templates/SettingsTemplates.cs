@@ -134,12 +134,12 @@ public static class SettingsTemplates
         // The card itself takes touches, so a tap on it between the buttons does not reach the blackout.
         root.AddComponent<TouchArea>();
 
-        var mark = Box(root, "WarningMark", new(0, 290), new(130, 130), Warning.WithAlpha(0.18f), Shape.Circle);
+        var mark = Box(root, "WarningMark", new(0, 300), new(130, 130), Warning.WithAlpha(0.18f), Shape.Circle);
         Box(mark, "WarningBar", new(0, 14), new(16, 56), Warning, Shape.RoundedRectangle, 8);
         Box(mark, "WarningDot", new(0, -34), new(18, 18), Warning, Shape.Circle);
 
-        Label(root, "TitleText", "i18n.reset.title", new(0, 160), new(840, 90), HeadingSize, TextPrimary, bold: true);
-        Label(root, "BodyText", "i18n.reset.text", new(0, 10), new(800, 190), BodySize, TextSecondary, wrap: true);
+        Label(root, "TitleText", "i18n.reset.title", new(0, 175), new(840, 90), HeadingSize, TextPrimary, bold: true);
+        Label(root, "BodyText", "i18n.reset.text", new(0, 25), new(800, 200), BodySize, TextSecondary, wrap: true);
 
         var ok = Button<Services.WindowReset_OkBtn>(root, new(0, -180), new(780, 140), Warning);
         ok.WindowReset = root;

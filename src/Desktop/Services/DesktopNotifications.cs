@@ -61,7 +61,10 @@ public sealed class DesktopNotifications : ILocalNotifications
 
     public JsonObject DumpState()
     {
-        Deliver();
+        if (Deliver())
+        {
+            Save();
+        }
         return schedule.ToJson();
     }
 

@@ -18,6 +18,11 @@ public interface IHostedContent
     void Close()
     {
     }
+
+    /// <summary>After the last frame and the at-exit files: lets outside work under way finish (a last cloud save).</summary>
+    void BeforeClose(Scene scene)
+    {
+    }
 }
 
 /// <summary>
@@ -231,6 +236,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             exitCode = AtExit();
         }
+        Content?.BeforeClose(Scene);
         return exitCode;
     }
 

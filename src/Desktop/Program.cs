@@ -86,7 +86,33 @@ internal sealed class GameContent : IHostedContent
 
     public GameContent(GameApp app) => this.app = app;
 
-    public string DumpStateJson() => app.DumpStateJson();
+    public string DumpStateJson()
+    {
+        var json = app.DumpStateJson();
+        if (app.Platform.Get<Pairline.Game.Platform.IGamesService>() is CloudFolderGamesService cloud
+            && System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject root
+            && root["social"] is System.Text.Json.Nodes.JsonObject social)
+        {
+            social["cloudDir"] = cloud.Folder;
+            return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        }
+        return json;
+    }
+
+    /// <summary>A save just before quitting opens the saved game in one frame and commits in the next: run those few frames.</summary>
+    public void BeforeClose(Pairline.Engine.Scene scene)
+    {
+        if (app.Platform.Get<Pairline.Game.Platform.IGamesService>() is not CloudFolderGamesService cloud)
+        {
+            return;
+        }
+        for (var i = 0; i < 6 && cloud.WaitIdle(TimeSpan.FromSeconds(2)); i++)
+        {
+            scene.Step(0);
+        }
+        cloud.WaitIdle(TimeSpan.FromSeconds(2));
+        cloud.Dispose();
+    }
 
     public void Close() => app.Close();
 }

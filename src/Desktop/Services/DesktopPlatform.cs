@@ -51,6 +51,31 @@ public static class DesktopPlatform
         };
         platform.Extra[typeof(ILocalNotifications)] = new DesktopNotifications(data, clock, log);
         platform.Extra[typeof(IAdvertising)] = new SimulatedAdvertising(scene, network, paths.Language, log);
+        platform.Extra[typeof(IGamesService)] = CreateGamesService(scene, options, paths, log);
         return platform;
+    }
+
+    /// <summary>The cloud folder; the default one is made at the first start, so that player is signed in without a screen.</summary>
+    public static CloudFolderGamesService CreateGamesService(Scene scene, DesktopOptions options, DesktopPaths paths, Action<string> log)
+    {
+        if (options.CloudDir == null && !Directory.Exists(paths.CloudDir))
+        {
+            try
+            {
+                Directory.CreateDirectory(paths.CloudDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log($"cannot make the cloud folder {paths.CloudDir}: {e.Message}");
+            }
+        }
+        return new CloudFolderGamesService(scene, paths.CloudDir, WriterName(paths.DataDir), paths.Language, log);
+    }
+
+    /// <summary>Names this machine and data folder in the saved game's metadata, without showing the folder's path.</summary>
+    public static string WriterName(string dataDir)
+    {
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(dataDir)));
+        return Environment.MachineName + "/" + Convert.ToHexStringLower(hash)[..8];
     }
 }

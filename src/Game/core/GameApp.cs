@@ -62,7 +62,7 @@ public sealed partial class GameApp
         reminders.manager = Platform.Get<ILocalNotifications>();
         reminders.clock = Platform.Clock;
         var googlePlayObj = Scene.CreateObject("GooglePlay");
-        googlePlayObj.AddComponent<GooglePlay>();
+        var googlePlay = googlePlayObj.AddComponent<GooglePlay>();
 
         var models = Scene.CreateObject("Models");
 
@@ -80,6 +80,9 @@ public sealed partial class GameApp
 
         Main.Data = dataObj;
         Main.Controller = controllerObj;
+        googlePlay.Main = mainObj;
+        googlePlay.Data = dataObj;
+        googlePlay.Controller = controllerObj;
         Data.Main = mainObj;
         Data.Controller = controllerObj;
         SetDataObjects(Data, mainObj, controllerObj);
@@ -156,6 +159,10 @@ public sealed partial class GameApp
             ["toasts"] = Controller.notifications?.DumpState() ?? new JsonArray(),
         };
         DumpUser(root);
+        if (Controller.googlePlay is { } social)
+        {
+            root["social"] = social.DumpState();
+        }
         if (Controller.GetPage<ILevelPage>(Pages.Location) is { } level)
         {
             root["level"] = level.DumpState();

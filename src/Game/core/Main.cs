@@ -57,6 +57,51 @@ public class Main : Component
     public string ADS_gameID_ANDROID = "pairline-desktop";
     public bool ADS_testMode = true;
 
+    // Games-service identifiers, one per achievement flag (flag 35 has no achievement).
+    public string[] achievements_id =
+    [
+        "pairline.achievement_you_have_played_the_game_for_10_minutes", // 0
+        "pairline.achievement_you_have_played_the_game_for_30_minutes",
+        "pairline.achievement_you_have_played_the_game_for_1_hour",
+        "pairline.achievement_you_have_played_the_game_for_2_hours",
+        "pairline.achievement_you_have_played_the_game_for_3_hours", // 4
+        "pairline.achievement_you_have_played_the_game_for_6_hours",
+        "pairline.achievement_you_have_played_the_game_for_12_hours",
+        "pairline.achievement_you_have_played_the_game_for_16_hours",
+        "pairline.achievement_you_have_played_the_game_for_20_hours", // 8
+        "pairline.achievement_you_have_played_the_game_for_1_day",
+        "pairline.achievement_you_have_played_the_game_for_2_days",
+        "pairline.achievement_you_have_played_the_game_for_3_days",
+        "pairline.achievement_you_completed_20_levels", // 12
+        "pairline.achievement_you_completed_100_levels",
+        "pairline.achievement_you_completed_700_levels",
+        "pairline.achievement_you_completed_1200_levels",
+        "pairline.achievement_you_completed_1500_levels", // 16
+        "pairline.achievement_you_completed_1800_levels",
+        "pairline.achievement_you_completed_2200_levels",
+        "pairline.achievement_you_completed_2550_levels",
+        "pairline.achievement_you_completed_2900_levels", // 20
+        "pairline.achievement_you_completed_3600_levels",
+        "pairline.achievement_you_completed_4800_levels",
+        "pairline.achievement_you_completed_5400_levels",
+        "pairline.achievement_you_earned_10_stars", // 24
+        "pairline.achievement_you_earned_150_stars",
+        "pairline.achievement_you_earned_1200_stars",
+        "pairline.achievement_you_earned_4500_stars",
+        "pairline.achievement_you_earned_6000_stars", // 28
+        "pairline.achievement_you_earned_7650_stars",
+        "pairline.achievement_you_earned_9750_stars",
+        "pairline.achievement_you_earned_10800_stars",
+        "pairline.achievement_you_earned_12600_stars", // 32
+        "pairline.achievement_you_earned_16200_stars",
+        "pairline.achievement_you_completed_the_tutorial",
+        "", // 35
+        "pairline.achievement_you_used_100_hints", // 36
+        "pairline.achievement_you_havent_left_the_game_for_1_hour",
+        "pairline.achievement_you_completed_50_levels_in_one_session",
+        "pairline.achievement_you_got_a_perfect_score_in_30_levels_in_one_session",
+    ];
+
     // Lots of the hint page, parallel lists indexed by lot.
     public string[] SHOP_DATA_ID = ["Hints1"];
     public bool[] SHOP_DATA_isEnabled = [true];

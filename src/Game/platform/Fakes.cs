@@ -135,3 +135,133 @@ public static class FakePlatform
         Log = line => log?.AppendLine(line),
     };
 }
+
+/// <summary>
+/// A games service in memory: one saved game, answers posted to the next frame. Each answer can be set to
+/// fail, and <see cref="HoldAnswers"/> keeps them back until <see cref="ReleaseAnswers"/>.
+/// </summary>
+public sealed class FakeGamesService : IGamesService
+{
+    private readonly Scene scene;
+    private readonly List<Action> held = new();
+
+    public FakeGamesService(Scene scene) => this.scene = scene;
+
+    public bool SignInAnswer { get; set; } = true;
+    public SavedGameStatus OpenAnswer { get; set; } = SavedGameStatus.Success;
+    public SavedGameStatus ReadAnswer { get; set; } = SavedGameStatus.Success;
+    public SavedGameStatus CommitAnswer { get; set; } = SavedGameStatus.Success;
+    public bool HoldAnswers { get; set; }
+
+    /// <summary>The saved game in the cloud: its bytes (empty for a first use) and its played time.</summary>
+    public byte[] Bytes { get; set; } = [];
+    public TimeSpan TotalTimePlayed { get; set; }
+    public string Description { get; set; } = "";
+
+    public bool IsAuthenticated { get; set; }
+    public List<string> Calls { get; } = new();
+    public List<GamesServiceConfig> Activations { get; } = new();
+    public List<string> Reported { get; } = new();
+    public int Commits { get; private set; }
+    public int AchievementScreens { get; private set; }
+
+    public void Activate(GamesServiceConfig config)
+    {
+        Calls.Add("activate");
+        Activations.Add(config);
+    }
+
+    public void Authenticate(bool silent, Action<bool> done)
+    {
+        Calls.Add(silent ? "signIn silent" : "signIn");
+        Answer(() =>
+        {
+            IsAuthenticated = SignInAnswer;
+            done(SignInAnswer);
+        });
+    }
+
+    public void ShowAchievementsUI()
+    {
+        Calls.Add("showAchievements");
+        AchievementScreens++;
+    }
+
+    public void ReportProgress(string achievementId, double progress, Action<bool> done)
+    {
+        Calls.Add($"report {achievementId} {progress}");
+        Answer(() =>
+        {
+            Reported.Add(achievementId);
+            done(true);
+        });
+    }
+
+    public void OpenWithAutomaticConflictResolution(string filename, SavedGameDataSource source,
+        SavedGameConflictStrategy strategy, Action<SavedGameStatus, SavedGameMetadata?> done)
+    {
+        Calls.Add($"open {filename} {strategy}");
+        Answer(() =>
+        {
+            var status = IsAuthenticated ? OpenAnswer : SavedGameStatus.NotAuthenticated;
+            done(status, status == SavedGameStatus.Success ? Snapshot(filename) : null);
+        });
+    }
+
+    public void CommitUpdate(SavedGameMetadata game, SavedGameUpdate update, byte[] data,
+        Action<SavedGameStatus, SavedGameMetadata?> done)
+    {
+        Calls.Add($"commit {update.TotalTimePlayed.TotalMinutes}");
+        var copy = data.ToArray();
+        Answer(() =>
+        {
+            if (CommitAnswer != SavedGameStatus.Success)
+            {
+                done(CommitAnswer, null);
+                return;
+            }
+            Commits++;
+            Bytes = copy;
+            TotalTimePlayed = update.TotalTimePlayed;
+            Description = update.Description;
+            done(SavedGameStatus.Success, Snapshot(game.Filename));
+        });
+    }
+
+    public void ReadBinaryData(SavedGameMetadata game, Action<SavedGameStatus, byte[]?> done)
+    {
+        Calls.Add("read");
+        Answer(() => done(ReadAnswer, ReadAnswer == SavedGameStatus.Success ? (byte[])game.Handle! : null));
+    }
+
+    /// <summary>Lets every held answer arrive in the next frame.</summary>
+    public void ReleaseAnswers()
+    {
+        HoldAnswers = false;
+        foreach (var a in held)
+        {
+            scene.Post(a);
+        }
+        held.Clear();
+    }
+
+    private SavedGameMetadata Snapshot(string filename) => new()
+    {
+        Filename = filename,
+        TotalTimePlayed = TotalTimePlayed,
+        Description = Description,
+        Handle = Bytes.ToArray(),
+    };
+
+    private void Answer(Action answer)
+    {
+        if (HoldAnswers)
+        {
+            held.Add(answer);
+        }
+        else
+        {
+            scene.Post(answer);
+        }
+    }
+}

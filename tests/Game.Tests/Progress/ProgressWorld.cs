@@ -110,7 +110,7 @@ internal sealed class ProgressWorld
     /// <summary>A signed-in games service that keeps what it was asked.</summary>
     public sealed class RecordingGamesService : GooglePlay
     {
-        public RecordingGamesService() => isSignedIn = true;
+        public override bool GetIsAuthenticated() => true;
 
         public List<string> Calls { get; } = new();
         public override void AddAchievement(int achievement_index) => Calls.Add("achievement " + achievement_index);

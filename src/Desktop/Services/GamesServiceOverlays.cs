@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Numerics;
+using Pairline.Engine;
+
+namespace Pairline.Desktop.Services;
+
+/// <summary>Looks shared by the games service's two overlays (the house colours).</summary>
+internal static class OverlayLook
+{
+    public static readonly Color Backdrop = Color.FromHtml("#05070A").WithAlpha(0.82f);
+    public static readonly Color Panel = Color.FromHtml("#1A1F2B");
+    public static readonly Color PanelPressed = Color.FromHtml("#242B3A");
+    public static readonly Color Line = Color.FromHtml("#2B3242");
+    public static readonly Color TextPrimary = Color.FromHtml("#F3F5F9");
+    public static readonly Color TextSecondary = Color.FromHtml("#9AA4B5");
+    public static readonly Color Accent = Color.FromHtml("#4C8DFF");
+    public static readonly Color Success = Color.FromHtml("#FFC94D");
+
+    /// <summary>A full-window root in front of every layer of the game that takes every touch behind it.</summary>
+    public static GameObject Root(Scene scene, string name)
+    {
+        var root = scene.CreateObject(name, scene.Canvas);
+        root.AddComponent<RectTransform>().Stretch();
+        root.LocalPosition = new Vector3(root.LocalPosition.X, root.LocalPosition.Y, -1000);
+        root.AddComponent<Image>().Color = Backdrop;
+        root.AddComponent<TouchArea>();
+        return root;
+    }
+
+    public static GameObject Card(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size, Color color, float radius = 40)
+    {
+        var o = HostUi.Box(scene, parent, name, position, size);
+        var img = o.AddComponent<Image>();
+        img.Shape = Shape.RoundedRectangle;
+        img.CornerRadius = radius;
+        img.Color = color;
+        return o;
+    }
+
+    public static T Button<T>(Scene scene, GameObject parent, string name, string label, Vector2 position, Vector2 size, Color color)
+        where T : OverlayButton, new()
+    {
+        var o = Card(scene, parent, name, position, size, color, 28);
+        o.AddComponent<TouchArea>();
+        HostUi.Label(scene, o, "Label", label, Vector2.Zero, size, 48, TextPrimary);
+        return o.AddComponent<T>();
+    }
+
+    /// <summary>Shortens <paramref name="text"/> in the middle until it fits <paramref name="width"/>.</summary>
+    public static string FitMiddle(Scene scene, string text, float fontSize, float width)
+    {
+        if (scene.TextMeasurer.MeasureWidth(text, fontSize) <= width)
+        {
+            return text;
+        }
+        var keep = text.Length;
+        while (keep > 4)
+        {
+            keep--;
+            var head = keep / 3;
+            var candidate = text[..head] + "…" + text[^(keep - head)..];
+            if (scene.TextMeasurer.MeasureWidth(candidate, fontSize) <= width)
+            {
+                return candidate;
+            }
+        }
+        return "…";
+    }
+}
+
+/// <summary>A button of the host's overlays: darker while pressed, acts when the finger is lifted over it.</summary>
+internal abstract class OverlayButton : Component, IPointerDownHandler, IPointerUpHandler
+{
+    private Image? image;
+    private Color rest;
+
+    protected abstract void Click();
+
+    public bool OnPointerDown(PointerEvent e)
+    {
+        image ??= GetComponent<Image>();
+        if (image != null)
+        {
+            rest = image.Color;
+            image.Color = rest.Darken(0.1f);
+        }
+        return true;
+    }
+
+    public bool OnPointerUp(PointerEvent e)
+    {
+        if (image != null)
+        {
+            image.Color = rest;
+        }
+        if (e.IsOver(GameObject))
+        {
+            Click();
+        }
+        return true;
+    }
+}
+
+/// <summary>"Use this folder as the cloud save: PATH" with Sign in and Cancel; Escape cancels, Enter signs in.</summary>
+internal sealed class SignInOverlay : Component, IPointerDownHandler, IKeyHandler
+{
+    public const string Name = "DesktopSignIn";
+    public const string OkName = "DesktopSignIn_OkBtn";
+    public const string CancelName = "DesktopSignIn_CancelBtn";
+
+    private CloudFolderGamesService service = null!;
+    private bool answered;
+
+    public static SignInOverlay Build(Scene scene, CloudFolderGamesService service)
+    {
+        var ru = service.Russian;
+        var root = OverlayLook.Root(scene, Name);
+        var overlay = root.AddComponent<SignInOverlay>();
+        overlay.service = service;
+        var panel = OverlayLook.Card(scene, root, "Panel", new Vector2(0, 0), new Vector2(960, 700), OverlayLook.Panel);
+        HostUi.Label(scene, panel, "Title", ru ? "Облачное сохранение" : "Cloud save", new Vector2(0, 250), new Vector2(880, 90), 64,
+            OverlayLook.TextPrimary, bold: true);
+        var question = HostUi.Label(scene, panel, "Question",
+            ru ? "Использовать эту папку для облачного сохранения:" : "Use this folder as the cloud save:",
+            new Vector2(0, 120), new Vector2(860, 120), 42, OverlayLook.TextPrimary);
+        question.GetComponent<Text>()!.Wrap = true;
+        var pathBox = OverlayLook.Card(scene, panel, "PathBox", new Vector2(0, -10), new Vector2(860, 100), OverlayLook.Backdrop.WithAlpha(0.6f), 20);
+        HostUi.Label(scene, pathBox, "Path", OverlayLook.FitMiddle(scene, service.Folder, 34, 820), Vector2.Zero, new Vector2(820, 100), 34,
+            OverlayLook.TextSecondary);
+        HostUi.Label(scene, panel, "Hint", ru ? "Папка будет создана." : "The folder will be made.", new Vector2(0, -110),
+            new Vector2(860, 60), 34, OverlayLook.TextSecondary);
+        OverlayLook.Button<SignInOkButton>(scene, panel, OkName, ru ? "Войти" : "Sign in", new Vector2(-215, -250), new Vector2(400, 130),
+            OverlayLook.Accent).Overlay = overlay;
+        OverlayLook.Button<SignInCancelButton>(scene, panel, CancelName, ru ? "Отмена" : "Cancel", new Vector2(215, -250), new Vector2(400, 130),
+            OverlayLook.PanelPressed).Overlay = overlay;
+        return overlay;
+    }
+
+    public bool IsOpen => GameObject.Exists && !answered;
+
+    public void Answer(bool accepted)
+    {
+        if (answered)
+        {
+            return;
+        }
+        answered = true;
+        Scene.Destroy(GameObject);
+        service.AnswerSignIn(accepted);
+    }
+
+    public bool OnPointerDown(PointerEvent e) => true;
+
+    public bool OnKey(string key)
+    {
+        if (key == "Escape")
+        {
+            Answer(false);
+        }
+        else if (key == "Enter")
+        {
+            Answer(true);
+        }
+        return true;
+    }
+}
+
+internal sealed class SignInOkButton : OverlayButton
+{
+    public SignInOverlay? Overlay { get; set; }
+    protected override void Click() => Overlay?.Answer(true);
+}
+
+internal sealed class SignInCancelButton : OverlayButton
+{
+    public SignInOverlay? Overlay { get; set; }
+    protected override void Click() => Overlay?.Answer(false);
+}
+
+/// <summary>The service's achievements screen: every reported achievement with its title and when it was reported.</summary>
+internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKeyHandler
+{
+    public const string Name = "DesktopAchievements";
+    public const string CloseName = "DesktopAchievements_CloseBtn";
+
+    public static AchievementsOverlay Build(Scene scene, CloudFolderGamesService service,
+        IEnumerable<CloudFolderGamesService.ReportedAchievement> reported, string? problem)
+    {
+        // One screen at a time.
+        if (scene.Find(Name) is { } open)
+        {
+            scene.Destroy(open);
+        }
+        var ru = service.Russian;
+        var items = service.TitlesOf(reported);
+        var root = OverlayLook.Root(scene, Name);
+        var overlay = root.AddComponent<AchievementsOverlay>();
+        var panel = OverlayLook.Card(scene, root, "Panel", Vector2.Zero, new Vector2(1000, 1800), OverlayLook.Panel);
+        HostUi.Label(scene, panel, "Title", ru ? "Достижения" : "Achievements", new Vector2(0, 810), new Vector2(900, 100), 64,
+            OverlayLook.TextPrimary, bold: true);
+        var total = service.Config.Achievements.Count;
+        var summary = problem != null
+            ? (ru ? "Папка облака недоступна: " : "The cloud folder cannot be read: ") + problem
+            : ru ? $"Получено: {items.Count} из {total}" : $"Unlocked: {items.Count} of {total}";
+        HostUi.Label(scene, panel, "Summary", OverlayLook.FitMiddle(scene, summary, 34, 900), new Vector2(0, 730), new Vector2(900, 60), 34,
+            problem != null ? Color.FromHtml("#FF6B6B") : OverlayLook.TextSecondary);
+
+        const float top = 660, bottom = -640;
+        if (items.Count == 0 && problem == null)
+        {
+            HostUi.Label(scene, panel, "Empty", ru ? "Пока ни одного достижения." : "No achievements yet.", new Vector2(0, 100),
+                new Vector2(900, 80), 42, OverlayLook.TextSecondary);
+        }
+        var row = items.Count == 0 ? 0 : MathF.Min(120, (top - bottom) / items.Count);
+        var size = MathF.Min(42, row * 0.62f);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var y = top - row * (i + 0.5f);
+            var card = OverlayLook.Card(scene, panel, "Item" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, y),
+                new Vector2(920, row - MathF.Min(12, row * 0.15f)), OverlayLook.PanelPressed, MathF.Min(24, row * 0.3f));
+            var cup = HostUi.Box(scene, card, "Mark", new Vector2(-420, 0), new Vector2(size * 0.7f, size * 0.7f));
+            var mark = cup.AddComponent<Image>();
+            mark.Shape = Shape.Circle;
+            mark.Color = OverlayLook.Success;
+            var title = HostUi.Label(scene, card, "Text", OverlayLook.FitMiddle(scene, items[i].Title, size, 600), new Vector2(-60, 0),
+                new Vector2(640, row), size, OverlayLook.TextPrimary);
+            title.GetComponent<Text>()!.Align = TextAlign.Left;
+            var when = HostUi.Label(scene, card, "Time", items[i].Time.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+                new Vector2(340, 0), new Vector2(200, row), size * 0.8f, OverlayLook.TextSecondary);
+            when.GetComponent<Text>()!.Align = TextAlign.Right;
+        }
+        OverlayLook.Button<AchievementsCloseButton>(scene, panel, CloseName, ru ? "Закрыть" : "Close", new Vector2(0, -780),
+            new Vector2(440, 130), OverlayLook.Accent).Overlay = overlay;
+        return overlay;
+    }
+
+    public void Close() => Scene.Destroy(GameObject);
+
+    public bool OnPointerDown(PointerEvent e) => true;
+
+    public bool OnKey(string key)
+    {
+        if (key == "Escape")
+        {
+            Close();
+        }
+        return true;
+    }
+}
+
+internal sealed class AchievementsCloseButton : OverlayButton
+{
+    public AchievementsOverlay? Overlay { get; set; }
+    protected override void Click() => Overlay?.Close();
+}

@@ -177,7 +177,7 @@ public class StartUpTests
         RunUntilStarted(h);
         Assert.Equal(["NoInternet"], Toasts(h).OnScreen);
         Assert.True(h.Controller.CheckPageMenu());
-        Assert.Empty(GooglePlay(h).Calls);
+        Assert.Equal(["Activate"], GooglePlay(h).Calls); // the component's own start, not a network gate
         Assert.True(h.Controller.TryShowNotificationNoInternet());
     }
 
@@ -187,7 +187,7 @@ public class StartUpTests
         var h = App(Returning());
         RunUntilStarted(h);
         Assert.Empty(Toasts(h).OnScreen);
-        Assert.Equal(["SignIn"], GooglePlay(h).Calls);
+        Assert.Equal(["Activate", "SignIn"], GooglePlay(h).Calls);
         Assert.False(h.Controller.TryShowNotificationNoInternet());
     }
 

@@ -1,0 +1,242 @@
+using System.Text.Json.Nodes;
+using Pairline.Desktop.Services;
+using Pairline.Engine;
+using Pairline.Game.Platform;
+
+namespace Pairline.Desktop.Tests;
+
+/// <summary>The cloud-folder games service on a temporary folder: sign-in, saved games, conflicts, achievements, failures.</summary>
+public sealed class CloudFolderGamesServiceTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("pairline-cloud-").FullName;
+    private readonly List<string> log = new();
+    private readonly List<CloudFolderGamesService> services = new();
+
+    public void Dispose()
+    {
+        foreach (var s in services)
+        {
+            s.Dispose();
+        }
+        Directory.Delete(root, recursive: true);
+    }
+
+    private string Cloud => Path.Combine(root, "cloud");
+
+    private (HeadlessHost Host, CloudFolderGamesService Service) Make(string? folder = null, string writer = "A", bool create = true)
+    {
+        folder ??= Cloud;
+        if (create)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var host = new HeadlessHost();
+        var service = new CloudFolderGamesService(host.Scene, folder, writer, "en", line => { lock (log) { log.Add(line); } });
+        services.Add(service);
+        service.Activate(new GamesServiceConfig
+        {
+            EnableSavedGames = true,
+            Achievements = [new("ach.tutorial", "Tutorial completed"), new("ach.stars", "10 stars earned")],
+        });
+        return (host, service);
+    }
+
+    /// <summary>Runs frames until the answer has come (the work happens on the service's own thread).</summary>
+    private static T Await<T>(HeadlessHost host, Action<Action<T>> ask)
+    {
+        var got = false;
+        T value = default!;
+        ask(v =>
+        {
+            got = true;
+            value = v;
+        });
+        Assert.False(got, "the answer came inside the call");
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!got && DateTime.UtcNow < until)
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(got, "no answer");
+        return value;
+    }
+
+    private static bool SignIn(HeadlessHost h, CloudFolderGamesService s, bool silent = false) =>
+        Await<bool>(h, done => s.Authenticate(silent, done));
+
+    private static (SavedGameStatus Status, SavedGameMetadata? Game) Open(HeadlessHost h, CloudFolderGamesService s) =>
+        Await<(SavedGameStatus, SavedGameMetadata?)>(h, done =>
+            s.OpenWithAutomaticConflictResolution("save_slot_1", SavedGameDataSource.ReadCacheOrNetwork,
+                SavedGameConflictStrategy.UseLongestPlaytime, (st, g) => done((st, g))));
+
+    private static (SavedGameStatus Status, SavedGameMetadata? Game) Commit(HeadlessHost h, CloudFolderGamesService s,
+        SavedGameMetadata game, byte[] bytes, int minutes) =>
+        Await<(SavedGameStatus, SavedGameMetadata?)>(h, done =>
+            s.CommitUpdate(game, new SavedGameUpdate("Saved at: now", TimeSpan.FromMinutes(minutes)), bytes, (st, g) => done((st, g))));
+
+    private static byte[] Read(HeadlessHost h, CloudFolderGamesService s, SavedGameMetadata game)
+    {
+        var (status, bytes) = Await<(SavedGameStatus, byte[]?)>(h, done => s.ReadBinaryData(game, (st, b) => done((st, b))));
+        Assert.Equal(SavedGameStatus.Success, status);
+        return bytes!;
+    }
+
+    [Fact]
+    public void A_save_is_two_files_written_whole_and_opens_again_with_its_played_time()
+    {
+        var (h, s) = Make();
+        Assert.True(SignIn(h, s));
+        var (status, empty) = Open(h, s);
+        Assert.Equal(SavedGameStatus.Success, status);
+        Assert.Equal(TimeSpan.Zero, empty!.TotalTimePlayed);
+        Assert.Empty(Read(h, s, empty));
+
+        byte[] bytes = [0, 1, 0, 0, 0, 255, 7];
+        Assert.Equal(SavedGameStatus.Success, Commit(h, s, empty, bytes, 1).Status);
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(Cloud, "save_slot_1")));
+        var meta = JsonNode.Parse(File.ReadAllText(Path.Combine(Cloud, "save_slot_1.json")))!;
+        Assert.Equal(1, meta["playedTimeMinutes"]!.GetValue<double>());
+        Assert.Equal("Saved at: now", meta["description"]!.GetValue<string>());
+        Assert.Equal("A", meta["lastWriter"]!.GetValue<string>());
+        Assert.True(DateTime.TryParse(meta["committedAt"]!.GetValue<string>(), out _));
+        // No temporary file is left behind.
+        Assert.Equal(["save_slot_1", "save_slot_1.json"], Directory.GetFileSystemEntries(Cloud).Select(Path.GetFileName).Order());
+
+        // A second machine on the same folder opens what the first committed.
+        var (h2, other) = Make(writer: "B");
+        Assert.True(SignIn(h2, other));
+        var again = Open(h2, other).Game!;
+        Assert.Equal(TimeSpan.FromMinutes(1), again.TotalTimePlayed);
+        Assert.Equal("A", again.LastWriter);
+        Assert.Equal(bytes, Read(h2, other, again));
+    }
+
+    [Fact]
+    public void Two_writers_since_the_last_open_keep_both_versions_until_the_next_open_keeps_the_longest_played()
+    {
+        var (ha, a) = Make(writer: "A");
+        var (hb, b) = Make(writer: "B");
+        Assert.True(SignIn(ha, a) && SignIn(hb, b));
+        var first = Open(ha, a).Game!;
+        Commit(ha, a, first, [1], 10);
+
+        var openedA = Open(ha, a).Game!;
+        var openedB = Open(hb, b).Game!;
+        Assert.Equal(SavedGameStatus.Success, Commit(ha, a, openedA, [2, 2], 11).Status);
+        Assert.Equal(SavedGameStatus.Success, Commit(hb, b, openedB, [3, 3, 3], 30).Status);
+        // B committed on a version A had already replaced: its version waits beside A's.
+        Assert.Equal([2, 2], File.ReadAllBytes(Path.Combine(Cloud, "save_slot_1")));
+        var conflicts = Directory.GetFiles(Cloud, "save_slot_1" + CloudFolderGamesService.ConflictMark + "*");
+        Assert.Equal(2, conflicts.Length);
+
+        var resolved = Open(ha, a).Game!;
+        Assert.Equal(TimeSpan.FromMinutes(30), resolved.TotalTimePlayed);
+        Assert.Equal("B", resolved.LastWriter);
+        Assert.Equal([3, 3, 3], Read(ha, a, resolved));
+        Assert.Equal([3, 3, 3], File.ReadAllBytes(Path.Combine(Cloud, "save_slot_1")));
+        Assert.Empty(Directory.GetFiles(Cloud, "*" + CloudFolderGamesService.ConflictMark + "*"));
+    }
+
+    [Fact]
+    public void A_folder_removed_mid_run_makes_the_answers_fail_and_is_not_made_again()
+    {
+        var (h, s) = Make();
+        Assert.True(SignIn(h, s));
+        var game = Open(h, s).Game!;
+        Directory.Delete(Cloud, recursive: true);
+
+        Assert.Equal(SavedGameStatus.Failed, Commit(h, s, game, [1], 1).Status);
+        Assert.Equal(SavedGameStatus.Failed, Open(h, s).Status);
+        Assert.False(Await<bool>(h, done => s.ReportProgress("ach.stars", 100, done)));
+        Assert.False(Directory.Exists(Cloud));
+        Assert.Contains(log, l => l.Contains("cannot save save_slot_1"));
+
+        // A file where the folder was: no sign-in either.
+        File.WriteAllText(Cloud, "not a folder");
+        Assert.False(SignIn(h, s));
+    }
+
+    [Fact]
+    public void Cloud_files_that_are_too_long_or_not_regular_files_fail_the_open()
+    {
+        var (h, s) = Make();
+        Assert.True(SignIn(h, s));
+        File.CreateSymbolicLink(Path.Combine(Cloud, "save_slot_1"), "/etc/hostname");
+        Assert.Equal(SavedGameStatus.Failed, Open(h, s).Status);
+        File.Delete(Path.Combine(Cloud, "save_slot_1"));
+        using (var big = File.Create(Path.Combine(Cloud, "save_slot_1")))
+        {
+            big.SetLength(CloudFolderGamesService.MaxSaveBytes + 1);
+        }
+        Assert.Equal(SavedGameStatus.Failed, Open(h, s).Status);
+    }
+
+    [Fact]
+    public void A_given_folder_that_is_missing_is_offered_on_an_overlay_and_made_on_Sign_in()
+    {
+        var missing = Path.Combine(root, "shared", "cloud");
+        var (h, s) = Make(missing, create: false);
+        Assert.False(SignIn(h, s, silent: true));
+        Assert.Null(h.Scene.Find(SignInOverlay.Name));
+
+        var answers = new List<bool>();
+        s.Authenticate(false, answers.Add);
+        s.Authenticate(false, answers.Add);
+        for (var i = 0; i < 200 && h.Scene.Find(SignInOverlay.CancelName, activeOnly: true) == null; i++)
+        {
+            h.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(h.DrawList.HasText("Use this folder as the cloud save:"));
+        Assert.True(h.Tap(SignInOverlay.CancelName));
+        h.Frames(2);
+        Assert.Equal([false, false], answers);
+        Assert.False(Directory.Exists(missing));
+
+        var ok = Await<bool>(h, done =>
+        {
+            s.Authenticate(false, done);
+            for (var i = 0; i < 200 && h.Scene.Find(SignInOverlay.OkName, activeOnly: true) == null; i++)
+            {
+                h.Frame();
+                Thread.Sleep(1);
+            }
+            Assert.True(h.Tap(SignInOverlay.OkName));
+        });
+        Assert.True(ok);
+        Assert.True(s.IsAuthenticated);
+        Assert.True(Directory.Exists(missing));
+        h.Frames(2);
+        Assert.Null(h.Scene.Find(SignInOverlay.Name));
+    }
+
+    [Fact]
+    public void Reported_achievements_are_kept_with_progress_100_and_listed_on_the_overlay()
+    {
+        var (h, s) = Make();
+        Assert.True(SignIn(h, s));
+        Assert.True(Await<bool>(h, done => s.ReportProgress("ach.stars", 100, done)));
+        Assert.True(Await<bool>(h, done => s.ReportProgress("ach.stars", 100, done)));
+        Assert.False(Await<bool>(h, done => s.ReportProgress("ach.unknown", 100, done)));
+
+        var items = JsonNode.Parse(File.ReadAllText(Path.Combine(Cloud, CloudFolderGamesService.AchievementsFile)))!["achievements"]!.AsArray();
+        var item = Assert.Single(items)!;
+        Assert.Equal("ach.stars", item["id"]!.GetValue<string>());
+        Assert.Equal(100, item["progress"]!.GetValue<double>());
+        Assert.True(DateTime.TryParse(item["time"]!.GetValue<string>(), out _));
+
+        s.ShowAchievementsUI();
+        for (var i = 0; i < 200 && h.Scene.Find(AchievementsOverlay.Name) == null; i++)
+        {
+            h.Frame();
+            Thread.Sleep(1);
+        }
+        h.Frame();
+        Assert.True(h.DrawList.HasText("10 stars earned"));
+        Assert.False(h.DrawList.HasText("Tutorial completed"));
+        h.Key("Escape");
+        h.Frames(2);
+        Assert.Null(h.Scene.Find(AchievementsOverlay.Name));
+    }
+}

@@ -162,7 +162,7 @@ public sealed class CloudFolderGamesServiceTests : IDisposable
     {
         var (h, s) = Make();
         Assert.True(SignIn(h, s));
-        File.CreateSymbolicLink(Path.Combine(Cloud, "save_slot_1"), "/etc/hostname");
+        File.CreateSymbolicLink(Path.Combine(Cloud, "save_slot_1"), root);
         Assert.Equal(SavedGameStatus.Failed, Open(h, s).Status);
         File.Delete(Path.Combine(Cloud, "save_slot_1"));
         using (var big = File.Create(Path.Combine(Cloud, "save_slot_1")))

@@ -57,57 +57,25 @@ internal static class CloudFiles
         }
     }
 
-    /// <summary>The file's bytes, or null when there is no such file. Not a regular file, or too long: an error.</summary>
-    public static byte[]? ReadBounded(string path, long max)
+    /// <summary>The file's bytes, or null when nothing is there. Not a regular file, or too long: an error.</summary>
+    public static byte[]? ReadBounded(string path, int max)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists)
+        if (!SafeFiles.Exists(path))
         {
-            return Directory.Exists(path) ? throw new IOException($"{Path.GetFileName(path)} is a folder") : null;
+            return null;
         }
-        if (info.LinkTarget != null || (info.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Device)) != 0)
-        {
-            throw new IOException($"{Path.GetFileName(path)} is not a regular file");
-        }
-        if (info.Length > max)
-        {
-            throw new IOException($"{Path.GetFileName(path)} is {info.Length} bytes long, more than {max}");
-        }
-        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var ms = new MemoryStream();
-        var buffer = new byte[81920];
-        int n;
-        while ((n = s.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (ms.Length + n > max)
-            {
-                throw new IOException($"{Path.GetFileName(path)} grew past {max} bytes while it was read");
-            }
-            ms.Write(buffer, 0, n);
-        }
-        return ms.ToArray();
-    }
-
-    /// <summary>Temporary file beside the target, flushed to disk, then renamed over it: the old or the new file survives.</summary>
-    public static void WriteAtomic(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(path)!;
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + ".tmp-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var s = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                s.Write(bytes);
-                s.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            return SafeFiles.ReadAll(path, max);
         }
-        catch
+        catch (FileNotFoundException)
         {
-            DeleteIfThere(temp);
-            throw;
+            return null; // removed by another machine between the two looks
         }
     }
+
+    /// <summary>Replaces the file whole (temporary file, flush, rename): the old or the new one survives.</summary>
+    public static void WriteAtomic(string path, byte[] bytes) => SafeFiles.WriteAllAtomic(path, bytes);
 
     public static void DeleteIfThere(string path)
     {

@@ -17,8 +17,8 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
 {
     public const string AchievementsFile = "achievements.json";
     public const string ConflictMark = ".conflict-";
-    public const long MaxSaveBytes = 32L * 1024 * 1024;
-    public const long MaxJsonBytes = 4L * 1024 * 1024;
+    public const int MaxSaveBytes = 32 * 1024 * 1024;
+    public const int MaxJsonBytes = 4 * 1024 * 1024;
 
     private readonly Scene scene;
     private readonly Action<string> log;
@@ -27,6 +27,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
     private GamesServiceConfig config = new();
     private bool activated;
     private bool authenticated;
+    private bool cleaned;
 
     public CloudFolderGamesService(Scene scene, string folder, string writer, string language, Action<string> log)
     {
@@ -70,6 +71,12 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
             {
                 case FolderState.Usable:
                     authenticated = true;
+                    if (!cleaned)
+                    {
+                        // What an interrupted write of an earlier run left behind.
+                        cleaned = true;
+                        worker.Run(() => SafeFiles.RemoveTemporaries(Folder), _ => { }, Post);
+                    }
                     done(true);
                     break;
                 case FolderState.Missing when !silent:
@@ -291,7 +298,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
         var head = ReadVersion(filename, filename);
         var conflicts = Directory.EnumerateFiles(Folder, filename + ConflictMark + "*")
             .Select(Path.GetFileName)
-            .Where(n => n != null && !n.EndsWith(".json", StringComparison.Ordinal) && !n.Contains(".tmp-", StringComparison.Ordinal))
+            .Where(n => n != null && !n.EndsWith(".json", StringComparison.Ordinal) && !SafeFiles.IsTemporaryName(n))
             .Select(n => ReadVersion(filename, n!))
             .OfType<StoredVersion>()
             .ToList();

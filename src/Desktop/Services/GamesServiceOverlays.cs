@@ -68,37 +68,9 @@ internal static class OverlayLook
     }
 }
 
-/// <summary>A button of the host's overlays: darker while pressed, acts when the finger is lifted over it.</summary>
-internal abstract class OverlayButton : Component, IPointerDownHandler, IPointerUpHandler
+/// <summary>A button of the host's overlays (the engine's tap rules: pressed look, lift over itself).</summary>
+internal abstract class OverlayButton : TapButton
 {
-    private Image? image;
-    private Color rest;
-
-    protected abstract void Click();
-
-    public bool OnPointerDown(PointerEvent e)
-    {
-        image ??= GetComponent<Image>();
-        if (image != null)
-        {
-            rest = image.Color;
-            image.Color = rest.Darken(0.1f);
-        }
-        return true;
-    }
-
-    public bool OnPointerUp(PointerEvent e)
-    {
-        if (image != null)
-        {
-            image.Color = rest;
-        }
-        if (e.IsOver(GameObject))
-        {
-            Click();
-        }
-        return true;
-    }
 }
 
 /// <summary>"Use this folder as the cloud save: PATH" with Sign in and Cancel; Escape cancels, Enter signs in.</summary>

@@ -303,9 +303,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         ClearBackground(Background);
         var camera = new Camera2D(new Vector2(Fit.OffsetX, Fit.OffsetY), Vector2.Zero, 0, Fit.Scale);
         BeginMode2D(camera);
-        Rlgl.DisableBackfaceCulling();
-        renderer!.SetTarget(Fit.Scale, new Vector2(Fit.OffsetX, Fit.OffsetY));
+        renderer!.Begin(Fit.Scale, new Vector2(Fit.OffsetX, Fit.OffsetY));
         drawList.Replay(renderer);
+        renderer.End();
         EndMode2D();
         EndDrawing();
     }
@@ -332,9 +332,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var target = screenshotTarget ??= LoadRenderTexture((int)Scene.CanvasSize.X, (int)Scene.CanvasSize.Y);
         BeginTextureMode(target);
         ClearBackground(Background);
-        Rlgl.DisableBackfaceCulling();
-        renderer!.SetTarget(1, Vector2.Zero);
+        renderer!.Begin(1, Vector2.Zero);
         drawList.Replay(renderer);
+        renderer.End();
         EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
         ImageFlipVertical(ref image);
@@ -396,6 +396,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             UnloadRenderTexture(t);
             screenshotTarget = null;
         }
+        renderer?.Dispose();
+        renderer = null;
         fonts?.Dispose();
         fonts = null;
         if (windowOpen)

@@ -8,37 +8,144 @@ namespace Pairline.Desktop.Raylib;
 /// <summary>
 /// The one sans face of the game (found through fontconfig), with Latin and Cyrillic glyphs, and the
 /// text metrics the engine lays out with. Falls back to raylib's built-in font when none loads.
+/// Text is drawn from an atlas rasterized at its size on screen in whole pixels, made when a size is first
+/// drawn: one large atlas scaled far down skips texels, and small text turns crunchy.
 /// </summary>
 public sealed class FontSet : ITextMeasurer, IDisposable
 {
-    /// <summary>Pixel size of the glyph atlas; bilinear filtering keeps it crisp from about 20 to 96 pixels.</summary>
+    /// <summary>Pixel size of the atlas made at start-up, whose advances the layout measures with.</summary>
     public const int AtlasSize = 96;
 
+    /// <summary>Sizes up to this many pixels get an atlas of their own; larger text is scaled from this one.</summary>
+    public const int LargestAtlas = 160;
+
+    /// <summary>Atlases kept for sizes drawn lately; a resized window brings new sizes and the old ones go.</summary>
+    public const int KeptAtlases = 40;
+
+    private const int GlyphPaddingPixels = 2;
+
+    private readonly Font main;
+    private readonly byte[]? fontFile;
+    private readonly int[] codepoints;
+    private readonly Dictionary<int, (Font Font, long LastUsed)> sized = new();
+    private readonly Dictionary<int, int> glyphIndex = new();
+    private readonly int fallbackIndex;
+    private readonly Action<string> log;
+    private long frame;
     private bool owned;
 
-    private FontSet(Font font, bool owned, string? path, FontMetrics metrics)
+    private FontSet(Font main, byte[]? fontFile, bool owned, string? path, FontMetrics metrics, Action<string> log)
     {
-        Font = font;
+        this.main = main;
+        this.fontFile = fontFile;
         this.owned = owned;
+        this.log = log;
         Path = path;
         Metrics = metrics;
+        codepoints = Codepoints();
+        // Every atlas holds the same codepoints in the same order.
+        unsafe
+        {
+            for (var i = 0; i < main.GlyphCount; i++)
+            {
+                glyphIndex.TryAdd(main.Glyphs[i].Value, i);
+            }
+        }
+        fallbackIndex = glyphIndex.TryGetValue('?', out var q) ? q : 0;
     }
 
     /// <summary>Text metrics of this face (the engine lays out with them).</summary>
     public FontMetrics Metrics { get; }
 
-    public Font Font { get; }
+    /// <summary>The atlas made at start-up.</summary>
+    public Font Font => main;
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? Path { get; }
 
     public bool IsBuiltIn => Metrics.IsBuiltIn;
 
+    /// <summary>How many sized atlases exist now.</summary>
+    public int SizedAtlases => sized.Count;
+
     public float Spacing(float size) => Metrics.Spacing(size);
 
     public float MeasureWidth(string text, float fontSize) => Metrics.MeasureWidth(text, fontSize);
 
     public bool HasGlyphs(string text) => Metrics.HasGlyphs(text);
+
+    /// <summary>The whole pixel size an atlas is made for, for text of <paramref name="pixelSize"/> on screen.</summary>
+    public static int AtlasPixels(float pixelSize) => (int)Math.Clamp(MathF.Round(pixelSize), 4, LargestAtlas);
+
+    /// <summary>
+    /// The atlas to draw text of <paramref name="pixelSize"/> screen pixels from: rasterized at that size
+    /// (made now if it is new), or the start-up atlas for the built-in font.
+    /// </summary>
+    public Font FontFor(float pixelSize)
+    {
+        if (fontFile == null)
+        {
+            return main;
+        }
+        var px = AtlasPixels(pixelSize);
+        if (px == AtlasSize)
+        {
+            return main;
+        }
+        if (sized.TryGetValue(px, out var entry))
+        {
+            sized[px] = (entry.Font, frame);
+            return entry.Font;
+        }
+        var font = LoadSized(px);
+        if (font is not { } f)
+        {
+            return main;
+        }
+        sized[px] = (f, frame);
+        return f;
+    }
+
+    /// <summary>
+    /// Starts a frame: atlases not drawn from for a while are let go once there are many. Only here, while
+    /// no batched drawing can still refer to them.
+    /// </summary>
+    public void NextFrame()
+    {
+        frame++;
+        if (sized.Count <= KeptAtlases)
+        {
+            return;
+        }
+        foreach (var (px, (font, lastUsed)) in sized.OrderBy(e => e.Value.LastUsed).Take(sized.Count - KeptAtlases).ToList())
+        {
+            if (lastUsed < frame - 1)
+            {
+                UnloadFont(font);
+                sized.Remove(px);
+            }
+        }
+    }
+
+    private unsafe Font? LoadSized(int px)
+    {
+        var band = RasterizeBand(fontFile!, codepoints, px);
+        if (band == null)
+        {
+            log($"the font could not be rasterized at {px} pixels; that text is scaled from the {AtlasSize}-pixel atlas");
+            return null;
+        }
+        var font = ToFont(band, codepoints.Length);
+        if (!IsFontValid(font))
+        {
+            UnloadFont(font);
+            return null;
+        }
+        return font;
+    }
+
+    /// <summary>Where <paramref name="codepoint"/> sits in every atlas; a missing glyph draws as '?'.</summary>
+    public int GlyphIndex(int codepoint) => glyphIndex.TryGetValue(codepoint, out var i) ? i : fallbackIndex;
 
     /// <summary>Codepoints of the atlas: printable ASCII, Cyrillic А–я with Ёё, and a few typographic marks.</summary>
     public static int[] Codepoints()
@@ -88,13 +195,21 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         }
     }
 
-    /// <summary>Glyphs rasterized into an atlas image, ready to become a font once a window exists.</summary>
-    public sealed unsafe class Rasterized
+    /// <summary>Glyphs of one pixel size rasterized into an atlas image.</summary>
+    internal sealed unsafe class Band
     {
         internal GlyphInfo* Glyphs;
         internal Rectangle* Recs;
-        internal int Count;
         internal Raylib_cs.Image Atlas;
+        internal int Size;
+    }
+
+    /// <summary>Glyphs rasterized into an atlas image, ready to become a font once a window exists.</summary>
+    public sealed class Rasterized
+    {
+        internal Band? Main;
+        internal byte[]? File;
+        internal int Count;
         public string? Path { get; internal set; }
         public string? Problem { get; internal set; }
 
@@ -125,69 +240,97 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             return r;
         }
         var codepoints = Codepoints();
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
-        {
-            r.Glyphs = LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
-        }
-        if (r.Glyphs == null)
+        var band = RasterizeBand(bytes, codepoints, AtlasSize);
+        if (band == null)
         {
             r.Problem = $"font '{path}' could not be loaded; using the built-in font";
             return r;
         }
+        r.Main = band;
+        r.File = bytes;
         r.Count = codepoints.Length;
-        Rectangle* recs = null;
-        r.Atlas = GenImageFontAtlas(r.Glyphs, &recs, r.Count, AtlasSize, GlyphPaddingPixels, 0);
-        r.Recs = recs;
-        // The glyph bitmaps now live in the atlas; only image drawing would need them, and nothing here does.
-        for (var i = 0; i < r.Count; i++)
-        {
-            UnloadImage(r.Glyphs[i].Image);
-            r.Glyphs[i].Image = default;
-        }
-        r.Metrics = FontMetrics.FromGlyphs(r.Glyphs, r.Recs, r.Count, AtlasSize, builtIn: false);
+        r.Metrics = FontMetrics.FromGlyphs(band.Glyphs, band.Recs, r.Count, AtlasSize, builtIn: false);
         return r;
     }
 
-    private const int GlyphPaddingPixels = 4;
+    private static unsafe Band? RasterizeBand(byte[] bytes, int[] codepoints, int size)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
+        {
+            return null;
+        }
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPaddingPixels, 0);
+        // The glyph bitmaps now live in the atlas; only image drawing would need them, and nothing here does.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new Band { Glyphs = glyphs, Recs = recs, Atlas = atlas, Size = size };
+    }
+
+    /// <summary>A font on the graphics device from a rasterized band (main thread); the band's image is freed.</summary>
+    private static unsafe Font ToFont(Band b, int count)
+    {
+        var font = new Font
+        {
+            BaseSize = b.Size,
+            GlyphCount = count,
+            GlyphPadding = GlyphPaddingPixels,
+            Glyphs = b.Glyphs,
+            Recs = b.Recs,
+            Texture = LoadTextureFromImage(b.Atlas),
+        };
+        UnloadImage(b.Atlas);
+        b.Atlas = default;
+        // Glyphs are drawn texel for pixel; the filter only matters for text above the largest atlas.
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
 
     /// <summary>Loads the face at <paramref name="path"/> (after the window exists), or the built-in font.</summary>
     public static FontSet Load(string? path, Action<string> log) => Load(Rasterize(path), log);
 
     /// <summary>Turns rasterized glyphs into a font on the graphics device (main thread), or falls back to the built-in font.</summary>
-    public static unsafe FontSet Load(Rasterized r, Action<string> log)
+    public static FontSet Load(Rasterized r, Action<string> log)
     {
-        if (r.Problem == null && r.Glyphs != null && r.Recs != null && r.Atlas.Data != null)
+        if (r.Problem == null && r.Main != null)
         {
-            var font = new Font
-            {
-                BaseSize = AtlasSize,
-                GlyphCount = r.Count,
-                GlyphPadding = GlyphPaddingPixels,
-                Glyphs = r.Glyphs,
-                Recs = r.Recs,
-                Texture = LoadTextureFromImage(r.Atlas),
-            };
-            UnloadImage(r.Atlas);
-            r.Atlas = default;
+            var font = ToFont(r.Main, r.Count);
+            r.Main = null;
             if (IsFontValid(font))
             {
-                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new FontSet(font, owned: true, r.Path, r.Metrics ?? FontMetrics.FromGlyphs(font.Glyphs, font.Recs, font.GlyphCount, font.BaseSize, builtIn: false));
+                return new FontSet(font, r.File, owned: true, r.Path, r.Metrics!, log);
             }
             UnloadFont(font);
             r.Problem = $"font '{r.Path}' could not be loaded; using the built-in font";
         }
         log(r.Problem ?? "the font could not be loaded; using the built-in font");
         var builtIn = GetFontDefault();
-        return new FontSet(builtIn, owned: false, null, FontMetrics.FromGlyphs(builtIn.Glyphs, builtIn.Recs, builtIn.GlyphCount, builtIn.BaseSize, builtIn: true));
+        unsafe
+        {
+            return new FontSet(builtIn, null, owned: false, null,
+                FontMetrics.FromGlyphs(builtIn.Glyphs, builtIn.Recs, builtIn.GlyphCount, builtIn.BaseSize, builtIn: true), log);
+        }
     }
 
     public void Dispose()
     {
+        foreach (var (font, _) in sized.Values)
+        {
+            UnloadFont(font);
+        }
+        sized.Clear();
         if (owned)
         {
-            UnloadFont(Font);
+            UnloadFont(main);
             owned = false;
         }
     }
@@ -274,6 +417,14 @@ public sealed class FontMetrics : ITextMeasurer
             widthCache[text] = cached;
         }
         return cached.Width * fontSize / baseSize + Math.Max(0, cached.Glyphs - 1) * Spacing(fontSize);
+    }
+
+    /// <summary>How far the pen moves after <paramref name="codepoint"/> at <paramref name="fontSize"/>, spacing included.</summary>
+    public float Advance(int codepoint, float fontSize)
+    {
+        var a = advances.TryGetValue(codepoint, out var v) ? v
+            : advances.TryGetValue(-1, out var q) ? q : fallbackAdvance;
+        return a * fontSize / baseSize + Spacing(fontSize);
     }
 
     /// <summary>True when every character of <paramref name="text"/> has a glyph of its own.</summary>

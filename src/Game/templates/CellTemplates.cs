@@ -36,9 +36,14 @@ public sealed class CellTemplates
             Rect(root, S, S);
             var border = root.AddComponent<CellBorder>();
             var ui = Child(root, "CellBorderUI", S, S);
-            ui.AddComponent<Image>().Color = Look.GridLine;
-            var inner = Child(ui, "CellBorderInnerUI", S - 2 * inset, S - 2 * inset);
-            inner.AddComponent<Image>().Color = Look.Background;
+            // Four bars of the full line width on the cell's edges (a neighbour draws the shared one again,
+            // in the same place): the renderer snaps each bar to whole pixels, so every line of the grid
+            // comes out equally wide, which an outline cut from two overlapping squares cannot.
+            var line = 2 * inset;
+            Bar(ui, "CellBorderTopUI", 0, S / 2, S + line, line);
+            Bar(ui, "CellBorderBottomUI", 0, -S / 2, S + line, line);
+            Bar(ui, "CellBorderLeftUI", -S / 2, 0, line, S + line);
+            Bar(ui, "CellBorderRightUI", S / 2, 0, line, S + line);
             border.CellBorderUI = ui;
         });
 
@@ -121,6 +126,13 @@ public sealed class CellTemplates
         var o = parent.Scene.CreateObject(name, parent);
         Rect(o, width, height);
         return o;
+    }
+
+    private static void Bar(GameObject parent, string name, float x, float y, float width, float height)
+    {
+        var bar = Child(parent, name, width, height);
+        bar.LocalPosition = new Vector3(x, y, 0);
+        bar.AddComponent<Image>().Color = Look.GridLine;
     }
 
     /// <summary>A round dot (its colour set by the tile) with a white rim of <paramref name="rimAlpha"/> over it.</summary>

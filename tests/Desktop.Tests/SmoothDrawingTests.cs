@@ -1,0 +1,82 @@
+using System.Numerics;
+using Pairline.Desktop.Raylib;
+
+namespace Pairline.Desktop.Tests;
+
+public class SmoothDrawingTests
+{
+    // A 15 x 15 grid at the default window: 3-unit lines at 0.458 pixels per unit, 72 units apart.
+    [Theory]
+    [InlineData(0.458f, 40.7f)]
+    [InlineData(0.458f, 3.2f)]
+    [InlineData(0.5f, 0.1f)]
+    [InlineData(1f, 17.3f)]
+    public void Equal_thin_bars_cover_the_same_whole_pixels_wherever_they_lie(float scale, float offset)
+    {
+        var widths = new HashSet<float>();
+        for (var k = 0; k < 15; k++)
+        {
+            var (start, length, alpha) = PixelSnap.Thin(k * 72f - 1.5f, 3f, scale, offset);
+            var first = start * scale + offset;
+            var last = (start + length) * scale + offset;
+            Assert.Equal(MathF.Round(first), first, 3);
+            Assert.Equal(MathF.Round(last), last, 3);
+            Assert.Equal(1f, alpha);
+            widths.Add(MathF.Round(last - first));
+            // The bar stays where it was, to within half a pixel.
+            Assert.InRange((start + length / 2) - (k * 72f), -0.5f / scale - 1e-3f, 0.5f / scale + 1e-3f);
+        }
+        Assert.Single(widths);
+        Assert.Equal(MathF.Max(1, MathF.Round(3 * scale)), widths.Single());
+    }
+
+    [Fact]
+    public void A_bar_thinner_than_a_pixel_keeps_its_weight_as_alpha()
+    {
+        var (_, length, alpha) = PixelSnap.Thin(10, 1, 0.4f, 0);
+        Assert.Equal(1 / 0.4f, length, 3);
+        Assert.Equal(0.4f, alpha, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_fringe_runs_outside_and_inside_the_outline_whichever_way_it_turns(bool clockwise)
+    {
+        Vector2[] square = [new(0, 0), new(10, 0), new(10, 10), new(0, 10)];
+        if (clockwise)
+        {
+            Array.Reverse(square);
+        }
+        var inside = new Vector2[4];
+        var outside = new Vector2[4];
+        PolygonFringe.Offsets(square, 0.5f, inside, outside);
+        var centre = new Vector2(5, 5);
+        for (var i = 0; i < 4; i++)
+        {
+            // Corners move along the diagonal by the miter: half a unit from each edge.
+            Assert.Equal(MathF.Sqrt(2) * 5 - MathF.Sqrt(0.5f), Vector2.Distance(inside[i], centre), 3);
+            Assert.Equal(MathF.Sqrt(2) * 5 + MathF.Sqrt(0.5f), Vector2.Distance(outside[i], centre), 3);
+        }
+    }
+
+    [Fact]
+    public void A_sharp_spike_moves_no_further_than_four_times_the_fringe()
+    {
+        Vector2[] spike = [new(0, 0), new(100, 1), new(0, 2)];
+        var inside = new Vector2[3];
+        var outside = new Vector2[3];
+        PolygonFringe.Offsets(spike, 0.5f, inside, outside);
+        Assert.InRange(Vector2.Distance(outside[1], spike[1]), 0.5f, 2.001f);
+    }
+
+    [Theory]
+    [InlineData(11.2f, 11)]
+    [InlineData(11.6f, 12)]
+    [InlineData(1f, 4)]
+    [InlineData(500f, FontSet.LargestAtlas)]
+    public void Text_gets_an_atlas_of_its_own_whole_pixel_size(float pixels, int atlas)
+    {
+        Assert.Equal(atlas, FontSet.AtlasPixels(pixels));
+    }
+}

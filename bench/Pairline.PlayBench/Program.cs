@@ -3,6 +3,7 @@ using System.Numerics;
 using Pairline.Engine;
 using Pairline.Game.Core;
 using Pairline.Game.Play;
+using Pairline.Game.Play.Rules;
 using Pairline.Game.Platform;
 
 // Times one finger step on a 15 x 15 level: the path search, the cells drawn along it and the
@@ -37,6 +38,10 @@ var ok = true;
 {
     var (host, page) = RealGame.Open(15, 15);
     FramePerStep(host, page, Math.Max(1000, steps / 10), seed);
+}
+{
+    var (types, letters, _) = BenchLevel.Snake(15, 15, 15);
+    RulesAlone(new Board(types, letters, new int[15, 0, 2]), steps, seed);
 }
 Console.WriteLine(ok ? "targets met (median < 20 us, p99 < 100 us)" : "targets NOT met (median < 20 us, p99 < 100 us)");
 return ok ? 0 : 1;
@@ -120,6 +125,45 @@ static bool Run(string title, Grid grid, Func<string> selectedType, HeadlessHost
     Console.WriteLine($"  median {Pct(samples, 0.5):F2} us   p90 {Pct(samples, 0.9):F2} us   p99 {Pct(samples, 0.99):F2} us   p99.9 {Pct(samples, 0.999):F2} us   max {samples[^1]:F1} us   mean {samples.Average():F2} us");
     Console.WriteLine($"  frame after a stroke (not in the figures above): median {Pct(frames, 0.5):F1} us   p99 {Pct(frames, 0.99):F1} us");
     return Pct(samples, 0.5) < 20 && Pct(samples, 0.99) < 100;
+}
+
+// For comparison: the same kind of walk on the rules' board alone, no scene and nothing redrawn.
+static void RulesAlone(Board board, int steps, int seed)
+{
+    var random = new Random(seed);
+    var samples = new List<double>(steps);
+    var ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
+    var stroke = board.Stroke;
+    while (samples.Count < steps && !stroke.isFinished)
+    {
+        var start = board.CellsIsStart[random.Next(board.CellsIsStart.Count)];
+        stroke.StartMove(start.type, start);
+        var (fx, fy) = (start.x, start.y);
+        for (var k = random.Next(4, 30); k > 0 && samples.Count < steps; k--)
+        {
+            if (random.Next(10) < 7)
+            {
+                var d = random.Next(4);
+                fx = Math.Clamp(fx + (d == 1 ? 1 : d == 3 ? -1 : 0), 0, board.w - 1);
+                fy = Math.Clamp(fy + (d == 2 ? 1 : d == 0 ? -1 : 0), 0, board.h - 1);
+            }
+            else
+            {
+                fx = Math.Clamp(fx + random.Next(-3, 4), 0, board.w - 1);
+                fy = Math.Clamp(fy + random.Next(-3, 4), 0, board.h - 1);
+            }
+            var t0 = Stopwatch.GetTimestamp();
+            stroke.ChangeTypeOfTile(board.Cells[fy, fx], true);
+            board.Changes.Clear();
+            samples.Add((Stopwatch.GetTimestamp() - t0) * ticksToMicros);
+        }
+        stroke.StopMove();
+        board.Changes.Clear();
+    }
+    samples.Sort();
+    static double Pct(List<double> s, double q) => s[Math.Min(s.Count - 1, (int)(q * (s.Count - 1)))];
+    Console.WriteLine($"finger step on {board.w} x {board.h}, the rules alone (for comparison, no target here), {samples.Count} steps");
+    Console.WriteLine($"  median {Pct(samples, 0.5):F2} us   p99 {Pct(samples, 0.99):F2} us   max {samples[^1]:F1} us");
 }
 
 // For comparison: a step delivered by the engine's input (a jump of the held finger) and the whole frame it is part of.
@@ -257,66 +301,50 @@ internal sealed class BenchLevel
         gridObject.SetActive(false);
         var grid = gridObject.AddComponent<Grid>();
         page.grid = grid;
-        page.emptyCellsStartSize = types.Cast<string>().Count(t => t == "1");
         grid.SetPageLocation(page);
-        grid.SetTypes(types);
-        grid.SetTypesUniq(letters);
-        grid.SetAnswersPositions(new int[colours, 0, 2]);
-        grid.SetW(w);
-        grid.SetH(h);
-        grid.SetLines(new Cell?[colours, w * h - 2 * colours + 2]);
+        grid.SetBoard(new Board(types, letters, new int[colours, 0, 2]));
         gridObject.SetActive(true);
         host.Frame();
         return new BenchLevel { Host = host, Grid = grid, Page = page };
     }
 }
 
-/// <summary>The stroke state of the level page, without texts, sounds or win checks.</summary>
+/// <summary>The level page reduced to the strokes and the cells' redraw: no texts, sounds or win checks.</summary>
 internal sealed class BenchPage : Component, IGridPage
 {
     public Grid grid = null!;
-    public string selectedType = "0";
-    public string selectedTypePrev = "0";
-    public bool isStartMove;
-    public int emptyCellsStartSize;
-    public int fill;
     public int sounds;
-    private readonly List<string> finished = new();
+
+    private Stroke Stroke => grid.board.Stroke;
+    public string selectedType => Stroke.selectedType;
 
     public void StartMove(string _selectedType, Cell cell)
     {
-        if (isStartMove)
-        {
-            return;
-        }
-        isStartMove = true;
-        if (!grid.IsColour(_selectedType))
-        {
-            return;
-        }
-        selectedType = _selectedType;
-        grid.StartMove(cell);
+        Stroke.StartMove(_selectedType, cell.boardCell);
+        ApplyChanges();
     }
 
-    public void ChangeTypeOfTile(Cell cell, bool isCheck) => grid.ChangeTypeOfTile(cell, isCheck);
+    public void ChangeTypeOfTile(Cell cell, bool isCheck)
+    {
+        Stroke.ChangeTypeOfTile(cell.boardCell, isCheck);
+        ApplyChanges();
+    }
 
     public void StopMove()
     {
-        isStartMove = false;
-        selectedTypePrev = selectedType;
-        selectedType = "0";
-        grid.StopMove();
+        Stroke.StopMove();
+        ApplyChanges();
+    }
+
+    public void ApplyChanges()
+    {
+        var changes = grid.board.Changes;
+        sounds += changes.Sounds.Count;
+        grid.Redraw(changes);
+        changes.Clear();
     }
 
     public bool GetIsHinting() => false;
-    public string GetSelectedType() => selectedType;
-    public List<string> GetCellsFinishedTypes() => finished;
-    public int GetEmptyCellsStartSize() => emptyCellsStartSize;
-    public void AddCellsFinishedTypes(Cell cell) => finished.Add(cell.type);
-    public void RemoveCellsFinishedTypes(Cell cell) => finished.Remove(cell.type);
-    public void AudioPlayGameStep() => sounds++;
-    public void AudioPlayGameBreak() => sounds++;
-    public void RenderFillUI() => fill = grid.GetFill();
     public Vector2 GetGlobalSize() => new(1080, 1920);
     public void SetInfoUIPositionY(float y) { }
     public void SetTutorialsUIPositionY(float y) { }

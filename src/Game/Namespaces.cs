@@ -4,6 +4,7 @@
 namespace Pairline.Game.Core { internal static class NamespaceAnchor { } }
 namespace Pairline.Game.Progress { internal static class NamespaceAnchor { } }
 namespace Pairline.Game.Play { internal static class NamespaceAnchor { } }
+namespace Pairline.Game.Play.Rules { internal static class NamespaceAnchor { } }
 namespace Pairline.Game.Screens { internal static class NamespaceAnchor { } }
 namespace Pairline.Game.Services { internal static class NamespaceAnchor { } }
 namespace Pairline.Game.Templates { internal static class NamespaceAnchor { } }

@@ -1,33 +1,39 @@
 namespace Pairline.Game.Play;
 
 /// <summary>
-/// One square of the grid: its touch area and its state, and beside the state the state as last
-/// drawn, so that a redraw touches only the parts that changed.
+/// One square of the grid in the scene: its touch area, the rules' state of the square
+/// (<see cref="boardCell"/>, read here under its own names) and, beside it, the state as last drawn,
+/// so that a redraw touches only the parts that changed.
 /// </summary>
 public class Cell : Component, IPointerDownHandler, IPointerEnterHandler, IPointerUpHandler
 {
-    public int x;
-    public int y;
-    public int index;
-    public string type = "0";
+    /// <summary>The square as the rules keep it.</summary>
+    public BoardCell boardCell = null!;
+
+    public int x => boardCell.x;
+    public int y => boardCell.y;
+    public int index => boardCell.index;
+    public string type => boardCell.type;
+    public string typePrev => boardCell.typePrev;
+    public string typeBack => boardCell.typeBack;
+    public int typeRotation => boardCell.typeRotation;
+    public bool[] typeBorders => boardCell.typeBorders;
+    public int move => boardCell.move;
+    public int movePrev => boardCell.movePrev;
+    public int indexForDrawLine => boardCell.indexForDrawLine;
+    public bool isForDrawLine => boardCell.isForDrawLine;
+    public bool isChangeable => boardCell.isChangeable;
+    public bool isLast => boardCell.isLast;
+    public bool isStart => boardCell.isStart;
+    public bool isStarted => boardCell.isStarted;
+    public bool isFinished => boardCell.isFinished;
+    public bool isFinishedPrev => boardCell.isFinishedPrev;
+    public bool isFinishedCounter => boardCell.isFinishedCounter;
+
+    // As last drawn.
     public string typeShow = "0";
-    public string typePrev = "0";
-    public string typeBack = "0";
-    public int typeRotation;
     public int typeRotationShow;
-    public bool[] typeBorders = new bool[4];
-    public int move;
-    public int movePrev;
-    public int indexForDrawLine;
-    public bool isForDrawLine;
-    public bool isChangeable;
-    public bool isLast;
     public bool isLastShow;
-    public bool isStart;
-    public bool isStarted;
-    public bool isFinished;
-    public bool isFinishedPrev;
-    public bool isFinishedCounter;
     public bool isAnimatedBlink;
 
     public IGridPage? pageLocation;
@@ -64,10 +70,11 @@ public class Cell : Component, IPointerDownHandler, IPointerEnterHandler, IPoint
     /// <summary>True for the fifteen colour letters.</summary>
     public static bool IsLetter(string type) => Colors.ContainsKey(type);
 
-    public void SetModels(IGridPage page, Grid g)
+    public void SetModels(IGridPage page, Grid g, BoardCell square)
     {
         pageLocation = page;
         grid = g;
+        boardCell = square;
     }
 
     public void SetCellParts(CellBorder border, CellBacks backs, CellTile tile)
@@ -152,6 +159,9 @@ public class Cell : Component, IPointerDownHandler, IPointerEnterHandler, IPoint
     public void RenderBorder() => cellBorder?.Render();
 
     public void RenderBack() => cellBacks?.Render();
+
+    /// <summary>Shows a tint the cell does not keep (a tutorial blink's colour).</summary>
+    public void RenderBack(string typeBack) => cellBacks?.Render(typeBack);
 
     public void ShowHideColorblind() => cellTile?.RenderMain();
 

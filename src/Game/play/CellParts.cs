@@ -35,19 +35,22 @@ public sealed class CellBacks : CellPart
     public string type = "0";
 
     /// <summary>Shows the tint of <see cref="Cell.typeBack"/>; no colour hides it unless a blink runs.</summary>
-    public void Render()
+    public void Render() => Render(cell?.typeBack ?? "0");
+
+    /// <summary>Shows the tint of <paramref name="typeBack"/> (the tutorial's blinks show a colour the cell does not keep).</summary>
+    public void Render(string typeBack)
     {
         if (cell == null || CellTileBackUI == null)
         {
             return;
         }
-        type = cell.typeBack;
+        type = typeBack;
         if (Array.IndexOf(types, type) >= 0)
         {
             if (cell.isAnimatedBlink)
             {
-                // Stopping draws the background again from typeBack.
-                AnimationBlinkStop();
+                // Stopping draws the background again from the same colour.
+                StopBlink(typeBack);
                 return;
             }
             CellTileBackUI.Color = Cell.GetColor(type);
@@ -93,7 +96,9 @@ public sealed class CellBacks : CellPart
         cell!.SetIsAnimatedBlink(true);
     }
 
-    public void AnimationBlinkStop()
+    public void AnimationBlinkStop() => StopBlink(cell?.typeBack ?? "0");
+
+    private void StopBlink(string typeBack)
     {
         if (cell == null || CellTileBackUI == null)
         {
@@ -105,7 +110,7 @@ public sealed class CellBacks : CellPart
         statusOfAnimationBlink = 1;
         statusOfFinalBlink = 5;
         speed = 4;
-        Render();
+        Render(typeBack);
     }
 
     protected override void Update(float deltaTime)

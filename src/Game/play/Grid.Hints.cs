@@ -12,64 +12,17 @@ public partial class Grid
     public bool Hint()
     {
         var cellTypeHint = GetCellTypeHint();
-        var colour = GetColourIndex(cellTypeHint);
-        if (colour < 0)
+        if (!board.IsColour(cellTypeHint))
         {
             return false;
         }
-        var xPositions = new List<int>();
-        var yPositions = new List<int>();
-        for (var k = 0; k < answersPositions.GetLength(1); k++)
-        {
-            var row = answersPositions[colour, k, 0];
-            var column = answersPositions[colour, k, 1];
-            if (row == -1 || column == -1)
-            {
-                break;
-            }
-            yPositions.Add(row);
-            xPositions.Add(column);
-        }
-        StartCoroutine(AnimationHint(cellTypeHint, xPositions, yPositions));
+        var steps = board.GetSolution(cellTypeHint);
+        StartCoroutine(AnimationHint(cellTypeHint, steps.Select(s => s.Column).ToList(), steps.Select(s => s.Row).ToList()));
         return true;
     }
 
     /// <summary>The unfinished colour with most solution steps not yet in place; "0" when all are finished.</summary>
-    public string GetCellTypeHint()
-    {
-        var finished = pageLocation.GetCellsFinishedTypes();
-        var best = "0";
-        var bestCount = -1;
-        for (var colour = 0; colour < typesUniq.Length && colour < answersPositions.GetLength(0); colour++)
-        {
-            var type = typesUniq[colour];
-            var count = 0;
-            for (var k = 0; k < answersPositions.GetLength(1); k++)
-            {
-                var row = answersPositions[colour, k, 0];
-                var column = answersPositions[colour, k, 1];
-                if (row == -1 || column == -1)
-                {
-                    break;
-                }
-                if (!InGrid(row, column))
-                {
-                    continue;
-                }
-                var cell = Cells[row, column];
-                if (cell.type != type || cell.move != k)
-                {
-                    count++;
-                }
-            }
-            if (!finished.Contains(type) && count > bestCount)
-            {
-                best = type;
-                bestCount = count;
-            }
-        }
-        return best;
-    }
+    public string GetCellTypeHint() => board.GetCellTypeHint();
 
     /// <summary>Draws the solution one step every 0.05 s: the first step as a finger going down, the rest as steps.</summary>
     public IEnumerator AnimationHint(string cellTypeHint, List<int> xPositions, List<int> yPositions)
@@ -77,7 +30,7 @@ public partial class Grid
         for (var i = 0; i < xPositions.Count; i++)
         {
             yield return new WaitForSeconds(HintStepSeconds);
-            if (!InGrid(yPositions[i], xPositions[i]))
+            if (!board.InGrid(yPositions[i], xPositions[i]))
             {
                 continue;
             }
@@ -97,39 +50,8 @@ public partial class Grid
     /// <summary>The solution paths of the next <paramref name="amount"/> unfinished colours blink.</summary>
     public void BlinkCellTutorial(int amount)
     {
-        var finished = pageLocation.GetCellsFinishedTypes();
-        var picked = new List<int>();
-        for (var turn = 0; turn < amount; turn++)
-        {
-            var colour = -1;
-            for (var c = 0; c < typesUniq.Length; c++)
-            {
-                if (!finished.Contains(typesUniq[c]) && !picked.Contains(c))
-                {
-                    colour = c;
-                    break;
-                }
-            }
-            if (colour < 0 || colour >= answersPositions.GetLength(0))
-            {
-                continue;
-            }
-            picked.Add(colour);
-            for (var k = 0; k < answersPositions.GetLength(1); k++)
-            {
-                var row = answersPositions[colour, k, 0];
-                var column = answersPositions[colour, k, 1];
-                if (row == -1 || column == -1 || !InGrid(row, column))
-                {
-                    continue;
-                }
-                var cell = Cells[row, column];
-                cell.typeBack = typesUniq[colour];
-                cell.RenderBack();
-                cell.AnimationBlinkStartTutorial();
-                cell.typeBack = "0";
-            }
-        }
+        board.BlinkCellTutorial(amount);
+        pageLocation.ApplyChanges();
     }
 
     /// <summary>The partner of a touched endpoint blinks, unless it already does.</summary>
@@ -147,6 +69,4 @@ public partial class Grid
             }
         }
     }
-
-    private bool InGrid(int row, int column) => row >= 0 && row < h && column >= 0 && column < w;
 }

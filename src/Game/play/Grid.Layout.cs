@@ -120,30 +120,22 @@ public partial class Grid
         return layer;
     }
 
-    /// <summary>Makes every cell, row by row, left to right.</summary>
+    /// <summary>Makes a cell for every square of the board, row by row, left to right.</summary>
     public void CreateCells()
     {
         EnsureLayersAndTemplates();
         Cells = new Cell[h, w];
         CellsIsStart.Clear();
-        for (var number = 0; number < w * h; number++)
+        foreach (var square in board.Cells)
         {
-            var x = number % w;
-            var y = number / w;
-            var typeBorders = new bool[4];
-            for (var d = 0; d < 4; d++)
-            {
-                var ny = y + NearPositions[d, 0];
-                var nx = x + NearPositions[d, 1];
-                typeBorders[d] = ny < 0 || ny >= h || nx < 0 || nx >= w || types[ny, nx] == "0";
-            }
-            Cells[y, x] = CreateCell(x, y, number + 1, types[y, x], typeBorders);
+            Cells[square.y, square.x] = CreateCell(square);
         }
     }
 
-    /// <summary>Makes the seven objects of one cell, wires them and sets the cell's state.</summary>
-    public Cell CreateCell(int x, int y, int index, string type, bool[] typeBorders)
+    /// <summary>Makes the seven objects of one cell and wires them to each other and to its square.</summary>
+    public Cell CreateCell(BoardCell square)
     {
+        var (x, y) = (square.x, square.y);
         var cellObject = CreateCellElement(x, y, "Cell", CellTemplate!, CellsParent!);
         var borderObject = CreateCellElement(x, y, "CellBorder", CellBorderTemplate!, CellsBorderParent!);
         var backsObject = CreateCellElement(x, y, "CellBacks", CellBacksTemplate!, CellsBacksParent!);
@@ -160,7 +152,7 @@ public partial class Grid
         var min = Need<CellTileMin>(minObject);
         var main = Need<CellTileMain>(mainObject);
 
-        cell.SetModels(pageLocation, this);
+        cell.SetModels(pageLocation, this, square);
         border.SetModels(pageLocation, this, cell);
         backs.SetModels(pageLocation, this, cell);
         tile.SetModels(pageLocation, this, cell);
@@ -173,14 +165,6 @@ public partial class Grid
             tile.SetTemplates(TileParts);
         }
         cell.SetCellParts(border, backs, tile);
-
-        cell.x = x;
-        cell.y = y;
-        cell.index = index;
-        cell.type = type;
-        cell.typeBorders = typeBorders;
-        cell.isChangeable = type == "1";
-        cell.isStart = IsColour(type);
         return cell;
     }
 

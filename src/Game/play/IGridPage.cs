@@ -14,15 +14,8 @@ public interface IGridPage
     void StopMove();
     bool GetIsHinting();
 
-    // Stroke state and bookkeeping read or kept by the rules.
-    string GetSelectedType();
-    List<string> GetCellsFinishedTypes();
-    int GetEmptyCellsStartSize();
-    void AddCellsFinishedTypes(Cell cell);
-    void RemoveCellsFinishedTypes(Cell cell);
-    void AudioPlayGameStep();
-    void AudioPlayGameBreak();
-    void RenderFillUI();
+    /// <summary>Shows what the rules report in the board's <see cref="Changes"/> (the grid redraws the cells), then clears it.</summary>
+    void ApplyChanges();
 
     // Layout.
     Vector2 GetGlobalSize();

@@ -24,7 +24,7 @@ public partial class PageLocation
             return;
         }
         AudioPlay("Hint");
-        isHinting = true;
+        board.Stroke.StartHint();
         data.SetUserIsTutorialHint(true);
         data.DecrementHint(1);
         data.IncrementHintUsed(1);

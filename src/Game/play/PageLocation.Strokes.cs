@@ -1,59 +1,67 @@
 namespace Pairline.Game.Play;
 
-// The stroke as the page sees it: which colour is drawn, move counting, and the end of a stroke.
+// The stroke as the page sees it: the cells' touches go to the rules, and what they report is shown.
 public partial class PageLocation
 {
     /// <summary>The finger went down on a cell (or a hint's first step).</summary>
     public void StartMove(string _selectedType, Cell cell)
     {
-        if (isStartMove || isFinished)
-        {
-            return;
-        }
+        // While a tutorial message shows, no stroke begins.
         if (GetIsTutorialText())
         {
             return;
         }
-        isStartMove = true;
-        if (!typesUniq.Contains(_selectedType))
-        {
-            // An empty or locked cell: the stroke runs without a colour and draws nothing.
-            return;
-        }
-        AudioPlay("GameSelect");
-        selectedType = _selectedType;
-        if (selectedTypePrev != selectedType)
-        {
-            moves++;
-            TryChangeStars();
-        }
-        if (!isHinting)
-        {
-            circleUnderFinger.ShowAll(selectedType);
-        }
-        grid.StartMove(cell);
+        board.Stroke.StartMove(_selectedType, cell.boardCell);
+        ApplyChanges();
     }
 
     /// <summary>The held finger came over a cell; a running hint draws by itself.</summary>
     public void ChangeTypeOfTile(Cell cell, bool isCheck)
     {
-        if (isHinting)
-        {
-            return;
-        }
-        grid.ChangeTypeOfTile(cell, isCheck);
+        board.Stroke.ChangeTypeOfTile(cell.boardCell, isCheck);
+        ApplyChanges();
     }
 
     /// <summary>The finger was lifted (or a hint drew its last step).</summary>
     public void StopMove()
     {
-        isStartMove = false;
-        isHinting = false;
-        selectedTypePrev = selectedType;
-        selectedType = "0";
+        board.Stroke.StopMove();
+        ApplyChanges();
+    }
+
+    /// <summary>
+    /// Shows what the rules changed: their sounds in order, the stars after a new move, the finger marker,
+    /// the cells (through the grid) and the fill; after a stroke's end the moves text, then the win check
+    /// or, in the tutorial level, the tutorial's next step.
+    /// </summary>
+    public void ApplyChanges()
+    {
+        var changes = board.Changes;
+        foreach (var sound in changes.Sounds)
+        {
+            AudioPlay(sound);
+        }
+        if (changes.Moves)
+        {
+            TryChangeStars();
+        }
+        if (changes.MarkerColour is { } colour)
+        {
+            circleUnderFinger.ShowAll(colour);
+        }
+        grid.Redraw(changes);
+        if (changes.Fill)
+        {
+            RenderFillUI();
+        }
+        var ended = changes.StrokeEnded;
+        changes.Clear();
+        if (!ended)
+        {
+            return;
+        }
         RenderMovesUI();
         circleUnderFinger.HideAll();
-        grid.StopMove();
         if (!isTutorial)
         {
             StartCoroutine(TryWin());
@@ -62,18 +70,5 @@ public partial class PageLocation
         {
             TryShowNextTutorial();
         }
-    }
-
-    public void AddCellsFinishedTypes(Cell cell)
-    {
-        cellsFinishedTypes.Add(cell.type);
-        AudioPlay("GameEnd");
-        cellsFinishedCount++;
-    }
-
-    public void RemoveCellsFinishedTypes(Cell cell)
-    {
-        cellsFinishedTypes.Remove(cell.type);
-        cellsFinishedCount--;
     }
 }

@@ -4,8 +4,9 @@ using System.Numerics;
 namespace Pairline.Game.Play;
 
 /// <summary>
-/// The page on which one level is played: sets up the grid, holds the stroke state, counts moves and
-/// stars, runs the win check after every stroke, records a better result and opens the result page.
+/// The page on which one level is played: makes the level's board and gives it to the grid, passes the
+/// strokes to the rules and shows what they report, keeps the stars, runs the win check after every
+/// stroke, records a better result and opens the result page.
 /// Level 1 is the tutorial: no buttons, no information bar, always three stars.
 /// </summary>
 public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
@@ -52,24 +53,27 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public string[,] types = new string[0, 0];
     public string[] typesUniq = [];
     public int[,,] answersPositions = new int[0, 0, 0];
-    public Cell?[,] lines = new Cell?[0, 0];
 
-    public int cellsFinishedTotal;
-    public int cellsFinishedCount;
-    public List<string> cellsFinishedTypes = new();
-    public string selectedType = "0";
-    public string selectedTypePrev = "0";
-    public bool isStartMove;
-    public bool isHinting;
-    public bool isFinished;
+    /// <summary>The level's board and stroke state, as the rules keep them.</summary>
+    public Board board = Board.Empty();
+
+    public BoardCell?[,] lines => board.lines;
+    public int cellsFinishedTotal => board.Stroke.cellsFinishedTotal;
+    public int cellsFinishedCount => board.Stroke.cellsFinishedCount;
+    public List<string> cellsFinishedTypes => board.Stroke.cellsFinishedTypes;
+    public string selectedType => board.Stroke.selectedType;
+    public string selectedTypePrev => board.Stroke.selectedTypePrev;
+    public bool isStartMove => board.Stroke.isStartMove;
+    public bool isHinting => board.Stroke.isHinting;
+    public bool isFinished => board.Stroke.isFinished;
 
     public int stars;
     public int starsBest;
     public int[] movesRange = new int[2];
-    public int moves;
+    public int moves => board.Stroke.moves;
     public int movesBest;
     public int hintsUsed;
-    public int emptyCellsStartSize;
+    public int emptyCellsStartSize => board.emptyCellsStartSize;
 
     public string levelNumber_i18n_text = "";
     public string moves_i18n_text = "";
@@ -122,28 +126,17 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         types = levelData.types;
         typesUniq = levelData.typesUniq;
         answersPositions = levelData.answersPositions;
-        cellsFinishedTotal = typesUniq.Length;
-        selectedType = "0";
-        selectedTypePrev = "0";
-
-        lines = new Cell?[typesUniq.Length, Math.Max(0, w * h - 2 * typesUniq.Length + 2)];
+        board = Board.FromLevel(levelData);
 
         stars = 3;
         starsBest = data.GetLevelStars(level_id);
         movesRange = GetMovesRange(typesUniq.Length);
-        moves = 0;
         movesBest = data.GetLevelMoves(level_id);
 
-        emptyCellsStartSize = levelData.types_flatten.Count(t => t == "1");
         isTutorial = level_id == 1;
 
         grid.SetPageLocation(this);
-        grid.SetTypes(types);
-        grid.SetTypesUniq(typesUniq);
-        grid.SetAnswersPositions(answersPositions);
-        grid.SetW(w);
-        grid.SetH(h);
-        grid.SetLines(lines);
+        grid.SetBoard(board);
         grid.SetIsColorblindOn(data.GetUserIsColorblindOn());
         grid.SetIsBlinkOn(data.GetUserIsBlinkOn());
         Grid.Name = "Grid";
@@ -198,9 +191,6 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     // ---- read access for cells, grid and layout ----
 
     public bool GetIsHinting() => isHinting;
-    public string GetSelectedType() => selectedType;
-    public List<string> GetCellsFinishedTypes() => cellsFinishedTypes;
-    public int GetEmptyCellsStartSize() => emptyCellsStartSize;
     public Vector2 GetGlobalSize() => data.GetGlobalSize();
     public bool GetIsTutorial() => isTutorial;
     public int GetCounterOfTutorial() => counterOfTutorial;
@@ -322,20 +312,15 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public IEnumerator TryWin()
     {
         // Only one win per page: a lift after the win (its stroke refused) must not record it again.
-        if (isFinished)
-        {
-            yield break;
-        }
-        if (cellsFinishedCount != cellsFinishedTotal)
-        {
-            yield break;
-        }
-        if (grid.GetFill() < 100)
+        var check = board.Stroke.TryWin();
+        if (check == WinCheck.NotFilled)
         {
             controller.ShowNotification("NoFilled", 0, 0, false, null);
+        }
+        if (check != WinCheck.Won)
+        {
             yield break;
         }
-        isFinished = true;
         var movesStored = data.GetLevelMoves(level_id);
         controller.RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
         yield return new WaitForSeconds(0.1f);
@@ -345,7 +330,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         controller.GoPageGoNextLevel(new ResultRequest(Request, stars, starsBest, moves, movesStored));
     }
 
-    public bool CheckAllCellsFinished() => cellsFinishedTotal == cellsFinishedCount;
+    public bool CheckAllCellsFinished() => board.Stroke.CheckAllCellsFinished();
 
     public void AddAchievmentCat() => data.AddAchievments("uniq", 0, false);
 

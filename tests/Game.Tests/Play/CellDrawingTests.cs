@@ -8,7 +8,7 @@ namespace Pairline.Game.Tests.Play;
 
 public class CellDrawingTests
 {
-    private static Vector2 Screen(GridHarness g, Cell cell)
+    private static Vector2 Screen(GridScene g, Cell cell)
     {
         var p = cell.GameObject.WorldPosition;
         return new Vector2(p.X, g.Host.Scene.CanvasSize.Y - p.Y);
@@ -17,7 +17,7 @@ public class CellDrawingTests
     [Fact]
     public void EmptyCellHasOnlyItsBorder()
     {
-        var g = GridHarness.FromRows("A . A");
+        var g = GridScene.FromRows("A . A");
         var empty = g.C(1, 0);
         Assert.Empty(empty.cellTile!.cellTileRotations!.GameObject.Children);
         Assert.Empty(empty.cellTile.cellTileMin!.GameObject.Children);
@@ -29,7 +29,7 @@ public class CellDrawingTests
     [Fact]
     public void LineIsDrawnThroughCellCentresWithEndpointDotsAndTheHead()
     {
-        var g = GridHarness.FromRows("A . A", ". . .");
+        var g = GridScene.FromRows("A . A", ". . .");
         g.Run("d 0 0; e 1 0; e 2 0; u");
         g.Host.Frame();
         var list = g.Host.DrawList;
@@ -72,7 +72,7 @@ public class CellDrawingTests
     [Fact]
     public void CellTakenOverByAnotherColourGetsANewTileNamedAfterIt()
     {
-        var g = GridHarness.FromRows("A . A", "B . B", ". . .");
+        var g = GridScene.FromRows("A . A", "B . B", ". . .");
         g.Run("d 0 0; e 1 0; u");
         var holder = g.C(1, 0).cellTile!.cellTileRotations!.GameObject;
         var old = Assert.Single(holder.Children);
@@ -90,7 +90,7 @@ public class CellDrawingTests
     [Fact]
     public void DirectionAndHeadChangesKeepTheTile()
     {
-        var g = GridHarness.FromRows("A . .", ". . .", ". . A");
+        var g = GridScene.FromRows("A . .", ". . .", ". . A");
         g.Run("d 0 0; e 1 0");
         var part = Assert.Single(g.C(1, 0).cellTile!.cellTileRotations!.GameObject.Children);
         g.Run("e 1 1; e 1 0");
@@ -102,7 +102,7 @@ public class CellDrawingTests
     [Fact]
     public void ColourBlindLettersShowOnEveryEndpointAndHideWithoutLosingTheirText()
     {
-        var g = GridHarness.Create(GridHarness.ParseRows(["A . B", "F . .", "A F B"]), null, null, colorblind: true);
+        var g = GridScene.Create(BoardPlay.BoardOf(["A . B", "F . .", "A F B"]), colorblind: true);
         var letters = g.Grid.CellsIsStart.Select(e => e.cellTile!.cellTileMain!.CellTile_CharTypeUI!).ToList();
         Assert.Equal(6, letters.Count);
         Assert.All(letters, t => Assert.True(t.GameObject.ActiveInHierarchy));
@@ -127,15 +127,13 @@ public class CellDrawingTests
     [InlineData(true, 4.0)] // four flashes at speed 2
     public void BlinkRunsItsFlashesAndEnds(bool tutorial, double seconds)
     {
-        var g = GridHarness.FromRows("A . A", ". . .");
+        var g = GridScene.FromRows("A . A", ". . .");
         var cell = g.C(2, 0);
         var image = cell.cellBacks!.CellTileBackUI!;
         if (tutorial)
         {
-            cell.typeBack = "A";
-            cell.RenderBack();
+            cell.RenderBack("A");
             cell.AnimationBlinkStartTutorial();
-            cell.typeBack = "0";
         }
         else
         {
@@ -171,7 +169,7 @@ public class CellDrawingTests
     [Fact]
     public void PartnerBlinkSurvivesTheStrokeEndAndAColouredBackgroundStopsIt()
     {
-        var g = GridHarness.Create(GridHarness.ParseRows(["A . A", ". . ."]), null, null, blink: true);
+        var g = GridScene.Create(BoardPlay.BoardOf(["A . A", ". . ."], blink: true));
         g.Run("d 0 0; e 1 0; u");
         var partner = g.C(2, 0);
         Assert.True(partner.isAnimatedBlink);
@@ -190,7 +188,7 @@ public class CellDrawingTests
     {
         var level = LoaderLevels.Decode(
             """{"levels":[{"id":1,"w":3,"h":3,"cs":["A0","A1","A2","B0","B1","B2","C0","C1","C2"]}]}""", "t.json")[0];
-        var g = GridHarness.FromLevel(level);
+        var g = GridScene.Create(Pairline.Game.Play.Rules.Board.FromLevel(level));
         g.Run("d 0 0; e 1 0; e 2 0; u");
         g.Grid.BlinkCellTutorial(5);
         // A is finished: B and C blink, and only two colours were left.

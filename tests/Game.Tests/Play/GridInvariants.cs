@@ -1,39 +1,56 @@
+using System.Runtime.CompilerServices;
 using Pairline.Engine;
 using Pairline.Game.Play;
+using Pairline.Game.Play.Rules;
 
 namespace Pairline.Game.Tests.Play;
 
 /// <summary>The properties that hold between any two events of play; throws with a description when one fails.</summary>
 public static class GridInvariants
 {
-    public static void Check(GridHarness g, bool drawing = true) =>
-        Check(g.Grid, g.Page.cellsFinishedCount, g.Page.cellsFinishedTypes, g.Page.emptyCellsStartSize, drawing);
+    /// <summary>The rules' state of a board and its stroke.</summary>
+    public static void Check(BoardPlay play) => Check(play.Board);
 
-    public static void Check(Grid grid, int cellsFinishedCount, IReadOnlyList<string> cellsFinishedTypes,
-        int emptyCellsStartSize, bool drawing = true)
+    /// <summary>The rules' state, and that every cell of the grid shows it.</summary>
+    public static void Check(Grid grid)
     {
-        var lines = grid.lines;
-        var length = lines.GetLength(1);
-        var inLine = new HashSet<Cell>();
-
-        // At most one head, and it is the grid's head reference.
-        var heads = grid.Cells.Cast<Cell>().Where(c => c.isLast).ToList();
-        Ensure(heads.Count <= 1, $"{heads.Count} heads");
-        if (heads.Count == 1)
+        Check(grid.board);
+        foreach (var cell in grid.Cells)
         {
-            Ensure(grid.CellPrevIsLast == heads[0], "the head mark is not on the head");
+            CheckDrawn(cell);
         }
+    }
 
-        for (var c = 0; c < grid.typesUniq.Length; c++)
+    public static void Check(Board board)
+    {
+        var stroke = board.Stroke;
+        var lines = board.lines;
+        var length = lines.GetLength(1);
+        var inLine = new bool[board.w * board.h]; // by the cells' row-major number
+
+        // At most one head, and it is the board's head reference.
+        var heads = 0;
+        foreach (var cell in board.Cells)
         {
-            var type = grid.typesUniq[c];
+            if (cell.isLast)
+            {
+                heads++;
+                Ensure(board.CellPrevIsLast == cell, "the head mark is not on the head");
+            }
+        }
+        Ensure(heads <= 1, $"{heads} heads");
+
+        for (var c = 0; c < board.typesUniq.Length; c++)
+        {
+            var type = board.typesUniq[c];
             var k = 0;
             while (k < length && lines[c, k] != null)
             {
                 var cell = lines[c, k]!;
                 Ensure(cell.type == type, $"{type}[{k}] at {cell.x},{cell.y} has type {cell.type}");
                 Ensure(cell.move == k, $"{type}[{k}] at {cell.x},{cell.y} has move {cell.move}");
-                Ensure(inLine.Add(cell), $"{cell.x},{cell.y} is in a line twice");
+                Ensure(!inLine[cell.index - 1], $"{cell.x},{cell.y} is in a line twice");
+                inLine[cell.index - 1] = true;
                 if (k == 0)
                 {
                     Ensure(cell.isStart, $"{type} does not begin at an endpoint");
@@ -44,7 +61,7 @@ public static class GridInvariants
                     var prev = lines[c, k - 1]!;
                     Ensure(Math.Abs(prev.x - cell.x) + Math.Abs(prev.y - cell.y) == 1,
                         $"{type}[{k - 1}] and [{k}] are not neighbours");
-                    Ensure(cell.typeRotation == grid.GetTypeRotationByNearCells(cell) && cell.typeRotation != 0,
+                    Ensure(cell.typeRotation == board.GetTypeRotationByNearCells(cell) && cell.typeRotation != 0,
                         $"{type}[{k}] direction {cell.typeRotation}");
                     Ensure(!cell.isStart || k == LastIndex(lines, c), $"{type} passes through an endpoint");
                 }
@@ -56,18 +73,34 @@ public static class GridInvariants
             }
 
             // Finished exactly when an endpoint carries it, at the end, with the other one started at 0.
-            var finishedEnds = grid.CellsIsStart.Where(e => e.type == type && e.isFinished).ToList();
-            Ensure(finishedEnds.Count <= 1, $"{type} finished twice");
-            if (finishedEnds.Count == 1)
+            var finishedEnds = 0;
+            var counters = 0;
+            foreach (var end in board.CellsIsStart)
             {
-                Ensure(k >= 2 && lines[c, k - 1] == finishedEnds[0], $"{type} finished away from its end");
-                Ensure(lines[c, 0]!.isStarted, $"{type} finished but not begun at a started endpoint");
+                if (end.type != type)
+                {
+                    continue;
+                }
+                counters += end.isFinishedCounter ? 1 : 0;
+                if (end.isFinished)
+                {
+                    finishedEnds++;
+                    Ensure(k >= 2 && lines[c, k - 1] == end, $"{type} finished away from its end");
+                    Ensure(lines[c, 0]!.isStarted, $"{type} finished but not begun at a started endpoint");
+                }
             }
+            Ensure(finishedEnds <= 1, $"{type} finished twice");
+            var listed = 0;
+            foreach (var t in stroke.cellsFinishedTypes)
+            {
+                listed += t == type ? 1 : 0;
+            }
+            Ensure(listed == counters, $"{type} listed as finished {listed} times, counted {counters}");
         }
 
         var counted = 0;
         var empty = 0;
-        foreach (var cell in grid.Cells)
+        foreach (var cell in board.Cells)
         {
             Ensure(cell.isFinishedCounter == cell.isFinished, $"{cell.x},{cell.y} counted {cell.isFinishedCounter} finished {cell.isFinished}");
             Ensure(!cell.isFinished || cell.isStart, $"{cell.x},{cell.y} finished but no endpoint");
@@ -78,37 +111,29 @@ public static class GridInvariants
             if (cell.type == "1")
             {
                 empty++;
-                Ensure(cell.move == 0 && cell.typeRotation == 0 && !cell.isFinished && !inLine.Contains(cell),
+                Ensure(cell.move == 0 && cell.typeRotation == 0 && !cell.isFinished && !inLine[cell.index - 1],
                     $"empty {cell.x},{cell.y}: move {cell.move} rotation {cell.typeRotation}");
             }
             else if (!cell.isStart && cell.type != "0")
             {
-                Ensure(inLine.Contains(cell), $"{cell.x},{cell.y} of {cell.type} is in no line");
+                Ensure(inLine[cell.index - 1], $"{cell.x},{cell.y} of {cell.type} is in no line");
             }
-            else if (cell.isStart && !inLine.Contains(cell))
+            else if (cell.isStart && !inLine[cell.index - 1])
             {
                 Ensure(cell.move == 0 && cell.typeRotation == 0, $"endpoint {cell.x},{cell.y} outside its line has move {cell.move}");
             }
-            if (drawing)
-            {
-                CheckDrawn(cell);
-            }
         }
-        Ensure(cellsFinishedCount == counted, $"count {cellsFinishedCount}, {counted} cells counted");
-        Ensure(cellsFinishedTypes.Count == counted, "finished list out of step");
-        foreach (var type in grid.typesUniq)
-        {
-            var finished = grid.CellsIsStart.Count(e => e.type == type && e.isFinishedCounter);
-            Ensure(cellsFinishedTypes.Count(t => t == type) == finished, $"{type} listed as finished {finished} times wrongly");
-        }
+        Ensure(stroke.cellsFinishedCount == counted, $"count {stroke.cellsFinishedCount}, {counted} cells counted");
+        Ensure(stroke.cellsFinishedTypes.Count == counted, "finished list out of step");
 
-        var s = emptyCellsStartSize;
+        var s = board.emptyCellsStartSize;
         var fill = s == 0 ? 100 : Math.Clamp(100 - (int)MathF.Ceiling(100f / s * empty), 0, 100);
-        Ensure(grid.GetFill() == fill, $"fill {grid.GetFill()} with {empty} of {s} empty");
-        Ensure((grid.GetFill() == 100) == (empty == 0), "fill 100 with empty cells left");
+        var shown = board.GetFill();
+        Ensure(shown == fill, $"fill {shown} with {empty} of {s} empty");
+        Ensure((shown == 100) == (empty == 0), "fill 100 with empty cells left");
     }
 
-    private static int LastIndex(Cell?[,] lines, int c)
+    private static int LastIndex(BoardCell?[,] lines, int c)
     {
         var k = 0;
         while (k < lines.GetLength(1) && lines[c, k] != null)
@@ -146,6 +171,33 @@ public static class GridInvariants
         {
             throw new InvariantException(what);
         }
+    }
+
+    // The description is only formatted when the check fails: the property tests check after every event.
+    private static void Ensure(bool ok, [InterpolatedStringHandlerArgument(nameof(ok))] ref FailureText what)
+    {
+        if (!ok)
+        {
+            throw new InvariantException(what.ToStringAndClear());
+        }
+    }
+
+    [InterpolatedStringHandler]
+    private ref struct FailureText
+    {
+        private DefaultInterpolatedStringHandler inner;
+
+        public FailureText(int literalLength, int formattedCount, bool ok, out bool shouldAppend)
+        {
+            shouldAppend = !ok;
+            inner = ok ? default : new DefaultInterpolatedStringHandler(literalLength, formattedCount);
+        }
+
+        public void AppendLiteral(string s) => inner.AppendLiteral(s);
+
+        public void AppendFormatted<T>(T value) => inner.AppendFormatted(value);
+
+        public string ToStringAndClear() => inner.ToStringAndClear();
     }
 }
 

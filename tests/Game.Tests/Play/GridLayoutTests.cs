@@ -6,7 +6,7 @@ namespace Pairline.Game.Tests.Play;
 
 public class GridLayoutTests
 {
-    private static GridHarness Level(int w, int h, Vector2 canvas)
+    private static GridScene Level(int w, int h, Vector2 canvas)
     {
         var types = new string[h, w];
         for (var y = 0; y < h; y++)
@@ -18,7 +18,7 @@ public class GridLayoutTests
         }
         types[0, 0] = "A";
         types[h - 1, w - 1] = "A";
-        return GridHarness.Create(types, null, null, canvas);
+        return GridScene.Create(new Pairline.Game.Play.Rules.Board(types, ["A"], new int[1, 0, 2]), canvas);
     }
 
     // canvas, grid, cell side, grid width and height, bar position (NaN: left where the template puts it)
@@ -65,7 +65,7 @@ public class GridLayoutTests
         Assert.Equal(-hg / 2 + cell / 2, last.LocalPosition.Y, 2);
     }
 
-    private static void AssertBar(GridHarness g, string bar, float x, float y, float w, float h)
+    private static void AssertBar(GridScene g, string bar, float x, float y, float w, float h)
     {
         var b = g.Page.Borders[bar];
         Assert.Equal(x, b.X, 2);

@@ -1,6 +1,7 @@
 using Pairline.Engine;
 using Pairline.Game.Content;
 using Pairline.Game.Play;
+using Pairline.Game.Play.Rules;
 
 namespace Pairline.Game.Tests.Play;
 
@@ -76,10 +77,10 @@ public class GridPropertyTests
     {
         var random = new Random(seed);
         var level = RandomLevel(random, w, h);
-        var g = GridHarness.FromLevel(level, blink: true);
+        var g = BoardPlay.FromLevel(level, blink: true);
         var events = 0;
         var hints = 0;
-        Assert.DoesNotContain(g.Grid.Cells.Cast<Cell>(), c => c.isLast);
+        Assert.DoesNotContain(g.Board.Cells.Cast<BoardCell>(), c => c.isLast);
 
         void Check(string what)
         {
@@ -98,9 +99,9 @@ public class GridPropertyTests
         {
             if (random.Next(10) == 0)
             {
-                var finishedBefore = g.Page.cellsFinishedCount;
+                var finishedBefore = g.Stroke.cellsFinishedCount;
                 var hinted = g.Hint();
-                Assert.True(hinted || finishedBefore == g.Grid.typesUniq.Length, "a hint refused with colours left");
+                Assert.True(hinted || finishedBefore == g.Board.typesUniq.Length, "a hint refused with colours left");
                 if (hinted)
                 {
                     hints++;
@@ -120,20 +121,14 @@ public class GridPropertyTests
             }
             g.Up();
             Check("up");
-            if (s % 50 == 0)
-            {
-                // Let blinks run and destroyed parts go.
-                g.Host.Frames(3);
-                Check("frames");
-            }
         }
         Assert.True(events > strokes * 3);
         Assert.True(hints > 0);
     }
 
-    private static (int, int) PickStart(Random random, GridHarness g)
+    private static (int, int) PickStart(Random random, BoardPlay g)
     {
-        var grid = g.Grid;
+        var grid = g.Board;
         var roll = random.Next(4);
         if (roll <= 1)
         {
@@ -142,7 +137,7 @@ public class GridPropertyTests
         }
         if (roll == 2)
         {
-            var covered = grid.Cells.Cast<Cell>().Where(c => c.type != "1" && !c.isStart).ToList();
+            var covered = grid.Cells.Cast<BoardCell>().Where(c => c.type != "1" && !c.isStart).ToList();
             if (covered.Count > 0)
             {
                 var c = covered[random.Next(covered.Count)];
@@ -152,9 +147,9 @@ public class GridPropertyTests
         return (random.Next(grid.w), random.Next(grid.h));
     }
 
-    private static (int, int) PickStep(Random random, GridHarness g, int fx, int fy)
+    private static (int, int) PickStep(Random random, BoardPlay g, int fx, int fy)
     {
-        var grid = g.Grid;
+        var grid = g.Board;
         var roll = random.Next(20);
         if (roll < 9)
         {
@@ -170,7 +165,7 @@ public class GridPropertyTests
             var y = Math.Clamp(fy + random.Next(-3, 4), 0, grid.h - 1);
             return (x, y);
         }
-        var colour = grid.GetColourIndex(g.Page.selectedType);
+        var colour = grid.GetColourIndex(g.Stroke.selectedType);
         if (roll < 15 && colour >= 0)
         {
             // Back along the line being drawn.
@@ -185,7 +180,7 @@ public class GridPropertyTests
         if (roll < 18 && colour >= 0)
         {
             // Towards an endpoint of the colour.
-            var ends = grid.CellsIsStart.Where(e => e.type == g.Page.selectedType).ToList();
+            var ends = grid.CellsIsStart.Where(e => e.type == g.Stroke.selectedType).ToList();
             var e = ends[random.Next(ends.Count)];
             return (e.x, e.y);
         }
@@ -198,27 +193,25 @@ public class GridPropertyTests
         // A runs along the top, B along the bottom; B is drawn over A's path first.
         var level = LoaderLevels.Decode(
             """{"levels":[{"id":2,"w":3,"h":2,"cs":["A0","A1","A2","B0","B1","B2"]}]}""", "t.json")[0];
-        var g = GridHarness.FromLevel(level);
+        var g = BoardPlay.FromLevel(level);
         // Untouched, both colours miss two steps: the earlier colour is revealed.
-        Assert.Equal("A", g.Grid.GetCellTypeHint());
+        Assert.Equal("A", g.Board.GetCellTypeHint());
         g.Run("d 0 1; e 1 0; u");
         Assert.Equal("A:|B:0,1 1,1 1,0", g.Lines());
-        Assert.Equal("A", g.Grid.GetCellTypeHint());
+        Assert.Equal("A", g.Board.GetCellTypeHint());
 
-        var start = g.Host.Scene.Time;
         Assert.True(g.Hint());
-        Assert.InRange(g.Host.Scene.Time - start, 3 * 0.05 - 1e-6, 3 * 0.05 + 2.0 / 60);
         Assert.Equal("A:0,0 1,0 2,0|B:0,1 1,1", g.Lines());
         Assert.Equal(1, g.Count("GameBreak"));
-        Assert.Equal(["A"], g.Page.cellsFinishedTypes);
-        Assert.Equal(2, g.Page.moves);
-        Assert.False(g.Page.isHinting);
+        Assert.Equal(["A"], g.Stroke.cellsFinishedTypes);
+        Assert.Equal(2, g.Stroke.moves);
+        Assert.False(g.Stroke.isHinting);
         GridInvariants.Check(g);
 
         // B is redrawn from its first step; then nothing is left to reveal.
         Assert.True(g.Hint());
         Assert.Equal("A:0,0 1,0 2,0|B:0,1 1,1 2,1", g.Lines());
-        Assert.Equal("0", g.Grid.GetCellTypeHint());
+        Assert.Equal("0", g.Board.GetCellTypeHint());
         Assert.False(g.Hint());
     }
 }
@@ -258,7 +251,7 @@ public class GridThroughThePageTests
             events++;
             try
             {
-                GridInvariants.Check(grid, page.cellsFinishedCount, page.cellsFinishedTypes, page.emptyCellsStartSize);
+                GridInvariants.Check(grid);
             }
             catch (InvariantException e)
             {

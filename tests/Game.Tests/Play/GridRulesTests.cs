@@ -1,4 +1,3 @@
-using Pairline.Engine;
 using Pairline.Game.Play;
 
 namespace Pairline.Game.Tests.Play;
@@ -8,13 +7,13 @@ public class GridRulesTests
     [Fact]
     public void SkippedCellIsFilledByTheShortestPathTakingUpFirstOnTheWayBack()
     {
-        var g = GridHarness.FromRows(
+        var g = BoardPlay.FromRows(
             "A . . .",
             ". . . .",
             ". . . .",
             ". . . A");
         g.Run("d 0 0; e 0 1; e 1 1");
-        g.Page.Sounds.Clear();
+        g.Sounds.Clear();
 
         g.Enter(2, 2);
 
@@ -24,7 +23,7 @@ public class GridRulesTests
         Assert.Equal(0, g.C(1, 1).indexForDrawLine);
         Assert.Equal("A:0,0 0,1 1,1 2,1 2,2", g.Lines());
         Assert.Equal(1, g.C(2, 2).typeRotation); // its previous cell lies above
-        Assert.Equal(["GameStep", "GameStep"], g.Page.Sounds);
+        Assert.Equal(["GameStep", "GameStep"], g.Sounds);
         Assert.True(g.C(2, 2).isLast);
         GridInvariants.Check(g);
     }
@@ -32,34 +31,34 @@ public class GridRulesTests
     [Fact]
     public void CrossingCutsAnotherLineAndDrawingBackRestoresIt()
     {
-        var g = GridHarness.FromRows(
+        var g = BoardPlay.FromRows(
             "B . . . B",
             ". . . . .",
             "A . A . .");
         g.Run("d 0 0; e 1 0; e 2 0; e 3 0; e 4 0; u");
-        Assert.Equal(1, g.Page.cellsFinishedCount);
+        Assert.Equal(1, g.Stroke.cellsFinishedCount);
         Assert.True(g.C(4, 0).isFinished);
 
         g.Run("d 2 2; e 2 1");
-        g.Page.Sounds.Clear();
+        g.Sounds.Clear();
         g.Enter(2, 0);
 
-        Assert.Equal(["GameStep", "GameBreak"], g.Page.Sounds);
+        Assert.Equal(["GameStep", "GameBreak"], g.Sounds);
         Assert.Equal("B:0,0 1,0|A:2,2 2,1 2,0", g.Lines());
         Assert.Equal("1", g.C(3, 0).type);
         Assert.False(g.C(4, 0).isFinished);
         Assert.Equal(0, g.C(4, 0).move);
-        Assert.Equal(0, g.Page.cellsFinishedCount);
+        Assert.Equal(0, g.Stroke.cellsFinishedCount);
         GridInvariants.Check(g);
 
-        g.Page.Sounds.Clear();
+        g.Sounds.Clear();
         g.Enter(2, 1);
 
         Assert.Equal("B:0,0 1,0 2,0 3,0 4,0|A:2,2 2,1", g.Lines());
         Assert.Equal([2, 3, 4], new[] { g.C(2, 0), g.C(3, 0), g.C(4, 0) }.Select(c => c.move));
         Assert.True(g.C(4, 0).isFinished);
-        Assert.Equal(1, g.Page.cellsFinishedCount);
-        Assert.Equal(["GameStep", "GameEnd"], g.Page.Sounds);
+        Assert.Equal(1, g.Stroke.cellsFinishedCount);
+        Assert.Equal(["GameStep", "GameEnd"], g.Sounds);
         GridInvariants.Check(g);
     }
 
@@ -142,31 +141,31 @@ public class GridRulesTests
     [MemberData(nameof(EdgeCases))]
     public void EdgeCase(string name, string[] rows, string script, string expected)
     {
-        var g = GridHarness.FromRows(rows);
+        var g = BoardPlay.FromRows(rows);
         foreach (var step in script.Split(';'))
         {
             g.Run(step);
             GridInvariants.Check(g);
         }
-        var p = g.Page;
+        var p = g.Stroke;
         Assert.Equal(expected + " (" + name + ")", $"{g.Lines()} / {p.moves} / {p.cellsFinishedCount} / {p.selectedTypePrev} ({name})");
     }
 
     [Fact]
     public void EnteringTheHeadAgainOnlyPlaysTheStepSound()
     {
-        var g = GridHarness.FromRows("A . . A");
+        var g = BoardPlay.FromRows("A . . A");
         g.Run("d 0 0; e 1 0");
         var before = g.Lines();
-        g.Page.Sounds.Clear();
+        g.Sounds.Clear();
         g.Enter(1, 0);
         g.Enter(0, 0 + 0); // back onto the start shortens the line to it
-        Assert.Equal(["GameStep", "GameStep"], g.Page.Sounds);
+        Assert.Equal(["GameStep", "GameStep"], g.Sounds);
         Assert.Equal("A:0,0 1,0", before);
         Assert.Equal("A:0,0", g.Lines());
-        g.Page.Sounds.Clear();
+        g.Sounds.Clear();
         g.Enter(0, 0);
-        Assert.Equal(["GameStep"], g.Page.Sounds);
+        Assert.Equal(["GameStep"], g.Sounds);
         Assert.Equal("A:0,0", g.Lines());
         Assert.True(g.C(0, 0).isLast);
     }
@@ -174,14 +173,14 @@ public class GridRulesTests
     [Fact]
     public void ReachingThePartnerFinishesTheColourWithItsSound()
     {
-        var g = GridHarness.FromRows("A . A");
+        var g = BoardPlay.FromRows("A . A");
         g.Run("d 0 0; e 1 0");
-        g.Page.Sounds.Clear();
+        g.Sounds.Clear();
         g.Enter(2, 0);
-        Assert.Equal(["GameStep", "GameEnd"], g.Page.Sounds);
-        Assert.Equal(["A"], g.Page.cellsFinishedTypes);
+        Assert.Equal(["GameStep", "GameEnd"], g.Sounds);
+        Assert.Equal(["A"], g.Stroke.cellsFinishedTypes);
         Assert.True(g.C(2, 0).isFinished && g.C(0, 0).isStarted);
-        Assert.Equal(100, g.Page.fillShown);
+        Assert.Equal(100, g.FillShown);
         // The partner shows its segment towards the previous cell and is the head.
         Assert.Equal(4, g.C(2, 0).typeRotation);
         Assert.True(g.C(2, 0).isLast);
@@ -190,7 +189,7 @@ public class GridRulesTests
     [Fact]
     public void BackgroundsHideForTheColourDrawnAndShowAfterTheStroke()
     {
-        var g = GridHarness.FromRows("A . A", ". . .", "B . B");
+        var g = GridScene.FromRows("A . A", ". . .", "B . B");
         g.Run("d 0 0; e 1 0; u");
         // Covered cells show their tint; an endpoint only where its line begins or ends; empty cells "1".
         Assert.Equal(["A", "A", "0"], new[] { g.C(0, 0), g.C(1, 0), g.C(2, 0) }.Select(c => c.typeBack));
@@ -199,10 +198,10 @@ public class GridRulesTests
         Assert.True(g.C(1, 0).cellBacks!.CellTileBackUI!.GameObject.ActiveSelf);
         Assert.False(g.C(1, 1).cellBacks!.CellTileBackUI!.GameObject.ActiveSelf);
 
-        g.Down(1, 0);
+        g.Run("d 1 0");
         Assert.All(new[] { g.C(0, 0), g.C(1, 0) }, c => Assert.Equal("0", c.typeBack));
         Assert.False(g.C(1, 0).cellBacks!.CellTileBackUI!.GameObject.ActiveSelf);
-        g.Up();
+        g.Run("u");
         Assert.Equal("A", g.C(1, 0).typeBack);
     }
 
@@ -219,39 +218,39 @@ public class GridRulesTests
     {
         // A one-row level with `start` empty cells, of which all but `left` get covered by A.
         var row = "A " + string.Join(" ", Enumerable.Repeat(".", start)) + " A";
-        var g = GridHarness.FromRows(row);
+        var g = BoardPlay.FromRows(row);
         g.Down(0, 0);
         if (start - left > 0)
         {
             g.Enter(start - left, 0);
         }
-        Assert.Equal(fill, g.Grid.GetFill());
+        Assert.Equal(fill, g.Board.GetFill());
     }
 
     [Fact]
     public void LevelWithoutEmptyCellsIsAlwaysFull()
     {
-        var g = GridHarness.FromRows("A A", "B B");
-        Assert.Equal(100, g.Grid.GetFill());
+        var g = BoardPlay.FromRows("A A", "B B");
+        Assert.Equal(100, g.Board.GetFill());
     }
 
     [Fact]
     public void StrokeThroughTheEngineInputUsesTheCellObjectsByName()
     {
-        var g = GridHarness.FromRows("A . . A", ". . . .", "B . . B");
+        var g = GridScene.FromRows("A . . A", ". . . .", "B . . B");
         var host = g.Host;
         host.Down(host.CenterOf("Cell_0x0")!.Value);
         host.Frame();
         host.Jump(host.CenterOf("Cell_2x0")!.Value);
         host.Frame();
-        Assert.Equal("A:0,0 1,0 2,0|B:", g.Lines());
+        Assert.Equal("A:0,0 1,0 2,0|B:", g.Play.Lines());
         host.Move(host.CenterOf("Cell_3x0")!.Value);
         host.Frame();
         host.Up(host.CenterOf("Cell_3x0")!.Value);
         host.Frame();
-        Assert.Equal("A:0,0 1,0 2,0 3,0|B:", g.Lines());
-        Assert.False(g.Page.isStartMove);
-        Assert.Equal(1, g.Page.cellsFinishedCount);
-        GridInvariants.Check(g);
+        Assert.Equal("A:0,0 1,0 2,0 3,0|B:", g.Play.Lines());
+        Assert.False(g.Play.Stroke.isStartMove);
+        Assert.Equal(1, g.Play.Stroke.cellsFinishedCount);
+        GridInvariants.Check(g.Grid);
     }
 }

@@ -8,7 +8,10 @@ internal sealed class Synth
 
     public Synth(int rate) => this.rate = rate;
 
-    private int Samples(float seconds) => Math.Max(1, (int)(seconds * rate));
+    private int Samples(float seconds) => Math.Max(2, (int)(seconds * rate));
+
+    /// <summary>The time of the last of <paramref name="n"/> samples: envelopes end there at exactly zero.</summary>
+    private float LastTime(int n) => (n - 1) / (float)rate;
 
     private float Noise()
     {
@@ -19,14 +22,23 @@ internal sealed class Synth
         return noiseState / (float)uint.MaxValue * 2f - 1f;
     }
 
-    /// <summary>Attack ramp, then an exponential decay with time constant <paramref name="decay"/>, and a short fade at the end.</summary>
-    private static float Envelope(float t, float length, float attack, float decay)
+    /// <summary>
+    /// A raised-cosine attack, an exponential decay with time constant <paramref name="decay"/>, and a
+    /// cosine fade over the last quarter (at least 12 ms): the sound starts and ends at exactly zero and
+    /// has died away well before the last sample instead of being cut off.
+    /// </summary>
+    internal static float Envelope(float t, float length, float attack, float decay)
     {
-        var a = attack > 0 ? MathF.Min(1f, t / attack) : 1f;
+        var a = attack > 0 && t < attack ? Smooth(t / attack) : 1f;
         var d = t < attack ? 1f : MathF.Exp(-(t - attack) / decay);
-        var tail = MathF.Min(1f, (length - t) / 0.008f);
-        return a * d * MathF.Max(0f, tail);
+        var fade = MathF.Max(0.012f, length * 0.25f);
+        var left = length - t;
+        var tail = left >= fade ? 1f : left <= 0 ? 0f : Smooth(left / fade);
+        return a * d * tail;
     }
+
+    /// <summary>0 to 1 along half a cosine: no corner at either end.</summary>
+    private static float Smooth(float x) => 0.5f - 0.5f * MathF.Cos(MathF.PI * x);
 
     private static float Wave(float phase, bool triangle) =>
         triangle ? 2f / MathF.PI * MathF.Asin(MathF.Sin(phase)) : MathF.Sin(phase);
@@ -45,7 +57,7 @@ internal sealed class Synth
             {
                 v += Wave(MathF.Tau * (freq + detune) * t, triangle);
             }
-            o[i] = v * Envelope(t, seconds, attack, decay);
+            o[i] = v * Envelope(t, LastTime(n), attack, decay);
         }
         Normalize(o, peak);
         return o;
@@ -53,7 +65,7 @@ internal sealed class Synth
 
     /// <summary>Notes one after another, each ringing on under the next.</summary>
     public float[] Arpeggio(float[] freqs, float step, float seconds, float peak,
-        float harmonic2 = 0, float harmonic3 = 0, bool triangle = false)
+        float harmonic2 = 0, float harmonic3 = 0, bool triangle = false, float decay = 0.07f, float attack = 0.004f)
     {
         var n = Samples(seconds);
         var o = new float[n];
@@ -61,13 +73,13 @@ internal sealed class Synth
         {
             var start = Samples(step * k);
             var f = freqs[k];
-            var length = seconds - step * k;
+            var length = LastTime(n - start);
             for (var i = start; i < n; i++)
             {
                 var t = (float)(i - start) / rate;
                 var ph = MathF.Tau * f * t;
                 var v = Wave(ph, triangle) + harmonic2 * MathF.Sin(2 * ph) + harmonic3 * MathF.Sin(3 * ph);
-                o[i] += v * Envelope(t, length, 0.004f, 0.07f + 0.02f * k);
+                o[i] += v * Envelope(t, length, attack, decay * (1 + 0.25f * k));
             }
         }
         Normalize(o, peak);
@@ -84,7 +96,7 @@ internal sealed class Synth
             {
                 var t = (float)i / rate;
                 var ph = MathF.Tau * f * t;
-                o[i] += (MathF.Sin(ph) + harmonic2 * MathF.Sin(2 * ph)) * Envelope(t, seconds, attack, decay);
+                o[i] += (MathF.Sin(ph) + harmonic2 * MathF.Sin(2 * ph)) * Envelope(t, LastTime(n), attack, decay);
             }
         }
         Normalize(o, peak);
@@ -92,8 +104,8 @@ internal sealed class Synth
     }
 
     /// <summary>A pitch glide from <paramref name="from"/> to <paramref name="to"/>, optionally with noise or a chorus voice.</summary>
-    public float[] Glide(float seconds, float from, float to, float peak, float attack,
-        float noise = 0, bool triangle = false, bool chorus = false)
+    public float[] Glide(float seconds, float from, float to, float peak, float attack, float decay,
+        float noise = 0, bool triangle = false, bool chorus = false, float harmonic2 = 0)
     {
         var n = Samples(seconds);
         var o = new float[n];
@@ -105,7 +117,7 @@ internal sealed class Synth
             var f = from + (to - from) * (t / seconds);
             phase += MathF.Tau * f / rate;
             phase2 += MathF.Tau * f * 1.006f / rate;
-            var v = Wave((float)phase, triangle);
+            var v = Wave((float)phase, triangle) + harmonic2 * MathF.Sin(2 * (float)phase);
             if (chorus)
             {
                 v += 0.7f * MathF.Sin((float)phase2) + 0.25f * MathF.Sin(2 * (float)phase);
@@ -115,7 +127,7 @@ internal sealed class Synth
                 lowpass += 0.25f * (Noise() - lowpass);
                 v += noise * 3f * lowpass;
             }
-            o[i] = v * Envelope(t, seconds, attack, seconds * 0.45f);
+            o[i] = v * Envelope(t, LastTime(n), attack, decay);
         }
         Normalize(o, peak);
         return o;
@@ -136,24 +148,26 @@ internal sealed class Synth
             phase += MathF.Tau * f / rate;
             var p = (float)phase;
             var v = MathF.Sin(p) + 0.45f * MathF.Sin(2 * p) + 0.2f * MathF.Sin(3 * p);
-            o[i] = v * Envelope(t, seconds, 0.03f, seconds * 0.6f);
+            o[i] = v * Envelope(t, LastTime(n), 0.03f, 0.085f);
         }
         Normalize(o, peak);
         return o;
     }
 
-    /// <summary>A pad voice: slow swell and release inside [start, start+length), with a slight beating second voice.</summary>
-    public static void AddPad(float[] o, int start, int length, float freq, float level, int rate)
+    /// <summary>
+    /// A pad voice over [start, start+length) of a loop, wrapping past its end: an equal-power fade in and
+    /// out over <paramref name="fade"/> samples, so pads laid end to end with that overlap keep the bed
+    /// steady, with a slight beating second voice.
+    /// </summary>
+    public static void AddPad(float[] o, int start, int length, int fade, float freq, float level, int rate)
     {
         var w1 = MathF.Tau * freq / rate;
         var w2 = MathF.Tau * freq * 1.003f / rate;
-        var end = Math.Min(o.Length, start + length);
-        for (var i = start; i < end; i++)
+        for (var k = 0; k < length; k++)
         {
-            var k = i - start;
-            var x = (float)k / length;
-            // A raised-cosine swell: zero at both ends of the chord.
-            var env = 0.5f - 0.5f * MathF.Cos(MathF.Tau * x);
+            var edge = Math.Min(k, length - 1 - k);
+            var env = edge >= fade ? 1f : MathF.Sin(MathF.PI / 2 * edge / fade);
+            var i = ((start + k) % o.Length + o.Length) % o.Length;
             o[i] += level * env * (MathF.Sin(w1 * k) + 0.5f * MathF.Sin(w2 * k) + 0.15f * MathF.Sin(2 * w1 * k));
         }
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Pairline.Desktop.Raylib;
 using Pairline.Desktop.Scripting;
+using Pairline.Desktop.Sound;
 using Pairline.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -41,7 +42,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly bool marks = Environment.GetEnvironmentVariable("PAIRLINE_MARKS") == "1";
     private FontSet? fonts;
     private RaylibRenderer? renderer;
-    private RaylibAudioOutput? audio;
+    private SoundOutput? audio;
     private RenderTexture2D? screenshotTarget;
     private volatile bool quit;
     private bool windowOpen;
@@ -82,7 +83,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// </summary>
     public IHostedContent Open(Func<Scene, IHostedContent> start)
     {
-        var output = new RaylibAudioOutput(log);
+        var output = new SoundOutput(log);
         audio = output;
         var firstStep = 1f / 60f;
         // Two start-up threads: one finds and rasterizes the font, the other builds the scene (waiting for
@@ -220,7 +221,6 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             }
             var t0 = Stopwatch.GetTimestamp();
             Scene.Step(dt);
-            audio?.Update();
             var t1 = Stopwatch.GetTimestamp();
             Scene.BuildDrawList(drawList);
             var t2 = Stopwatch.GetTimestamp();

@@ -58,7 +58,7 @@ public static class Program
         static void Log(string line) => Console.Error.WriteLine(line);
         using var host = new DesktopHost(options, Log);
         host.WarmUp = () => Warmup.Prepare(typeof(DesktopHost), typeof(RaylibRenderer), typeof(FontSet), typeof(FontMetrics),
-            typeof(DesktopInput), typeof(CanvasFit), typeof(RaylibAudioOutput), typeof(Pairline.Engine.DrawList));
+            typeof(DesktopInput), typeof(CanvasFit), typeof(Pairline.Desktop.Sound.SoundOutput), typeof(Pairline.Engine.DrawList));
         host.Open(scene => StartContent(scene, options, Log));
         var runner = script != null ? new ScriptRunner(script, host.Scene, host) : null;
         return host.Run(runner);

@@ -48,13 +48,14 @@ public class ScriptTests
             key Escape
             wait 0.5
             frames 4
+            stall 0.3
             screenshot a.png
             dump-state a.json
             quit
             """, "t.txt");
         Assert.Equal(
             [StepKind.Down, StepKind.Move, StepKind.Up, StepKind.DownCell, StepKind.EnterCell, StepKind.Tap, StepKind.Key,
-             StepKind.Wait, StepKind.Frames, StepKind.Screenshot, StepKind.DumpState, StepKind.Quit],
+             StepKind.Wait, StepKind.Frames, StepKind.Stall, StepKind.Screenshot, StepKind.DumpState, StepKind.Quit],
             s.Steps.Select(x => x.Kind));
         Assert.Equal((10f, 20f, 2), (s.Steps[0].X, s.Steps[0].Y, s.Steps[0].Line));
         Assert.Equal((2f, 4f), (s.Steps[4].X, s.Steps[4].Y));
@@ -71,6 +72,7 @@ public class ScriptTests
     [InlineData("tap", "'tap' takes one argument")]
     [InlineData("wait -1", "wait needs a number of seconds")]
     [InlineData("frames 0", "frames needs a positive whole number")]
+    [InlineData("stall 61", "stall needs a number of seconds from 0 to 60")]
     [InlineData("# ok\nquit now", "line 2: 'quit' takes no arguments")]
     [InlineData("key Esc", "line 1: unknown key 'Esc'")]
     [InlineData("key F99", "unknown key 'F99'")]
@@ -156,6 +158,18 @@ public class ScriptTests
         var frames = Play(scene, new ScriptRunner(Script.Parse("wait 0.5\nquit", "t"), scene, host), host);
         Assert.InRange(frames, 30, 31);
         Assert.True(scene.Time >= 0.5 - 1e-6);
+    }
+
+    [Fact]
+    public void Stall_blocks_the_thread_without_taking_a_frame()
+    {
+        var scene = new Scene();
+        var host = new FakeHost();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = Play(scene, new ScriptRunner(Script.Parse("stall 0.2\nquit", "t"), scene, host), host);
+        Assert.True(clock.Elapsed.TotalSeconds >= 0.2);
+        Assert.InRange(frames, 0, 1);
+        Assert.True(host.Quitted);
     }
 
     private sealed class EnterRecorder : Component, IPointerEnterHandler

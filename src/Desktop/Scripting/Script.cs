@@ -13,6 +13,7 @@ public enum StepKind
     Key,
     Wait,
     Frames,
+    Stall,
     Screenshot,
     DumpState,
     Quit,
@@ -141,6 +142,13 @@ public sealed class Script
                     throw new ScriptException($"{Where()}: frames needs a positive whole number (got '{w[1]}')");
                 }
                 return new ScriptStep(line, StepKind.Frames, Number: frames);
+            case "stall":
+                Count(1, "stall SECONDS");
+                if (!double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var stall) || !double.IsFinite(stall) || stall < 0 || stall > 60)
+                {
+                    throw new ScriptException($"{Where()}: stall needs a number of seconds from 0 to 60 (got '{w[1]}')");
+                }
+                return new ScriptStep(line, StepKind.Stall, Number: stall);
             case "screenshot":
                 Count(1, "screenshot FILE");
                 return new ScriptStep(line, StepKind.Screenshot, Argument: w[1]);
@@ -151,7 +159,7 @@ public sealed class Script
                 Count(0, "quit");
                 return new ScriptStep(line, StepKind.Quit);
             default:
-                throw new ScriptException($"{Where()}: unknown step '{w[0]}' (steps: down, move, up, down-cell, enter-cell, tap, key, wait, frames, screenshot, dump-state, quit)");
+                throw new ScriptException($"{Where()}: unknown step '{w[0]}' (steps: down, move, up, down-cell, enter-cell, tap, key, wait, frames, stall, screenshot, dump-state, quit)");
         }
     }
 }

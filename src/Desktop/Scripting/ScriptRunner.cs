@@ -145,6 +145,10 @@ public sealed class ScriptRunner
             case StepKind.Frames:
                 framesLeft = (int)step.Number - 1;
                 return true;
+            case StepKind.Stall:
+                // Blocks the frame loop, as a slow disk or a dragged window would.
+                Thread.Sleep(TimeSpan.FromSeconds(step.Number));
+                return false;
             case StepKind.Screenshot:
                 host.Screenshot(step.Argument);
                 return false;

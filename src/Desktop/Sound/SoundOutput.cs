@@ -1,0 +1,268 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Pairline.Engine;
+
+namespace Pairline.Desktop.Sound;
+
+/// <summary>
+/// The game's sound on the sound card. A thread of its own opens the device, mixes every source (music
+/// included) and feeds the device; the frame loop only queues requests. So the music plays on through a
+/// stalled or idle frame loop, and a sound's delay does not depend on when the next frame comes. Without
+/// a device everything stays silent and every call is still accepted.
+/// </summary>
+public sealed class SoundOutput : IAudioOutput, IDisposable
+{
+    /// <summary>Device period: 5 ms at 48 kHz, three of them buffered.</summary>
+    public const int PeriodFrames = 240;
+    public const int Periods = 3;
+    public const int PreferredRate = 48000;
+
+    /// <summary>The cues that lower the music and each other while they sound.</summary>
+    public static readonly string[] Rewards = ["Win", "Record", "Achievement", "Cat", "Star_1", "Star_2", "Star_3", "Level", "WOW"];
+
+    private enum Kind
+    {
+        Play,
+        Pause,
+        Stop,
+        Loop,
+        Once,
+    }
+
+    private readonly record struct Request(Kind Kind, int Source, long At);
+
+    private readonly Action<string> log;
+    private readonly ConcurrentQueue<Request> requests = new();
+    private readonly object clock = new();
+    private Thread? thread;
+    private volatile bool closing;
+    private volatile bool failed;
+    private long lastRenderTicks;
+    private long lastRenderPosition = -1;
+    private int rate = PreferredRate;
+    private int period = PeriodFrames;
+
+    public SoundOutput(Action<string> log) => this.log = log;
+
+    /// <summary>True once a sound device is open.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>Starts the sound thread (call once the window shows; it opens the device itself).</summary>
+    public void Open()
+    {
+        if (thread != null)
+        {
+            return;
+        }
+        thread = new Thread(Run) { Name = "sound", IsBackground = true, Priority = ThreadPriority.Highest };
+        thread.Start();
+    }
+
+    public void Play(string source) => Send(Kind.Play, source);
+    public void Pause(string source) => Send(Kind.Pause, source);
+    public void Stop(string source) => Send(Kind.Stop, source);
+    public void SetLoop(string source, bool loop) => Send(loop ? Kind.Loop : Kind.Once, source);
+
+    private void Send(Kind kind, string source)
+    {
+        var index = IndexOf(source);
+        if (index < 0)
+        {
+            log($"no sound named '{source}'");
+            return;
+        }
+        if (failed)
+        {
+            return;
+        }
+        requests.Enqueue(new Request(kind, index, kind == Kind.Play ? StartFrame() : 0));
+    }
+
+    private static int IndexOf(string source)
+    {
+        var names = SoundBank.Names;
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (string.Equals(names[i], source, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The frame at which a sound asked for now begins: one period after the frame that is being played
+    /// now. Every request waits the same time, so ticks asked for at an even pace sound at that pace.
+    /// </summary>
+    private long StartFrame()
+    {
+        lock (clock)
+        {
+            if (lastRenderPosition < 0)
+            {
+                return 0;
+            }
+            var since = Stopwatch.GetElapsedTime(lastRenderTicks).TotalSeconds;
+            return lastRenderPosition + period + (long)(since * rate);
+        }
+    }
+
+    private void Run()
+    {
+        var device = AlsaDevice.Open(PreferredRate, PeriodFrames, Periods, out var problem);
+        if (device == null)
+        {
+            failed = true;
+            requests.Clear();
+            log($"no sound device: sounds are silent ({problem})");
+            return;
+        }
+        using (device)
+        {
+            rate = device.Rate;
+            period = device.PeriodFrames;
+            IsReady = true;
+            log($"sound: {device.Rate} Hz, {device.Channels} channels, period {device.PeriodFrames} frames, buffer {device.BufferFrames} frames");
+            var mixer = new Mixer(device.Rate, SoundBank.Names, Rewards, [SoundBank.Music]);
+            var bank = Task.Run(() => Prepare(device.Rate));
+            try
+            {
+                Feed(device, mixer, bank);
+            }
+            catch (Exception e)
+            {
+                log($"sound stopped: {e.Message}");
+            }
+            failed = true;
+        }
+    }
+
+    /// <summary>Synthesizes the bank and converts it to the device's rate (off the sound thread, which keeps feeding meanwhile).</summary>
+    private static float[][] Prepare(int deviceRate)
+    {
+        var names = SoundBank.Names;
+        var o = new float[names.Count][];
+        Parallel.For(0, names.Count, i =>
+        {
+            var samples = SoundBank.Synthesize(names[i])!;
+            o[i] = Resampler.Convert(samples, SoundBank.SampleRate, deviceRate, loop: SoundBank.Loops(names[i]));
+        });
+        return o;
+    }
+
+    private void Feed(AlsaDevice device, Mixer mixer, Task<float[][]> bank)
+    {
+        var frames = device.PeriodFrames;
+        var mono = new float[frames];
+        var bytesPerSample = device.IsFloat ? 4 : 2;
+        var block = new byte[frames * device.Channels * bytesPerSample];
+        var started = Stopwatch.GetTimestamp();
+        var fadeIn = false;
+        var closingFrom = -1L;
+        var bankLoaded = false;
+        while (true)
+        {
+            if (!bankLoaded && bank.IsCompleted)
+            {
+                bankLoaded = true;
+                var clips = bank.Result;
+                for (var i = 0; i < clips.Length; i++)
+                {
+                    mixer.SetClip(i, clips[i]);
+                }
+                log($"sound: {clips.Length} sources ready");
+            }
+            while (requests.TryDequeue(out var r))
+            {
+                switch (r.Kind)
+                {
+                    case Kind.Play: mixer.Play(r.Source, r.At); break;
+                    case Kind.Pause: mixer.Pause(r.Source); break;
+                    case Kind.Stop: mixer.Stop(r.Source); break;
+                    case Kind.Loop: mixer.SetLoop(r.Source, true); break;
+                    case Kind.Once: mixer.SetLoop(r.Source, false); break;
+                }
+            }
+            if (closing && closingFrom < 0)
+            {
+                // Closing: everything fades out, then what is queued plays out.
+                mixer.StopAll();
+                closingFrom = mixer.Position;
+            }
+            if (closingFrom >= 0 && (mixer.ActiveVoices == 0 || mixer.Position - closingFrom > device.Rate / 10))
+            {
+                device.Drain();
+                return;
+            }
+            lock (clock)
+            {
+                lastRenderTicks = Stopwatch.GetTimestamp();
+                lastRenderPosition = mixer.Position;
+            }
+            mixer.Render(mono);
+            if (fadeIn)
+            {
+                // The device ran dry: come back in softly rather than with a jump.
+                for (var i = 0; i < frames; i++)
+                {
+                    mono[i] *= (float)i / frames;
+                }
+                fadeIn = false;
+            }
+            Interleave(mono, block, device.Channels, device.IsFloat);
+            if (!device.Write(block, frames, out var underrun, out var problem))
+            {
+                log($"sound stopped: {problem}");
+                return;
+            }
+            fadeIn = underrun;
+            // A device that takes data at once (a null sink) must not make this thread spin: keep to real time.
+            var ahead = (double)mixer.Position / device.Rate - Stopwatch.GetElapsedTime(started).TotalSeconds;
+            var slack = 2.0 * device.BufferFrames / device.Rate;
+            if (ahead > slack)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(ahead - slack / 2));
+            }
+        }
+    }
+
+    private static void Interleave(float[] mono, byte[] block, int channels, bool isFloat)
+    {
+        var span = block.AsSpan();
+        if (isFloat)
+        {
+            var o = MemoryMarshal.Cast<byte, float>(span);
+            for (var i = 0; i < mono.Length; i++)
+            {
+                for (var c = 0; c < channels; c++)
+                {
+                    o[i * channels + c] = mono[i];
+                }
+            }
+            return;
+        }
+        for (var i = 0; i < mono.Length; i++)
+        {
+            var v = (short)MathF.Round(Math.Clamp(mono[i], -1f, 1f) * 32767f);
+            for (var c = 0; c < channels; c++)
+            {
+                BinaryPrimitives.WriteInt16LittleEndian(span[((i * channels + c) * 2)..], v);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (thread == null)
+        {
+            return;
+        }
+        closing = true;
+        // The fade and the buffer take a few tens of milliseconds; a hung device does not hold up the exit.
+        thread.Join(TimeSpan.FromMilliseconds(500));
+        thread = null;
+    }
+}

@@ -14,9 +14,9 @@ namespace Pairline.Desktop.Sound;
 /// </summary>
 public sealed class SoundOutput : IAudioOutput, IDisposable
 {
-    /// <summary>Device period: 5 ms at 48 kHz, three of them buffered.</summary>
+    /// <summary>Device period: 5 ms at 48 kHz, two of them buffered (10 ms: a tick sounds about 25 ms after its frame).</summary>
     public const int PeriodFrames = 240;
-    public const int Periods = 3;
+    public const int Periods = 2;
     public const int PreferredRate = 48000;
 
     /// <summary>The cues that lower the music and each other while they sound.</summary>

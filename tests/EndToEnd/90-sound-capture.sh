@@ -1,0 +1,16 @@
+#!/usr/bin/env bash
+# What the game plays, recorded at real-time speed through ALSA's file sink (capture/record.sh): a 25 s
+# level with a hint, cuts and regrowth, a 40-cell fast drag, a 300 ms stall of the main thread and the
+# result page. Fails on any click, on the music dropping out during the stall, or when nothing was heard.
+source "$(dirname "$0")/lib.sh"
+command -v sox >/dev/null || fail "sox is not installed"
+out="$E2E_OUT/sound-capture"
+mkdir -p "$out"
+sed "s#\${OUT}#$out#g" "$SCRIPTS/sound-level.txt" > "$out/script.txt"
+timeout 120 bash "$ROOT/tests/EndToEnd/capture/record.sh" "$out/run.wav" "$PAIRLINE_EXE" --script "$out/script.txt" \
+  --data-dir "$(fresh_data)" --lang en --open-level 6:1901 2> "$out/game.err" || fail "the game failed: $(tail -5 "$out/game.err")"
+grep -q "sound: 23 sources ready" "$out/game.err" || fail "the sound bank did not load: $(tail -5 "$out/game.err")"
+check json "$out/sound-level.json" pages[0].name PageGoNextLevel
+python3 "$ROOT/tests/EndToEnd/capture/analyse.py" "$out/run.wav" --stall "$out/stall-start.json" "$out/stall-end.json" \
+  --touches "$out"/touch-*.json || fail "the recording is not clean (above)"
+echo "ok: sound capture"

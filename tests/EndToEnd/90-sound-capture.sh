@@ -5,10 +5,13 @@
 source "$(dirname "$0")/lib.sh"
 command -v sox >/dev/null || fail "sox is not installed"
 out="$E2E_OUT/sound-capture"
-mkdir -p "$out"
+content="$out/content"
+mkdir -p "$content"
+cp "$ROOT/tests/EndToEnd/sound-content/"*.json "$content/"
+cp -r "$ROOT/content/i18n" "$content/"
 sed "s#\${OUT}#$out#g" "$SCRIPTS/sound-level.txt" > "$out/script.txt"
 timeout 120 bash "$ROOT/tests/EndToEnd/capture/record.sh" "$out/run.wav" "$PAIRLINE_EXE" --script "$out/script.txt" \
-  --data-dir "$(fresh_data)" --lang en --open-level 6:1901 2> "$out/game.err" || fail "the game failed: $(tail -5 "$out/game.err")"
+  --content-dir "$content" --data-dir "$(fresh_data)" --lang en --open-level 6:1901 2> "$out/game.err" || fail "the game failed: $(tail -5 "$out/game.err")"
 grep -q "sound: 23 sources ready" "$out/game.err" || fail "the sound bank did not load: $(tail -5 "$out/game.err")"
 check json "$out/sound-level.json" pages[0].name PageGoNextLevel
 python3 "$ROOT/tests/EndToEnd/capture/analyse.py" "$out/run.wav" --stall "$out/stall-start.json" "$out/stall-end.json" \

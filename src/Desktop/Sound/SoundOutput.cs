@@ -195,6 +195,7 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
             if (closingFrom >= 0 && (mixer.ActiveVoices == 0 || mixer.Position - closingFrom > device.Rate / 10))
             {
                 device.Drain();
+                log($"sound: closed after {(double)mixer.Position / device.Rate:F1} s, {device.Underruns} underruns");
                 return;
             }
             lock (clock)

@@ -3,8 +3,9 @@
 
 analyse.py RUN.wav [--stall START.json END.json] [--touches FILE...] [--click-db -60]
 
-- clicks: energy above 12.5 kHz in a 10 ms window (sliding by 1 ms) above --click-db dBFS; the game's own
-  sounds have none up there, so only a discontinuity puts it there. Hits less than 10 ms apart are one click.
+- clicks: a 10 ms window whose signal above 12.5 kHz peaks over --click-db dBFS; the game's own sounds
+  have nothing up there, so only a discontinuity puts it there. Hits in neighbouring windows are one click.
+  The loudest window's RMS up there is printed too.
 - stall: the stream between the two marks' file times (a dump-state just before and after a `stall` step),
   and 200 ms on, must never fall to silence (a 10 ms window under -60 dBFS) while the music plays.
 - touches: each file's time marks the start of the frame of a touch (a dump-state step just before it);
@@ -109,20 +110,23 @@ def main(argv):
         failures.append("no sound was recorded")
 
     # Clicks.
-    high = prefix_squares(mono(wav, "sinc", "12500"))
+    hp = mono(wav, "sinc", "12500")
+    high = prefix_squares(hp)
     win, hop = RATE // 100, RATE // 1000
-    clicks, last, top = [], -1.0, -300.0
-    for k in range(0, len(full) - win, hop):
-        level = window_db(high, k, win)
-        top = max(top, level)
-        if level > click_db:
-            t = k / RATE
-            if t - last > 0.011:
-                clicks.append([t, level])
-            else:
-                clicks[-1][1] = max(clicks[-1][1], level)
-            last = t
-    print(f"clicks: {len(clicks)} (10 ms windows above 12.5 kHz over {click_db:.0f} dBFS; loudest window {top:.1f} dBFS)")
+    clicks, top_peak, top_rms, prev = [], 0.0, -300.0, False
+    for k in range(0, len(hp) - win, win):
+        p = max(abs(x) for x in hp[k:k + win])
+        top_peak = max(top_peak, p)
+        top_rms = max(top_rms, window_db(high, k, win))
+        level = db(p * p)
+        hit = level > click_db
+        if hit and not prev:
+            clicks.append([k / RATE, level])
+        elif hit:
+            clicks[-1][1] = max(clicks[-1][1], level)
+        prev = hit
+    print(f"clicks: {len(clicks)} (10 ms windows peaking above {click_db:.0f} dBFS over 12.5 kHz; loudest peak there "
+          f"{db(top_peak * top_peak):.1f} dBFS, loudest window RMS {top_rms:.1f} dBFS)")
     for t, level in clicks[:20]:
         print(f"  click at {t:.3f} s: {level:.1f} dBFS")
     if clicks:

@@ -46,6 +46,22 @@ internal static class OverlayLook
         return o.AddComponent<T>();
     }
 
+    /// <summary>A cup drawn as one polygon, for a box of side <paramref name="s"/>.</summary>
+    public static void Cup(GameObject holder, float s, Color color)
+    {
+        var o = holder.Scene.CreateObject("Cup", holder);
+        var img = o.AddComponent<Image>();
+        img.Shape = Shape.Polygon;
+        img.Color = color;
+        img.Points =
+        [
+            new(-s * 0.26f, s * 0.3f), new(s * 0.26f, s * 0.3f), new(s * 0.18f, -s * 0.02f),
+            new(s * 0.06f, -s * 0.1f), new(s * 0.06f, -s * 0.2f), new(s * 0.16f, -s * 0.3f),
+            new(-s * 0.16f, -s * 0.3f), new(-s * 0.06f, -s * 0.2f), new(-s * 0.06f, -s * 0.1f),
+            new(-s * 0.18f, -s * 0.02f),
+        ];
+    }
+
     /// <summary>Shortens <paramref name="text"/> in the middle until it fits <paramref name="width"/>.</summary>
     public static string FitMiddle(Scene scene, string text, float fontSize, float width)
     {
@@ -190,10 +206,8 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
             var y = top - row * (i + 0.5f);
             var card = OverlayLook.Card(scene, panel, "Item" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, y),
                 new Vector2(920, row - MathF.Min(12, row * 0.15f)), OverlayLook.PanelPressed, MathF.Min(24, row * 0.3f));
-            var cup = HostUi.Box(scene, card, "Mark", new Vector2(-420, 0), new Vector2(size * 0.7f, size * 0.7f));
-            var mark = cup.AddComponent<Image>();
-            mark.Shape = Shape.Circle;
-            mark.Color = OverlayLook.Success;
+            var cup = HostUi.Box(scene, card, "Mark", new Vector2(-415, 0), new Vector2(size * 1.3f, size * 1.3f));
+            OverlayLook.Cup(cup, size * 1.3f, OverlayLook.Success);
             var title = HostUi.Label(scene, card, "Text", OverlayLook.FitMiddle(scene, items[i].Title, size, 600), new Vector2(-60, 0),
                 new Vector2(640, row), size, OverlayLook.TextPrimary);
             title.GetComponent<Text>()!.Align = TextAlign.Left;

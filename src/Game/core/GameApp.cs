@@ -163,6 +163,10 @@ public sealed partial class GameApp
         {
             root["social"] = social.DumpState();
         }
+        if (Controller.GetPage<PageShop>(Pages.Shop) is { } shop)
+        {
+            root["shop"] = shop.DumpState();
+        }
         if (Controller.GetPage<ILevelPage>(Pages.Location) is { } level)
         {
             root["level"] = level.DumpState();

@@ -265,3 +265,28 @@ public sealed class FakeGamesService : IGamesService
         }
     }
 }
+
+/// <summary>An advertising service for tests: records what it was asked; the test says when a video is ready or ends.</summary>
+public sealed class FakeAdvertising : IAdvertising
+{
+    private readonly Scene scene;
+    private readonly List<IAdsListener> listeners = new();
+
+    public FakeAdvertising(Scene scene) => this.scene = scene;
+
+    public List<string> Shown { get; } = new();
+    public (string GameId, bool TestMode)? Started { get; private set; }
+
+    public void Initialize(string gameId, bool testMode) => Started = (gameId, testMode);
+
+    public void AddListener(IAdsListener listener) => listeners.Add(listener);
+
+    public void Show(string placementId) => Shown.Add(placementId);
+
+    /// <summary>The placement becomes ready (in the next frame, as the service answers).</summary>
+    public void Ready(string placementId = "RewardedVideo1") => scene.Post(() => listeners.ForEach(l => l.OnAdsReady(placementId)));
+
+    /// <summary>The video ends (in the next frame).</summary>
+    public void Finish(AdsShowResult result, string placementId = "RewardedVideo1") =>
+        scene.Post(() => listeners.ForEach(l => l.OnAdsFinished(placementId, result)));
+}

@@ -6,8 +6,14 @@ namespace Pairline.EndToEnd;
 /// <summary>A returning player's record: levels 1 to N completed with three stars, the next level after them.</summary>
 internal static class MakeRecord
 {
-    public static int Run(string file, string levelsText)
+    public static int Run(string file, string levelsText, string? hintsText = null)
     {
+        var hints = UserData.DefaultHint;
+        if (hintsText != null && (!int.TryParse(hintsText, NumberStyles.None, CultureInfo.InvariantCulture, out hints) || hints > 100000))
+        {
+            Console.Error.WriteLine($"make-record: HINTS must be a whole number from 0, not \"{hintsText}\"");
+            return 2;
+        }
         if (!int.TryParse(levelsText, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) || levels < 0 || levels > 100000)
         {
             Console.Error.WriteLine($"make-record: LEVELS must be a whole number from 0, not \"{levelsText}\"");
@@ -23,6 +29,7 @@ internal static class MakeRecord
             counterOfTutor = 10,
             isTutorialHint = true,
             index = (ulong)levels,
+            hint = hints,
         };
         for (var i = 1; i <= levels; i++)
         {

@@ -1,0 +1,309 @@
+using System.Text.Json.Nodes;
+
+namespace Pairline.Game.Services;
+
+/// <summary>
+/// The hint page: two tabs of lots ("hints" and "packs"), each a vertical list on its own scroller. The one
+/// lot of the table gives a hint for a rewarded video watched to the end; the packs tab lists nothing and
+/// says so. An overlay page: it hides the pages under it and shows them again when its "Hide" has ended.
+/// </summary>
+public class PageShop : Common, IUpdateScreens, IKeyHandler
+{
+    public const string TabPacks = "packs";
+    public const string TabHints = "hints";
+    public const int LotStep = 250;
+
+    public Template? VideoLotTemplate;
+    public GameObject? PageShop_LotBtn;
+    public PageShop_LotBtn? pageShop_LotBtn;
+    public GameObject TabPacksBtn_On = null!;
+    public GameObject TabPacksBtn_Off = null!;
+    public GameObject TabHintsBtn_On = null!;
+    public GameObject TabHintsBtn_Off = null!;
+    public GameObject PacksPageContainer = null!;
+    public GameObject HintsPageContainer = null!;
+    public GameObject Breaker_1 = null!;
+    public GameObject Breaker_2 = null!;
+    public GameObject Scroller_packs = null!;
+    public GameObject Scroller_hints = null!;
+    public Scroller scroller_packs = null!;
+    public Scroller scroller_hints = null!;
+
+    // What each tab shows when it lists nothing, and the player's own hint count.
+    public GameObject? PacksEmptyUI;
+    public GameObject? HintsEmptyUI;
+    public Text? HintsHaveUI;
+
+    public string startTab = "";
+    public string currentTab = "";
+    public Animator anim = null!;
+
+    private string hintsHave_i18n_text = "";
+    private int hintsHaveDrawn = int.MinValue;
+    private readonly List<int> listedLots = new();
+
+    public void SetStartTab(string startTab) => this.startTab = startTab;
+
+    protected override void Start()
+    {
+        var tab = new Dictionary<string, object> { ["page"] = "store", ["tab"] = startTab };
+        controller.SendAnalyticsCustomEvent("page_visit", tab);
+        controller.SendAnalyticsCustomEvent("store_start", new Dictionary<string, object>(tab));
+        anim = GetComponent<Animator>()!;
+        scroller_packs = Scroller_packs.GetComponent<Scroller>()!;
+        scroller_hints = Scroller_hints.GetComponent<Scroller>()!;
+        SetBreakerArea(Breaker_1);
+        SetBreakerArea(Breaker_2);
+        RenderStaticTexts();
+        RenderLots();
+        StartTab();
+    }
+
+    private static void SetBreakerArea(GameObject breaker)
+    {
+        if (breaker.GetComponent<TouchArea>() is { } touch && breaker.Rect is { } rect)
+        {
+            touch.Size = rect.Size;
+        }
+    }
+
+    // The page's own texts hold their templates until now; the lot buttons render theirs when they are made.
+    private void RenderStaticTexts()
+    {
+        if (HintsHaveUI != null)
+        {
+            hintsHave_i18n_text = HintsHaveUI.Content;
+        }
+        foreach (var text in GameObject.GetComponentsInChildren<Text>())
+        {
+            if (text != HintsHaveUI && text.Content.StartsWith("i18n.", StringComparison.Ordinal))
+            {
+                text.Content = data.ParseText(text.Content, []);
+            }
+        }
+        RenderHintsHave();
+    }
+
+    /// <summary>The player's hint count, redrawn when it changed (a video just earned one).</summary>
+    private void RenderHintsHave()
+    {
+        var hints = data.GetUserHint();
+        if (HintsHaveUI == null || hints == hintsHaveDrawn || hintsHave_i18n_text.Length == 0)
+        {
+            return;
+        }
+        hintsHaveDrawn = hints;
+        HintsHaveUI.Content = data.ParseText(hintsHave_i18n_text, [hints, hints]);
+    }
+
+    protected override void Update(float deltaTime) => RenderHintsHave();
+
+    public void StartTab()
+    {
+        switch (startTab)
+        {
+            case TabPacks:
+                TabPacksStart();
+                break;
+            case TabHints:
+                TabHintsStart();
+                break;
+        }
+    }
+
+    public void TabPacksClick() => TabClick(TabPacks, TabPacksStart);
+
+    public void TabHintsClick() => TabClick(TabHints, TabHintsStart);
+
+    private void TabClick(string tab, Action start)
+    {
+        if (currentTab == tab || IsHiding)
+        {
+            return;
+        }
+        controller.SendAnalyticsCustomEvent("store_switch", new Dictionary<string, object> { ["page"] = "store", ["tab"] = tab });
+        controller.AudioPlay("Click");
+        start();
+    }
+
+    public void TabPacksStart() => ShowTab(TabPacks);
+
+    public void TabHintsStart() => ShowTab(TabHints);
+
+    private void ShowTab(string tab)
+    {
+        currentTab = tab;
+        // The hints list keeps "NoInternet" on screen: it explains an empty list.
+        controller.HideAnimNotificationsExcept(tab == TabHints ? ["Achievements", "NoInternet"] : ["Achievements"]);
+        var hints = tab == TabHints;
+        TabHintsBtn_On.SetActive(hints);
+        TabPacksBtn_Off.SetActive(hints);
+        TabHintsBtn_Off.SetActive(!hints);
+        TabPacksBtn_On.SetActive(!hints);
+        Scroller_hints.SetActive(hints);
+        Scroller_packs.SetActive(!hints);
+    }
+
+    public void RenderLots()
+    {
+        listedLots.Clear();
+        var placed = new Dictionary<string, int> { [TabPacks] = 0, [TabHints] = 0 };
+        for (var lotIndex = 0; lotIndex < main.SHOP_DATA_ID.Length; lotIndex++)
+        {
+            if (!controller.IsLotListed(lotIndex))
+            {
+                continue;
+            }
+            var tab = main.SHOP_DATA_page[lotIndex];
+            if (controller.GetLotType(lotIndex) != "hints" || !controller.IsLotPaidByAds(lotIndex) || VideoLotTemplate == null)
+            {
+                continue;
+            }
+            var container = tab == TabHints ? HintsPageContainer : PacksPageContainer;
+            var obj = Scene.Instantiate(VideoLotTemplate, container);
+            var lot = obj.GetComponent<PageShop_LotBtn>()!;
+            lot.SetModels(this);
+            lot.PageShop = GameObject;
+            lot.pageShop = this;
+            lot.lotIndex = lotIndex;
+            lot.isBest = main.SHOP_DATA_isBest.ElementAtOrDefault(lotIndex);
+            lot.isPopular = main.SHOP_DATA_isPopular.ElementAtOrDefault(lotIndex);
+            lot.hints = main.SHOP_DATA_hints.ElementAtOrDefault(lotIndex);
+            if (lot.hints > 0)
+            {
+                lot.amountHints = lot.hints;
+            }
+            CreateElement(obj, 0, -LotStep * placed[tab], 0, "PageShop_LotBtn", container);
+            placed[tab]++;
+            PageShop_LotBtn = obj;
+            pageShop_LotBtn = lot;
+            listedLots.Add(lotIndex);
+        }
+        ReCreateScroller(scroller_packs, Scroller_packs, placed[TabPacks]);
+        ReCreateScroller(scroller_hints, Scroller_hints, placed[TabHints]);
+        PacksEmptyUI?.SetActive(placed[TabPacks] == 0);
+        HintsEmptyUI?.SetActive(placed[TabHints] == 0);
+    }
+
+    private static void ReCreateScroller(Scroller scroller, GameObject area, int count)
+    {
+        var size = area.Rect?.Size ?? default;
+        scroller.ReCreate(0, 1, size.X, size.Y, count, 0, count, 1020, 210, 0, 40);
+    }
+
+    public void RemoveLots()
+    {
+        foreach (var container in new[] { PacksPageContainer, HintsPageContainer })
+        {
+            foreach (var child in container.Children.ToArray())
+            {
+                Scene.Destroy(child);
+            }
+        }
+        PageShop_LotBtn = null;
+        pageShop_LotBtn = null;
+        listedLots.Clear();
+    }
+
+    public void ReRenderLots()
+    {
+        RemoveLots();
+        RenderLots();
+    }
+
+    /// <summary>The network state changed while the page is open.</summary>
+    public void UpdateScreens() => ReRenderLots();
+
+    public void BuySomething(int lotIndex)
+    {
+        if (scroller_packs.GetIsDraged() || scroller_hints.GetIsDraged() || IsHiding)
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        controller.SendAnalyticsCustomEvent("store_buy", new Dictionary<string, object>
+        {
+            ["page"] = "store",
+            ["tab"] = currentTab,
+            ["id"] = controller.GetLotID(lotIndex),
+        });
+        controller.Buy(lotIndex);
+    }
+
+    public bool IsHiding => anim.IsInState("Hide");
+
+    public void GoBackClick()
+    {
+        if (IsHiding)
+        {
+            return;
+        }
+        controller.SendAnalyticsCustomEvent("store_close", new Dictionary<string, object> { ["page"] = "store", ["tab"] = currentTab });
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+        controller.HideAnimNotificationsExcept("Achievements");
+        anim.Play("Hide");
+    }
+
+    public void AfterHideAnimation()
+    {
+        controller.ShowAllExcept(Pages.Shop);
+        Remove();
+    }
+
+    public int ChangeNumberToNumberableText(int number) => data.ChangeNumberToNumberableText(number);
+
+    /// <summary>Escape closes the page as its back button does.</summary>
+    public bool OnKey(string key)
+    {
+        if (key != "Escape")
+        {
+            return false;
+        }
+        GoBackClick();
+        return true;
+    }
+
+    /// <summary>The "shop" object of the state dump: the tab shown and the lots listed on each tab.</summary>
+    public JsonObject DumpState()
+    {
+        var lots = new JsonArray();
+        foreach (var lotIndex in listedLots)
+        {
+            lots.Add(new JsonObject
+            {
+                ["lotIndex"] = lotIndex,
+                ["id"] = controller.GetLotID(lotIndex),
+                ["tab"] = main.SHOP_DATA_page[lotIndex],
+                ["hints"] = main.SHOP_DATA_hints.ElementAtOrDefault(lotIndex),
+            });
+        }
+        return new JsonObject { ["currentTab"] = currentTab, ["lots"] = lots };
+    }
+}
+
+/// <summary>A button of the hint page: finds the page when created and forwards the lift to it.</summary>
+public abstract class PageShopButton : PageButton
+{
+    public GameObject PageShop = null!;
+    public PageShop pageShop = null!;
+
+    protected override Common? Page => pageShop;
+
+    protected override void Start() => pageShop ??= PageShop.GetComponent<PageShop>()!;
+}
+
+public sealed class PageShop_GoBackBtn : PageShopButton
+{
+    protected override void Click() => pageShop.GoBackClick();
+}
+
+public sealed class PageShop_TabPacksBtn : PageShopButton
+{
+    protected override void Click() => pageShop.TabPacksClick();
+}
+
+public sealed class PageShop_TabHintsBtn : PageShopButton
+{
+    protected override void Click() => pageShop.TabHintsClick();
+}

@@ -1,0 +1,78 @@
+namespace Pairline.Game.Services;
+
+/// <summary>
+/// Plays the rewarded video of a lot through the advertising service and tells the controller how it ended.
+/// Lives for the whole run; the service's answers come back on the main thread.
+/// </summary>
+public class RewardedVideo1 : Common, IAdsListener
+{
+    public string placementID = "RewardedVideo1";
+    public int lotIndex;
+
+    private IAdvertising? ads;
+
+    protected override void Start()
+    {
+        ads = main.Platform.Get<IAdvertising>();
+        ads?.AddListener(this);
+    }
+
+    public void SetLotIndex(int lotIndex) => this.lotIndex = lotIndex;
+
+    public void Show(int lotIndex)
+    {
+        SetLotIndex(lotIndex);
+        controller.SendAnalyticsCustomEvent("ADS_start", Parameters());
+        if (ads == null)
+        {
+            controller.Log("rewarded video: no advertising service");
+            return;
+        }
+        ads.Show(placementID);
+    }
+
+    public void OnAdsReady(string placementId)
+    {
+        if (placementId == placementID)
+        {
+            data.SetIsRewardedVideo1Ready(true);
+        }
+    }
+
+    public void OnAdsStarted(string placementId)
+    {
+    }
+
+    public void OnAdsError(string message)
+    {
+    }
+
+    public void OnAdsFinished(string placementId, AdsShowResult result)
+    {
+        if (placementId != placementID)
+        {
+            return;
+        }
+        switch (result)
+        {
+            case AdsShowResult.Failed:
+                controller.SendAnalyticsCustomEvent("ADS_failure", Parameters());
+                controller.ADSErrorProduct(lotIndex);
+                break;
+            case AdsShowResult.Skipped:
+                controller.SendAnalyticsCustomEvent("ADS_skipped", Parameters());
+                controller.ADSFailureProduct(lotIndex);
+                break;
+            case AdsShowResult.Finished:
+                controller.SendAnalyticsCustomEvent("ADS_success", Parameters());
+                controller.ADSSuccessProduct(lotIndex);
+                break;
+        }
+    }
+
+    private Dictionary<string, object> Parameters() => new()
+    {
+        ["type"] = "purchase",
+        ["id"] = controller.GetLotID(lotIndex),
+    };
+}

@@ -133,8 +133,8 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
     private void ShowTab(string tab)
     {
         currentTab = tab;
-        // The hints list keeps "NoInternet" on screen: it explains an empty list.
-        controller.HideAnimNotificationsExcept(tab == TabHints ? ["Achievements", "NoInternet"] : ["Achievements"]);
+        // "NoInternet" stays: it explains why the list is empty.
+        controller.HideAnimNotificationsExcept(["Achievements", "NoInternet"]);
         var hints = tab == TabHints;
         TabHintsBtn_On.SetActive(hints);
         TabPacksBtn_Off.SetActive(hints);

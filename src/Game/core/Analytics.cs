@@ -25,16 +25,16 @@ public static class Analytics
     /// <summary>The level parameters sent with every level event.</summary>
     public static Dictionary<string, object> LevelParameters(int pack_id, int level_id, int moves, int stars,
         int moves_best, int stars_best, int hints_used, int hints, int levels_amount, int stars_amount) => new()
-    {
-        ["pack_id"] = pack_id,
-        ["level_id"] = level_id,
-        ["moves"] = moves,
-        ["stars"] = stars,
-        ["moves_best"] = moves_best,
-        ["stars_best"] = stars_best,
-        ["hints_used"] = hints_used,
-        ["hints"] = hints,
-        ["levels_amount"] = levels_amount,
-        ["stars_amount"] = stars_amount,
-    };
+        {
+            ["pack_id"] = pack_id,
+            ["level_id"] = level_id,
+            ["moves"] = moves,
+            ["stars"] = stars,
+            ["moves_best"] = moves_best,
+            ["stars_best"] = stars_best,
+            ["hints_used"] = hints_used,
+            ["hints"] = hints,
+            ["levels_amount"] = levels_amount,
+            ["stars_amount"] = stars_amount,
+        };
 }

@@ -81,7 +81,11 @@ public class StartUpTests
         var ready = h.Analytics.Events.Single(e => e.Name == "game_ready").Parameters;
         Assert.Equal(new Dictionary<string, object>
         {
-            ["time_in_game"] = 7, ["hints"] = 5, ["hints_used"] = 0, ["levels_amount"] = 1, ["stars_amount"] = 3,
+            ["time_in_game"] = 7,
+            ["hints"] = 5,
+            ["hints_used"] = 0,
+            ["levels_amount"] = 1,
+            ["stars_amount"] = 3,
         }, ready);
 
         // A third call changes nothing: no second event, no second play-time step.

@@ -16,11 +16,23 @@ public class UserDataRepairTests
         var reference = new ReferenceRecord
         {
             LibraryName = UserDataFile.LibraryName,
-            Index = u.index, LevelsStars = u.levels_stars, LevelsMoves = u.levels_moves, Hint = u.hint,
-            HintUsed = u.hintUsed, TimeInGame = u.timeInGame, AllLevelsAmount = u.allLevelsAmount,
-            AllStarsAmount = u.allStarsAmount, Achievements = u.achievements, NextPlayLevelID = u.nextPlayLevelID,
-            NextPlayPackID = u.nextPlayPackID, CounterOfTutor = u.counterOfTutor, IsTutorialHint = u.isTutorialHint,
-            IsAudioOn = u.isAudioOn, IsColorblindOn = u.isColorblindOn, IsBlinkOn = u.isBlinkOn, IsTabletSwitchOn = u.isTabletSwitchOn,
+            Index = u.index,
+            LevelsStars = u.levels_stars,
+            LevelsMoves = u.levels_moves,
+            Hint = u.hint,
+            HintUsed = u.hintUsed,
+            TimeInGame = u.timeInGame,
+            AllLevelsAmount = u.allLevelsAmount,
+            AllStarsAmount = u.allStarsAmount,
+            Achievements = u.achievements,
+            NextPlayLevelID = u.nextPlayLevelID,
+            NextPlayPackID = u.nextPlayPackID,
+            CounterOfTutor = u.counterOfTutor,
+            IsTutorialHint = u.isTutorialHint,
+            IsAudioOn = u.isAudioOn,
+            IsColorblindOn = u.isColorblindOn,
+            IsBlinkOn = u.isBlinkOn,
+            IsTabletSwitchOn = u.isTabletSwitchOn,
         };
         Assert.Equal(reference.Bytes(), bytes);
         Assert.Equal(40, u.achievements.Length);

@@ -61,9 +61,22 @@ public class UserRecordTests
         var achievements = Enumerable.Range(0, 40).Select(i => i % 5 == 0).ToArray();
         var user = new UserData
         {
-            index = 77, levels_stars = [0, 3, 2], levels_moves = [0, 5, 9], hint = hint, hintUsed = 14, timeInGame = 300,
-            allLevelsAmount = 2, allStarsAmount = 5, achievements = achievements, nextPlayLevelID = 2, nextPlayPackID = 9,
-            counterOfTutor = 3, isTutorialHint = true, isAudioOn = false, isColorblindOn = true, isBlinkOn = true,
+            index = 77,
+            levels_stars = [0, 3, 2],
+            levels_moves = [0, 5, 9],
+            hint = hint,
+            hintUsed = 14,
+            timeInGame = 300,
+            allLevelsAmount = 2,
+            allStarsAmount = 5,
+            achievements = achievements,
+            nextPlayLevelID = 2,
+            nextPlayPackID = 9,
+            counterOfTutor = 3,
+            isTutorialHint = true,
+            isAudioOn = false,
+            isColorblindOn = true,
+            isBlinkOn = true,
             isTabletSwitchOn = true,
         };
         var world = World(user);
@@ -79,8 +92,14 @@ public class UserRecordTests
             parameters);
         UserDataFileTests.AssertSameRecord(new UserData
         {
-            index = 77, hint = hintAfter, timeInGame = 300, achievements = achievements, isAudioOn = false,
-            isColorblindOn = true, isBlinkOn = true, isTabletSwitchOn = true,
+            index = 77,
+            hint = hintAfter,
+            timeInGame = 300,
+            achievements = achievements,
+            isAudioOn = false,
+            isColorblindOn = true,
+            isBlinkOn = true,
+            isTabletSwitchOn = true,
         }, world.Data.GetUserData()!);
         Assert.Equal((0, 0, 0), (world.Data.GetTimeInGameSession(), world.Data.GetAllLevelsAmountSession(),
             world.Data.GetAllLevelsPerfectAmountSession()));

@@ -11,7 +11,7 @@ namespace Pairline.Desktop.Sound;
 public sealed class Mixer
 {
     public const int VoicesPerSound = 3;
-    public const int MaxVoices = 24;
+    public const int MaxVoices = 32;
     /// <summary>Every source's level in the mix: a little headroom for a few sounds at once.</summary>
     public const float Volume = 0.7f;
 
@@ -185,26 +185,63 @@ public sealed class Mixer
     }
 
     /// <summary>Voices of a source still sounding or about to (not counting ones fading out for good).</summary>
-    public int CountVoices(int source) => voices.Count(v => v.Source == source && !v.EndWhenSilent);
+    public int CountVoices(int source)
+    {
+        var n = 0;
+        foreach (var v in voices)
+        {
+            n += v.Source == source && !v.EndWhenSilent ? 1 : 0;
+        }
+        return n;
+    }
 
-    public int ActiveVoices => voices.Count(v => v.Active);
+    public int ActiveVoices
+    {
+        get
+        {
+            var n = 0;
+            foreach (var v in voices)
+            {
+                n += v.Active ? 1 : 0;
+            }
+            return n;
+        }
+    }
 
     private void Start(int source, long at)
     {
         // A fourth tick while three still ring: the oldest makes room, fading out as the new one begins.
-        var own = voices.Where(v => v.Source == source && !v.EndWhenSilent).OrderBy(v => v.Serial).ToList();
-        for (var k = 0; k <= own.Count - VoicesPerSound; k++)
+        while (CountVoices(source) >= VoicesPerSound)
         {
-            Release(own[k], at);
+            Voice? first = null;
+            foreach (var v in voices)
+            {
+                if (v.Source == source && !v.EndWhenSilent && (first == null || v.Serial < first.Serial))
+                {
+                    first = v;
+                }
+            }
+            Release(first!, at);
         }
-        var slot = voices.FirstOrDefault(v => !v.Active)
-            ?? voices.Where(v => v.EndWhenSilent).OrderBy(v => v.Fade).FirstOrDefault()
-            ?? voices.OrderBy(v => v.Serial).First();
-        if (slot.Active)
+        // A free slot; else the quietest one fading out; else (never with MaxVoices far above use) the oldest.
+        Voice? free = null, fading = null, oldest = null;
+        foreach (var v in voices)
         {
-            // Every slot busy: the one taken over is dropped; rare, and with MaxVoices far above use.
-            slot.Source = -1;
+            if (!v.Active)
+            {
+                free = v;
+                break;
+            }
+            if (v.EndWhenSilent && (fading == null || v.Fade < fading.Fade))
+            {
+                fading = v;
+            }
+            if (oldest == null || v.Serial < oldest.Serial)
+            {
+                oldest = v;
+            }
         }
+        var slot = free ?? fading ?? oldest!;
         slot.Source = source;
         slot.Clip = clips[source]!;
         slot.Pos = 0;

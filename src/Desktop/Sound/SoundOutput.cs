@@ -117,7 +117,7 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
         {
             failed = true;
             requests.Clear();
-            log($"no sound device: sounds are silent ({problem})");
+            log($"no sound device: sounds are silent (ALSA's default device: {problem})");
             return;
         }
         using (device)

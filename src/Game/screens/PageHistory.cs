@@ -1,0 +1,438 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace Pairline.Game.Screens;
+
+/// <summary>
+/// The level history: a row of eight grid sizes with their earned and possible stars, three star filters,
+/// and the completed levels of the chosen size with exactly the chosen stars, laid out on pages that swipe
+/// sideways. A level block replays its level; the back button returns to the menu. Each pair of size and
+/// filter remembers its page while the page lives.
+/// </summary>
+public class PageHistory : Common, IKeyHandler
+{
+    // Template.
+    public Template? GridBlock_template;
+    public Template? LevelBlock_template;
+    public GameObject? ScrollerGrids;
+    public GameObject? ScrollerLevels;
+    public GameObject? ScrollGridsElementsContainer;
+    public GameObject? ScrollLevelsElementsContainer;
+    public GameObject? On_container_1UI;
+    public GameObject? On_container_2UI;
+    public GameObject? On_container_3UI;
+    public GameObject? Off_container_1UI;
+    public GameObject? Off_container_2UI;
+    public GameObject? Off_container_3UI;
+
+    /// <summary>Says that no level of this size has the chosen stars yet.</summary>
+    public GameObject? EmptyUI;
+
+    // State.
+    public int[] sizes = [5, 6, 7, 8, 9, 10, 11, 12];
+    public int filterSize = 1;
+    public int startSizeX;
+    public int startSizeY;
+    public int size_x;
+    public int size_y;
+    public int[][] currentPages = [];
+    public PageHistory_GridBlock?[] pageHistory_GridBlocks = [];
+    public int[] queueParametersLevelsID = [];
+    public Vector2 globalSize;
+    public string afterHideAnimationType = "";
+    public int level_id;
+    public Animator anim = null!;
+
+    public Scroller scrollerGrids = null!;
+    public Scroller scrollerLevels = null!;
+
+    // Grid row (GP) and level pages (LP): what the page gives its scrollers.
+    public int widthElementGP = 225;
+    public int heightElementGP = 135;
+    public int offsetWidthGP = 80;
+    public int offsetHeightGP;
+    public int amountElementsInWidthGP = 8;
+    public int amountElementsInHeightGP = 1;
+    public int amountElementsGP = 8;
+    public int amountPagesGP = 1;
+    public int startPageGP;
+    public float widthContainerGP;
+    public float heightContainerGP;
+
+    public int widthElementLP = PageHistoryLayout.BlockSize;
+    public int heightElementLP = PageHistoryLayout.BlockSize;
+    public int offsetWidthLP;
+    public int offsetHeightLP;
+    public int amountElementsInWidthLP;
+    public int amountElementsInHeightLP;
+    public int amountElementsLP;
+    public int amountPagesLP;
+    public int startPageLP;
+    public float widthContainerLP;
+    public float heightContainerLP;
+
+    /// <summary>The level blocks of the current size and filter, in listing order.</summary>
+    public readonly List<PageHistory_LevelBlock> levelBlocks = new();
+
+    private Coroutine? rebuild;
+    private int rebuildStep;
+    private int rebuildPage;
+
+    public void SetStartParameters(int w, int h)
+    {
+        startSizeX = w;
+        startSizeY = h;
+    }
+
+    protected override void Start()
+    {
+        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "history" });
+        anim = GetComponent<Animator>()!;
+        size_x = startSizeX == 0 ? 5 : startSizeX;
+        size_y = startSizeY == 0 ? 5 : startSizeY;
+        currentPages = new int[sizes.Length][];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            currentPages[i] = new int[3];
+        }
+        pageHistory_GridBlocks = new PageHistory_GridBlock?[sizes.Length];
+        globalSize = data.GetGlobalSize();
+        queueParametersLevelsID = data.GetQueueParametersLevelsID(size_x, size_y);
+        scrollerGrids = ScrollerGrids!.GetComponent<Scroller>()!;
+        scrollerLevels = ScrollerLevels!.GetComponent<Scroller>()!;
+        RenderStaticTexts();
+        RenderFilters();
+        RenderGridsBlock();
+        RenderLevelsBlock();
+        scrollerGrids.Create(startPageGP, amountPagesGP, widthContainerGP, heightContainerGP, amountElementsGP, amountElementsInWidthGP,
+            amountElementsInHeightGP, widthElementGP, heightElementGP, offsetWidthGP, offsetHeightGP);
+        CreateLevelsScroller(startPageLP, recreate: false);
+        EmptyUI?.SetActive(amountElementsLP == 0);
+    }
+
+    private void RenderStaticTexts()
+    {
+        foreach (var text in GameObject.GetComponentsInChildren<Text>())
+        {
+            if (text.Content.StartsWith("i18n.", StringComparison.Ordinal))
+            {
+                text.Content = data.ParseText(text.Content, []);
+            }
+        }
+    }
+
+    private void CreateLevelsScroller(int page, bool recreate)
+    {
+        page = Math.Clamp(page, 0, Math.Max(0, amountPagesLP - 1));
+        if (recreate)
+        {
+            scrollerLevels.ReCreate(page, amountPagesLP, widthContainerLP, heightContainerLP, amountElementsLP, amountElementsInWidthLP,
+                amountElementsInHeightLP, widthElementLP, heightElementLP, offsetWidthLP, offsetHeightLP);
+        }
+        else
+        {
+            scrollerLevels.Create(page, amountPagesLP, widthContainerLP, heightContainerLP, amountElementsLP, amountElementsInWidthLP,
+                amountElementsInHeightLP, widthElementLP, heightElementLP, offsetWidthLP, offsetHeightLP);
+        }
+    }
+
+    /// <summary>Index of a size in the row, or -1 for sizes without a block (13 x 13 and up).</summary>
+    public int GetSizeIndex(int size) => Array.IndexOf(sizes, size);
+
+    private void RenderFilters()
+    {
+        On_container_1UI?.SetActive(filterSize == 1);
+        On_container_2UI?.SetActive(filterSize == 2);
+        On_container_3UI?.SetActive(filterSize == 3);
+        Off_container_1UI?.SetActive(filterSize != 1);
+        Off_container_2UI?.SetActive(filterSize != 2);
+        Off_container_3UI?.SetActive(filterSize != 3);
+    }
+
+    private void RenderGridsBlock()
+    {
+        var area = ScrollerGrids!.Rect!.Size;
+        widthContainerGP = area.X;
+        heightContainerGP = area.Y;
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var s = sizes[i];
+            var starsHave = 0;
+            var starsNeed = 0;
+            foreach (var id in data.GetQueueParametersLevelsID(s, s))
+            {
+                var stars = data.GetLevelStars(id);
+                starsHave += stars;
+                if (stars >= 1)
+                {
+                    starsNeed += 3;
+                }
+            }
+            var o = Scene.Instantiate(GridBlock_template!, ScrollGridsElementsContainer);
+            var block = o.GetComponent<PageHistory_GridBlock>()!;
+            GiveModels(block);
+            block.PageHistory = GameObject;
+            block.size_x = s;
+            block.size_y = s;
+            block.isActive = s == size_x && s == size_y;
+            block.starsHave = starsHave;
+            block.starsNeed = starsNeed;
+            pageHistory_GridBlocks[i] = block;
+            var x = offsetWidthGP / 2 + widthElementGP / 2 + i * (offsetWidthGP + widthElementGP);
+            CreateElement(o, x, 0, 0, $"PageHistory_GridBlock_{s}x{s}", ScrollGridsElementsContainer!);
+        }
+    }
+
+    /// <summary>Lays out the level pages of the chosen size and filter.</summary>
+    public void RenderLevelsBlock()
+    {
+        startPageLP = 0;
+        var area = ScrollerLevels!.Rect!.Size;
+        widthContainerLP = area.X;
+        heightContainerLP = area.Y;
+        var (columns, gap) = PageHistoryLayout.Fit(globalSize.X);
+        var (rows, rowGap) = PageHistoryLayout.Fit(heightContainerLP);
+        amountElementsInWidthLP = columns;
+        amountElementsInHeightLP = rows;
+        offsetWidthLP = gap;
+        offsetHeightLP = rowGap;
+        levelBlocks.Clear();
+        var listed = 0;
+        if (columns * rows > 0)
+        {
+            foreach (var id in queueParametersLevelsID)
+            {
+                var stars = data.GetLevelStars(id);
+                if (stars != filterSize)
+                {
+                    continue;
+                }
+                var centre = PageHistoryLayout.BlockCentre(listed, columns, rows, gap);
+                var o = Scene.Instantiate(LevelBlock_template!, ScrollLevelsElementsContainer);
+                var block = o.GetComponent<PageHistory_LevelBlock>()!;
+                GiveModels(block);
+                block.PageHistory = GameObject;
+                block.level_id = id;
+                block.numberOfLevel = data.GetNumberOfLevelByPackParameters(data.GetPackIDExistLevelID(id), id);
+                block.level_stars = stars;
+                CreateElement(o, (int)centre.X, (int)centre.Y, 0, $"PageHistory_LevelBlock_{id}", ScrollLevelsElementsContainer!);
+                levelBlocks.Add(block);
+                listed++;
+            }
+        }
+        amountElementsLP = listed;
+        amountPagesLP = PageHistoryLayout.Pages(listed, columns, rows);
+    }
+
+    private void RemoveLevelBlocks()
+    {
+        foreach (var child in ScrollLevelsElementsContainer!.Children)
+        {
+            Scene.Destroy(child);
+        }
+        levelBlocks.Clear();
+    }
+
+    // ---- taps ----
+
+    public void GridBlockClick(int size_x, int size_y)
+    {
+        if (scrollerGrids.GetIsDraged())
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        Rebuild(() =>
+        {
+            this.size_x = size_x == 0 ? 5 : size_x;
+            this.size_y = size_y == 0 ? 5 : size_y;
+            queueParametersLevelsID = data.GetQueueParametersLevelsID(this.size_x, this.size_y);
+            foreach (var block in pageHistory_GridBlocks)
+            {
+                block?.SetIsActive(block.size_x == this.size_x && block.size_y == this.size_y);
+            }
+        });
+    }
+
+    public void FilterClick(int star)
+    {
+        if (star is < 1 or > 3)
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        Rebuild(() =>
+        {
+            filterSize = star;
+            RenderFilters();
+        });
+    }
+
+    /// <summary>
+    /// Stores the page of the current size and filter, applies <paramref name="change"/> and rebuilds the level
+    /// pages over two frames with their container hidden. A rebuild still running is finished first.
+    /// </summary>
+    private void Rebuild(Action change)
+    {
+        FinishRebuild();
+        StorePage();
+        ScrollLevelsElementsContainer!.SetActive(false);
+        EmptyUI?.SetActive(false);
+        change();
+        RemoveLevelBlocks();
+        RenderLevelsBlock();
+        rebuildPage = GetStoredPage();
+        rebuildStep = 1;
+        rebuild = StartCoroutine(RebuildFrames());
+    }
+
+    private IEnumerator RebuildFrames()
+    {
+        yield return null;
+        RebuildStep();
+        yield return null;
+        RebuildStep();
+        rebuild = null;
+    }
+
+    private void RebuildStep()
+    {
+        switch (rebuildStep)
+        {
+            case 1:
+                CreateLevelsScroller(rebuildPage, recreate: true);
+                rebuildStep = 2;
+                break;
+            case 2:
+                ScrollLevelsElementsContainer!.SetActive(true);
+                EmptyUI?.SetActive(amountElementsLP == 0);
+                rebuildStep = 0;
+                break;
+        }
+    }
+
+    private void FinishRebuild()
+    {
+        if (rebuild == null)
+        {
+            return;
+        }
+        StopCoroutine(rebuild);
+        rebuild = null;
+        while (rebuildStep != 0)
+        {
+            RebuildStep();
+        }
+    }
+
+    private void StorePage()
+    {
+        var i = GetSizeIndex(size_x);
+        if (i >= 0 && size_x == size_y)
+        {
+            currentPages[i][filterSize - 1] = scrollerLevels.GetCurrentPage();
+        }
+    }
+
+    private int GetStoredPage()
+    {
+        var i = GetSizeIndex(size_x);
+        return i >= 0 && size_x == size_y ? currentPages[i][filterSize - 1] : 0;
+    }
+
+    public void GoPageLocationClick(int level_id)
+    {
+        if (scrollerLevels.GetIsDraged())
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+        afterHideAnimationType = "Level";
+        this.level_id = level_id;
+        anim.Play("Hide");
+        controller.AnimationShowPageRelocation();
+    }
+
+    public void GoPageMenuClick()
+    {
+        if (anim.IsInState("Hide"))
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        controller.AudioPlay("Move");
+        afterHideAnimationType = "Menu";
+        anim.Play("Hide");
+    }
+
+    public void AfterHideAnimation()
+    {
+        switch (afterHideAnimationType)
+        {
+            case "Menu":
+                controller.GoPageMenu();
+                break;
+            case "Level":
+                controller.GoPageLocation(data.GetPackIDExistLevelID(level_id), level_id, false, "PageHistory");
+                break;
+            default:
+                return;
+        }
+        Remove();
+    }
+
+    /// <summary>Escape leaves as the back button does; Left and Right turn the level pages.</summary>
+    public bool OnKey(string key)
+    {
+        switch (key)
+        {
+            case "Escape":
+                GoPageMenuClick();
+                return true;
+            case "Left":
+                scrollerLevels.TurnPage(-1);
+                return true;
+            case "Right":
+                scrollerLevels.TurnPage(1);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public JsonObject DumpState()
+    {
+        var levels = new JsonArray();
+        foreach (var b in levelBlocks)
+        {
+            levels.Add(new JsonObject { ["level_id"] = b.level_id, ["stars"] = b.level_stars, ["numberOfLevel"] = b.numberOfLevel });
+        }
+        var grids = new JsonArray();
+        foreach (var b in pageHistory_GridBlocks)
+        {
+            if (b != null)
+            {
+                grids.Add(new JsonObject
+                {
+                    ["size_x"] = b.size_x,
+                    ["size_y"] = b.size_y,
+                    ["starsHave"] = b.starsHave,
+                    ["starsNeed"] = b.starsNeed,
+                    ["isActive"] = b.isActive,
+                });
+            }
+        }
+        return new JsonObject
+        {
+            ["size_x"] = size_x,
+            ["size_y"] = size_y,
+            ["filterSize"] = filterSize,
+            ["currentPage"] = scrollerLevels?.GetCurrentPage() ?? 0,
+            ["amountPages"] = amountPagesLP,
+            ["levels"] = levels,
+            ["gridBlocks"] = grids,
+        };
+    }
+}

@@ -1,0 +1,99 @@
+namespace Pairline.Game.Screens;
+
+/// <summary>A tappable element of the history page: finds its page when created and forwards the lift to it.</summary>
+public abstract class PageHistoryButton : PageMenuTapButton
+{
+    public GameObject PageHistory = null!;
+    public PageHistory pageHistory = null!;
+
+    protected override void Start() => pageHistory = PageHistory.GetComponent<PageHistory>()!;
+}
+
+/// <summary>One grid size of the row: its size and the stars earned and possible on its completed levels.</summary>
+public class PageHistory_GridBlock : PageHistoryButton
+{
+    public int size_x;
+    public int size_y;
+    public bool isActive;
+    public int starsHave;
+    public int starsNeed;
+
+    public GameObject? GridBlock_on;
+    public GameObject? GridBlock_off;
+    public GameObject? GridBlock_SizeUI_on;
+    public GameObject? GridBlock_SizeUI_off;
+    public GameObject? GridBlock_StarsUI_on;
+    public GameObject? GridBlock_StarsUI_off;
+
+    protected override void Start()
+    {
+        base.Start();
+        Fill(GridBlock_SizeUI_on, size_x, size_y);
+        Fill(GridBlock_SizeUI_off, size_x, size_y);
+        Fill(GridBlock_StarsUI_on, starsHave, starsNeed);
+        Fill(GridBlock_StarsUI_off, starsHave, starsNeed);
+        Render();
+    }
+
+    private void Fill(GameObject? o, int a, int b)
+    {
+        if (o?.GetComponent<Text>() is { } t)
+        {
+            t.Content = data.ParseText(t.Content, [a, b]);
+        }
+    }
+
+    public void SetIsActive(bool isActive)
+    {
+        this.isActive = isActive;
+        Render();
+    }
+
+    private void Render()
+    {
+        GridBlock_on?.SetActive(isActive);
+        GridBlock_off?.SetActive(!isActive);
+    }
+
+    protected override void Click() => pageHistory.GridBlockClick(size_x, size_y);
+}
+
+/// <summary>One completed level: its number within its size and its stars; a tap replays it.</summary>
+public class PageHistory_LevelBlock : PageHistoryButton
+{
+    public int level_id;
+    public int numberOfLevel;
+    public int level_stars;
+
+    public GameObject? NumberOfLevelUI;
+    public GameObject? Stars1UI;
+    public GameObject? Stars2UI;
+    public GameObject? Stars3UI;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (NumberOfLevelUI?.GetComponent<Text>() is { } t)
+        {
+            t.Content = data.ParseText(t.Content, [numberOfLevel]);
+        }
+        Stars1UI?.SetActive(level_stars >= 1);
+        Stars2UI?.SetActive(level_stars >= 2);
+        Stars3UI?.SetActive(level_stars >= 3);
+    }
+
+    protected override void Click() => pageHistory.GoPageLocationClick(level_id);
+}
+
+/// <summary>A star filter (1, 2 or 3 stars exactly).</summary>
+public class PageHistory_FilterBtn : PageHistoryButton
+{
+    public int star;
+
+    protected override void Click() => pageHistory.FilterClick(star);
+}
+
+public class PageHistory_GoPageMenuBtn : PageHistoryButton
+{
+    protected override void Click() => pageHistory.GoPageMenuClick();
+}

@@ -172,9 +172,13 @@ public sealed partial class GameApp
             root["level"] = level.DumpState();
         }
         DumpSettingsAndServices(root);
+        DumpLists(root);
         return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
     }
 
     /// <summary>Adds the "user" object (the state store provides it).</summary>
     partial void DumpUser(JsonObject root);
+
+    /// <summary>Adds "history" and "achievements" while those pages exist, and "scrollers" (the list pages provide them).</summary>
+    partial void DumpLists(JsonObject root);
 }

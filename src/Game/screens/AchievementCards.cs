@@ -28,6 +28,9 @@ public abstract class AchievementCard : Common
     /// <summary>The player's value toward the achievement.</summary>
     protected abstract int ProgressValue();
 
+    /// <summary>Values of the progress text: the player's value, then the threshold for templates that show both ("37 / 100").</summary>
+    protected int[] ProgressValues() => new[] { ProgressValue(), GetThreshold() };
+
     protected GameObject? Element(string name) => GameObject.Find(name);
 
     protected static string TextOf(GameObject? o) => o?.GetComponent<Text>()?.Content ?? "";
@@ -69,13 +72,15 @@ public abstract class AchievementCard : Common
             var on = Element($"{Family}_elem_descr_on_UI");
             SetText(on, textOriginal_on, DescriptionValues());
             SetShown(on, true);
+            // An unlocked card shows only its description.
+            SetShown(Element($"{Family}_elem_have_UI"), false);
         }
         else
         {
             var off = Element($"{Family}_elem_descr_off_UI");
             SetText(off, textOriginal_off, DescriptionValues());
             SetShown(off, true);
-            SetText(Element($"{Family}_elem_have_UI"), textOriginal_have, new[] { ProgressValue() });
+            SetText(Element($"{Family}_elem_have_UI"), textOriginal_have, ProgressValues());
         }
     }
 
@@ -173,12 +178,26 @@ public class Achievements_Uniq : AchievementCard
         var number = Numbers.Contains(index) ? index : 1;
         RenderBackAndIcon(index is >= 1 and <= 6 ? index : 1);
         var (on, off, have) = textOriginals.GetValueOrDefault(number, ("", "", ""));
+        // The texts of the other card numbers do not belong to this card.
+        foreach (var n in Numbers)
+        {
+            if (n != number)
+            {
+                SetShown(Element($"uniq_{n}_elem_descr_on_UI"), false);
+                SetShown(Element($"uniq_{n}_elem_descr_off_UI"), false);
+                SetShown(Element($"uniq_{n}_elem_have_UI"), false);
+            }
+        }
         var descr = Element($"uniq_{number}_elem_descr_{(isCompleted ? "on" : "off")}_UI");
         SetText(descr, isCompleted ? on : off, DescriptionValues());
         SetShown(descr, true);
         if (!isCompleted && number != 1)
         {
-            SetText(Element($"uniq_{number}_elem_have_UI"), have, new[] { ProgressValue() });
+            SetText(Element($"uniq_{number}_elem_have_UI"), have, ProgressValues());
+        }
+        else
+        {
+            SetShown(Element($"uniq_{number}_elem_have_UI"), false);
         }
     }
 

@@ -171,7 +171,6 @@ public class PageHistory : Common, IKeyHandler
             }
             var o = Scene.Instantiate(GridBlock_template!, ScrollGridsElementsContainer);
             var block = o.GetComponent<PageHistory_GridBlock>()!;
-            GiveModels(block);
             block.PageHistory = GameObject;
             block.size_x = s;
             block.size_y = s;
@@ -211,7 +210,6 @@ public class PageHistory : Common, IKeyHandler
                 var centre = PageHistoryLayout.BlockCentre(listed, columns, rows, gap);
                 var o = Scene.Instantiate(LevelBlock_template!, ScrollLevelsElementsContainer);
                 var block = o.GetComponent<PageHistory_LevelBlock>()!;
-                GiveModels(block);
                 block.PageHistory = GameObject;
                 block.level_id = id;
                 block.numberOfLevel = data.GetNumberOfLevelByPackParameters(data.GetPackIDExistLevelID(id), id);
@@ -375,7 +373,7 @@ public class PageHistory : Common, IKeyHandler
                 controller.GoPageMenu();
                 break;
             case "Level":
-                controller.GoPageLocation(data.GetPackIDExistLevelID(level_id), level_id, false, "PageHistory");
+                controller.GoPageLocation(data.GetPackIDExistLevelID(level_id), level_id, false, Pages.History.Name);
                 break;
             default:
                 return;

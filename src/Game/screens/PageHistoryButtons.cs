@@ -1,10 +1,12 @@
 namespace Pairline.Game.Screens;
 
 /// <summary>A tappable element of the history page: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageHistoryButton : PageMenuTapButton
+public abstract class PageHistoryButton : PageButton
 {
     public GameObject PageHistory = null!;
     public PageHistory pageHistory = null!;
+
+    protected override Common? Page => pageHistory;
 
     protected override void Start() => pageHistory = PageHistory.GetComponent<PageHistory>()!;
 }
@@ -39,7 +41,7 @@ public class PageHistory_GridBlock : PageHistoryButton
     {
         if (o?.GetComponent<Text>() is { } t)
         {
-            t.Content = data.ParseText(t.Content, [a, b]);
+            t.Content = pageHistory.data.ParseText(t.Content, [a, b]);
         }
     }
 
@@ -75,7 +77,7 @@ public class PageHistory_LevelBlock : PageHistoryButton
         base.Start();
         if (NumberOfLevelUI?.GetComponent<Text>() is { } t)
         {
-            t.Content = data.ParseText(t.Content, [numberOfLevel]);
+            t.Content = pageHistory.data.ParseText(t.Content, [numberOfLevel]);
         }
         Stars1UI?.SetActive(level_stars >= 1);
         Stars2UI?.SetActive(level_stars >= 2);

@@ -4,6 +4,6 @@ namespace Pairline.Game.Core;
 public sealed partial class GameApp
 {
     static partial void RegisterPageHistory(Controller controller) =>
-        controller.RegisterPage<PageHistory>("PageHistory", Templates.PageHistoryTemplate.Create(), (page, a) =>
-            page.SetStartParameters((int)a[0]!, (int)a[1]!));
+        controller.RegisterPage<PageHistory, HistoryRequest>(Pages.History, Templates.PageHistoryTemplate.Create(), (page, r) =>
+            page.SetStartParameters(r.W, r.H));
 }

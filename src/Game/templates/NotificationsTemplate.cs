@@ -116,6 +116,13 @@ public static class AchievementCardTemplate
     public const float TextWidth = 1020 / 2f - TextLeft - 40;
     public const float TextCentreX = TextLeft + TextWidth / 2;
 
+    /// <summary>The card of a family as a template (the achievements page makes its lists from it).</summary>
+    public static Template Create(string family) => new("Achievements_" + char.ToUpperInvariant(family[0]) + family[1..], root =>
+    {
+        root.AddComponent<RectTransform>().Size = Size;
+        Build(root, family);
+    });
+
     public static AchievementCard Build(GameObject o, string family)
     {
         var s = Size;
@@ -133,11 +140,14 @@ public static class AchievementCardTemplate
                 var icon = Look.Child(o, $"{family}_{i}_elem_ico_{(on ? "on" : "off")}_UI", iconCentre, new Vector2(160, 160));
                 icon.LocalPosition = icon.LocalPosition with { Z = -1 };
                 Look.Fill(icon, on ? Look.Success : Look.GridLine, Shape.Circle);
-                var glyph = Look.Child(icon, "Glyph", new Vector2(0, 10), new Vector2(160, 160));
-                Look.Glyph(glyph, family, 120, on ? Look.Background : Look.TextSecondary);
-                var badge = Look.Box(icon, "Badge", new Vector2(52, -52), new Vector2(58, 58), on ? Look.Background : Look.Panel, Shape.Circle);
-                Look.Label(badge, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(58, 58), 30,
-                    on ? Look.Success : Look.TextSecondary, bold: true);
+                var glyph = Look.Child(icon, "Glyph", family == "uniq" ? Vector2.Zero : new Vector2(0, 8), new Vector2(160, 160));
+                CardIcons.Draw(glyph, family, i, 120, on ? Look.Background : Look.TextSecondary, on ? Look.Success : Look.GridLine);
+                if (family != "uniq")
+                {
+                    var badge = Look.Box(icon, "Badge", new Vector2(54, -54), new Vector2(58, 58), on ? Look.Background : Look.Panel, Shape.Circle);
+                    Look.Label(badge, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(58, 58), 30,
+                        on ? Look.Success : Look.TextSecondary, bold: true);
+                }
                 icon.SetActive(false);
             }
         }

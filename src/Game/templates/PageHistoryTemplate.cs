@@ -10,10 +10,10 @@ namespace Pairline.Game.Templates;
 public static class PageHistoryTemplate
 {
     public const float TopBarY = 830;
-    public const float GridRowY = 610;
+    public const float GridRowY = 625;
     public const float GridRowHeight = 190;
-    public const float FiltersY = 440;
-    public const float LevelsTop = 355;
+    public const float FiltersY = 455;
+    public const float LevelsTop = 345;
     public const float LevelsHeight = 1200;
 
     public static readonly Vector2 GridBlockSize = new(225, 135);

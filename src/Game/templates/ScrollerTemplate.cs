@@ -19,7 +19,7 @@ public static class ScrollerTemplate
     {
         var rt = root.AddComponent<RectTransform>();
         rt.Size = new Vector2(PointSize, PointSize);
-        Look.Box(root, "Off", Vector2.Zero, new Vector2(PointSize * 0.75f, PointSize * 0.75f), Look.GridLine, Shape.Circle);
+        Look.Box(root, "Off", Vector2.Zero, new Vector2(PointSize * 0.7f, PointSize * 0.7f), Look.TextSecondary.WithAlpha(0.45f), Shape.Circle);
         var on = Look.Box(root, "On", Vector2.Zero, new Vector2(PointSize, PointSize), Look.Accent, Shape.Circle);
         on.SetActive(false);
     });

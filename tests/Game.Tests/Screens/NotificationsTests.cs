@@ -74,7 +74,7 @@ public class NotificationsTests
         Assert.True(card.GameObject.Find("level_1_elem_ico_off_UI")!.ActiveSelf);
         Assert.False(card.GameObject.Find("level_2_elem_ico_on_UI")!.ActiveSelf);
         Assert.Equal("Complete 20 levels", card.GameObject.Find("level_elem_descr_off_UI")!.GetComponent<Text>()!.Content);
-        Assert.Equal("Completed: 0", card.GameObject.Find("level_elem_have_UI")!.GetComponent<Text>()!.Content);
+        Assert.Equal("0 / 20", card.GameObject.Find("level_elem_have_UI")!.GetComponent<Text>()!.Content);
 
         g.H.Controller.HideNotification("AchievementsLevel");
         Assert.Equal(1, reported);

@@ -41,5 +41,13 @@ public sealed class PageSlot
         applyRequest = setRequest == null ? null : (page, request) => setRequest((TPage)page, (TRequest)request);
     }
 
+    /// <summary>Forgets the template again (tests of navigation to a page no area has built).</summary>
+    internal void Unregister()
+    {
+        Template = null;
+        ComponentType = null;
+        applyRequest = null;
+    }
+
     internal void ApplyRequest(Common page, object request) => applyRequest?.Invoke(page, request);
 }

@@ -152,6 +152,9 @@ public class PageStackTests
         h.Controller.GoPageMenu();
         h.Host.Frame();
 
+        // Every area builds its page by now: take two away again.
+        h.Controller.GetPageSlot("PageHistory").Unregister();
+        h.Controller.GetPageSlot("PageAchievements").Unregister();
         h.Controller.GoPageHistory(5, 5);
         h.Controller.GoPageAchievements("time");
         h.Host.Frame();

@@ -149,6 +149,20 @@ public static class LevelScript
 /// <summary>json-min FILE PATH N: a number of a state dump is at least N (counters such as the save index).</summary>
 public static class JsonMin
 {
+    /// <summary>json-max: the value is at most <paramref name="max"/>.</summary>
+    public static int RunMax(string file, string path, string max)
+    {
+        var node = JsonPath.Select(JsonNode.Parse(File.ReadAllText(file)), path);
+        var limit = double.Parse(max, CultureInfo.InvariantCulture);
+        if (node is not JsonValue v || !v.TryGetValue<double>(out var value) || value > limit)
+        {
+            Console.Error.WriteLine($"check failed: {file} {path} is {node?.ToJsonString() ?? "null"}, expected at most {max}");
+            return 1;
+        }
+        Console.WriteLine($"{file}: {path} = {value} (at most {max})");
+        return 0;
+    }
+
     public static int Run(string file, string path, string min)
     {
         var node = JsonPath.Select(JsonNode.Parse(File.ReadAllText(file)), path);

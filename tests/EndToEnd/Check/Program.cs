@@ -9,6 +9,7 @@ namespace Pairline.EndToEnd;
 ///   json FILE PATH EXPECTED                                      a value of a state dump (PATH like a.b[0].c)
 ///   json-count FILE PATH N                                       the length of an array of a state dump
 ///   colour-share FILE #RRGGBB MIN MAX                            the share of pixels within 8 of that colour lies in [MIN, MAX]
+///   json-min FILE PATH N, json-max FILE PATH N                   a number of a state dump is at least / at most N
 ///   image-diff A B MIN MAX                                       the share of pixels that differ (by more than 24 in a channel) lies in [MIN, MAX]
 ///   make-record FILE LEVELS [HINTS]                              writes a user record with levels 1..LEVELS completed (and HINTS hints)
 /// Exits 0 when the check holds, 1 with a message when it does not, 2 on a bad command line.
@@ -26,6 +27,7 @@ public static class Program
                 "json-count" when args.Length == 4 => CheckCount(args[1], args[2], args[3]),
                 "colour-share" when args.Length == 5 => CheckColourShare(args[1], args[2], args[3], args[4]),
                 "json-min" when args.Length == 4 => JsonMin.Run(args[1], args[2], args[3]),
+                "json-max" when args.Length == 4 => JsonMin.RunMax(args[1], args[2], args[3]),
                 "level-script" => LevelScript.Run(args[1..]),
                 "image-diff" when args.Length == 5 => CheckImageDiff(args[1], args[2], args[3], args[4]),
                 "make-record" when args.Length is 3 or 4 => MakeRecord.Run(args[1], args[2], args.Length == 4 ? args[3] : null),
@@ -41,7 +43,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON] | image-diff A B MIN MAX | make-record FILE LEVELS [HINTS]");
+        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | json-max FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON] | image-diff A B MIN MAX | make-record FILE LEVELS [HINTS]");
         return 2;
     }
 

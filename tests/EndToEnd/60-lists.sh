@@ -201,7 +201,50 @@ pairline --lang ru --content-dir "$CONTENT" --data-dir "$data" --script "$out/ru
 check json "$out/history-ru.json" history.gridBlocks[0].starsHave 12
 check json "$out/achievements-ru.json" achievements.haves[1] "Пройдено уровней: 5"
 
-for shot in history-en history-3-en history-ru achievements-time-en achievements-level-en achievements-star-en achievements-uniq-en \
+# A record of 30 three-star levels: three level pages to drag through.
+many="$(fresh_data)"
+check make-record "$many/usr" 30
+{
+  echo "frames 5"
+  echo "wait 1.5"
+  echo "tap PageMenu_GoPageHistoryBtn"
+  echo "wait 1"
+  echo "tap PageHistory_FilterBtn_3"
+  echo "wait 0.5"
+  echo "dump-state $out/pages-0.json"
+  # A sideways drag of a third of the page, ending over a level block: one page on, and no replay.
+  echo "down 900 1000"
+  echo "move 800 1000"
+  echo "move 650 1000"
+  echo "move 540 1000"
+  echo "up"
+  echo "wait 1"
+  echo "screenshot $out/history-pages-en.png"
+  echo "dump-state $out/pages-1.json"
+  echo "key Right"
+  echo "wait 1"
+  echo "dump-state $out/pages-2.json"
+  echo "down 200 1000"
+  echo "move 300 1000"
+  echo "move 500 1000"
+  echo "up"
+  echo "wait 1"
+  echo "dump-state $out/pages-back.json"
+  echo "quit"
+} > "$out/pages.txt"
+pairline --lang en --content-dir "$CONTENT" --data-dir "$many" --script "$out/pages.txt" \
+  || fail "the level pages script did not play to its end"
+check json "$out/pages-0.json" history.amountPages 3
+check json "$out/pages-0.json" scrollers[1].isWorking true
+check json "$out/pages-1.json" pages[0].name PageHistory
+check json "$out/pages-1.json" history.currentPage 1
+check json "$out/pages-1.json" scrollers[1].x -1080
+check json "$out/pages-2.json" history.currentPage 2
+check json "$out/pages-2.json" scrollers[1].x -2160
+check json "$out/pages-back.json" history.currentPage 1
+check json "$out/pages-back.json" scrollers[1].x -1080
+
+for shot in history-en history-3-en history-ru history-pages-en achievements-time-en achievements-level-en achievements-star-en achievements-uniq-en \
   achievements-time-ru achievements-level-ru achievements-star-ru achievements-uniq-ru; do
   check image "$out/$shot.png" --size 1080x1920 --min-stddev 10 --min-colors 32
 done

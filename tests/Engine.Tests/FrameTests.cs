@@ -171,6 +171,44 @@ public class FrameTests
     }
 
     [Fact]
+    public void WaitingCreationStepsRunInCreationOrderOnceEveryHiddenAncestorIsShown()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var log = new List<string>();
+        var outer = scene.CreateObject("Outer", scene.Canvas);
+        var inner = scene.CreateObject("Inner", outer);
+        var other = scene.CreateObject("Other", scene.Canvas);
+        outer.SetActive(false);
+        inner.SetActive(false);
+        other.SetActive(false);
+        inner.AddComponent<Hooks>().OnStart = () => log.Add("inner");
+        other.AddComponent<Hooks>().OnStart = () => log.Add("other");
+        outer.AddComponent<Hooks>().OnStart = () => log.Add("outer");
+        host.Frames(2);
+        Assert.Empty(log);
+
+        inner.SetActive(true); // still under the hidden outer object
+        host.Frames(2);
+        Assert.Empty(log);
+
+        other.SetActive(true);
+        outer.SetActive(true);
+        host.Frame();
+        Assert.Equal(new[] { "inner", "other", "outer" }, log);
+
+        // Moved from under a hidden object to a shown one: it starts though nothing was shown.
+        var hidden = scene.CreateObject("Hidden", scene.Canvas);
+        hidden.SetActive(false);
+        var moved = scene.CreateObject("Moved", hidden);
+        moved.AddComponent<Hooks>().OnStart = () => log.Add("moved");
+        host.Frames(2);
+        moved.SetParent(scene.Canvas);
+        host.Frame();
+        Assert.Equal("moved", log[^1]);
+    }
+
+    [Fact]
     public void DestroyTakesEffectAtTheEndOfTheFrame()
     {
         var host = new HeadlessHost();

@@ -140,6 +140,10 @@ public sealed class GameObject
         {
             activeSelf = active;
             TouchLayoutChanged();
+            if (active)
+            {
+                Scene.NoteActivation();
+            }
         }
     }
 
@@ -355,6 +359,7 @@ public sealed class GameObject
         DetachFromParent();
         Parent = parent;
         parent.children.Add(this);
+        Scene.NoteReparent();
         for (var o = parent; o != null; o = o.Parent)
         {
             o.touchAreasInSubtree += touchAreasInSubtree;

@@ -18,6 +18,14 @@ namespace Pairline.Engine;
 public sealed class Scene
 {
     private readonly List<Component> pendingStart = new();
+
+    // Components whose object was inactive at the last creation pass: looked at again only once something
+    // has become active since, so hidden parts of a page cost nothing per frame.
+    private readonly List<Component> waitingInactive = new();
+    private long activationVersion;
+    private long waitingCheckedVersion = -1;
+    private long reparentVersion;
+    private long waitingReparentVersion;
     private readonly List<Component> startBatch = new();
     private readonly List<Component> updatable = new();
     private readonly List<Component> updateScratch = new();
@@ -127,8 +135,11 @@ public sealed class Scene
     /// </summary>
     public void Post(Action action) => posted.Enqueue(action);
 
+    private long componentsCreated;
+
     internal void OnComponentAdded(Component c)
     {
+        c.CreationIndex = componentsCreated++;
         pendingStart.Add(c);
         if (c is Animator a)
         {
@@ -301,8 +312,44 @@ public sealed class Scene
     internal void RunCreationSteps()
     {
         var rounds = 0;
-        while (pendingStart.Count > 0 && rounds++ < 1000)
+        while (rounds++ < 1000)
         {
+            if (waitingInactive.Count > 0 && waitingCheckedVersion != activationVersion)
+            {
+                // Something became active: the waiting ones whose hidden ancestor is now shown come first again,
+                // in creation order. One still below the same hidden object costs one look (unless objects
+                // moved to other parents since, when every one is looked at again).
+                var moved = waitingReparentVersion != reparentVersion;
+                waitingReparentVersion = reparentVersion;
+                var kept = 0;
+                var ready = startBatch;
+                ready.Clear();
+                for (var i = 0; i < waitingInactive.Count; i++)
+                {
+                    var c = waitingInactive[i];
+                    if (c.Removed || !c.GameObject.Exists)
+                    {
+                        continue;
+                    }
+                    if (!moved && c.WaitingOn is { ActiveSelf: false, Exists: true })
+                    {
+                        waitingInactive[kept++] = c;
+                        continue;
+                    }
+                    ready.Add(c);
+                }
+                waitingInactive.RemoveRange(kept, waitingInactive.Count - kept);
+                ready.AddRange(pendingStart);
+                ready.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
+                pendingStart.Clear();
+                pendingStart.AddRange(ready);
+                ready.Clear();
+            }
+            waitingCheckedVersion = activationVersion;
+            if (pendingStart.Count == 0)
+            {
+                break;
+            }
             startBatch.Clear();
             startBatch.AddRange(pendingStart);
             pendingStart.Clear();
@@ -316,10 +363,12 @@ public sealed class Scene
                 }
                 if (!c.GameObject.ActiveInHierarchy)
                 {
-                    // Kept in order for a later pass.
-                    pendingStart.Add(c);
+                    // Kept in order for a later pass, with the hidden object it waits on.
+                    c.WaitingOn = NearestInactive(c.GameObject);
+                    waitingInactive.Add(c);
                     continue;
                 }
+                c.WaitingOn = null;
                 started++;
                 c.Started = true;
                 if (c.HasUpdate)
@@ -341,6 +390,28 @@ public sealed class Scene
             }
         }
         startBatch.Clear();
+    }
+
+    /// <summary>An object became active: components waiting on it may start.</summary>
+    internal void NoteActivation() => activationVersion++;
+
+    /// <summary>An object moved to another parent: what a waiting component waits on may have changed.</summary>
+    internal void NoteReparent()
+    {
+        reparentVersion++;
+        activationVersion++;
+    }
+
+    private static GameObject? NearestInactive(GameObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (!p.ActiveSelf)
+            {
+                return p;
+            }
+        }
+        return null;
     }
 
     private void FlushDestroys()

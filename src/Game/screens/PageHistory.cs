@@ -75,6 +75,10 @@ public class PageHistory : Common, IKeyHandler
     /// <summary>The level blocks of the current size and filter, in listing order.</summary>
     public readonly List<PageHistory_LevelBlock> levelBlocks = new();
 
+    // Only the level pages around the one in view are active, so a long history costs no more per frame than a short one.
+    private int shownFrom = -1;
+    private int shownTo = -1;
+
     private Coroutine? rebuild;
     private int rebuildStep;
     private int rebuildPage;
@@ -221,6 +225,41 @@ public class PageHistory : Common, IKeyHandler
         }
         amountElementsLP = listed;
         amountPagesLP = PageHistoryLayout.Pages(listed, columns, rows);
+        shownFrom = shownTo = -1;
+    }
+
+    // After the creation steps of the frame: the blocks have started before the ones out of view are hidden.
+    protected override void Update(float deltaTime) => ShowPagesInView();
+
+    /// <summary>
+    /// Keeps active only the level blocks of the pages that are (partly) in view: one page at rest, two while
+    /// the pages move. The others are out of view, so a long history costs no more per frame than a short one.
+    /// </summary>
+    public void ShowPagesInView()
+    {
+        if (scrollerLevels == null || levelBlocks.Count == 0 || widthContainerLP <= 0)
+        {
+            return;
+        }
+        var columns = Math.Max(1, amountElementsInWidthLP);
+        var perPage = Math.Max(1, columns * amountElementsInHeightLP);
+        // A page's blocks lie from g to c (210 + g) + g after the page's start, pages one such width apart.
+        float pageWidth = columns * (PageHistoryLayout.BlockSize + offsetWidthLP) + offsetWidthLP;
+        var left = -scrollerLevels.GetContentPosition().X;
+        var right = left + widthContainerLP;
+        var from = (int)MathF.Floor((left - pageWidth + offsetWidthLP) / pageWidth) + 1;
+        var to = (int)MathF.Floor((right - offsetWidthLP - 1) / pageWidth);
+        if (from == shownFrom && to == shownTo)
+        {
+            return;
+        }
+        shownFrom = from;
+        shownTo = to;
+        for (var k = 0; k < levelBlocks.Count; k++)
+        {
+            var page = k / perPage;
+            levelBlocks[k].GameObject.SetActive(page >= from && page <= to);
+        }
     }
 
     private void RemoveLevelBlocks()

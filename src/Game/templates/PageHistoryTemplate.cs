@@ -96,14 +96,13 @@ public static class PageHistoryTemplate
         {
             var look = Box(root, active ? "GridBlock_on" : "GridBlock_off", Vector2.Zero, s, active ? Accent : Panel, Shape.RoundedRectangle, 24);
             var ink = active ? TextPrimary : TextSecondary;
-            var icon = Child(look, "GridIcon", new(-72, 22), new(52, 52));
-            for (var y = 0; y < 3; y++)
-            {
-                for (var x = 0; x < 3; x++)
-                {
-                    Box(icon, $"Cell{x}{y}", new((x - 1) * 17, (y - 1) * 17), new(13, 13), ink.WithAlpha(active ? 0.9f : 0.6f), Shape.RoundedRectangle, 3);
-                }
-            }
+            // A small grid: a square of cells cut by two lines each way in the block's own colour.
+            var plate = active ? Accent : Panel;
+            var icon = Box(look, "GridIcon", new(-72, 22), new(48, 48), ink.WithAlpha(active ? 0.9f : 0.6f), Shape.RoundedRectangle, 6);
+            Stroke(icon, "V1", new(-8, -26), new(-8, 26), 4, plate).GetComponent<Image>()!.RoundCaps = false;
+            Stroke(icon, "V2", new(8, -26), new(8, 26), 4, plate).GetComponent<Image>()!.RoundCaps = false;
+            Stroke(icon, "H1", new(-26, -8), new(26, -8), 4, plate).GetComponent<Image>()!.RoundCaps = false;
+            Stroke(icon, "H2", new(-26, 8), new(26, 8), 4, plate).GetComponent<Image>()!.RoundCaps = false;
             var size = Label(look, active ? "GridBlock_SizeUI_on" : "GridBlock_SizeUI_off", "i18n.history.size", new(26, 22), new(160, 56), 40,
                 TextPrimary, bold: true);
             Star(look, "StarIcon", new(-72, -34), 17, Success);

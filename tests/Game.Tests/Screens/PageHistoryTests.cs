@@ -65,6 +65,16 @@ public class PageHistoryTests
         Assert.Equal((217f, -105f), (first.X, first.Y));
         Assert.Equal(5, page.scrollerLevels.amountPages);
         Assert.True(page.scrollerLevels.isWorking);
+
+        // Only the pages in view are active: one at rest, two while the pages move.
+        int[] Shown() => page.levelBlocks.Select((b, k) => (b, k)).Where(x => x.b.GameObject.ActiveSelf).Select(x => x.k / 12).Distinct().ToArray();
+        Assert.Equal(new[] { 0 }, Shown());
+        f.Host.Key("Right");
+        f.Host.Frames(10);
+        Assert.Equal(new[] { 0, 1 }, Shown());
+        f.Host.Seconds(1);
+        Assert.Equal(new[] { 1 }, Shown());
+        Assert.Equal("13", f.TextOf(page.levelBlocks[12].NumberOfLevelUI!)); // its number among the 7 x 7 levels
     }
 
     [Fact]

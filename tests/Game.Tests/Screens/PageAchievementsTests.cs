@@ -142,10 +142,17 @@ public class PageAchievementsTests
     }
 
     [Fact]
-    public void AnUnknownStartFamilyShowsTheFirstOne()
+    public void AnUnknownStartFamilyShowsTheFirstOneAndTheToastManagerOpensAGivenOne()
     {
         var f = Open("nonsense");
         Assert.Equal("time", Page(f).currentPage);
         Assert.Equal(new[] { true, false, false, false }, Page(f).rendered);
+
+        Page(f).GoBackClick();
+        f.Host.Seconds(0.5);
+        ((Notifications)f.Controller.notifications!).GoPageAchievements("star");
+        f.Host.Frame();
+        Assert.Equal("star", Page(f).currentPage);
+        Assert.Equal(new[] { false, false, true, false }, Page(f).rendered);
     }
 }

@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Pairline.Engine;
 using Pairline.Game.Core;
-using Pairline.Game.Play;
-using Pairline.Game.Play.Rules;
 using Pairline.Game.Platform;
+using Pairline.Game.Play.Rules;
+using Pairline.Game.Play;
+using Pairline.Game.Templates;
 
 // Times one finger step on a 15 x 15 level: the path search, the cells drawn along it and the
 // redraws, as a cell's "finger came over" event delivers it. Strokes are random walks of adjacent
@@ -271,7 +272,7 @@ internal sealed class BenchLevel
             }
         }
         var cuts = Enumerable.Range(1, colours - 1).Select(i => i * order.Count / colours).ToList();
-        var letters = Cell.Letters.Take(colours).ToArray();
+        var letters = Look.Letters.Take(colours).ToArray();
         var types = new string[h, w];
         var codes = new string[w * h];
         var runStart = 0;

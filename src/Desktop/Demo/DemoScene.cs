@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Pairline.Engine;
+using Pairline.Game.Templates;
 
 namespace Pairline.Desktop.Demo;
 
@@ -10,19 +11,13 @@ namespace Pairline.Desktop.Demo;
 /// </summary>
 public static class DemoScene
 {
-    public static readonly Color Background = Color.FromHtml("#0F1218");
-    public static readonly Color Panel = Color.FromHtml("#1A1F2B");
-    public static readonly Color GridLine = Color.FromHtml("#2B3242");
-    public static readonly Color Primary = Color.FromHtml("#F3F5F9");
-    public static readonly Color Secondary = Color.FromHtml("#9AA4B5");
-    public static readonly Color Accent = Color.FromHtml("#4C8DFF");
-    public static readonly Color Success = Color.FromHtml("#FFC94D");
-
-    private static readonly string[] LineColors =
-    [
-        "#F47886", "#FDC66A", "#5DCDB4", "#496BE2", "#8C51D5", "#F0FAFC", "#469E59", "#5E2957",
-        "#FFFC7F", "#D089E7", "#FF4E62", "#EE835B", "#3D10ED", "#D1EC09", "#24757B",
-    ];
+    // The game's house style.
+    private static readonly Color Panel = Look.Panel;
+    private static readonly Color GridLine = Look.GridLine;
+    private static readonly Color Primary = Look.TextPrimary;
+    private static readonly Color Secondary = Look.TextSecondary;
+    private static readonly Color Accent = Look.Accent;
+    private static readonly Color Success = Look.Success;
 
     public const string EnglishText = "Join every pair with a line";
     public const string RussianText = "Соедините пары линиями — «демо» №1";
@@ -54,7 +49,7 @@ public static class DemoScene
         rings.AddComponent<RectTransform>().Size = new Vector2(900, 200);
         rings.LocalPosition = new Vector3(0, 330, 0);
         rings.BatchChildren = true;
-        for (var i = 0; i < LineColors.Length; i++)
+        for (var i = 0; i < Look.Letters.Length; i++)
         {
             var col = i % 8;
             var row = i / 8;
@@ -62,7 +57,7 @@ public static class DemoScene
             var dot = HostUi.Box(scene, dots, $"Dot_{i}", center, new Vector2(80, 80));
             var img = dot.AddComponent<Image>();
             img.Shape = Shape.Circle;
-            img.Color = Color.FromHtml(LineColors[i]);
+            img.Color = Look.LineColor(Look.Letters[i]);
             var ring = HostUi.Box(scene, rings, $"DotRing_{i}", center, new Vector2(80, 80));
             var ringImage = ring.AddComponent<Image>();
             ringImage.Shape = Shape.Ring;
@@ -74,8 +69,8 @@ public static class DemoScene
         var lines = scene.CreateObject("Lines", root);
         lines.AddComponent<RectTransform>().Size = new Vector2(900, 200);
         lines.LocalPosition = new Vector3(0, 60, 0);
-        AddLine(scene, lines, "LineA", new Vector2(-360, 40), new Vector2(360, 40), 34, Color.FromHtml("#5DCDB4"));
-        AddLine(scene, lines, "LineB", new Vector2(-200, -60), new Vector2(200, 100), 34, Color.FromHtml("#F47886").WithAlpha(0.5f));
+        AddLine(scene, lines, "LineA", new Vector2(-360, 40), new Vector2(360, 40), 34, Look.LineColor("C"));
+        AddLine(scene, lines, "LineB", new Vector2(-200, -60), new Vector2(200, 100), 34, Look.LineColor("A").WithAlpha(0.5f));
 
         // A star, a rectangle outline of grid lines, and an arc that turns every frame.
         var star = scene.CreateObject("Star", root);
@@ -88,7 +83,7 @@ public static class DemoScene
         var cell = HostUi.Box(scene, root, "Cell", new Vector2(0, -160), new Vector2(180, 180));
         var cellImage = cell.AddComponent<Image>();
         cellImage.Shape = Shape.Rectangle;
-        cellImage.Color = Color.FromHtml("#496BE2").WithAlpha(0.22f);
+        cellImage.Color = Look.LineColor("D").WithAlpha(0.22f);
         foreach (var (name, pos, size) in new[]
         {
             ("CellTop", new Vector2(0, -72), new Vector2(180, 4)),

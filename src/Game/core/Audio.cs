@@ -6,37 +6,21 @@ namespace Pairline.Game.Core;
 /// </summary>
 public class Audio : Common
 {
-    /// <summary>The names of every source, music first, then the short sounds in list order.</summary>
-    public static readonly string[] SourceNames =
+    /// <summary>The music's names.</summary>
+    public static readonly string[] MusicNames = ["MainTheme"];
+
+    /// <summary>The short sounds' names, in list order.</summary>
+    public static readonly string[] SoundNames =
     [
-        "MainTheme",
         "Click", "Slide", "Buy", "NoBuy", "NoFill", "NoWork", "NoADS", "Hint", "Move", "GameSelect", "GameStep",
         "GameBreak", "GameEnd", "Win", "Star_1", "Star_2", "Star_3", "Record", "Level", "Achievement", "Cat", "WOW",
     ];
 
-    public AudioSource? MainTheme;
-    public AudioSource? Click;
-    public AudioSource? Slide;
-    public AudioSource? Buy;
-    public AudioSource? NoBuy;
-    public AudioSource? NoFill;
-    public AudioSource? NoWork;
-    public AudioSource? NoADS;
-    public AudioSource? Hint;
-    public AudioSource? Move;
-    public AudioSource? GameSelect;
-    public AudioSource? GameStep;
-    public AudioSource? GameBreak;
-    public AudioSource? GameEnd;
-    public AudioSource? Win;
-    public AudioSource? Star_1;
-    public AudioSource? Star_2;
-    public AudioSource? Star_3;
-    public AudioSource? Record;
-    public AudioSource? Level;
-    public AudioSource? Achievement;
-    public AudioSource? Cat;
-    public AudioSource? WOW;
+    /// <summary>The names of every source, music first, then the short sounds in list order.</summary>
+    public static readonly string[] SourceNames = [.. MusicNames, .. SoundNames];
+
+    // One source per name, given by the scene; names match exactly (case-sensitive).
+    private readonly Dictionary<string, AudioSource> sources = new(StringComparer.Ordinal);
 
     public List<AudioSource> Musics = new();
     public List<AudioSource> Sounds = new();
@@ -45,45 +29,26 @@ public class Audio : Common
 
     protected override void Start() => BuildLists();
 
+    /// <summary>Gives the source of one of the names; a name not in the table is refused.</summary>
+    public bool SetAudioSource(string audioName, AudioSource source)
+    {
+        if (Array.IndexOf(SourceNames, audioName) < 0)
+        {
+            return false;
+        }
+        sources[audioName] = source;
+        return true;
+    }
+
     /// <summary>Builds the music and short-sound lists from the sources the scene supplied.</summary>
     public void BuildLists()
     {
-        Musics = new List<AudioSource?> { MainTheme }.OfType<AudioSource>().ToList();
-        Sounds = new List<AudioSource?>
-        {
-            Click, Slide, Buy, NoBuy, NoFill, NoWork, NoADS, Hint, Move, GameSelect, GameStep,
-            GameBreak, GameEnd, Win, Star_1, Star_2, Star_3, Record, Level, Achievement, Cat, WOW,
-        }.OfType<AudioSource>().ToList();
+        Musics = MusicNames.Select(GetAudioSource).OfType<AudioSource>().ToList();
+        Sounds = SoundNames.Select(GetAudioSource).OfType<AudioSource>().ToList();
     }
 
     /// <summary>The source of exactly that name (case-sensitive), or null.</summary>
-    public AudioSource? GetAudioSource(string audioName) => audioName switch
-    {
-        "MainTheme" => MainTheme,
-        "Click" => Click,
-        "Slide" => Slide,
-        "Buy" => Buy,
-        "NoBuy" => NoBuy,
-        "NoFill" => NoFill,
-        "NoWork" => NoWork,
-        "NoADS" => NoADS,
-        "Hint" => Hint,
-        "Move" => Move,
-        "GameSelect" => GameSelect,
-        "GameStep" => GameStep,
-        "GameBreak" => GameBreak,
-        "GameEnd" => GameEnd,
-        "Win" => Win,
-        "Star_1" => Star_1,
-        "Star_2" => Star_2,
-        "Star_3" => Star_3,
-        "Record" => Record,
-        "Level" => Level,
-        "Achievement" => Achievement,
-        "Cat" => Cat,
-        "WOW" => WOW,
-        _ => null,
-    };
+    public AudioSource? GetAudioSource(string audioName) => sources.GetValueOrDefault(audioName);
 
     public void Play(string audioName)
     {

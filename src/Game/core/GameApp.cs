@@ -103,8 +103,8 @@ public sealed partial class GameApp
         {
             var source = audioObj.Scene.CreateObject(name, audioObj).AddComponent<AudioSource>();
             source.Clip = name;
-            source.Loop = name == "MainTheme";
-            typeof(Audio).GetField(name)!.SetValue(audio, source);
+            source.Loop = Array.IndexOf(Audio.MusicNames, name) >= 0;
+            audio.SetAudioSource(name, source);
         }
         return audio;
     }

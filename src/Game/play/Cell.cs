@@ -42,34 +42,6 @@ public class Cell : Component, IPointerDownHandler, IPointerEnterHandler, IPoint
     public CellBacks? cellBacks;
     public CellTile? cellTile;
 
-    private static readonly Dictionary<string, Color> Colors = new()
-    {
-        ["A"] = Color.FromHtml("#F47886"),
-        ["B"] = Color.FromHtml("#FDC66A"),
-        ["C"] = Color.FromHtml("#5DCDB4"),
-        ["D"] = Color.FromHtml("#496BE2"),
-        ["E"] = Color.FromHtml("#8C51D5"),
-        ["F"] = Color.FromHtml("#F0FAFC"),
-        ["G"] = Color.FromHtml("#469E59"),
-        ["H"] = Color.FromHtml("#5E2957"),
-        ["I"] = Color.FromHtml("#FFFC7F"),
-        ["J"] = Color.FromHtml("#D089E7"),
-        ["K"] = Color.FromHtml("#FF4E62"),
-        ["L"] = Color.FromHtml("#EE835B"),
-        ["M"] = Color.FromHtml("#3D10ED"),
-        ["N"] = Color.FromHtml("#D1EC09"),
-        ["O"] = Color.FromHtml("#24757B"),
-    };
-
-    /// <summary>The fifteen colour letters in table order.</summary>
-    public static readonly string[] Letters = ["A", "B", "C", "D", "E", "F", "G", "H", "I", "J", "K", "L", "M", "N", "O"];
-
-    /// <summary>Line colour of a type, alpha 1; white for anything that is not a colour letter.</summary>
-    public static Color GetColor(string type) => Colors.TryGetValue(type, out var c) ? c : Color.White;
-
-    /// <summary>True for the fifteen colour letters.</summary>
-    public static bool IsLetter(string type) => Colors.ContainsKey(type);
-
     public void SetModels(IGridPage page, Grid g, BoardCell square)
     {
         pageLocation = page;
@@ -121,7 +93,7 @@ public class Cell : Component, IPointerDownHandler, IPointerEnterHandler, IPoint
     /// <summary>Makes the tile parts for a colour; an empty or locked cell has none.</summary>
     public void Render()
     {
-        if (IsLetter(type))
+        if (Look.IsLetter(type))
         {
             cellTile?.Render(type);
         }

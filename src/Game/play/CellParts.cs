@@ -31,7 +31,7 @@ public sealed class CellBacks : CellPart
     public int statusOfAnimationBlink = 1;
     public int statusOfFinalBlink = 5;
     public float speed = 4;
-    public string[] types = Cell.Letters;
+    public string[] types = Look.Letters;
     public string type = "0";
 
     /// <summary>Shows the tint of <see cref="Cell.typeBack"/>; no colour hides it unless a blink runs.</summary>
@@ -53,7 +53,7 @@ public sealed class CellBacks : CellPart
                 StopBlink(typeBack);
                 return;
             }
-            CellTileBackUI.Color = Cell.GetColor(type);
+            CellTileBackUI.Color = Look.LineColor(type);
             CellTileBackUI.GameObject.SetActive(true);
         }
         else if (!cell.isAnimatedBlink)
@@ -69,7 +69,7 @@ public sealed class CellBacks : CellPart
         {
             return;
         }
-        color = Cell.GetColor(cell.type).WithAlpha(0);
+        color = Look.LineColor(cell.type).WithAlpha(0);
         speed = 4;
         statusOfFinalBlink = 5;
         BeginBlink();
@@ -105,7 +105,7 @@ public sealed class CellBacks : CellPart
             return;
         }
         cell.SetIsAnimatedBlink(false);
-        CellTileBackUI.Color = Cell.GetColor(cell.type);
+        CellTileBackUI.Color = Look.LineColor(cell.type);
         CellTileBackUI.GameObject.SetActive(false);
         statusOfAnimationBlink = 1;
         statusOfFinalBlink = 5;
@@ -201,7 +201,7 @@ public sealed class CellTile : CellPart
         cellTileMin.SetAll(minPart.GetComponent<CellTile_Min>());
         cellTileMain.SetAll(mainPart.GetComponent<CellTile_Main>());
 
-        color = Cell.GetColor(type);
+        color = Look.LineColor(type);
         cellTileRotations.SetColor(color);
         cellTileMin.SetColor(color);
         cellTileMain.SetColor(color);

@@ -66,7 +66,7 @@ public sealed class CircleUnderFinger : Component
         CircleUI?.GameObject.SetActive(false);
     }
 
-    public Color GetColor(string type) => Cell.GetColor(type);
+    public Color GetColor(string type) => Look.LineColor(type);
 
     protected override void Update(float deltaTime)
     {

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Pairline.Game.Templates;
 
 /// <summary>
-/// The house style in one place: the palette, the type sizes, the builders of boxes, texts and buttons,
-/// and the icons drawn from primitives. Every template builds its objects through it.
+/// The house style in one place: the palette (the line colours too), the type sizes, the builders of boxes,
+/// texts and buttons, and the icons drawn from primitives. Every template builds its objects through it; the
+/// desktop host's own screens take their colours from it.
 /// </summary>
-internal static class Look
+public static class Look
 {
     public static readonly Color Background = Color.FromHtml("#0F1218");
     public static readonly Color Panel = Color.FromHtml("#1A1F2B");
@@ -19,6 +20,24 @@ internal static class Look
     public static readonly Color Accent = Color.FromHtml("#4C8DFF");
     public static readonly Color Success = Color.FromHtml("#FFC94D");
     public static readonly Color Warning = Color.FromHtml("#FF6B6B");
+
+    /// <summary>The fifteen colour letters in table order.</summary>
+    public static readonly string[] Letters = ["A", "B", "C", "D", "E", "F", "G", "H", "I", "J", "K", "L", "M", "N", "O"];
+
+    // The line colour of each letter, in the order of Letters.
+    private static readonly Color[] LineColors =
+    [
+        Color.FromHtml("#F47886"), Color.FromHtml("#FDC66A"), Color.FromHtml("#5DCDB4"), Color.FromHtml("#496BE2"),
+        Color.FromHtml("#8C51D5"), Color.FromHtml("#F0FAFC"), Color.FromHtml("#469E59"), Color.FromHtml("#5E2957"),
+        Color.FromHtml("#FFFC7F"), Color.FromHtml("#D089E7"), Color.FromHtml("#FF4E62"), Color.FromHtml("#EE835B"),
+        Color.FromHtml("#3D10ED"), Color.FromHtml("#D1EC09"), Color.FromHtml("#24757B"),
+    ];
+
+    /// <summary>True for the fifteen colour letters.</summary>
+    public static bool IsLetter(string type) => type.Length == 1 && type[0] is >= 'A' and <= 'O';
+
+    /// <summary>The line colour of a type, alpha 1; white for anything that is not a colour letter.</summary>
+    public static Color LineColor(string type) => IsLetter(type) ? LineColors[type[0] - 'A'] : Color.White;
 
     public const float TitleSize = 96;
     public const float HeadingSize = 64;

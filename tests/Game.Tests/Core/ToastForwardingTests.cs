@@ -6,23 +6,28 @@ public class ToastForwardingTests
 {
     private static readonly string[] Before = ["AchievementsTime", "Save", "NoInternet", "BoughtSuccess", "ADSError"];
 
+    public static TheoryData<string, Action<Controller>, string> Named => new()
+    {
+        { "NoInternet", c => c.NotificationNoInternet(), "AchievementsTime,NoInternet" },
+        { "Save", c => c.NotificationSave(), "AchievementsTime,Save" },
+        { "Load", c => c.NotificationLoad(), "AchievementsTime,Load" },
+        { "ADSIsNotReady", c => c.NotificationADSIsNotReady(), "AchievementsTime,ADSIsNotReady" },
+        { "ADSError", c => c.NotificationADSError(), "AchievementsTime,ADSError" },
+        // These two never spare their own kind: they always come in afresh.
+        { "BoughtSuccess", c => c.NotificationBoughtSuccess(), "AchievementsTime,BoughtSuccess" },
+        { "BoughtFail", c => c.NotificationBoughtFail(), "AchievementsTime,BoughtFail" },
+    };
+
     [Theory]
-    [InlineData("NoInternet", "AchievementsTime,NoInternet")]
-    [InlineData("Save", "AchievementsTime,Save")]
-    [InlineData("Load", "AchievementsTime,Load")]
-    [InlineData("ADSIsNotReady", "AchievementsTime,ADSIsNotReady")]
-    [InlineData("ADSError", "AchievementsTime,ADSError")]
-    // These two never spare their own kind: they always come in afresh.
-    [InlineData("BoughtSuccess", "AchievementsTime,BoughtSuccess")]
-    [InlineData("BoughtFail", "AchievementsTime,BoughtFail")]
-    public void NamedToastHidesTheOthersThenShowsItself(string kind, string after)
+    [MemberData(nameof(Named))]
+    public void NamedToastHidesTheOthersThenShowsItself(string kind, Action<Controller> show, string after)
     {
         var h = new CoreHarness(beforeFirstFrame: app => app.Controller.TemplateNotifications = TestNotifications.Template());
         h.Host.Frame();
         var toasts = (TestNotifications)h.Controller.notifications!;
         toasts.OnScreen.AddRange(Before);
 
-        typeof(Controller).GetMethod("Notification" + kind)!.Invoke(h.Controller, null);
+        show(h.Controller);
 
         Assert.Equal(after.Split(','), toasts.OnScreen);
         Assert.Equal(["show " + kind], toasts.Calls);

@@ -41,7 +41,7 @@ public class CellDrawingTests
         Assert.DoesNotContain(list.From(start.cellTile!.cellTileRotations!.GameObject), d => d.Kind == DrawKind.Line);
         var dot = Assert.Single(list.From(start.cellTile.cellTileMain!.GameObject), d => d.Kind == DrawKind.Circle);
         Assert.Equal(0.36f * c, dot.Radius, 2);
-        Assert.Equal(Cell.GetColor("A"), dot.Color);
+        Assert.Equal(Look.LineColor("A"), dot.Color);
         Assert.Contains(list.From(start.cellTile.cellTileMain.GameObject), d => d.Kind == DrawKind.Ring && d.Color.A < 0.3f);
 
         // The middle cell: a segment from its centre to the previous cell's centre.
@@ -64,7 +64,7 @@ public class CellDrawingTests
         // Covered cells are tinted at about a fifth of the colour; the others are not.
         var tint = Assert.Single(list.From(middle.cellBacks!.GameObject));
         Assert.Equal(CellTemplates.BackAlpha, tint.Color.A, 3);
-        Assert.Equal(Cell.GetColor("A").R, tint.Color.R, 3);
+        Assert.Equal(Look.LineColor("A").R, tint.Color.R, 3);
         Assert.Empty(list.From(g.C(1, 1).cellBacks!.GameObject));
         Assert.Empty(list.From(g.C(1, 1).cellTile!.GameObject));
     }
@@ -82,7 +82,7 @@ public class CellDrawingTests
         Assert.True(old.IsDestroying);
         var fresh = Assert.Single(holder.Children, o => !o.IsDestroying);
         Assert.Equal("CellTileBRotations", fresh.Name);
-        Assert.Equal(Cell.GetColor("B"), g.C(1, 0).cellTile!.color);
+        Assert.Equal(Look.LineColor("B"), g.C(1, 0).cellTile!.color);
         g.Host.Frame();
         Assert.Single(holder.Children);
     }
@@ -162,7 +162,7 @@ public class CellDrawingTests
         Assert.InRange(ended, seconds - 0.05, seconds + 0.1);
         Assert.Equal(tutorial ? 4 : 2, peaks);
         Assert.False(image.GameObject.ActiveSelf);
-        Assert.Equal(Cell.GetColor("A"), image.Color);
+        Assert.Equal(Look.LineColor("A"), image.Color);
         Assert.Equal((1, 5, 4f), (cell.cellBacks.statusOfAnimationBlink, cell.cellBacks.statusOfFinalBlink, cell.cellBacks.speed));
     }
 
@@ -196,6 +196,6 @@ public class CellDrawingTests
             [false, false, false, true, true, true, true, true, true],
             g.Grid.Cells.Cast<Cell>().Select(c => c.isAnimatedBlink));
         Assert.All(g.Grid.Cells.Cast<Cell>(), c => Assert.Equal(c.y == 0 ? c.typeBack : "0", c.typeBack));
-        Assert.Equal(Cell.GetColor("B").R, g.C(1, 1).cellBacks!.CellTileBackUI!.Color.R, 3);
+        Assert.Equal(Look.LineColor("B").R, g.C(1, 1).cellBacks!.CellTileBackUI!.Color.R, 3);
     }
 }

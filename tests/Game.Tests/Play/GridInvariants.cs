@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using Pairline.Engine;
-using Pairline.Game.Play;
 using Pairline.Game.Play.Rules;
+using Pairline.Game.Play;
+using Pairline.Game.Templates;
 
 namespace Pairline.Game.Tests.Play;
 
@@ -150,7 +151,7 @@ public static class GridInvariants
             $"{cell.x},{cell.y} drawn as {cell.typeShow}/{cell.typeRotationShow}/{cell.isLastShow}");
         var holder = cell.cellTile!.cellTileRotations!.GameObject;
         var parts = holder.Children.Where(o => !o.IsDestroying).ToList();
-        if (!Cell.IsLetter(cell.type))
+        if (!Look.IsLetter(cell.type))
         {
             Ensure(parts.Count == 0, $"{cell.x},{cell.y} ({cell.type}) has tile parts");
             return;

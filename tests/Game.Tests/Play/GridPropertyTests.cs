@@ -1,7 +1,8 @@
 using Pairline.Engine;
 using Pairline.Game.Content;
-using Pairline.Game.Play;
 using Pairline.Game.Play.Rules;
+using Pairline.Game.Play;
+using Pairline.Game.Templates;
 
 namespace Pairline.Game.Tests.Play;
 
@@ -47,7 +48,7 @@ public class GridPropertyTests
             runs.Add(order.GetRange(start, c - start));
             start = c;
         }
-        var letters = Cell.Letters.OrderBy(_ => random.Next()).Take(runs.Count).ToArray();
+        var letters = Look.Letters.OrderBy(_ => random.Next()).Take(runs.Count).ToArray();
         var types = new string[h, w];
         var longest = runs.Max(r => r.Count);
         var answers = new int[runs.Count, longest, 2];

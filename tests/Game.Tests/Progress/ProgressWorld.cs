@@ -65,7 +65,7 @@ internal sealed class ProgressWorld
         {
             var source = Scene.CreateObject(name, audioObj).AddComponent<AudioSource>();
             source.Clip = name;
-            typeof(Audio).GetField(name)!.SetValue(audio, source);
+            audio.SetAudioSource(name, source);
         }
         audio.isAudioOn = true;
         Controller.audio = audio;

@@ -9,8 +9,6 @@ public class Loader : Common
 {
     public LoaderLevels? loaderLevels;
     public LoaderPacks? loaderPacks;
-    public string? jsonPacks;
-    public string? jsonLevels;
     public PackData[]? packsData;
     public LevelData[]? levelsData;
     public UserData? userData;
@@ -41,7 +39,6 @@ public class Loader : Common
                 Log($"Cannot read the pack list {path}: {error}. The game cannot start without it.");
                 return;
             }
-            jsonPacks = text;
             loaderPacks!.SetJsonString(text);
             try
             {
@@ -151,7 +148,6 @@ public class Loader : Common
                 failed?.Invoke();
                 return;
             }
-            jsonLevels = text;
             LevelData[] levels;
             try
             {

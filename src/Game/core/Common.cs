@@ -22,9 +22,6 @@ public class Common : Component
         this.controller = controller;
     }
 
-    /// <summary>Copies this component's model references to <paramref name="other"/>.</summary>
-    public void GiveModels(Common other) => other.SetModels(Main, main, Data, data, Controller, controller);
-
     /// <summary>Names the element, makes it a child of <paramref name="Parent"/> (keeping its local placement),
     /// places it at (x, y, -z) with scale 1.</summary>
     public GameObject CreateElement(GameObject Element, int x, int y, int z, string name, GameObject Parent)
@@ -35,6 +32,17 @@ public class Common : Component
         Element.LocalScale = Vector3.One;
         return Element;
     }
+
+    /// <summary>
+    /// Fills the fixed texts under this component's object: every text still holding a template ("i18n." + a
+    /// key) becomes its localized text without values. The texts in <paramref name="filledLater"/> keep their
+    /// templates (the page fills them with its numbers).
+    /// </summary>
+    public void RenderFixedTexts(params Text?[] filledLater) => RenderFixedTexts(filledLater, null);
+
+    /// <summary>As <see cref="RenderFixedTexts(Text?[])"/>; <paramref name="valuesOf"/> gives a text its values.</summary>
+    public void RenderFixedTexts(IEnumerable<Text?> filledLater, Func<Text, int[]>? valuesOf) =>
+        data.RenderFixedTexts(GameObject, filledLater, valuesOf);
 
     /// <summary>Destroys this component's object (at the end of the frame).</summary>
     public virtual void Remove() => Scene.Destroy(GameObject);

@@ -10,6 +10,10 @@ public partial class Controller
     public void SendAnalyticsCustomEvent(string customEventName, Dictionary<string, object> eventData) =>
         SendAnalytics(customEventName, eventData);
 
+    /// <summary>"page_visit" with "page" first, then any further parameters.</summary>
+    public void SendPageVisit(string page, params (string Key, object Value)[] more) =>
+        SendAnalyticsCustomEvent("page_visit", Analytics.Params([("page", page), .. more]));
+
     private void SendAnalytics(string name, Dictionary<string, object> parameters)
     {
         // The first event is sent before the controller has found its configuration component.

@@ -166,17 +166,8 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public static int[] GetMovesRange(int colours) => [colours, colours + colours / 2];
 
     /// <summary>The page's fixed captions and messages: templates without numbers.</summary>
-    private void ResolveStaticTexts()
-    {
-        GameObject?[] dynamic = [LevelNumberUI, MovesUI, FillUI, HintAmountUI];
-        foreach (var t in GameObject.GetComponentsInChildren<Text>())
-        {
-            if (t.Content.StartsWith("i18n.", StringComparison.Ordinal) && !dynamic.Contains(t.GameObject))
-            {
-                t.Content = data.ParseText(t.Content, []);
-            }
-        }
-    }
+    private void ResolveStaticTexts() => RenderFixedTexts(
+        new[] { LevelNumberUI, MovesUI, FillUI, HintAmountUI }.Select(o => o?.GetComponent<Text>()), null);
 
     private static string TextOf(GameObject? o) => o?.GetComponent<Text>()?.Content ?? "";
 
@@ -435,26 +426,16 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public void AudioPlayGameBreak() => AudioPlay("GameBreak");
 
     /// <summary>The level parameters, in the order the analytics service expects them.</summary>
-    public Dictionary<string, object> GetLevelParameters() => new()
-    {
-        ["pack_id"] = pack_id,
-        ["level_id"] = level_id,
-        ["moves"] = moves,
-        ["stars"] = stars,
-        ["moves_best"] = movesBest,
-        ["stars_best"] = starsBest,
-        ["hints_used"] = hintsUsed,
-        ["hints"] = data.GetUserHint(),
-        ["levels_amount"] = data.GetUserAllLevelsAmount(),
-        ["stars_amount"] = data.GetUserAllStarsAmount(),
-    };
+    public Dictionary<string, object> GetLevelParameters() => Analytics.LevelParameters(
+        pack_id, level_id, moves, stars, movesBest, starsBest, hintsUsed,
+        data.GetUserHint(), data.GetUserAllLevelsAmount(), data.GetUserAllStarsAmount());
 
     public void SendAnalytics(string type)
     {
         switch (type)
         {
             case "Visit":
-                controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "location" });
+                controller.SendPageVisit("location");
                 break;
             case "Start":
                 controller.SendAnalyticsCustomEvent("level_start", GetLevelParameters());

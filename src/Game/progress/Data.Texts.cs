@@ -5,6 +5,9 @@ namespace Pairline.Game.Progress;
 // Text templates: "i18n." + a key of the localized table, filled with numbers.
 public partial class Data
 {
+    /// <summary>What a text template starts with, before the key of the text table.</summary>
+    public const string TextTemplatePrefix = "i18n.";
+
     private const string ValueOpen = "<%$";
     private const string TextOpen = "<%#";
 
@@ -13,11 +16,28 @@ public partial class Data
 
     private readonly HashSet<string> reportedTextProblems = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The one way a page's fixed texts are filled: every text under <paramref name="root"/> still holding a
+    /// template becomes its localized text, with the values <paramref name="valuesOf"/> gives it (none by
+    /// default); the texts in <paramref name="filledLater"/> keep their templates.
+    /// </summary>
+    public void RenderFixedTexts(GameObject root, IEnumerable<Text?>? filledLater = null, Func<Text, int[]>? valuesOf = null)
+    {
+        var skip = (filledLater ?? []).OfType<Text>().ToHashSet();
+        foreach (var text in root.GetComponentsInChildren<Text>())
+        {
+            if (!skip.Contains(text) && text.Content.StartsWith(TextTemplatePrefix, StringComparison.Ordinal))
+            {
+                text.Content = ParseText(text.Content, valuesOf?.Invoke(text) ?? []);
+            }
+        }
+    }
+
     /// <summary>Looks the template's key up and fills its placeholders: value placeholders in order of position
     /// with one value each, then text placeholders until none is left.</summary>
     public string ParseText(string i18n_text, int[] values)
     {
-        var key = i18n_text.Length > 5 ? i18n_text[5..] : "";
+        var key = i18n_text.Length > TextTemplatePrefix.Length ? i18n_text[TextTemplatePrefix.Length..] : "";
         var text = GetTableText(key);
 
         foreach (var value in values)

@@ -40,18 +40,6 @@ public partial class Data : Component
         controller ??= Controller?.GetComponent<Controller>()!;
     }
 
-    public void SetMain(GameObject Main)
-    {
-        this.Main = Main;
-        main = Main.GetComponent<Main>()!;
-    }
-
-    public void SetController(GameObject Controller)
-    {
-        this.Controller = Controller;
-        controller = Controller.GetComponent<Controller>()!;
-    }
-
     /// <summary>The outside services, through the configuration.</summary>
     public GamePlatform Platform => main.Platform;
 

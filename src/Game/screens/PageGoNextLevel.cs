@@ -44,7 +44,7 @@ public class PageGoNextLevel : Common, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "go_next_level" });
+        controller.SendPageVisit("go_next_level");
         anim = GetComponent<Animator>()!;
 
         isNewHighRecord = movesBest == 0 || moves < movesBest;
@@ -92,16 +92,7 @@ public class PageGoNextLevel : Common, IKeyHandler
         }
     }
 
-    private void RenderStaticTexts(params Text?[] dynamic)
-    {
-        foreach (var text in GameObject.GetComponentsInChildren<Text>())
-        {
-            if (Array.IndexOf(dynamic, text) < 0 && text.Content.StartsWith("i18n.", StringComparison.Ordinal))
-            {
-                text.Content = data.ParseText(text.Content, []);
-            }
-        }
-    }
+    private void RenderStaticTexts(params Text?[] dynamic) => RenderFixedTexts(dynamic);
 
     /// <summary>Star <paramref name="number"/> comes into view: its sound, if the result has that star.</summary>
     public void PlayStar(int number)

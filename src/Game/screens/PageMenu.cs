@@ -119,7 +119,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
 
     protected override void Start()
     {
-        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "menu" });
+        controller.SendPageVisit("menu");
 
         anim = GetComponent<Animator>()!;
         if (data.GetIsFirstAnimPageMenu())
@@ -178,22 +178,14 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
     /// <summary>Translates the fixed texts of the template; the size labels keep their template until rendered.</summary>
     private void RenderStaticTexts()
     {
-        var labels = new HashSet<GameObject>();
+        var labels = new List<GameObject?> { NextLevelSizeUI };
         for (var size = SizeMin; size <= SizeMax; size++)
         {
-            labels.UnionWith(GetLevelsUI(size));
+            labels.AddRange(GetLevelsUI(size));
         }
-        foreach (var text in GameObject.GetComponentsInChildren<Text>())
-        {
-            if (labels.Contains(text.GameObject) || text.GameObject == NextLevelSizeUI || !text.Content.StartsWith("i18n.", StringComparison.Ordinal))
-            {
-                continue;
-            }
-            // A size button's name ("7 x 7") takes its size; other fixed texts take no values.
-            text.Content = sizeTexts.TryGetValue(text, out var size)
-                ? data.ParseText(text.Content, [size.w, size.h])
-                : data.ParseText(text.Content, []);
-        }
+        // A size button's name ("7 x 7") takes its size; other fixed texts take no values.
+        RenderFixedTexts(labels.Select(o => o?.GetComponent<Text>()),
+            text => sizeTexts.TryGetValue(text, out var size) ? [size.w, size.h] : []);
     }
 
     /// <summary>The size of the level the main button plays, under "Play".</summary>

@@ -14,19 +14,9 @@ public class PageRate : Common, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object>
-        {
-            ["page"] = "rate",
-            ["is_on_location"] = isOnLocation,
-        });
+        controller.SendPageVisit("rate", ("is_on_location", isOnLocation));
         anim = GetComponent<Animator>()!;
-        foreach (var text in GameObject.GetComponentsInChildren<Text>())
-        {
-            if (text.Content.StartsWith("i18n.", StringComparison.Ordinal))
-            {
-                text.Content = data.ParseText(text.Content, []);
-            }
-        }
+        RenderFixedTexts();
     }
 
     private bool IsHiding() => anim.IsInState("Hide");

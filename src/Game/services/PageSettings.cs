@@ -20,22 +20,13 @@ public class PageSettings : Common, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "settings" });
+        controller.SendPageVisit("settings");
         Store_GP?.SetActive(true);
         anim = GetComponent<Animator>()!;
         RenderTexts();
     }
 
-    private void RenderTexts()
-    {
-        foreach (var text in GameObject.GetComponentsInChildren<Text>())
-        {
-            if (text.Content.StartsWith("i18n.", StringComparison.Ordinal))
-            {
-                text.Content = data.ParseText(text.Content, []);
-            }
-        }
-    }
+    private void RenderTexts() => RenderFixedTexts();
 
     private bool IsHiding() => anim.IsInState("Hide");
 

@@ -46,9 +46,8 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
 
     protected override void Start()
     {
-        var tab = new Dictionary<string, object> { ["page"] = "store", ["tab"] = startTab };
-        controller.SendAnalyticsCustomEvent("page_visit", tab);
-        controller.SendAnalyticsCustomEvent("store_start", new Dictionary<string, object>(tab));
+        controller.SendPageVisit("store", ("tab", startTab));
+        controller.SendAnalyticsCustomEvent("store_start", Analytics.Params(("page", "store"), ("tab", startTab)));
         anim = GetComponent<Animator>()!;
         scroller_packs = Scroller_packs.GetComponent<Scroller>()!;
         scroller_hints = Scroller_hints.GetComponent<Scroller>()!;
@@ -74,13 +73,7 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
         {
             hintsHave_i18n_text = HintsHaveUI.Content;
         }
-        foreach (var text in GameObject.GetComponentsInChildren<Text>())
-        {
-            if (text != HintsHaveUI && text.Content.StartsWith("i18n.", StringComparison.Ordinal))
-            {
-                text.Content = data.ParseText(text.Content, []);
-            }
-        }
+        RenderFixedTexts(HintsHaveUI);
         RenderHintsHave();
     }
 

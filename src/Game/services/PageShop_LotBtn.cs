@@ -48,14 +48,7 @@ public class PageShop_LotBtn : PageButton
             AmountHintsADSUI.Content = data.ParseText(AmountHintsADSUI.Content, [amountHints, amountHints]);
         }
         // The marks' captions and any other template text of the card.
-        foreach (var text in GameObject.GetComponentsInChildren<Text>())
-        {
-            if (text != PriceUI && text != AmountHintsUI && text != AmountHintsADSUI
-                && text.Content.StartsWith("i18n.", StringComparison.Ordinal))
-            {
-                text.Content = data.ParseText(text.Content, []);
-            }
-        }
+        data.RenderFixedTexts(GameObject, [PriceUI, AmountHintsUI, AmountHintsADSUI]);
         BestUI?.SetActive(isBest);
         PopularUI?.SetActive(isPopular);
     }

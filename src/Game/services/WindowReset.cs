@@ -15,13 +15,7 @@ public class WindowReset : Common, IKeyHandler
     {
         controller.SendAnalyticsCustomEvent("window_visit", new Dictionary<string, object> { ["window"] = "reset" });
         anim = GetComponent<Animator>()!;
-        foreach (var text in GameObject.GetComponentsInChildren<Text>())
-        {
-            if (text.Content.StartsWith("i18n.", StringComparison.Ordinal))
-            {
-                text.Content = data.ParseText(text.Content, []);
-            }
-        }
+        RenderFixedTexts();
     }
 
     public void OkClick()

@@ -22,6 +22,9 @@ public class Common : Component
         this.controller = controller;
     }
 
+    /// <summary>Copies this component's model references to <paramref name="other"/>.</summary>
+    public void GiveModels(Common other) => other.SetModels(Main, main, Data, data, Controller, controller);
+
     /// <summary>Names the element, makes it a child of <paramref name="Parent"/> (keeping its local placement),
     /// places it at (x, y, -z) with scale 1.</summary>
     public GameObject CreateElement(GameObject Element, int x, int y, int z, string name, GameObject Parent)

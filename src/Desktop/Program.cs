@@ -57,8 +57,17 @@ public static class Program
 
         static void Log(string line) => Console.Error.WriteLine(line);
         using var host = new DesktopHost(options, Log);
-        host.WarmUp = () => Warmup.Prepare(typeof(DesktopHost), typeof(RaylibRenderer), typeof(FontSet), typeof(FontMetrics),
-            typeof(DesktopInput), typeof(CanvasFit), typeof(Pairline.Desktop.Sound.SoundOutput), typeof(Pairline.Engine.DrawList));
+        host.WarmUp = static () =>
+        {
+            Warmup.Prepare(typeof(DesktopHost));
+            Warmup.Prepare(typeof(RaylibRenderer));
+            Warmup.Prepare(typeof(FontSet));
+            Warmup.Prepare(typeof(FontMetrics));
+            Warmup.Prepare(typeof(DesktopInput));
+            Warmup.Prepare(typeof(CanvasFit));
+            Warmup.Prepare(typeof(Pairline.Desktop.Sound.SoundOutput));
+            Warmup.Prepare(typeof(Pairline.Engine.DrawList));
+        };
         host.Open(scene => StartContent(scene, options, Log));
         var runner = script != null ? new ScriptRunner(script, host.Scene, host) : null;
         return host.Run(runner);

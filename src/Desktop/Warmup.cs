@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -7,32 +8,35 @@ namespace Pairline.Desktop;
 /// Compiles code that the main thread runs right after the window opens (the renderer, the frame loop)
 /// while the window is still opening (a good tenth of a second of native work), so the first frame does
 /// not wait for the JIT. Compiling has no side effects: no method runs and no static constructor is triggered.
+/// A natively compiled build has nothing to compile and skips it.
 /// </summary>
 public static class Warmup
 {
-    public static void Prepare(params Type[] types)
+    private const DynamicallyAccessedMemberTypes Code =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
+    public static void Prepare([DynamicallyAccessedMembers(Code)] Type type)
     {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var type in types)
+        if (!RuntimeFeature.IsDynamicCodeCompiled || type.ContainsGenericParameters)
         {
-            if (type.ContainsGenericParameters)
+            return;
+        }
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
+                || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
             {
                 continue;
             }
-            foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            try
             {
-                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null)
-                {
-                    continue;
-                }
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException)
-                {
-                    // A method the JIT cannot prepare ahead is compiled when first called, as usual.
-                }
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            }
+            catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException)
+            {
+                // A method the JIT cannot prepare ahead is compiled when first called, as usual.
             }
         }
     }

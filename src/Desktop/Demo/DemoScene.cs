@@ -186,6 +186,9 @@ public sealed class DemoState : Component, IKeyHandler
         }
     }
 
+    public override bool HasUpdate => true;
+
+
     protected override void Update(float deltaTime)
     {
         if (Spinner != null)

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Pairline.Engine;
 
@@ -10,7 +8,6 @@ namespace Pairline.Engine;
 /// </summary>
 public abstract class Component
 {
-    private static readonly ConcurrentDictionary<Type, bool> overridesUpdate = new();
     private bool enabled = true;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -48,7 +45,10 @@ public abstract class Component
     {
     }
 
-    /// <summary>Called once a frame while active and enabled, with the frame time in seconds.</summary>
+    /// <summary>
+    /// Called once a frame while active and enabled, with the frame time in seconds; only for components
+    /// whose <see cref="HasUpdate"/> is true (an override of one goes with an override of the other).
+    /// </summary>
     protected virtual void Update(float deltaTime)
     {
     }
@@ -64,9 +64,11 @@ public abstract class Component
 
     internal void InvokeOnDestroy() => OnDestroy();
 
-    /// <summary>Only components that override <see cref="Update"/> are called every frame.</summary>
-    internal bool HasUpdate => overridesUpdate.GetOrAdd(GetType(), static t =>
-        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(float)])?.DeclaringType != typeof(Component));
+    /// <summary>
+    /// Whether the scene calls <see cref="Update"/> every frame. A plain property rather than a look for the
+    /// override, so trimmed and natively compiled builds see every one.
+    /// </summary>
+    public virtual bool HasUpdate => false;
 
     public Coroutine StartCoroutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -11,7 +10,6 @@ namespace Pairline.Game.Content;
 /// </summary>
 internal static class FastLevelReader
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static LevelData[]? Read(string json)
     {
         var bytes = Encoding.UTF8.GetBytes(json);
@@ -67,7 +65,6 @@ internal static class FastLevelReader
         return levels?.ToArray();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static LevelData? ReadLevel(ref Utf8JsonReader reader, Dictionary<int, string> codes, ref string[] buffer)
     {
         var level = new LevelData();
@@ -133,7 +130,6 @@ internal static class FastLevelReader
         return reader.Read() && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out value);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string[]? ReadStrings(ref Utf8JsonReader reader, Dictionary<int, string> codes, ref string[] buffer)
     {
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)

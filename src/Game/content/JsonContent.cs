@@ -5,13 +5,6 @@ namespace Pairline.Game.Content;
 /// <summary>Reads the array under the single key of a content file's top-level object.</summary>
 internal static class JsonContent
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = false,
-        ReadCommentHandling = JsonCommentHandling.Disallow,
-    };
-
     public static T[] ReadArray<T>(string json, string key, string entryKind) where T : class
     {
         // Well-formed files take one pass through generated code; any fault is found again below
@@ -40,7 +33,9 @@ internal static class JsonContent
 
     private static T[] ReadArrayByEntry<T>(string json, string key, string entryKind) where T : class
     {
-        var typeInfo = ContentJsonContext.Default.GetTypeInfo(typeof(T)) as System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>;
+        // Only generated readers: the native build has no reflection-based serializer.
+        var typeInfo = ContentJsonContext.Default.GetTypeInfo(typeof(T)) as System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>
+            ?? throw new NotSupportedException($"no generated JSON reader for {typeof(T).Name}");
         JsonDocument document;
         try
         {
@@ -69,7 +64,7 @@ internal static class JsonContent
             {
                 try
                 {
-                    result[position] = (typeInfo is null ? element.Deserialize<T>(Options) : element.Deserialize(typeInfo))
+                    result[position] = element.Deserialize(typeInfo)
                         ?? throw new ContentFormatException(null, entryKind, position, null, "the entry is null");
                 }
                 catch (JsonException e)

@@ -50,7 +50,6 @@ public partial class LoaderLevels
     }
 
     /// <summary>Fills the computed fields of one level from its cell codes; returns the problem, or null.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static string? DecodeLevel(LevelData level)
     {
         var w = level.w;

@@ -258,7 +258,7 @@ public partial class Controller
         var pages = new JsonArray();
         foreach (var slot in ExistingPages())
         {
-            pages.Add(new JsonObject
+            pages.Add((JsonNode)new JsonObject
             {
                 ["name"] = slot.Name,
                 ["active"] = slot.Object!.ActiveSelf,

@@ -173,7 +173,7 @@ public sealed partial class GameApp
         }
         DumpSettingsAndServices(root);
         DumpLists(root);
-        return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        return System.Text.Json.JsonSerializer.Serialize<JsonNode>(root, DumpJsonContext.Default.JsonNode);
     }
 
     /// <summary>Adds the "user" object (the state store provides it).</summary>

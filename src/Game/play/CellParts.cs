@@ -113,6 +113,9 @@ public sealed class CellBacks : CellPart
         Render(typeBack);
     }
 
+    public override bool HasUpdate => true;
+
+
     protected override void Update(float deltaTime)
     {
         if (cell != null && cell.isAnimatedBlink)

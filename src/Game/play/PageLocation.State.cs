@@ -18,7 +18,7 @@ public partial class PageLocation
             for (var x = 0; x < gridCells.GetLength(1); x++)
             {
                 var c = gridCells[y, x];
-                cells.Add(new JsonObject
+                cells.Add((JsonNode)new JsonObject
                 {
                     ["type"] = c.type,
                     ["move"] = c.move,
@@ -35,19 +35,19 @@ public partial class PageLocation
             var line = new JsonArray();
             for (var p = 0; p < lines.GetLength(1) && lines[colour, p] is { } cell; p++)
             {
-                line.Add(new JsonArray(cell.x, cell.y));
+                line.Add((JsonNode)new JsonArray(cell.x, cell.y));
             }
             lineTable[typesUniq[colour]] = line;
         }
         var finishedTypes = new JsonArray();
         foreach (var t in cellsFinishedTypes)
         {
-            finishedTypes.Add(t);
+            finishedTypes.Add((JsonNode?)JsonValue.Create(t));
         }
         var sounds = new JsonArray();
         foreach (var s in soundsPlayed)
         {
-            sounds.Add(s);
+            sounds.Add((JsonNode?)JsonValue.Create(s));
         }
         return new JsonObject
         {

@@ -144,6 +144,9 @@ public class Notification : Common, IPointerDownHandler
         return true;
     }
 
+    public override bool HasUpdate => true;
+
+
     protected override void Update(float deltaTime) => Step(deltaTime);
 
     /// <summary>One frame of the toast's motion.</summary>

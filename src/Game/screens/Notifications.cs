@@ -201,7 +201,7 @@ public class Notifications : Common, INotifications
         var list = new JsonArray();
         foreach (var kind in GetKindsOnScreen())
         {
-            list.Add(kind);
+            list.Add((JsonNode?)JsonValue.Create(kind));
         }
         return list;
     }

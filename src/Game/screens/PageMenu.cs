@@ -165,6 +165,9 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         RenderTabletSwitch();
     }
 
+    public override bool HasUpdate => true;
+
+
     protected override void Update(float deltaTime)
     {
         // Shown again after an overlay hid it: the page comes back through its show animation.

@@ -45,6 +45,9 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
         return true;
     }
 
+    public override bool HasUpdate => true;
+
+
     protected override void Update(float deltaTime)
     {
         if (!isTimerPressingOn || isActivePressed || !pageMenu.isCanPressMainBtn)

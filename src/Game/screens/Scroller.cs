@@ -411,6 +411,9 @@ public class Scroller : Common, IBeginDragHandler, IDragHandler, IEndDragHandler
         return ScrollBy(-amount * WheelStep);
     }
 
+    public override bool HasUpdate => true;
+
+
     protected override void Update(float deltaTime)
     {
         if (!isAnim)

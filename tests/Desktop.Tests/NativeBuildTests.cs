@@ -25,6 +25,6 @@ public class NativeBuildTests
             }
         }
         Assert.True(checkedTypes > 20, $"only {checkedTypes} component types found");
-        Assert.Empty(wrong);
+        Assert.True(wrong.Count == 0, "these components override Update without 'public override bool HasUpdate => true' (or the other way round): " + string.Join(", ", wrong));
     }
 }

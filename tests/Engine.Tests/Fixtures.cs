@@ -82,8 +82,6 @@ internal sealed class Hooks : Component
 
     protected override void Start() => OnStart?.Invoke();
 
-    public override bool HasUpdate => true;
-
     protected override void Update(float deltaTime) => OnUpdate?.Invoke(deltaTime);
 
     protected override void OnDestroy() => OnDestroyed?.Invoke();

@@ -22,6 +22,28 @@ public class FrameTests
         }
     }
 
+    private sealed class Counter : Component
+    {
+        public int Updates;
+        protected override void Update(float deltaTime) => Updates++;
+    }
+
+    [Fact]
+    public void OnlyComponentsWithAnUpdateOfTheirOwnStayInTheFrameUpdates()
+    {
+        var host = new HeadlessHost();
+        var o = host.Scene.CreateObject("O");
+        var counter = o.AddComponent<Counter>();
+        // Found by calling, not by reflection: the native build must see the same.
+        var plain = o.AddComponent<TouchArea>();
+        var hooks = o.AddComponent<Hooks>();
+        host.Frames(3);
+        Assert.Equal(3, counter.Updates);
+        Assert.True(counter.HasUpdate);
+        Assert.True(hooks.HasUpdate);
+        Assert.False(plain.HasUpdate);
+    }
+
     [Fact]
     public void OneFrameRunsItsPhasesInOrder()
     {

@@ -186,8 +186,6 @@ public sealed class DemoState : Component, IKeyHandler
         }
     }
 
-    public override bool HasUpdate => true;
-
 
     protected override void Update(float deltaTime)
     {

@@ -146,8 +146,6 @@ internal sealed class AdsDriver : Component
 {
     public SimulatedAdvertising? Service { get; set; }
 
-    public override bool HasUpdate => true;
-
 
     protected override void Update(float deltaTime) => Service?.Tick(deltaTime);
 }
@@ -224,8 +222,6 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
         HostUi.Label(scene, skip, "Label", russian ? "Пропустить" : "Skip", Vector2.Zero, new Vector2(360, 120), 48, Color.FromHtml("#F3F5F9"));
         overlay.Render();
     }
-
-    public override bool HasUpdate => true;
 
 
     protected override void Update(float deltaTime)

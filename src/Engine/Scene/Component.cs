@@ -46,12 +46,10 @@ public abstract class Component
     }
 
     /// <summary>
-    /// Called once a frame while active and enabled, with the frame time in seconds; only for components
-    /// whose <see cref="HasUpdate"/> is true (an override of one goes with an override of the other).
+    /// Called once a frame while active and enabled, with the frame time in seconds. A component without an
+    /// override of its own is called once and then no more (overrides never call the base).
     /// </summary>
-    protected virtual void Update(float deltaTime)
-    {
-    }
+    protected virtual void Update(float deltaTime) => HasUpdate = false;
 
     /// <summary>Called at the end of the frame in which the object was destroyed.</summary>
     protected virtual void OnDestroy()
@@ -65,10 +63,11 @@ public abstract class Component
     internal void InvokeOnDestroy() => OnDestroy();
 
     /// <summary>
-    /// Whether the scene calls <see cref="Update"/> every frame. A plain property rather than a look for the
-    /// override, so trimmed and natively compiled builds see every one.
+    /// Whether the scene still calls <see cref="Update"/> every frame: until the base method has run once.
+    /// Found by that call rather than by looking for the override, so trimmed and natively compiled builds
+    /// see every one.
     /// </summary>
-    public virtual bool HasUpdate => false;
+    internal bool HasUpdate { get; private set; } = true;
 
     public Coroutine StartCoroutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
 

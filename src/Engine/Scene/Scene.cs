@@ -281,7 +281,7 @@ public sealed class Scene
     {
         if (removedComponents > 0)
         {
-            updatable.RemoveAll(static c => c.Removed);
+            updatable.RemoveAll(static c => c.Removed || !c.HasUpdate);
             removedComponents = 0;
         }
         // Components started during the updates wait for the next frame.
@@ -299,6 +299,10 @@ public sealed class Scene
                 catch (Exception ex)
                 {
                     ReportError(ex, Where(c, "update"));
+                }
+                if (!c.HasUpdate)
+                {
+                    removedComponents++;
                 }
             }
         }
@@ -371,10 +375,7 @@ public sealed class Scene
                 c.WaitingOn = null;
                 started++;
                 c.Started = true;
-                if (c.HasUpdate)
-                {
-                    updatable.Add(c);
-                }
+                updatable.Add(c);
                 try
                 {
                     c.InvokeStart();

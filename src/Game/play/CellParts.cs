@@ -113,8 +113,6 @@ public sealed class CellBacks : CellPart
         Render(typeBack);
     }
 
-    public override bool HasUpdate => true;
-
 
     protected override void Update(float deltaTime)
     {

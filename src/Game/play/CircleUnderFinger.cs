@@ -68,8 +68,6 @@ public sealed class CircleUnderFinger : Component
 
     public Color GetColor(string type) => Look.LineColor(type);
 
-    public override bool HasUpdate => true;
-
 
     protected override void Update(float deltaTime)
     {

@@ -144,8 +144,6 @@ public class Notification : Common, IPointerDownHandler
         return true;
     }
 
-    public override bool HasUpdate => true;
-
 
     protected override void Update(float deltaTime) => Step(deltaTime);
 

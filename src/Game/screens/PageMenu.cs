@@ -165,8 +165,6 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         RenderTabletSwitch();
     }
 
-    public override bool HasUpdate => true;
-
 
     protected override void Update(float deltaTime)
     {

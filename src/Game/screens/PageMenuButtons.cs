@@ -45,8 +45,6 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
         return true;
     }
 
-    public override bool HasUpdate => true;
-
 
     protected override void Update(float deltaTime)
     {

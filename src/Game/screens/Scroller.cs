@@ -411,8 +411,6 @@ public class Scroller : Common, IBeginDragHandler, IDragHandler, IEndDragHandler
         return ScrollBy(-amount * WheelStep);
     }
 
-    public override bool HasUpdate => true;
-
 
     protected override void Update(float deltaTime)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Pairline.Desktop.Raylib;
 using Pairline.Desktop.Scripting;
 using Pairline.Desktop.Sound;
+using Pairline.Desktop.Services;
 using Pairline.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -24,6 +25,9 @@ public interface IHostedContent
     void BeforeClose(Scene scene)
     {
     }
+
+    /// <summary>True once something of the content is on screen (a page), so a frame is worth showing.</summary>
+    bool ShowsPage => true;
 }
 
 /// <summary>
@@ -37,7 +41,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     private readonly DesktopOptions options;
     private readonly Action<string> log;
-    private readonly DrawList drawList = new();
+    // This frame's list, and the one on screen: a frame that would draw the same picture is not drawn.
+    private DrawList drawList = new();
+    private DrawList shown = new();
     private readonly DesktopInput input = new();
     private readonly bool marks = Environment.GetEnvironmentVariable("PAIRLINE_MARKS") == "1";
     private FontSet? fonts;
@@ -48,6 +54,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private bool windowOpen;
     private bool firstFrameReady;
     private int targetFps = -1;
+    private volatile bool windowReady;
+    private bool contentMarked;
+    private bool fullscreen;
+    private (int W, int H, int X, int Y)? windowed;
 
     public DesktopHost(DesktopOptions options, Action<string> log)
     {
@@ -59,7 +69,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     public Scene Scene { get; private set; } = null!;
     public IHostedContent? Content { get; private set; }
     public CanvasFit Fit { get; private set; }
+    /// <summary>Frames run (the scene stepped), and of those the ones drawn (a frame showing what is already on screen is not).</summary>
+    public long Frames { get; private set; }
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Where the window's size, position and fullscreen state are kept between runs; null keeps nothing.</summary>
+    public string? SettingsFolder { get; set; }
 
     /// <summary>Milliseconds of the last frame spent in the scene's frame, building the draw list, and drawing (replay and swap).</summary>
     public double LastStepMs { get; private set; }
@@ -72,7 +87,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>Runs on a thread of its own while the window opens (e.g. to compile code ahead).</summary>
     public Action? WarmUp { get; set; }
 
-    /// <summary>When false the frame rate is not capped (benchmarks measure raw frame cost).</summary>
+    /// <summary>When false the frame rate is not capped and every frame is drawn (benchmarks measure raw frame cost).</summary>
     public bool CapFrameRate { get; set; } = true;
 
     /// <summary>
@@ -106,7 +121,28 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                     return;
                 }
                 scene.TextMeasurer = metrics;
-                scene.Step(firstStep);
+                // Frames at the real pace until the content shows a page or the window is there, so that the
+                // first frame drawn shows a page (the scene is still this thread's alone).
+                var clock = Stopwatch.StartNew();
+                var last = 0.0;
+                var dt = firstStep;
+                while (true)
+                {
+                    scene.Step(dt);
+                    if (content.ShowsPage || windowReady)
+                    {
+                        break;
+                    }
+                    var next = last + firstStep;
+                    var wait = next - clock.Elapsed.TotalSeconds;
+                    if (wait > 0)
+                    {
+                        Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    }
+                    var now = clock.Elapsed.TotalSeconds;
+                    dt = (float)Math.Min(now - last, 0.25);
+                    last = now;
+                }
                 scene.BuildDrawList(drawList);
                 prepared = (scene, content, true);
             }
@@ -122,16 +158,31 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             new Thread(() => warm()) { Name = "warm-up", IsBackground = true }.Start();
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install(log);
+        var saved = SettingsFolder != null ? WindowSettings.Load(SettingsFolder, log) : null;
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        var (w, h) = options.Window ?? (540, 960);
+        var (w, h) = options.Window ?? (saved != null ? (saved.Width, saved.Height) : (540, 960));
         InitWindow(w, h, Title);
         windowOpen = true;
+        windowReady = true;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);
+        SetIcon();
         if (options.Window == null)
         {
-            FitToMonitor();
+            if (saved != null)
+            {
+                PlaceAsSaved(saved);
+            }
+            else
+            {
+                FitToMonitor();
+            }
+        }
+        RememberWindowed();
+        if (options.Window == null && saved is { Fullscreen: true })
+        {
+            ToggleFullscreen();
         }
         starter.Join();
         if (failure != null)
@@ -147,6 +198,105 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         Scene.TextMeasurer = fonts.Metrics;
         firstFrameReady = stepped;
         return c;
+    }
+
+    /// <summary>The saved size within the monitor, and the saved position when the window is then on a monitor.</summary>
+    private static void PlaceAsSaved(WindowSettings saved)
+    {
+        var monitor = GetCurrentMonitor();
+        var mw = GetMonitorWidth(monitor);
+        var mh = GetMonitorHeight(monitor);
+        var w = saved.Width;
+        var h = saved.Height;
+        if (mw > 0 && mh > 0)
+        {
+            w = Math.Max(DesktopOptions.MinWindowWidth, Math.Min(w, mw));
+            h = Math.Max(DesktopOptions.MinWindowHeight, Math.Min(h, mh));
+        }
+        if (w != GetScreenWidth() || h != GetScreenHeight())
+        {
+            SetWindowSize(w, h);
+        }
+        if (saved.X is { } x && saved.Y is { } y && OnSomeMonitor(x, y, w, h))
+        {
+            SetWindowPosition(x, y);
+        }
+    }
+
+    /// <summary>True when a good part of the title bar's corner would be on a monitor (a monitor since unplugged leaves it off).</summary>
+    private static bool OnSomeMonitor(int x, int y, int w, int h)
+    {
+        var grab = Math.Min(100, w);
+        for (var m = 0; m < GetMonitorCount(); m++)
+        {
+            var origin = GetMonitorPosition(m);
+            int mx = (int)origin.X, my = (int)origin.Y, mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+            if (x + grab > mx && x < mx + mw - grab / 2 && y >= my - 8 && y < my + mh - 32)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void SetIcon()
+    {
+        const int size = 64;
+        var pixels = GameIcon.Pixels(size);
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                // The window system copies the pixels.
+                SetWindowIcon(new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            }
+        }
+    }
+
+    private void RememberWindowed()
+    {
+        if (!fullscreen)
+        {
+            var p = GetWindowPosition();
+            windowed = (GetScreenWidth(), GetScreenHeight(), (int)p.X, (int)p.Y);
+        }
+    }
+
+    /// <summary>Borderless fullscreen on the window's monitor and back (F11, Alt+Enter).</summary>
+    public void ToggleFullscreen()
+    {
+        RememberWindowed();
+        ToggleBorderlessWindowed();
+        fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    public bool IsFullscreen => fullscreen;
+
+    private void SaveWindowSettings()
+    {
+        if (SettingsFolder == null || !windowOpen)
+        {
+            return;
+        }
+        RememberWindowed();
+        if (windowed is { } g)
+        {
+            new WindowSettings(g.W, g.H, g.X, g.Y, fullscreen).Save(SettingsFolder, log);
+        }
+    }
+
+    /// <summary>The window as the state dump shows it: size, position, fullscreen.</summary>
+    public System.Text.Json.Nodes.JsonObject WindowState()
+    {
+        var p = GetWindowPosition();
+        return new System.Text.Json.Nodes.JsonObject
+        {
+            ["width"] = GetScreenWidth(),
+            ["height"] = GetScreenHeight(),
+            ["x"] = (int)p.X,
+            ["y"] = (int)p.Y,
+            ["fullscreen"] = fullscreen,
+        };
     }
 
     private void FitToMonitor()
@@ -177,6 +327,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
         var frameClock = Stopwatch.StartNew();
         var exitCode = 0;
+        var lastFrameStart = double.NaN;
+        var lastDrawn = 0.0;
+        var lastFit = default(CanvasFit);
         while (!quit && !WindowShouldClose())
         {
             var frameStart = frameClock.Elapsed.TotalSeconds;
@@ -185,7 +338,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                 targetFps = Scene.TargetFrameRate;
                 SetTargetFPS(Math.Max(0, targetFps));
             }
-            var dt = GetFrameTime();
+            // The last frame's length by our own clock: a frame that was not drawn never reached raylib's.
+            var dt = (float)(frameStart - lastFrameStart);
+            lastFrameStart = frameStart;
             if (!(dt > 0))
             {
                 dt = 1f / Math.Max(1, Scene.TargetFrameRate);
@@ -198,6 +353,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             {
                 // The first frame was stepped while the window opened: draw it now.
                 firstFrameReady = false;
+                Frames++;
+                lastDrawn = frameStart;
+                lastFit = Fit;
                 if (DrawAndCount(frameClock, frameStart))
                 {
                     break;
@@ -205,6 +363,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                 continue;
             }
             input.Poll(Scene, Fit);
+            if (input.TakeFullscreenRequest())
+            {
+                ToggleFullscreen();
+            }
             if (script != null)
             {
                 script.BeforeFrame();
@@ -226,11 +388,26 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             var t2 = Stopwatch.GetTimestamp();
             LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             LastDrawListMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            Frames++;
+            // Nothing moved: the window keeps its picture, the game goes on. A redraw now and then repairs a
+            // window that the desktop uncovered.
+            var same = CapFrameRate && Fit == lastFit && !IsWindowResized() && frameStart - lastDrawn < 1.0 && drawList.SameAs(shown);
+            if (same)
+            {
+                if (QuietFrame(frameClock, frameStart))
+                {
+                    break;
+                }
+                continue;
+            }
+            lastDrawn = frameStart;
+            lastFit = Fit;
             if (DrawAndCount(frameClock, frameStart))
             {
                 break;
             }
         }
+        SaveWindowSettings();
         Content?.Close();
         if (exitCode == 0)
         {
@@ -245,19 +422,45 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         var t = Stopwatch.GetTimestamp();
         DrawFrame();
+        (shown, drawList) = (drawList, shown);
         LastRenderMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         FramesDrawn++;
         if (FramesDrawn == 1)
         {
             OnFirstFrame();
         }
-        if (marks && FramesDrawn == 300)
+        if (marks && !contentMarked && Content?.ShowsPage == true)
         {
-            Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()}");
+            contentMarked = true;
+            Console.WriteLine($"mark content-frame ms={SinceStartMs():F0} frame={Frames}");
         }
-        AfterFrame?.Invoke(FramesDrawn, frameClock.Elapsed.TotalSeconds - frameStart);
-        return options.Frames is { } n && FramesDrawn >= n;
+        return AfterCount(frameClock, frameStart);
     }
+
+    /// <summary>A frame with nothing new to show: no drawing, only the input events and the wait for the next frame.</summary>
+    private bool QuietFrame(Stopwatch frameClock, double frameStart)
+    {
+        LastRenderMs = 0;
+        var wait = frameStart + 1.0 / Math.Max(1, targetFps) - frameClock.Elapsed.TotalSeconds;
+        if (wait > 0.0005)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        PollInputEvents();
+        return AfterCount(frameClock, frameStart);
+    }
+
+    private bool AfterCount(Stopwatch frameClock, double frameStart)
+    {
+        if (marks && Frames == 300)
+        {
+            Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()} drawn={FramesDrawn}");
+        }
+        AfterFrame?.Invoke(Frames, frameClock.Elapsed.TotalSeconds - frameStart);
+        return options.Frames is { } n && Frames >= n;
+    }
+
+    private static double SinceStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
     {
@@ -269,8 +472,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         if (marks)
         {
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Console.WriteLine($"mark first-frame ms={since.TotalMilliseconds:F0}");
+            Console.WriteLine($"mark first-frame ms={SinceStartMs():F0}");
         }
         // The sound device opens once something is on screen: start-up is not held up by it.
         audio?.Open();
@@ -333,7 +535,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         BeginTextureMode(target);
         ClearBackground(Background);
         renderer!.Begin(1, Vector2.Zero);
-        drawList.Replay(renderer);
+        shown.Replay(renderer);
         renderer.End();
         EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
@@ -351,7 +553,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     public void DumpState(string path)
     {
-        var json = Content?.DumpStateJson() ?? "{}";
+        var json = WithWindow(Content?.DumpStateJson() ?? "{}");
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -365,6 +567,22 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             throw new ScriptException($"dump-state '{path}': {e.Message}");
         }
+    }
+
+    /// <summary>The content's dump with the "window" object added.</summary>
+    private string WithWindow(string json)
+    {
+        if (!windowOpen || System.Text.Json.Nodes.JsonNode.Parse(json) is not System.Text.Json.Nodes.JsonObject root)
+        {
+            return json;
+        }
+        root["window"] = WindowState();
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
+        {
+            root.WriteTo(writer);
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     public void Quit() => quit = true;

@@ -68,6 +68,10 @@ public static class Program
             Warmup.Prepare(typeof(Pairline.Desktop.Sound.SoundOutput));
             Warmup.Prepare(typeof(Pairline.Engine.DrawList));
         };
+        if (!options.Demo)
+        {
+            host.SettingsFolder = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable).DataDir;
+        }
         host.Open(scene => StartContent(scene, options, Log));
         var runner = script != null ? new ScriptRunner(script, host.Scene, host) : null;
         return host.Run(runner);
@@ -124,6 +128,8 @@ internal sealed class GameContent : IHostedContent
     }
 
     public void Close() => app.Close();
+
+    public bool ShowsPage => app.Controller?.ExistingPages().Any(static p => p.Object is { ActiveSelf: true }) == true;
 }
 
 internal sealed class DemoContent : IHostedContent
@@ -133,4 +139,6 @@ internal sealed class DemoContent : IHostedContent
     public DemoContent(DemoState state) => this.state = state;
 
     public string DumpStateJson() => state.DumpStateJson();
+
+    public bool ShowsPage => true;
 }

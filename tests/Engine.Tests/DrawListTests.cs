@@ -216,3 +216,55 @@ public class DrawListTests
         Assert.Equal("Cell_0_0", host.Scene.Input.HoveredObject?.Name);
     }
 }
+
+/// <summary>Whether two frames draw the same picture: a host skips drawing when they do.</summary>
+public class DrawListSameTests
+{
+    [Fact]
+    public void Every_field_of_a_command_counts()
+    {
+        var scene = new Scene();
+        var baseline = new DrawCommand { Kind = DrawKind.Text, Text = "a", Source = scene.Root, Clip = -1 };
+        var fields = typeof(DrawCommand).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+        Assert.True(fields.Length > 15);
+        foreach (var f in fields)
+        {
+            object changed = Type.GetTypeCode(f.FieldType) switch
+            {
+                TypeCode.Single => 1.5f,
+                TypeCode.Int32 => 7,
+                TypeCode.Boolean => true,
+                TypeCode.String => "b",
+                _ when f.FieldType == typeof(DrawKind) => DrawKind.Circle,
+                _ when f.FieldType == typeof(Vector2) => new Vector2(3, 4),
+                _ when f.FieldType == typeof(Color) => Color.White,
+                _ when f.FieldType == typeof(GameObject) => scene.Canvas,
+                _ => throw new InvalidOperationException($"no test value for {f.Name} of {f.FieldType}"),
+            };
+            object other = baseline;
+            f.SetValue(other, changed);
+            Assert.False(baseline.SameAs((DrawCommand)other), $"a change of {f.Name} went unseen");
+            Assert.True(((DrawCommand)other).SameAs((DrawCommand)other));
+        }
+    }
+
+    [Fact]
+    public void A_still_scene_draws_the_same_list_and_a_moved_object_does_not()
+    {
+        var host = new HeadlessHost();
+        var board = Fixtures.Board(host.Scene);
+        var box = Fixtures.Box(board, "Box", 10, 10, 50, 50);
+        box.AddComponent<Image>();
+        var a = new DrawList();
+        var b = new DrawList();
+        host.Frame();
+        host.Scene.BuildDrawList(a);
+        host.Frame();
+        host.Scene.BuildDrawList(b);
+        Assert.True(a.SameAs(b));
+        box.LocalPosition += new Vector3(1, 0, 0);
+        host.Frame();
+        host.Scene.BuildDrawList(b);
+        Assert.False(a.SameAs(b));
+    }
+}

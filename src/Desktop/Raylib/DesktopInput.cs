@@ -13,6 +13,15 @@ public sealed class DesktopInput
 {
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool lastDown;
+    private bool fullscreenRequest;
+
+    /// <summary>True once after F11 or Alt+Enter (which the game never sees).</summary>
+    public bool TakeFullscreenRequest()
+    {
+        var r = fullscreenRequest;
+        fullscreenRequest = false;
+        return r;
+    }
 
     public void Poll(Scene scene, CanvasFit fit)
     {
@@ -32,7 +41,13 @@ public sealed class DesktopInput
         int key;
         while ((key = GetKeyPressed()) != 0)
         {
-            var name = KeyName((KeyboardKey)key);
+            var k = (KeyboardKey)key;
+            if (k == KeyboardKey.F11 || (k is KeyboardKey.Enter or KeyboardKey.KpEnter && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
+            {
+                fullscreenRequest = true;
+                continue;
+            }
+            var name = KeyName(k);
             if (name != null)
             {
                 scene.Input.QueueKey(name);

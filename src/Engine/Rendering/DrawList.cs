@@ -40,6 +40,14 @@ public struct DrawCommand
     /// <summary>Index into <see cref="DrawList.Clips"/>, or -1.</summary>
     public int Clip;
     public GameObject Source;
+
+    /// <summary>Every field equal (a field added above must be added here; a test checks that each one counts).</summary>
+    public readonly bool SameAs(in DrawCommand o) =>
+        Kind == o.Kind && X == o.X && Y == o.Y && W == o.W && H == o.H && Radius == o.Radius && Thickness == o.Thickness
+        && StartAngle == o.StartAngle && EndAngle == o.EndAngle && P1 == o.P1 && P2 == o.P2 && RoundCaps == o.RoundCaps
+        && PointStart == o.PointStart && PointCount == o.PointCount && Color == o.Color
+        && string.Equals(Text, o.Text, StringComparison.Ordinal) && FontSize == o.FontSize && Bold == o.Bold && Clip == o.Clip
+        && ReferenceEquals(Source, o.Source);
 }
 
 /// <summary>What one frame shows, in drawing order (back to front).</summary>
@@ -54,6 +62,29 @@ public sealed class DrawList
         Commands.Clear();
         Points.Clear();
         Clips.Clear();
+    }
+
+    /// <summary>
+    /// True when <paramref name="other"/> draws exactly the same picture: the same commands, points and clips.
+    /// A host skips drawing a frame that would show what the window already shows.
+    /// </summary>
+    public bool SameAs(DrawList other)
+    {
+        if (Commands.Count != other.Commands.Count || Points.Count != other.Points.Count || Clips.Count != other.Clips.Count)
+        {
+            return false;
+        }
+        var a = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands);
+        var b = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other.Commands);
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (!a[i].SameAs(in b[i]))
+            {
+                return false;
+            }
+        }
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Points).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other.Points))
+            && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Clips).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other.Clips));
     }
 
     public IEnumerable<string> Texts => Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!);

@@ -26,6 +26,7 @@ public static class PageLocationTemplate
         var gridObject = Look.Child(root, "Grid", Vector2.Zero, new Vector2(canvas.X - 8, canvas.X - 8));
         page.Grid = gridObject;
         page.grid = gridObject.AddComponent<Grid>();
+        gridObject.AddComponent<KeyboardCursor>();
         gridObject.SetActive(false);
 
         var borders = Look.Child(root, "Borders", Vector2.Zero, Vector2.Zero);

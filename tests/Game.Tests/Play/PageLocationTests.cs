@@ -288,3 +288,78 @@ public class PageLocationTests
         Assert.Equal("[{\"name\":\"PageLocation\",\"active\":true}]", dump["pages"]!.ToJsonString());
     }
 }
+
+public class KeyboardPlayTests
+{
+    private static void Keys(PlayHarness g, params string[] keys)
+    {
+        foreach (var k in keys)
+        {
+            g.Host.Key(k);
+            g.Host.Frame();
+        }
+    }
+
+    private static string Arrow(int dx, int dy) => (dx, dy) switch
+    {
+        (1, 0) => "Right",
+        (-1, 0) => "Left",
+        (0, 1) => "Down",
+        _ => "Up",
+    };
+
+    [Fact]
+    public void A_level_is_solved_with_arrows_and_space_through_the_same_touches_as_a_finger()
+    {
+        var g = new PlayHarness(5, PlayHarness.TwoColours, 3, 3);
+        var cursor = g.P.grid.GetComponent<KeyboardCursor>()!;
+        Assert.False(cursor.IsShown);
+        var at = (X: 0, Y: 0);
+        foreach (var colour in new[] { "A", "B" })
+        {
+            var path = g.Solution(colour);
+            // Cursor to the line's first cell, finger down, along the line, finger up.
+            while (at != path[0])
+            {
+                var step = at.X != path[0].X ? (Math.Sign(path[0].X - at.X), 0) : (0, Math.Sign(path[0].Y - at.Y));
+                Keys(g, Arrow(step.Item1, step.Item2));
+                at = (at.X + step.Item1, at.Y + step.Item2);
+            }
+            Keys(g, "Space");
+            Assert.True(cursor.IsShown);
+            Assert.True(g.Host.Scene.Input.IsDown);
+            foreach (var next in path.Skip(1))
+            {
+                Keys(g, Arrow(next.X - at.X, next.Y - at.Y));
+                at = next;
+            }
+            Keys(g, "Space");
+            Assert.False(g.Host.Scene.Input.IsDown);
+        }
+        Assert.True(g.P.isFinished);
+        Assert.Equal(2, g.P.moves);
+    }
+
+    [Fact]
+    public void Escape_lifts_a_held_finger_first_and_the_mouse_hides_the_cursor()
+    {
+        var g = new PlayHarness(5, PlayHarness.TwoColours, 3, 3);
+        var cursor = g.P.grid.GetComponent<KeyboardCursor>()!;
+        Keys(g, "Right", "Left", "Space");
+        Assert.True(cursor.IsFingerDown);
+        Keys(g, "Escape");
+        // The lift, not the page's back: the level page is still there.
+        Assert.False(g.Host.Scene.Input.IsDown);
+        Assert.NotNull(g.Page);
+        Assert.True(cursor.IsShown);
+        // The arrows stop at the edge.
+        Keys(g, "Left", "Up");
+        Assert.Equal((0, 0), cursor.Position);
+        g.Host.Move(g.CellCentre(2, 2));
+        g.Host.Frame();
+        Assert.False(cursor.IsShown);
+        Keys(g, "Down");
+        Assert.True(cursor.IsShown);
+        Assert.Equal((0, 1), cursor.Position);
+    }
+}

@@ -502,7 +502,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
         var items = new JsonArray();
         foreach (var a in list)
         {
-            items.Add(new JsonObject
+            items.Add((JsonNode)new JsonObject
             {
                 ["id"] = a.Id,
                 ["progress"] = a.Progress,

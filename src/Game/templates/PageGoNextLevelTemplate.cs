@@ -30,6 +30,8 @@ public static class PageGoNextLevelTemplate
         rt.Size = canvasSize;
         root.AddComponent<CanvasGroup>();
         var page = root.AddComponent<PageGoNextLevel>();
+        // After the page, so that it sees keys first: Enter presses the focused button, else the page's shortcut.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         var anim = root.AddComponent<Animator>();
 
         Box(root, "Panel", new(0, 40), new(920, 1300), Panel, Shape.RoundedRectangle, 48);

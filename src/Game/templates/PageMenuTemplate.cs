@@ -27,6 +27,8 @@ public static class PageMenuTemplate
         rt.Size = canvasSize;
         root.AddComponent<CanvasGroup>();
         var page = root.AddComponent<PageMenu>();
+        // After the page, so that it sees keys first: Enter presses the focused button, else the page's shortcut.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         var anim = root.AddComponent<Animator>();
 
         Label(root, "Title", "i18n.menu.title", new(0, 740), new(1000, 140), TitleSize, TextPrimary, bold: true);

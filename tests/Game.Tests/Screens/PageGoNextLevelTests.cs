@@ -173,4 +173,44 @@ public class PageGoNextLevelTests
         Assert.Equal(["PageMenu"], f.PageNames);
         Assert.Null(f.Result);
     }
+
+    [Fact]
+    public void TabMovesTheFocusRingAndEnterPressesTheFocusedButtonNotTheShortcut()
+    {
+        var s = ShowResult(2, 3, 5, 0);
+        var f = s.F;
+        f.Host.Seconds(1.5);
+        var focus = f.Result!.GetComponent<KeyFocus>()!;
+        Assert.Null(focus.Focused);
+        var seen = new List<string>();
+        for (var i = 0; i < 8 && focus.Focused?.GameObject.Name != "PageGoNextLevel_CloseBtn"; i++)
+        {
+            f.Host.Key("Tab");
+            f.Host.Frame();
+            seen.Add(focus.Focused!.GameObject.Name);
+        }
+        Assert.Equal("PageGoNextLevel_CloseBtn", focus.Focused?.GameObject.Name);
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+        Assert.True(f.Result!.GameObject.Find(KeyFocus.RingName)!.ActiveSelf);
+        // Enter presses the close button, where without a focus it plays the next level.
+        f.Host.Key("Enter");
+        f.Host.Seconds(0.5);
+        Assert.Equal(["PageMenu"], f.PageNames);
+    }
+
+    [Fact]
+    public void TheMouseHidesTheFocusRingAndEnterIsTheShortcutAgain()
+    {
+        var s = ShowResult(2, 3, 5, 0);
+        var f = s.F;
+        f.Host.Seconds(1.5);
+        var focus = f.Result!.GetComponent<KeyFocus>()!;
+        f.Host.Key("Left");
+        f.Host.Frame();
+        Assert.NotNull(focus.Focused);
+        f.Host.Move(new System.Numerics.Vector2(10, 10));
+        f.Host.Frame();
+        Assert.Null(focus.Focused);
+        Assert.False(f.Result!.GameObject.Find(KeyFocus.RingName)!.ActiveSelf);
+    }
 }

@@ -19,6 +19,9 @@ public sealed class DesktopOptions
     public string? DumpState { get; private set; }
     public int? Frames { get; private set; }
     public bool Demo { get; private set; }
+
+    /// <summary>--write-icon DIR: write the icon's PNG sizes for a desktop entry and exit.</summary>
+    public string? WriteIcon { get; private set; }
     public bool Help { get; private set; }
 
     public const int MinWindowWidth = 360;
@@ -43,6 +46,7 @@ public sealed class DesktopOptions
           --dump-state FILE       write the game state as JSON at exit (missing folders of FILE are made)
           --frames N              quit after N frames
           --demo                  show the demonstration scene instead of the game
+          --write-icon DIR        write the icon as PNG files DIR/NxN/apps/pairline.png and exit (no window)
           --help                  show this text
 
         Exit codes: 0 done; 1 the at-exit screenshot or dump could not be written; 2 a bad option or value
@@ -118,6 +122,7 @@ public sealed class DesktopOptions
                 case "--script":
                 case "--screenshot":
                 case "--dump-state":
+                case "--write-icon":
                     v = Value();
                     if (string.IsNullOrWhiteSpace(v))
                     {
@@ -131,6 +136,7 @@ public sealed class DesktopOptions
                         case "--cloud-dir": o.CloudDir = v; break;
                         case "--script": o.Script = v; break;
                         case "--screenshot": o.Screenshot = v; break;
+                        case "--write-icon": o.WriteIcon = v; break;
                         default: o.DumpState = v; break;
                     }
                     break;

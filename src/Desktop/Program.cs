@@ -25,6 +25,10 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.WriteIcon != null)
+        {
+            return GameIcon.Write(options.WriteIcon, Console.Error.WriteLine) ? 0 : 1;
+        }
         Script? script = null;
         if (options.Script != null)
         {

@@ -45,6 +45,41 @@ public static class GameIcon
     }
 
     /// <summary>Share of a pixel inside a shape, from the signed distance of its centre (negative inside).</summary>
+    /// <summary>Writes every size as DIR/NxN/apps/pairline.png (the icon-theme layout); false with a message when a file cannot be written.</summary>
+    public static bool Write(string dir, Action<string> log)
+    {
+        NativeLog.Install(log);
+        foreach (var size in Sizes)
+        {
+            var folder = Path.Combine(dir, $"{size}x{size}", "apps");
+            var path = Path.Combine(folder, "pairline.png");
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log($"Pairline: cannot write the icon to {folder}: {e.Message}");
+                return false;
+            }
+            var pixels = Pixels(size);
+            bool ok;
+            unsafe
+            {
+                fixed (byte* p = pixels)
+                {
+                    ok = Raylib_cs.Raylib.ExportImage(new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 }, path);
+                }
+            }
+            if (!ok)
+            {
+                log($"Pairline: cannot write the icon file {path}");
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0, 1);
 
     private static float Segment(Vector2 p, Vector2 a, Vector2 b)

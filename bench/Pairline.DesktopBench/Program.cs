@@ -13,7 +13,7 @@ namespace Pairline.DesktopBench;
 ///   the empty window's first frame;
 /// - resident memory after 300 frames, on the menu and on a 15 x 15 level;
 /// - CPU time over 10 s while nothing moves, on the menu and on a level, against the empty window at 60 fps.
-/// Usage: Pairline.DesktopBench --game PATH [--game PATH2 ...] [--runs N] [--idle-seconds S] [--content DIR]
+/// Usage: Pairline.DesktopBench --game PATH [--game PATH2 ...] [--runs N] [--idle-seconds S] [--content DIR] [--idle-only]
 /// (Pairline.DesktopBench --mode empty is the empty window itself.)
 /// </summary>
 public static class Program
@@ -24,7 +24,7 @@ public static class Program
     {
         if (args.Contains("--help"))
         {
-            Console.WriteLine("usage: Pairline.DesktopBench --game PATH [--game PATH ...] [--runs N] [--idle-seconds S] [--content DIR]");
+            Console.WriteLine("usage: Pairline.DesktopBench --game PATH [--game PATH ...] [--runs N] [--idle-seconds S] [--content DIR] [--idle-only]");
             return 0;
         }
         if (Arg(args, "--mode") == "empty")
@@ -43,6 +43,7 @@ public static class Program
             return 2;
         }
         var runs = int.Parse(Arg(args, "--runs") ?? "3", Inv);
+        var idleOnly = args.Contains("--idle-only");
         var idleSeconds = double.Parse(Arg(args, "--idle-seconds") ?? "10", Inv);
         var self = Path.Combine(AppContext.BaseDirectory, "Pairline.DesktopBench");
         var bigLevel = BigLevel(Arg(args, "--content") ?? Path.Combine(Path.GetDirectoryName(games[0])!, "content"));
@@ -64,7 +65,7 @@ public static class Program
 
         var empty = new Samples();
         var game = games.ToDictionary(g => g, _ => new Samples());
-        for (var i = 0; i < runs; i++)
+        for (var i = 0; i < runs && !idleOnly; i++)
         {
             empty.Add(StartUp(self, ["--mode", "empty", "--frames", "300"], "mark first-frame"));
             foreach (var g in games)
@@ -75,6 +76,9 @@ public static class Program
                     game[g].Add("rss15", StartUp(g, ["--data-dir", data, "--frames", "300", "--open-level", bigLevel], "mark content-frame")["rss"]);
                 }
             }
+        }
+        for (var i = 0; i < runs; i++)
+        {
             empty.Add("cpu", Idle(self, ["--mode", "empty"], "mark first-frame", idleSeconds));
             foreach (var g in games)
             {
@@ -92,16 +96,22 @@ public static class Program
             var s = game[g];
             Console.WriteLine();
             Console.WriteLine($"game {g}");
-            Row("first frame showing a page (ms)", s.Median("ms"), es, 1.10);
-            Row("RSS after 300 frames, menu (MiB)", s.Median("rss") / 1024, er / 1024, 1.05);
-            if (bigLevel != null)
+            if (!idleOnly)
             {
-                Row($"RSS after 300 frames, {bigLevel} 15x15 (MiB)", s.Median("rss15") / 1024, er / 1024, 1.25);
+                Row("first frame showing a page (ms)", s.Median("ms"), es, 1.10);
+                Row("RSS after 300 frames, menu (MiB)", s.Median("rss") / 1024, er / 1024, 1.05);
+                if (bigLevel != null)
+                {
+                    Row($"RSS after 300 frames, {bigLevel} 15x15 (MiB)", s.Median("rss15") / 1024, er / 1024, 1.25);
+                }
             }
             Row("idle CPU on the menu (% core)", s.Median("cpu-menu") * 100, ec * 100, 0.25);
             Row("idle CPU on a level (% core)", s.Median("cpu-level") * 100, ec * 100, 0.25);
-            Console.WriteLine(string.Create(Inv, $"  frames drawn of 300 on the menu: {s.Median("drawn"):F0}; first page in frame {s.Median("frame"):F0}"));
-            Console.WriteLine("  per run: start " + s.Join("ms") + " | empty " + empty.Join("ms"));
+            if (!idleOnly)
+            {
+                Console.WriteLine(string.Create(Inv, $"  frames drawn of 300 on the menu: {s.Median("drawn"):F0}; first page in frame {s.Median("frame"):F0}"));
+                Console.WriteLine("  per run: start " + s.Join("ms") + " | empty " + empty.Join("ms"));
+            }
         }
         Directory.Delete(data, recursive: true);
         return 0;

@@ -90,7 +90,9 @@ public static class Program
         var er = empty.Median("rss");
         var ec = empty.Median("cpu");
         Console.WriteLine();
-        Console.WriteLine(string.Create(Inv, $"empty raylib window: first frame {es:F0} ms, RSS after 300 frames {er / 1024:F1} MiB, CPU at 60 fps {ec * 100:F1} % of a core"));
+        Console.WriteLine(idleOnly
+            ? string.Create(Inv, $"empty raylib window: CPU at 60 fps {ec * 100:F1} % of a core")
+            : string.Create(Inv, $"empty raylib window: first frame {es:F0} ms, RSS after 300 frames {er / 1024:F1} MiB, CPU at 60 fps {ec * 100:F1} % of a core"));
         foreach (var g in games)
         {
             var s = game[g];

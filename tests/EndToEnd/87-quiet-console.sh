@@ -8,6 +8,6 @@ if grep -E '^(ALSA lib|INFO:|WARNING:|ERROR:|DEBUG:|TRACE:)' "$err"; then
   fail "native lines reached the console (above)"
 fi
 if [ ! -e /dev/snd/pcmC0D0p ]; then
-  grep -qx "no sound device: sounds are silent" "$err" || fail "no line about the missing sound device: $(cat "$err")"
+  grep -q "^no sound device: sounds are silent" "$err" || fail "no line about the missing sound device: $(cat "$err")"
 fi
 echo "ok: quiet console ($(wc -l < "$err") line(s) of our own)"

@@ -263,7 +263,7 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
         var lots = new JsonArray();
         foreach (var lotIndex in listedLots)
         {
-            lots.Add(new JsonObject
+            lots.Add((JsonNode)new JsonObject
             {
                 ["lotIndex"] = lotIndex,
                 ["id"] = controller.GetLotID(lotIndex),

@@ -288,10 +288,10 @@ public class PageAchievements : Common, IKeyHandler
                 {
                     if (t.Content.Length > 0)
                     {
-                        texts.Add(t.Content);
+                        texts.Add((JsonNode?)JsonValue.Create(t.Content));
                     }
                 }
-                built.Add(new JsonObject
+                built.Add((JsonNode)new JsonObject
                 {
                     ["family"] = pages[family],
                     ["name"] = card.GameObject.Name,
@@ -304,7 +304,7 @@ public class PageAchievements : Common, IKeyHandler
         var haves = new JsonArray();
         foreach (var o in new[] { Have_time_text_UI, Have_level_text_UI, Have_star_text_UI, Have_uniq3_text_UI, Have_uniq4_text_UI, Have_uniq5_text_UI, Have_uniq6_text_UI })
         {
-            haves.Add(o?.GetComponent<Text>()?.Content ?? "");
+            haves.Add((JsonNode?)JsonValue.Create(o?.GetComponent<Text>()?.Content ?? ""));
         }
         return new JsonObject
         {

@@ -23,7 +23,7 @@ public sealed partial class GameApp
                 continue;
             }
             var p = scroller.GetContentPosition();
-            scrollers.Add(new JsonObject
+            scrollers.Add((JsonNode)new JsonObject
             {
                 ["name"] = scroller.GameObject.Name,
                 ["page"] = PageOf(scroller.GameObject),

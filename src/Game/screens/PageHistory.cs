@@ -444,14 +444,14 @@ public class PageHistory : Common, IKeyHandler
         var levels = new JsonArray();
         foreach (var b in levelBlocks)
         {
-            levels.Add(new JsonObject { ["level_id"] = b.level_id, ["stars"] = b.level_stars, ["numberOfLevel"] = b.numberOfLevel });
+            levels.Add((JsonNode)new JsonObject { ["level_id"] = b.level_id, ["stars"] = b.level_stars, ["numberOfLevel"] = b.numberOfLevel });
         }
         var grids = new JsonArray();
         foreach (var b in pageHistory_GridBlocks)
         {
             if (b != null)
             {
-                grids.Add(new JsonObject
+                grids.Add((JsonNode)new JsonObject
                 {
                     ["size_x"] = b.size_x,
                     ["size_y"] = b.size_y,

@@ -223,4 +223,16 @@ public class ShopTests
         Assert.Equal(1, w.HintsOnDisk);
         Assert.Equal("1", w.HintCountOnLevel);
     }
+
+    [Fact]
+    public void Offline_from_the_menu_the_packs_tab_keeps_the_offline_toast()
+    {
+        var w = new World(hints: 2, online: false);
+        w.Host.Seconds(6); // the start's own offline toast has gone
+        Assert.DoesNotContain("NoInternet", w.Toasts);
+        w.Tap("PageMenu_GoPageShopBtn");
+        w.Host.Seconds(1);
+        Assert.Equal("packs", w.Shop!.currentTab);
+        Assert.Contains("NoInternet", w.Toasts);
+    }
 }

@@ -199,21 +199,37 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
             HostUi.Label(scene, panel, "Empty", ru ? "Пока ни одного достижения." : "No achievements yet.", new Vector2(0, 100),
                 new Vector2(900, 80), 42, OverlayLook.TextSecondary);
         }
-        var row = items.Count == 0 ? 0 : MathF.Min(120, (top - bottom) / items.Count);
-        var size = MathF.Min(42, row * 0.62f);
+        // Up to 12 in one column with the date; more in two columns of titles only, so all 39 fit on one screen.
+        var columns = items.Count > 12 ? 2 : 1;
+        var perColumn = (items.Count + columns - 1) / columns;
+        var row = items.Count == 0 ? 0 : MathF.Min(120, (top - bottom) / perColumn);
+        var size = MathF.Min(columns == 1 ? 42 : 30, row * 0.55f);
+        var width = columns == 1 ? 920f : 450f;
         for (var i = 0; i < items.Count; i++)
         {
-            var y = top - row * (i + 0.5f);
-            var card = OverlayLook.Card(scene, panel, "Item" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, y),
-                new Vector2(920, row - MathF.Min(12, row * 0.15f)), OverlayLook.PanelPressed, MathF.Min(24, row * 0.3f));
-            var cup = HostUi.Box(scene, card, "Mark", new Vector2(-415, 0), new Vector2(size * 1.3f, size * 1.3f));
+            var column = i / Math.Max(1, perColumn);
+            var x = columns == 1 ? 0 : (column == 0 ? -235 : 235);
+            var y = top - row * (i % Math.Max(1, perColumn) + 0.5f);
+            var card = OverlayLook.Card(scene, panel, "Item" + i.ToString(CultureInfo.InvariantCulture), new Vector2(x, y),
+                new Vector2(width, row - MathF.Min(12, row * 0.15f)), OverlayLook.PanelPressed, MathF.Min(24, row * 0.3f));
+            var cup = HostUi.Box(scene, card, "Mark", new Vector2(-width / 2 + 45, 0), new Vector2(size * 1.3f, size * 1.3f));
             OverlayLook.Cup(cup, size * 1.3f, OverlayLook.Success);
-            var title = HostUi.Label(scene, card, "Text", OverlayLook.FitMiddle(scene, items[i].Title, size, 600), new Vector2(-60, 0),
-                new Vector2(640, row), size, OverlayLook.TextPrimary);
+            var textWidth = columns == 1 ? 600 : width - 110;
+            // A long title gets a smaller face first, and is shortened only when that is not enough.
+            var fit = size;
+            while (fit > size * 0.75f && scene.TextMeasurer.MeasureWidth(items[i].Title, fit) > textWidth)
+            {
+                fit -= 1;
+            }
+            var title = HostUi.Label(scene, card, "Text", OverlayLook.FitMiddle(scene, items[i].Title, fit, textWidth),
+                new Vector2(-width / 2 + 90 + textWidth / 2, 0), new Vector2(textWidth, row), fit, OverlayLook.TextPrimary);
             title.GetComponent<Text>()!.Align = TextAlign.Left;
-            var when = HostUi.Label(scene, card, "Time", items[i].Time.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-                new Vector2(340, 0), new Vector2(200, row), size * 0.8f, OverlayLook.TextSecondary);
-            when.GetComponent<Text>()!.Align = TextAlign.Right;
+            if (columns == 1)
+            {
+                var when = HostUi.Label(scene, card, "Time", items[i].Time.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+                    new Vector2(340, 0), new Vector2(200, row), size * 0.8f, OverlayLook.TextSecondary);
+                when.GetComponent<Text>()!.Align = TextAlign.Right;
+            }
         }
         OverlayLook.Button<AchievementsCloseButton>(scene, panel, CloseName, ru ? "Закрыть" : "Close", new Vector2(0, -780),
             new Vector2(440, 130), OverlayLook.Accent).Overlay = overlay;

@@ -28,9 +28,6 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
-    /// <summary>While the creation step waits for the object to be shown: the nearest hidden object above it.</summary>
-    internal GameObject? WaitingOn { get; set; }
-
     /// <summary>Order of creation in the scene: creation steps run in this order.</summary>
     internal long CreationIndex { get; set; }
 

@@ -142,7 +142,7 @@ public sealed class GameObject
             TouchLayoutChanged();
             if (active)
             {
-                Scene.NoteActivation();
+                Scene.NoteActivation(this);
             }
         }
     }
@@ -356,10 +356,14 @@ public sealed class GameObject
         {
             throw new InvalidOperationException("an object cannot become its own descendant");
         }
+        var moved = Parent != null;
         DetachFromParent();
         Parent = parent;
         parent.children.Add(this);
-        Scene.NoteReparent();
+        if (moved)
+        {
+            Scene.NoteReparent();
+        }
         for (var o = parent; o != null; o = o.Parent)
         {
             o.touchAreasInSubtree += touchAreasInSubtree;

@@ -19,13 +19,14 @@ public sealed class Scene
 {
     private readonly List<Component> pendingStart = new();
 
-    // Components whose object was inactive at the last creation pass: looked at again only once something
-    // has become active since, so hidden parts of a page cost nothing per frame.
-    private readonly List<Component> waitingInactive = new();
-    private long activationVersion;
-    private long waitingCheckedVersion = -1;
-    private long reparentVersion;
-    private long waitingReparentVersion;
+    // Components whose object was inactive at a creation pass, by the nearest hidden object above them
+    // (or their own): showing that object looks at them again, so hidden parts of a page cost nothing per
+    // frame and showing one costs only what waits on it.
+    private readonly Dictionary<GameObject, List<Component>> waitingByHidden = new();
+    private readonly List<GameObject> shownWaitedOn = new();
+    private readonly List<Component> readyAgain = new();
+    private bool waitingMoved;
+
     private readonly List<Component> startBatch = new();
     private readonly List<Component> updatable = new();
     private readonly List<Component> updateScratch = new();
@@ -318,38 +319,7 @@ public sealed class Scene
         var rounds = 0;
         while (rounds++ < 1000)
         {
-            if (waitingInactive.Count > 0 && waitingCheckedVersion != activationVersion)
-            {
-                // Something became active: the waiting ones whose hidden ancestor is now shown come first again,
-                // in creation order. One still below the same hidden object costs one look (unless objects
-                // moved to other parents since, when every one is looked at again).
-                var moved = waitingReparentVersion != reparentVersion;
-                waitingReparentVersion = reparentVersion;
-                var kept = 0;
-                var ready = startBatch;
-                ready.Clear();
-                for (var i = 0; i < waitingInactive.Count; i++)
-                {
-                    var c = waitingInactive[i];
-                    if (c.Removed || !c.GameObject.Exists)
-                    {
-                        continue;
-                    }
-                    if (!moved && c.WaitingOn is { ActiveSelf: false, Exists: true })
-                    {
-                        waitingInactive[kept++] = c;
-                        continue;
-                    }
-                    ready.Add(c);
-                }
-                waitingInactive.RemoveRange(kept, waitingInactive.Count - kept);
-                ready.AddRange(pendingStart);
-                ready.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
-                pendingStart.Clear();
-                pendingStart.AddRange(ready);
-                ready.Clear();
-            }
-            waitingCheckedVersion = activationVersion;
+            TakeBackShownWaiters();
             if (pendingStart.Count == 0)
             {
                 break;
@@ -367,12 +337,15 @@ public sealed class Scene
                 }
                 if (!c.GameObject.ActiveInHierarchy)
                 {
-                    // Kept in order for a later pass, with the hidden object it waits on.
-                    c.WaitingOn = NearestInactive(c.GameObject);
-                    waitingInactive.Add(c);
+                    // Kept, in order, for a pass after the hidden object above it is shown.
+                    var hidden = NearestInactive(c.GameObject) ?? c.GameObject;
+                    if (!waitingByHidden.TryGetValue(hidden, out var waiters))
+                    {
+                        waitingByHidden[hidden] = waiters = new List<Component>();
+                    }
+                    waiters.Add(c);
                     continue;
                 }
-                c.WaitingOn = null;
                 started++;
                 c.Started = true;
                 updatable.Add(c);
@@ -394,13 +367,61 @@ public sealed class Scene
     }
 
     /// <summary>An object became active: components waiting on it may start.</summary>
-    internal void NoteActivation() => activationVersion++;
+    internal void NoteActivation(GameObject o)
+    {
+        if (waitingByHidden.ContainsKey(o))
+        {
+            shownWaitedOn.Add(o);
+        }
+    }
 
     /// <summary>An object moved to another parent: what a waiting component waits on may have changed.</summary>
     internal void NoteReparent()
     {
-        reparentVersion++;
-        activationVersion++;
+        if (waitingByHidden.Count > 0)
+        {
+            waitingMoved = true;
+        }
+    }
+
+    /// <summary>Puts the components waiting on objects shown since the last pass (all of them, after a move) in
+    /// front of the pending ones, in creation order.</summary>
+    private void TakeBackShownWaiters()
+    {
+        if (!waitingMoved && shownWaitedOn.Count == 0)
+        {
+            return;
+        }
+        readyAgain.Clear();
+        if (waitingMoved)
+        {
+            foreach (var waiters in waitingByHidden.Values)
+            {
+                readyAgain.AddRange(waiters);
+            }
+            waitingByHidden.Clear();
+        }
+        else
+        {
+            foreach (var o in shownWaitedOn)
+            {
+                if (waitingByHidden.Remove(o, out var waiters))
+                {
+                    readyAgain.AddRange(waiters);
+                }
+            }
+        }
+        waitingMoved = false;
+        shownWaitedOn.Clear();
+        if (readyAgain.Count == 0)
+        {
+            return;
+        }
+        readyAgain.AddRange(pendingStart);
+        readyAgain.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
+        pendingStart.Clear();
+        pendingStart.AddRange(readyAgain);
+        readyAgain.Clear();
     }
 
     private static GameObject? NearestInactive(GameObject o)
@@ -442,6 +463,8 @@ public sealed class Scene
             DestroyNow(child);
         }
         o.Exists = false;
+        // What waited under it is gone with it.
+        waitingByHidden.Remove(o);
         for (var i = 0; i < o.components.Count; i++)
         {
             var c = o.components[i];

@@ -40,7 +40,7 @@ public class AdvertisingTests
     }
 
     [Fact]
-    public void A_placement_is_ready_a_moment_after_the_start_and_a_watched_video_finishes()
+    public void APlacementIsReadyAMomentAfterTheStartAndAWatchedVideoFinishes()
     {
         var (host, ads, listener, _) = Make();
         ads.Show("RewardedVideo1");
@@ -64,7 +64,7 @@ public class AdvertisingTests
     }
 
     [Fact]
-    public void The_skip_button_and_escape_skip_and_the_video_takes_every_touch()
+    public void TheSkipButtonAndEscapeSkipAndTheVideoTakesEveryTouch()
     {
         var (host, ads, listener, _) = Make(testMode: false);
         var game = host.Scene.CreateObject("GameButton", host.Scene.Canvas);
@@ -91,7 +91,7 @@ public class AdvertisingTests
     }
 
     [Fact]
-    public void Offline_no_video_gets_ready_and_a_lost_network_fails_the_video()
+    public void OfflineNoVideoGetsReadyAndALostNetworkFailsTheVideo()
     {
         var (host, ads, listener, network) = Make();
         network.Reachability = NetworkReachability.NotReachable;

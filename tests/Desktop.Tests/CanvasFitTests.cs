@@ -12,7 +12,7 @@ public class CanvasFitTests
     [InlineData(1000, 960, 0.5f, 230, 0)]
     // Taller window: bars above and below.
     [InlineData(540, 1200, 0.5f, 0, 120)]
-    public void The_canvas_is_scaled_to_fit_and_centred(float w, float h, float scale, float ox, float oy)
+    public void TheCanvasIsScaledToFitAndCentred(float w, float h, float scale, float ox, float oy)
     {
         var fit = CanvasFit.Of(w, h, 1080, 1920);
         Assert.Equal(scale, fit.Scale, 4);
@@ -21,7 +21,7 @@ public class CanvasFitTests
     }
 
     [Fact]
-    public void Window_pixels_map_to_engine_units_with_y_up()
+    public void WindowPixelsMapToEngineUnitsWithYUp()
     {
         var fit = CanvasFit.Of(1000, 960, 1080, 1920);
         // Top-left of the canvas in the window, and its bottom-right corner.

@@ -43,7 +43,7 @@ public class CheckToolTests
     }
 
     [Fact]
-    public void Decodes_filtered_rows_and_measures_the_spread()
+    public void DecodesFilteredRowsAndMeasuresTheSpread()
     {
         byte[][] rows = [[10, 20, 30, 200, 100, 50], [15, 25, 35, 250, 0, 5], [0, 0, 0, 255, 255, 255]];
         var img = Png.Decode(MakePng(rows, 2, [0, 1, 2]));
@@ -55,7 +55,7 @@ public class CheckToolTests
     }
 
     [Fact]
-    public void A_blank_picture_has_no_spread_and_garbage_is_refused()
+    public void ABlankPictureHasNoSpreadAndGarbageIsRefused()
     {
         byte[][] rows = [[15, 18, 24, 15, 18, 24], [15, 18, 24, 15, 18, 24]];
         var stats = ImageStats.Of(Png.Decode(MakePng(rows, 2, [1, 2])));
@@ -69,7 +69,7 @@ public class CheckToolTests
     [InlineData("pages[1].name", "PageShop")]
     [InlineData("user.levels_stars[2]", "1")]
     [InlineData("nothing.here", null)]
-    public void Json_paths_select_values(string path, string? expected)
+    public void JsonPathsSelectValues(string path, string? expected)
     {
         var root = System.Text.Json.Nodes.JsonNode.Parse("""{"taps":3,"pages":[{"name":"PageMenu"},{"name":"PageShop"}],"user":{"levels_stars":[3,2,1]}}""");
         Assert.Equal(expected, JsonPath.Select(root, path)?.ToJsonString().Trim('"'));

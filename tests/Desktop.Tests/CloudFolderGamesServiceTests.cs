@@ -83,7 +83,7 @@ public sealed class CloudFolderGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_save_is_two_files_written_whole_and_opens_again_with_its_played_time()
+    public void ASaveIsTwoFilesWrittenWholeAndOpensAgainWithItsPlayedTime()
     {
         var (h, s) = Make();
         Assert.True(SignIn(h, s));
@@ -113,7 +113,7 @@ public sealed class CloudFolderGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void Two_writers_since_the_last_open_keep_both_versions_until_the_next_open_keeps_the_longest_played()
+    public void TwoWritersSinceTheLastOpenKeepBothVersionsUntilTheNextOpenKeepsTheLongestPlayed()
     {
         var (ha, a) = Make(writer: "A");
         var (hb, b) = Make(writer: "B");
@@ -139,7 +139,7 @@ public sealed class CloudFolderGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_removed_mid_run_makes_the_answers_fail_and_is_not_made_again()
+    public void AFolderRemovedMidRunMakesTheAnswersFailAndIsNotMadeAgain()
     {
         var (h, s) = Make();
         Assert.True(SignIn(h, s));
@@ -158,7 +158,7 @@ public sealed class CloudFolderGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void Cloud_files_that_are_too_long_or_not_regular_files_fail_the_open()
+    public void CloudFilesThatAreTooLongOrNotRegularFilesFailTheOpen()
     {
         var (h, s) = Make();
         Assert.True(SignIn(h, s));
@@ -173,7 +173,7 @@ public sealed class CloudFolderGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_given_folder_that_is_missing_is_offered_on_an_overlay_and_made_on_Sign_in()
+    public void AGivenFolderThatIsMissingIsOfferedOnAnOverlayAndMadeOnSignIn()
     {
         var missing = Path.Combine(root, "shared", "cloud");
         var (h, s) = Make(missing, create: false);
@@ -212,7 +212,7 @@ public sealed class CloudFolderGamesServiceTests : IDisposable
     }
 
     [Fact]
-    public void Reported_achievements_are_kept_with_progress_100_and_listed_on_the_overlay()
+    public void ReportedAchievementsAreKeptWithProgress100AndListedOnTheOverlay()
     {
         var (h, s) = Make();
         Assert.True(SignIn(h, s));

@@ -14,7 +14,7 @@ public class FontMetricsTests
     [InlineData("A€", 96, 100)]
     [InlineData("ЯЯ", 48, 66)]
     [InlineData("", 96, 0)]
-    public void Widths_scale_with_the_size_and_count_missing_glyphs_as_question_marks(string text, float size, float width)
+    public void WidthsScaleWithTheSizeAndCountMissingGlyphsAsQuestionMarks(string text, float size, float width)
     {
         var m = FontMetrics.FromAdvances(Advances, 96);
         Assert.Equal(width, m.MeasureWidth(text, size), 3);
@@ -23,7 +23,7 @@ public class FontMetricsTests
     }
 
     [Fact]
-    public void The_built_in_font_adds_its_spacing_between_glyphs()
+    public void TheBuiltInFontAddsItsSpacingBetweenGlyphs()
     {
         var m = FontMetrics.FromAdvances(Advances, 10, builtIn: true);
         // Three glyphs at size 20: advances doubled, plus two gaps of size / 10.
@@ -33,7 +33,7 @@ public class FontMetricsTests
     }
 
     [Fact]
-    public void The_atlas_covers_latin_cyrillic_and_the_typographic_marks()
+    public void TheAtlasCoversLatinCyrillicAndTheTypographicMarks()
     {
         var cps = FontSet.Codepoints();
         foreach (var c in "AZaz09?!«»—–№ЁёАЯая·’")

@@ -26,7 +26,7 @@ public class MixerTests
     private static float MaxStep(float[] s) => Enumerable.Range(1, s.Length - 1).Max(i => MathF.Abs(s[i] - s[i - 1]));
 
     [Fact]
-    public void Replaying_a_sounding_sound_adds_a_voice_and_never_jumps()
+    public void ReplayingASoundingSoundAddsAVoiceAndNeverJumps()
     {
         var m = NewMixer();
         m.SetClip(1, Sine(0.2f, 300));
@@ -53,7 +53,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_start_lands_on_its_frame_whatever_the_block_boundaries()
+    public void AStartLandsOnItsFrameWhateverTheBlockBoundaries()
     {
         var m = NewMixer();
         var click = new float[50];
@@ -71,7 +71,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void The_music_waits_for_its_samples_loops_seamlessly_and_pauses_and_stops_softly()
+    public void TheMusicWaitsForItsSamplesLoopsSeamlesslyAndPausesAndStopsSoftly()
     {
         var m = NewMixer();
         m.Play(0);
@@ -106,7 +106,7 @@ public class MixerTests
         Math.Sqrt(s.Skip(from).Take(count).Average(v => (double)v * v));
 
     [Fact]
-    public void A_reward_lowers_the_music_and_a_newer_reward_lowers_the_older_one_for_a_moment()
+    public void ARewardLowersTheMusicAndANewerRewardLowersTheOlderOneForAMoment()
     {
         var m = NewMixer();
         m.SetClip(0, Sine(0.1f, 100, 0.2f));
@@ -135,7 +135,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Resampling_keeps_a_tone_clean_and_a_loop_seamless()
+    public void ResamplingKeepsAToneCleanAndALoopSeamless()
     {
         const int from = 22050;
         // 9 kHz: its image of a careless rate change would sit at 13 kHz.

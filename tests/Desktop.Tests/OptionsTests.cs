@@ -3,7 +3,7 @@ namespace Pairline.Desktop.Tests;
 public class OptionsTests
 {
     [Fact]
-    public void Every_option_is_read()
+    public void EveryOptionIsRead()
     {
         var o = DesktopOptions.Parse(
         [
@@ -38,7 +38,7 @@ public class OptionsTests
     [InlineData("--open-level needs PACK:LEVEL", "--open-level", "1:2:3")]
     [InlineData("--data-dir needs a path", "--data-dir")]
     [InlineData("--offline takes no value", "--offline=yes")]
-    public void Bad_input_is_refused_with_a_message(string message, params string[] args)
+    public void BadInputIsRefusedWithAMessage(string message, params string[] args)
     {
         var o = DesktopOptions.Parse(args, out var error);
         Assert.Null(o);
@@ -46,7 +46,7 @@ public class OptionsTests
     }
 
     [Fact]
-    public void No_arguments_give_the_defaults()
+    public void NoArgumentsGiveTheDefaults()
     {
         var o = DesktopOptions.Parse([], out _)!;
         Assert.Null(o.Window);

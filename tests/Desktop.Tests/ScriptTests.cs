@@ -34,7 +34,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Comments_blank_lines_and_every_step_parse()
+    public void CommentsBlankLinesAndEveryStepParse()
     {
         var s = Script.Parse("""
             # a comment
@@ -76,14 +76,14 @@ public class ScriptTests
     [InlineData("# ok\nquit now", "line 2: 'quit' takes no arguments")]
     [InlineData("key Esc", "line 1: unknown key 'Esc'")]
     [InlineData("key F99", "unknown key 'F99'")]
-    public void Bad_steps_are_refused_before_anything_runs(string text, string message)
+    public void BadStepsAreRefusedBeforeAnythingRuns(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "t.txt"));
         Assert.Contains(message, e.Message);
     }
 
     [Fact]
-    public void Tap_holds_the_finger_across_a_frame_and_counts_once_per_tap()
+    public void TapHoldsTheFingerAcrossAFrameAndCountsOncePerTap()
     {
         var scene = new Scene();
         var demo = DemoScene.Build(scene);
@@ -98,7 +98,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Script_points_are_read_with_y_from_the_top()
+    public void ScriptPointsAreReadWithYFromTheTop()
     {
         var scene = new Scene();
         var demo = DemoScene.Build(scene);
@@ -113,7 +113,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Enter_cell_jumps_and_enters_only_that_cell()
+    public void EnterCellJumpsAndEntersOnlyThatCell()
     {
         var scene = new Scene();
         var entered = new List<string>();
@@ -138,7 +138,7 @@ public class ScriptTests
     [InlineData("frames 1\ndown-cell 9 9", "line 2: no active cell named 'Cell_9x9'")]
     [InlineData("enter-cell 0 0", "'enter-cell' needs a finger down")]
     [InlineData("up", "'up' without a finger down")]
-    public void A_step_that_cannot_be_done_stops_the_script(string text, string message)
+    public void AStepThatCannotBeDoneStopsTheScript(string text, string message)
     {
         var scene = new Scene();
         DemoScene.Build(scene);
@@ -151,7 +151,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Wait_runs_frames_until_the_time_has_passed()
+    public void WaitRunsFramesUntilTheTimeHasPassed()
     {
         var scene = new Scene();
         var host = new FakeHost();
@@ -161,7 +161,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Stall_blocks_the_thread_without_taking_a_frame()
+    public void StallBlocksTheThreadWithoutTakingAFrame()
     {
         var scene = new Scene();
         var host = new FakeHost();

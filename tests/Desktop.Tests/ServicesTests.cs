@@ -17,7 +17,7 @@ public sealed class ServicesTests : IDisposable
     [InlineData(null, "", "/h", "/h/.local/share/pairline")]
     // A relative XDG_DATA_HOME is not valid and is ignored.
     [InlineData(null, "rel", "/h", "/h/.local/share/pairline")]
-    public void The_data_folder_follows_the_option_then_xdg_then_home(string? given, string xdg, string home, string expected)
+    public void TheDataFolderFollowsTheOptionThenXdgThenHome(string? given, string xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, DataFolderLocation.Locate(given, k => env.GetValueOrDefault(k)));
@@ -29,11 +29,11 @@ public sealed class ServicesTests : IDisposable
     [InlineData(null, "de_DE.UTF-8", "en")]
     [InlineData(null, "", "en")]
     [InlineData(null, "C", "en")]
-    public void The_language_comes_from_the_option_then_LANG(string? given, string lang, string expected) =>
+    public void TheLanguageComesFromTheOptionThenLANG(string? given, string lang, string expected) =>
         Assert.Equal(expected, TextTable.ChooseLanguage(given, lang));
 
     [Fact]
-    public void The_text_table_reads_strings_and_survives_a_broken_file()
+    public void TheTextTableReadsStringsAndSurvivesABrokenFile()
     {
         var i18n = Directory.CreateDirectory(Path.Combine(dir, "i18n")).FullName;
         File.WriteAllText(Path.Combine(i18n, "ru.json"), """{"i18n.Play": "Играть", "n": 5}""");
@@ -52,7 +52,7 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
-    public void Analytics_are_one_json_object_a_line()
+    public void AnalyticsAreOneJsonObjectALine()
     {
         var path = Path.Combine(dir, "analytics.jsonl");
         var clock = new FixedClock { Now = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local) };
@@ -71,7 +71,7 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_debug_build_writes_no_analytics_unless_asked()
+    public void ADebugBuildWritesNoAnalyticsUnlessAsked()
     {
         var data = Path.Combine(dir, "data");
         var scene = new Scene();
@@ -91,7 +91,7 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
-    public void Links_reach_the_opener_as_one_argument()
+    public void LinksReachTheOpenerAsOneArgument()
     {
         var link = "https://example.org/a b;$(rm -rf x)&c=1";
         var psi = DesktopLinkOpener.StartInfo(link);
@@ -100,7 +100,7 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
-    public void Content_reads_complete_on_the_main_thread_in_a_later_frame()
+    public void ContentReadsCompleteOnTheMainThreadInALaterFrame()
     {
         File.WriteAllText(Path.Combine(dir, "packs.json"), "[1]");
         var scene = new Scene();

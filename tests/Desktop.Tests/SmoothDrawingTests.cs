@@ -11,7 +11,7 @@ public class SmoothDrawingTests
     [InlineData(0.458f, 3.2f)]
     [InlineData(0.5f, 0.1f)]
     [InlineData(1f, 17.3f)]
-    public void Equal_thin_bars_cover_the_same_whole_pixels_wherever_they_lie(float scale, float offset)
+    public void EqualThinBarsCoverTheSameWholePixelsWhereverTheyLie(float scale, float offset)
     {
         var widths = new HashSet<float>();
         for (var k = 0; k < 15; k++)
@@ -31,7 +31,7 @@ public class SmoothDrawingTests
     }
 
     [Fact]
-    public void A_bar_thinner_than_a_pixel_keeps_its_weight_as_alpha()
+    public void ABarThinnerThanAPixelKeepsItsWeightAsAlpha()
     {
         var (_, length, alpha) = PixelSnap.Thin(10, 1, 0.4f, 0);
         Assert.Equal(1 / 0.4f, length, 3);
@@ -41,7 +41,7 @@ public class SmoothDrawingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_fringe_runs_outside_and_inside_the_outline_whichever_way_it_turns(bool clockwise)
+    public void TheFringeRunsOutsideAndInsideTheOutlineWhicheverWayItTurns(bool clockwise)
     {
         Vector2[] square = [new(0, 0), new(10, 0), new(10, 10), new(0, 10)];
         if (clockwise)
@@ -61,7 +61,7 @@ public class SmoothDrawingTests
     }
 
     [Fact]
-    public void A_sharp_spike_moves_no_further_than_four_times_the_fringe()
+    public void ASharpSpikeMovesNoFurtherThanFourTimesTheFringe()
     {
         Vector2[] spike = [new(0, 0), new(100, 1), new(0, 2)];
         var inside = new Vector2[3];
@@ -75,7 +75,7 @@ public class SmoothDrawingTests
     [InlineData(11.6f, 12)]
     [InlineData(1f, 4)]
     [InlineData(500f, FontSet.LargestAtlas)]
-    public void Text_gets_an_atlas_of_its_own_whole_pixel_size(float pixels, int atlas)
+    public void TextGetsAnAtlasOfItsOwnWholePixelSize(float pixels, int atlas)
     {
         Assert.Equal(atlas, FontSet.AtlasPixels(pixels));
     }

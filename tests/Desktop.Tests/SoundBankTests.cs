@@ -8,7 +8,7 @@ public class SoundBankTests
     public static TheoryData<string> ShortSounds() => new(SoundBank.Names.Where(n => n != SoundBank.Music));
 
     [Fact]
-    public void The_bank_knows_the_music_and_22_short_sounds_by_exact_name()
+    public void TheBankKnowsTheMusicAnd22ShortSoundsByExactName()
     {
         Assert.Equal(23, SoundBank.Names.Count);
         Assert.Equal("MainTheme", SoundBank.Names[0]);
@@ -20,7 +20,7 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(ShortSounds))]
-    public void Short_sounds_are_brief_start_and_end_at_zero_and_die_away_before_their_end(string name)
+    public void ShortSoundsAreBriefStartAndEndAtZeroAndDieAwayBeforeTheirEnd(string name)
     {
         var s = SoundBank.Synthesize(name)!;
         var rate = SoundBank.SampleRate;
@@ -68,7 +68,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void The_jump_measure_sees_a_sound_cut_short()
+    public void TheJumpMeasureSeesASoundCutShort()
     {
         foreach (var name in new[] { "Win", "GameStep" })
         {
@@ -82,7 +82,7 @@ public class SoundBankTests
     [InlineData("Click")]
     [InlineData("GameStep")]
     [InlineData("GameSelect")]
-    public void The_taps_swell_in_over_5_to_8_ms(string name)
+    public void TheTapsSwellInOver5To8Ms(string name)
     {
         var s = SoundBank.Synthesize(name)!;
         var peak = s.Max(MathF.Abs);
@@ -103,7 +103,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Win_is_brighter_than_the_other_cues_and_the_refusals_sit_above_the_music()
+    public void WinIsBrighterThanTheOtherCuesAndTheRefusalsSitAboveTheMusic()
     {
         var cues = SoundBank.Names.Where(n => n != SoundBank.Music).ToDictionary(n => n, n => Brightness(SoundBank.Synthesize(n)!));
         foreach (var other in new[] { "Hint", "Buy", "Click", "Star_3", "Cat", "GameEnd" })
@@ -118,7 +118,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void GameStep_is_the_shortest_and_quietest_and_the_rewards_are_brighter()
+    public void GameStepIsTheShortestAndQuietestAndTheRewardsAreBrighter()
     {
         float Peak(string n) => SoundBank.Synthesize(n)!.Max(MathF.Abs);
         var names = SoundBank.Names.Where(n => n != SoundBank.Music).ToList();
@@ -132,7 +132,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void The_music_is_a_long_quiet_loop_whose_bed_never_drops_out()
+    public void TheMusicIsALongQuietLoopWhoseBedNeverDropsOut()
     {
         var m = SoundBank.MusicLoop();
         Assert.True(m.Length >= 30 * SoundBank.SampleRate);
@@ -150,7 +150,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Wav_files_have_a_valid_header_and_the_samples()
+    public void WavFilesHaveAValidHeaderAndTheSamples()
     {
         var wav = Wav.Encode([0f, 1f, -1f, 0.5f], 22050);
         Assert.Equal(44 + 8, wav.Length);

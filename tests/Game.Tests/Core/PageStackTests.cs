@@ -8,7 +8,7 @@ public class PageStackTests
     private static CoreHarness WithPages(params string[] names)
     {
         var h = new CoreHarness();
-        TestPage.RegisterAll(h.Controller, names);
+        StandInPage.RegisterAll(h.Controller, names);
         h.Host.Frame();
         return h;
     }
@@ -20,7 +20,7 @@ public class PageStackTests
     {
         var h = WithPages();
         var obj = h.Controller.CreatePageLocation(3, 7, true, "PageHistory")!;
-        var page = obj.GetComponent<TestPage>()!;
+        var page = obj.GetComponent<StandInPage>()!;
         Assert.Null(page.RequestAtStart);
         h.Host.Frame();
 
@@ -30,7 +30,7 @@ public class PageStackTests
         Assert.Equal(new LevelRequest(3, 7, true, "PageHistory"), page.RequestAtStart);
         Assert.True(page.ModelsAtStart);
         Assert.True(h.Controller.CheckPageLocation());
-        Assert.Same(page, h.Controller.GetPage<TestPage>("PageLocation"));
+        Assert.Same(page, h.Controller.GetPage<StandInPage>("PageLocation"));
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class PageStackTests
         h.Host.Frame();
 
         var slot = h.Controller.GetPageSlot(name);
-        Assert.Equal(request, h.Controller.GetPage<TestPage>(name)!.RequestAtStart);
+        Assert.Equal(request, h.Controller.GetPage<StandInPage>(name)!.RequestAtStart);
         Assert.Equal(request, slot.Request);
         var overlays = slot.Cover == PageCover.Overlays;
         Assert.Equal(name is "PageShop" or "PageSettings" or "PageAchievements" or "PageRate", overlays);
@@ -171,7 +171,7 @@ public class PageStackTests
         h.Controller.TemplateWindowReset = TestWindow.Template();
         h.Controller.CreatePageSettings();
         h.Host.Frame();
-        var settings = h.Controller.GetPage<TestPage>("PageSettings")!;
+        var settings = h.Controller.GetPage<StandInPage>("PageSettings")!;
 
         h.Controller.GoWindowReset();
         h.Host.Frame();
@@ -201,7 +201,7 @@ public class PageStackTests
         var h = WithPages();
         h.Controller.CreatePageMenu();
         h.Host.Frame();
-        var menu = h.Controller.GetPage<TestPage>("PageMenu")!;
+        var menu = h.Controller.GetPage<StandInPage>("PageMenu")!;
         var point = new Vector2(540, 300);
 
         h.Host.Tap(point);
@@ -231,7 +231,7 @@ public class PageStackTests
         var h = WithPages();
         h.Controller.CreatePageMenu();
         h.Host.Frame();
-        var menu = h.Controller.GetPage<TestPage>("PageMenu")!;
+        var menu = h.Controller.GetPage<StandInPage>("PageMenu")!;
         h.Controller.VisibleShowPageRelocation();
         var image = h.Controller.PageRelocation!.GetComponent<Pairline.Engine.Image>()!;
         Assert.Equal(1f, image.Color.A);

@@ -36,10 +36,10 @@ public class StartUpTests
             ((FixedBuildInfo)p.Build).IsDebugBuild = debug;
         }, options: options, beforeFirstFrame: app =>
         {
-            TestPage.RegisterAll(app.Controller);
-            app.Controller.TemplateNotifications = TestNotifications.Template();
-            var gp = app.Scene.CreateObject("TestGooglePlay");
-            gp.AddComponent<TestGooglePlay>();
+            StandInPage.RegisterAll(app.Controller);
+            app.Controller.TemplateNotifications = RecordingToasts.Template();
+            var gp = app.Scene.CreateObject("GooglePlay");
+            gp.AddComponent<RecordingGamesService>();
             app.Controller.GooglePlay = gp;
             setUp?.Invoke(app);
         });
@@ -62,8 +62,8 @@ public class StartUpTests
         throw new Xunit.Sdk.XunitException("the application did not start; log:\n" + h.LogText);
     }
 
-    private static TestNotifications Toasts(CoreHarness h) => (TestNotifications)h.Controller.notifications!;
-    private static TestGooglePlay GooglePlay(CoreHarness h) => (TestGooglePlay)h.Controller.googlePlay!;
+    private static RecordingToasts Toasts(CoreHarness h) => (RecordingToasts)h.Controller.notifications!;
+    private static RecordingGamesService GooglePlay(CoreHarness h) => (RecordingGamesService)h.Controller.googlePlay!;
     private static int Count(CoreHarness h, string name) => h.Analytics.Names.Count(n => n == name);
 
     [Fact]
@@ -151,7 +151,7 @@ public class StartUpTests
             h.Host.Frame();
         }
         Assert.True(h.Controller.CheckPageLocation());
-        var page = h.Controller.GetPage<TestPage>("PageLocation")!;
+        var page = h.Controller.GetPage<StandInPage>("PageLocation")!;
         Assert.Equal(new LevelRequest(1, 1, true, "PageMenu"), page.Request);
     }
 
@@ -181,7 +181,8 @@ public class StartUpTests
         RunUntilStarted(h);
         Assert.Equal(["NoInternet"], Toasts(h).OnScreen);
         Assert.True(h.Controller.CheckPageMenu());
-        Assert.Equal(["Activate"], GooglePlay(h).Calls); // the component's own start, not a network gate
+        Assert.Equal(1, GooglePlay(h).Activations); // the component's own start, not a network gate
+        Assert.Empty(GooglePlay(h).Calls);
         Assert.True(h.Controller.TryShowNotificationNoInternet());
     }
 
@@ -191,7 +192,8 @@ public class StartUpTests
         var h = App(Returning());
         RunUntilStarted(h);
         Assert.Empty(Toasts(h).OnScreen);
-        Assert.Equal(["Activate", "SignIn"], GooglePlay(h).Calls);
+        Assert.Equal(1, GooglePlay(h).Activations);
+        Assert.Equal(["SignIn"], GooglePlay(h).Calls);
         Assert.False(h.Controller.TryShowNotificationNoInternet());
     }
 
@@ -210,16 +212,18 @@ public class StartUpTests
         RunUntilStarted(h);
         h.Controller.GoPageShop("hints");
         h.Host.Frame();
-        var menu = h.Controller.GetPage<TestPage>("PageMenu")!;
-        var shop = h.Controller.GetPage<TestPage>("PageShop")!;
+        var menu = h.Controller.GetPage<StandInPage>("PageMenu")!;
+        var shop = h.Controller.GetPage<StandInPage>("PageShop")!;
         GooglePlay(h).Calls.Clear();
+        var activations = GooglePlay(h).Activations;
 
         h.Network.Reachability = after ? NetworkReachability.ReachableViaCarrierDataNetwork : NetworkReachability.NotReachable;
         h.Data.SetInternetReachability(isUpdateScreens);
 
         Assert.Equal((after, true), (h.Data.GetIsInternetReachability(), h.Data.GetIsSetInternetReachability()));
         Assert.Equal((refreshes, refreshes), (menu.ScreenUpdates, shop.ScreenUpdates));
-        Assert.Equal(signIn ? ["Activate", "SignIn"] : [], GooglePlay(h).Calls);
+        Assert.Equal(signIn ? 1 : 0, GooglePlay(h).Activations - activations);
+        Assert.Equal(signIn ? ["SignIn"] : [], GooglePlay(h).Calls);
     }
 
     [Fact]
@@ -230,7 +234,7 @@ public class StartUpTests
         h.Network.Reachability = NetworkReachability.NotReachable;
         h.Controller.GoPageShop("packs");
         Assert.Equal(["NoInternet"], Toasts(h).OnScreen);
-        Assert.Equal(new ShopRequest("packs"), h.Controller.GetPage<TestPage>("PageShop")!.Request);
+        Assert.Equal(new ShopRequest("packs"), h.Controller.GetPage<StandInPage>("PageShop")!.Request);
         Assert.False(h.Controller.GetPageSlot("PageMenu").Object!.ActiveSelf);
     }
 
@@ -284,7 +288,7 @@ public class StartUpTests
         h.Host.Frames(2);
         Assert.Contains("content/levels_2.json", h.Content.Reads);
         Assert.Equal(["PageLocation"], h.Controller.ExistingPages().Select(s => s.Name));
-        Assert.Equal(new LevelRequest(2, 3, false, "PageHistory"), h.Controller.GetPage<TestPage>("PageLocation")!.Request);
+        Assert.Equal(new LevelRequest(2, 3, false, "PageHistory"), h.Controller.GetPage<StandInPage>("PageLocation")!.Request);
 
         // Again while it exists: the level page is replaced (a restart).
         var first = h.Controller.GetPageSlot("PageLocation").Object!;
@@ -301,9 +305,9 @@ public class StartUpTests
         RunUntilStarted(h);
         h.Host.Frames(5);
         Assert.Equal(["PageLocation"], h.Controller.ExistingPages().Select(s => s.Name));
-        Assert.Equal(new LevelRequest(2, 3, false, "PageMenu"), h.Controller.GetPage<TestPage>("PageLocation")!.Request);
+        Assert.Equal(new LevelRequest(2, 3, false, "PageMenu"), h.Controller.GetPage<StandInPage>("PageLocation")!.Request);
         h.Host.Seconds(1);
-        Assert.Equal(new LevelRequest(2, 3, false, "PageMenu"), h.Controller.GetPage<TestPage>("PageLocation")!.Request);
+        Assert.Equal(new LevelRequest(2, 3, false, "PageMenu"), h.Controller.GetPage<StandInPage>("PageLocation")!.Request);
     }
 
     [Fact]

@@ -158,7 +158,7 @@ public class TextTemplateTests
     [MemberData(nameof(ShippedTables))]
     public void ShippedTablesAgreeWithNumbers(string language, string word, int n, string expected)
     {
-        var json = File.ReadAllText(CoreHarness.RepoFile($"content/i18n/{language}.json"));
+        var json = File.ReadAllText(Repo.File($"content/i18n/{language}.json"));
         var table = new Dictionary<string, string>(JsonTextTable.Parse(json, language).Texts) { ["t.count"] = $"<%$v> <%${word}>" };
         var h = Started(new DictionaryTextTable(table, language));
         Assert.Equal(expected, h.Data.ParseText("i18n.t.count", [n, n]));
@@ -169,7 +169,7 @@ public class TextTemplateTests
     [InlineData("ru")]
     public void ShippedTablesHoldEveryPluralAndDateKey(string language)
     {
-        var table = JsonTextTable.Parse(File.ReadAllText(CoreHarness.RepoFile($"content/i18n/{language}.json")), language);
+        var table = JsonTextTable.Parse(File.ReadAllText(Repo.File($"content/i18n/{language}.json")), language);
         Assert.Empty(table.Problems);
         var keys = new List<string>();
         foreach (var word in new[] { "moves", "levels", "stars", "hints", "dates.m", "dates.h", "dates.d" })

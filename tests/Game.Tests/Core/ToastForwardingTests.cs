@@ -22,15 +22,15 @@ public class ToastForwardingTests
     [MemberData(nameof(Named))]
     public void NamedToastHidesTheOthersThenShowsItself(string kind, Action<Controller> show, string after)
     {
-        var h = new CoreHarness(beforeFirstFrame: app => app.Controller.TemplateNotifications = TestNotifications.Template());
+        var h = new CoreHarness(beforeFirstFrame: app => app.Controller.TemplateNotifications = RecordingToasts.Template());
         h.Host.Frame();
-        var toasts = (TestNotifications)h.Controller.notifications!;
+        var toasts = (RecordingToasts)h.Controller.notifications!;
         toasts.OnScreen.AddRange(Before);
 
         show(h.Controller);
 
         Assert.Equal(after.Split(','), toasts.OnScreen);
-        Assert.Equal(["show " + kind], toasts.Calls);
+        Assert.Equal([kind], toasts.Shown);
         Assert.Equal("Notifications", h.Controller.Notifications!.Name);
         Assert.Same(h.Controller.Layers[3], h.Controller.Notifications.Parent);
     }

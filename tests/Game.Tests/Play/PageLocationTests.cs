@@ -33,7 +33,7 @@ public class PageLocationTests
 
     [Theory]
     [MemberData(nameof(Strokes))]
-    public void Moves_count_changes_of_colour_and_stars_only_go_down(string level, string touches, int moves, int stars, bool third, bool second)
+    public void MovesCountChangesOfColourAndStarsOnlyGoDown(string level, string touches, int moves, int stars, bool third, bool second)
     {
         var g = level == "rows3" ? Open(PlayHarness.ThreeRows, 3, 3) : Open(["A0", "A1", "A2"], 3, 1);
         foreach (var t in touches.Split(' '))
@@ -53,11 +53,11 @@ public class PageLocationTests
     [InlineData(4, 4, 6)]
     [InlineData(5, 5, 7)]
     [InlineData(15, 15, 22)]
-    public void Move_limits_are_the_colours_and_half_as_many_again(int colours, int three, int two) =>
+    public void MoveLimitsAreTheColoursAndHalfAsManyAgain(int colours, int three, int two) =>
         Assert.Equal(new[] { three, two }, PageLocation.GetMovesRange(colours));
 
     [Fact]
-    public void All_pairs_joined_with_cells_left_empty_shows_NoFilled_then_filling_them_wins()
+    public void AllPairsJoinedWithCellsLeftEmptyShowsNoFilledThenFillingThemWins()
     {
         var g = Open(PlayHarness.TwoColours, 3, 3);
         g.Stroke(g.Solution("A"));
@@ -99,7 +99,7 @@ public class PageLocationTests
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void A_win_records_only_a_better_result_and_saves_when_it_did_or_when_played_as_next(
+    public void AWinRecordsOnlyABetterResultAndSavesWhenItDidOrWhenPlayedAsNext(
         int storedStars, int storedMoves, bool isNext, int played, bool recorded, bool saved)
     {
         var g = Open(PlayHarness.TwoColours, 3, 3);
@@ -131,7 +131,7 @@ public class PageLocationTests
     }
 
     [Fact]
-    public void A_lift_after_the_win_does_not_win_twice()
+    public void ALiftAfterTheWinDoesNotWinTwice()
     {
         var g = Open(PlayHarness.ThreeRows, 3, 3);
         foreach (var c in new[] { "A", "B", "C" })
@@ -148,7 +148,7 @@ public class PageLocationTests
     }
 
     [Fact]
-    public void Level_events_carry_the_level_parameters_in_their_order_and_start_with_zeros()
+    public void LevelEventsCarryTheLevelParametersInTheirOrderAndStartWithZeros()
     {
         var g = Open(PlayHarness.ThreeRows, 3, 3);
         var start = g.Core.Analytics.Events.First(e => e.Name == "level_start");
@@ -167,7 +167,7 @@ public class PageLocationTests
     }
 
     [Fact]
-    public void Texts_show_level_number_moves_fill_and_hints()
+    public void TextsShowLevelNumberMovesFillAndHints()
     {
         var g = Open(PlayHarness.TwoColours, 3, 3);
         string T(GameObject o) => o.GetComponent<Text>()!.Content;
@@ -185,7 +185,7 @@ public class PageLocationTests
     [InlineData("PageLocation_GoBackBtn", "PageMenu", "level_quit")]
     [InlineData("PageLocation_GoPageSettingsBtn", "PageSettings", null)]
     [InlineData("PageLocation_GoPageShopBtn", "PageShop", null)]
-    public void Buttons_play_click_then_move_and_open_their_page(string button, string target, string? analytics)
+    public void ButtonsPlayClickThenMoveAndOpenTheirPage(string button, string target, string? analytics)
     {
         var g = Open(PlayHarness.ThreeRows, 3, 3);
         var page = g.P;
@@ -199,7 +199,7 @@ public class PageLocationTests
     }
 
     [Fact]
-    public void Back_from_a_level_opened_in_the_history_goes_to_the_history_of_its_size()
+    public void BackFromALevelOpenedInTheHistoryGoesToTheHistoryOfItsSize()
     {
         var g = Open(PlayHarness.ThreeRows, 3, 3);
         g.Controller.GoPageLocation(1, Level, false, "PageHistory");
@@ -209,7 +209,7 @@ public class PageLocationTests
     }
 
     [Fact]
-    public void Restart_shows_the_curtain_and_opens_a_fresh_page_half_a_second_later()
+    public void RestartShowsTheCurtainAndOpensAFreshPageHalfASecondLater()
     {
         var g = Open(PlayHarness.ThreeRows, 3, 3);
         Touch(g, "A");
@@ -227,7 +227,7 @@ public class PageLocationTests
     }
 
     [Fact]
-    public void In_the_tutorial_level_the_buttons_refuse_after_their_click_and_back_waits_for_a_first_completion()
+    public void InTheTutorialLevelTheButtonsRefuseAfterTheirClickAndBackWaitsForAFirstCompletion()
     {
         var g = Open(PlayHarness.FiveRows, 5, 5, level: 1);
         var page = g.P;
@@ -251,7 +251,7 @@ public class PageLocationTests
     }
 
     [Fact]
-    public void The_rate_page_opens_on_entering_a_level_at_fourteen_completed_levels_once_a_run()
+    public void TheRatePageOpensOnEnteringALevelAtFourteenCompletedLevelsOnceARun()
     {
         var g = Open(PlayHarness.ThreeRows, 3, 3);
         Assert.Null(g.Probe("PageRate"));
@@ -268,7 +268,7 @@ public class PageLocationTests
     }
 
     [Fact]
-    public void The_state_dump_lists_every_cell_the_lines_the_counters_and_the_sounds()
+    public void TheStateDumpListsEveryCellTheLinesTheCountersAndTheSounds()
     {
         var g = Open(PlayHarness.TwoColours, 3, 3);
         g.Stroke(g.Solution("A"));

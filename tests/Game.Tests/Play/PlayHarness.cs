@@ -3,7 +3,6 @@ using Pairline.Engine;
 using Pairline.Game.Core;
 using Pairline.Game.Play;
 using Pairline.Game.Platform;
-using Pairline.Game.Tests.Core;
 
 namespace Pairline.Game.Tests.Play;
 
@@ -51,7 +50,7 @@ internal sealed class PlayHarness
 
     public PlayHarness(int levelId, string[] codes, int w, int h, Action<PlayHarness>? before = null, int hints = -1, bool registerProbes = true)
     {
-        Core = new CoreHarness(texts: RepoTexts(), options: new GameOptions { OpenLevel = (1, levelId) },
+        Core = new CoreHarness(texts: Repo.Texts(), options: new GameOptions { OpenLevel = (1, levelId) },
             configure: p =>
             {
                 var content = (InMemoryContentFiles)p.Content;
@@ -84,7 +83,6 @@ internal sealed class PlayHarness
     private static string Level(int id, int w, int h, string[] codes) =>
         $"{{\"id\":{id},\"w\":{w},\"h\":{h},\"cs\":[{string.Join(",", codes.Select(c => $"\"{c}\""))}]}}";
 
-    public static ITextTable RepoTexts() => JsonTextTable.Parse(File.ReadAllText(CoreHarness.RepoFile("content/i18n/en.json")), "en");
 
     public CoreHarness Core { get; }
     public HeadlessHost Host => Core.Host;

@@ -13,7 +13,7 @@ public class TutorialAndHintTests
         .Select(e => (int)e.Parameters["step"]).ToArray();
 
     [Fact]
-    public void The_tutorial_runs_from_its_first_message_to_the_result_page()
+    public void TheTutorialRunsFromItsFirstMessageToTheResultPage()
     {
         var g = new PlayHarness(1, PlayHarness.FiveRows, 5, 5);
         Assert.Equal(["page_visit", "level_start", "tutorial_start", "tutorial_step"], g.EventNames.SkipWhile(n => n != "page_visit").Take(4));
@@ -63,7 +63,7 @@ public class TutorialAndHintTests
     }
 
     [Fact]
-    public void Closing_the_last_message_with_cells_left_empty_goes_back_to_playing()
+    public void ClosingTheLastMessageWithCellsLeftEmptyGoesBackToPlaying()
     {
         // E's ends touch: joined the short way, two cells stay empty.
         string[] codes =
@@ -99,7 +99,7 @@ public class TutorialAndHintTests
     }
 
     [Fact]
-    public void Without_hints_the_hint_button_opens_the_hint_page_and_spends_nothing()
+    public void WithoutHintsTheHintButtonOpensTheHintPageAndSpendsNothing()
     {
         var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3, hints: 0);
         g.Tap("PageLocation_HintBtn");
@@ -109,7 +109,7 @@ public class TutorialAndHintTests
     }
 
     [Fact]
-    public void A_hint_draws_the_furthest_colour_step_by_step_and_spends_one_hint()
+    public void AHintDrawsTheFurthestColourStepByStepAndSpendsOneHint()
     {
         var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3);
         // B drawn halfway: A and C are further from their solutions; A comes first.
@@ -150,7 +150,7 @@ public class TutorialAndHintTests
     }
 
     [Fact]
-    public void A_hint_with_every_colour_joined_but_cells_empty_does_nothing_and_keeps_the_hint()
+    public void AHintWithEveryColourJoinedButCellsEmptyDoesNothingAndKeepsTheHint()
     {
         var g = new PlayHarness(5, PlayHarness.TwoColours, 3, 3);
         g.Stroke(g.Solution("A"));
@@ -162,7 +162,7 @@ public class TutorialAndHintTests
     }
 
     [Fact]
-    public void Falling_to_one_star_points_at_the_hint_button_once_per_player()
+    public void FallingToOneStarPointsAtTheHintButtonOncePerPlayer()
     {
         var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3);
         foreach (var c in "ABABA")

@@ -56,7 +56,7 @@ public class GamesServiceTests
 
     [Theory]
     [MemberData(nameof(MergeCases))]
-    public void The_read_after_sign_in_merges_by_stars_then_index(int localStars, ulong localIndex,
+    public void TheReadAfterSignInMergesByStarsThenIndex(int localStars, ulong localIndex,
         int cloudStars, ulong cloudIndex, int stars, ulong index, bool saved)
     {
         var cloud = Record(cloudStars, cloudIndex, 24);
@@ -85,7 +85,7 @@ public class GamesServiceTests
     }
 
     [Fact]
-    public void An_empty_saved_game_reads_as_a_new_record_and_the_local_one_goes_up()
+    public void AnEmptySavedGameReadsAsANewRecordAndTheLocalOneGoesUp()
     {
         var w = new World(Record(12, 3));
         Assert.Equal(12, w.Data.GetUserAllStarsAmount());
@@ -96,7 +96,7 @@ public class GamesServiceTests
     }
 
     [Fact]
-    public void Cloud_bytes_that_are_no_record_keep_the_local_record_and_the_next_save_replaces_them()
+    public void CloudBytesThatAreNoRecordKeepTheLocalRecordAndTheNextSaveReplacesThem()
     {
         var w = new World(Record(12, 3), s => s.Bytes = [1, 2, 3, 4, 5]);
         Assert.Equal(12, w.Data.GetUserAllStarsAmount());
@@ -110,7 +110,7 @@ public class GamesServiceTests
     }
 
     [Fact]
-    public void Each_save_raises_the_played_time_by_one_minute()
+    public void EachSaveRaisesThePlayedTimeByOneMinute()
     {
         var w = new World(Record(12, 3), s => s.TotalTimePlayed = TimeSpan.FromMinutes(41));
         Assert.Equal(TimeSpan.FromMinutes(42), w.Service.TotalTimePlayed); // the local record went up after the merge
@@ -132,7 +132,7 @@ public class GamesServiceTests
 
     [Theory]
     [MemberData(nameof(FailedAnswers))]
-    public void A_failed_answer_ends_the_operation_and_leaves_the_record(string @case, bool signIn, SavedGameStatus open, SavedGameStatus read)
+    public void AFailedAnswerEndsTheOperationAndLeavesTheRecord(string @case, bool signIn, SavedGameStatus open, SavedGameStatus read)
     {
         var cloud = UserDataFile.Encode(Record(500, 90));
         var w = new World(Record(12, 3), s =>
@@ -151,7 +151,7 @@ public class GamesServiceTests
     }
 
     [Fact]
-    public void Development_builds_say_Load_and_Save_release_builds_do_not()
+    public void DevelopmentBuildsSayLoadAndSaveReleaseBuildsDoNot()
     {
         var debug = new World(Record(12, 3), debug: true);
         Assert.Contains("Save", debug.Toasts); // the local record went up after the "Load"
@@ -169,7 +169,7 @@ public class GamesServiceTests
     }
 
     [Fact]
-    public void Offline_at_the_start_no_sign_in_then_a_network_return_activates_and_signs_in()
+    public void OfflineAtTheStartNoSignInThenANetworkReturnActivatesAndSignsIn()
     {
         var w = new World(Record(12, 3), online: false);
         Assert.Equal(["activate"], w.Service.Calls);
@@ -192,7 +192,7 @@ public class GamesServiceTests
     }
 
     [Fact]
-    public void Without_a_signed_in_player_nothing_reaches_the_service()
+    public void WithoutASignedInPlayerNothingReachesTheService()
     {
         var w = new World(Record(12, 3), s => s.SignInAnswer = false);
         w.Service.Calls.Clear();
@@ -214,7 +214,7 @@ public class GamesServiceTests
     }
 
     [Fact]
-    public void Answers_that_arrive_after_the_level_page_is_gone_still_land_in_the_record()
+    public void AnswersThatArriveAfterTheLevelPageIsGoneStillLandInTheRecord()
     {
         var w = new World(null, s => s.HoldAnswers = true);
         Assert.Equal(["PageLocation"], w.Fixture.PageNames);

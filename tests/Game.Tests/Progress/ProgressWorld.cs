@@ -71,6 +71,7 @@ internal sealed class ProgressWorld
         Controller.audio = audio;
         Controller.notifications = Toasts;
         Controller.googlePlay = GamesService = Scene.CreateObject("GooglePlay").AddComponent<RecordingGamesService>();
+        GamesService.SignedIn = true;
 
         Main.packsByGroupPacksID_1 = [1, 2, 3, 4, 5];
         Main.packsByGroupPacksID_2 = [6, 7, 8, 9, 10, 11, 12, 13];
@@ -83,39 +84,6 @@ internal sealed class ProgressWorld
     public RecordingGamesService GamesService { get; }
 
     public string[] Played => Sounds.Calls.Where(c => c.Action == "play").Select(c => c.Source).ToArray();
-
-    /// <summary>Keeps what the toast manager was asked, and the actions to run when a toast hides.</summary>
-    public sealed class RecordingToasts : INotifications
-    {
-        public List<string> Calls { get; } = new();
-        public List<Action?> Callbacks { get; } = new();
-
-        public void Show(string type, int parameter1, int parameter2, bool parameter3, Action? callback)
-        {
-            Calls.Add($"show {type} {parameter1} {parameter2} {parameter3}");
-            Callbacks.Add(callback);
-        }
-
-        public void Hide(string type) => Calls.Add("hide " + type);
-        public void HideAll() => Calls.Add("hideAll");
-        public void HideAllExcept(string except) => Calls.Add("hideAllExcept " + except);
-        public void HideAllExcept(string[] excepts) => Calls.Add("hideAllExcept " + string.Join(",", excepts));
-        public void HideAnim(string type) => Calls.Add("hideAnim " + type);
-        public void HideAllAnim() => Calls.Add("hideAllAnim");
-        public void HideAllAnimExcept(string except) => Calls.Add("hideAllAnimExcept " + except);
-        public void HideAllAnimExcept(string[] excepts) => Calls.Add("hideAllAnimExcept " + string.Join(",", excepts));
-        public System.Text.Json.Nodes.JsonNode DumpState() => new System.Text.Json.Nodes.JsonArray();
-    }
-
-    /// <summary>A signed-in games service that keeps what it was asked.</summary>
-    public sealed class RecordingGamesService : GooglePlay
-    {
-        public override bool GetIsAuthenticated() => true;
-
-        public List<string> Calls { get; } = new();
-        public override void AddAchievement(int achievement_index) => Calls.Add("achievement " + achievement_index);
-        public override void Save() => Calls.Add("save");
-    }
 
     /// <summary>The level page as far as these tests need it: what it was opened with.</summary>
     public sealed class LevelPageProbe : Common

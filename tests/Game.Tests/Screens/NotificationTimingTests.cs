@@ -42,7 +42,7 @@ public class NotificationTimingTests
     [InlineData("NoInternet", 70f)]
     [InlineData("AchievementsStar", 105f)]
     [InlineData("AchievementsUniq", 105f)]
-    public void A_toast_left_alone_overshoots_rests_three_seconds_and_slides_back(string kind, float startY)
+    public void AToastLeftAloneOvershootsRestsThreeSecondsAndSlidesBack(string kind, float startY)
     {
         var f = new Fixture();
         var toast = f.Toast(kind);
@@ -71,7 +71,7 @@ public class NotificationTimingTests
     }
 
     [Fact]
-    public void Showing_a_resting_toast_again_shakes_it_five_turns_and_restarts_its_three_seconds()
+    public void ShowingARestingToastAgainShakesItFiveTurnsAndRestartsItsThreeSeconds()
     {
         var f = new Fixture();
         var toast = f.Toast("NoInternet");
@@ -109,7 +109,7 @@ public class NotificationTimingTests
     }
 
     [Fact]
-    public void Showing_a_toast_while_it_slides_in_does_not_restart_its_time()
+    public void ShowingAToastWhileItSlidesInDoesNotRestartItsTime()
     {
         var f = new Fixture();
         var toast = f.Toast("NoFilled");
@@ -123,7 +123,7 @@ public class NotificationTimingTests
     }
 
     [Fact]
-    public void A_toast_sliding_out_turns_back_when_shown()
+    public void AToastSlidingOutTurnsBackWhenShown()
     {
         var f = new Fixture();
         var toast = f.Toast("Save");
@@ -144,7 +144,7 @@ public class NotificationTimingTests
     }
 
     [Fact]
-    public void A_tap_slides_the_toast_out_and_a_tap_while_it_slides_out_changes_nothing()
+    public void ATapSlidesTheToastOutAndATapWhileItSlidesOutChangesNothing()
     {
         var f = new Fixture();
         var toast = f.Toast("NoFilled");
@@ -166,7 +166,7 @@ public class NotificationTimingTests
     }
 
     [Fact]
-    public void Callbacks_run_at_every_end_of_a_slide_out_and_at_removal_until_replaced()
+    public void CallbacksRunAtEveryEndOfASlideOutAndAtRemovalUntilReplaced()
     {
         var f = new Fixture();
         var toast = f.Toast("AchievementsTime");

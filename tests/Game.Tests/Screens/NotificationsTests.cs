@@ -1,6 +1,5 @@
 using Pairline.Engine;
 using Pairline.Game.Screens;
-using Pairline.Game.Tests.Core;
 using Pairline.Game.Tests.Play;
 
 namespace Pairline.Game.Tests.Screens;
@@ -28,7 +27,7 @@ public class NotificationsTests
     [InlineData("NoInternet", "NoWork", "No internet connection")]
     [InlineData("Save", "NoWork", "Progress saved to the cloud")]
     [InlineData("Load", "NoWork", "Progress loaded from the cloud")]
-    public void Each_message_kind_plays_its_sound_and_slides_in_with_its_text(string kind, string sound, string text)
+    public void EachMessageKindPlaysItsSoundAndSlidesInWithItsText(string kind, string sound, string text)
     {
         var g = new Game();
         g.H.Controller.ShowNotification(kind, 0, 0, false, null);
@@ -42,7 +41,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void An_unknown_kind_shows_nothing()
+    public void AnUnknownKindShowsNothing()
     {
         var g = new Game();
         g.H.Controller.ShowNotification("Nothing", 1, 2, true, null);
@@ -51,7 +50,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void An_achievement_toast_shows_its_card_without_a_sound_and_reruns_its_callback()
+    public void AnAchievementToastShowsItsCardWithoutASoundAndRerunsItsCallback()
     {
         var g = new Game();
         var reported = 0;
@@ -98,7 +97,7 @@ public class NotificationsTests
 
     [Theory]
     [MemberData(nameof(Sparing))]
-    public void The_hide_family_spares_the_kinds_named_and_Achievements_stands_for_all_four(string operation, string[] left)
+    public void TheHideFamilySparesTheKindsNamedAndAchievementsStandsForAllFour(string operation, string[] left)
     {
         var g = new Game();
         var c = g.H.Controller;

@@ -8,7 +8,7 @@ namespace Pairline.Game.Tests.Screens;
 
 public class PageGoNextLevelTests
 {
-    private sealed record Shown(ScreensFixture F, RecordingNotifications Toasts, int Sounds)
+    private sealed record Shown(ScreensFixture F, RecordingToasts Toasts, int Sounds)
     {
         public PageGoNextLevel Page => F.Result!;
     }
@@ -18,7 +18,7 @@ public class PageGoNextLevelTests
         bool isNext = true, string from = "PageMenu")
     {
         var f = new ScreensFixture(ScreensFixture.Returning()).Start();
-        var toasts = new RecordingNotifications();
+        var toasts = new RecordingToasts();
         f.Controller.notifications = toasts;
         f.Host.Seconds(1);
         var sounds = f.AudioMark;
@@ -108,7 +108,7 @@ public class PageGoNextLevelTests
             var sounds = f.AudioMark;
             f.Host.Tap(f.CenterOf("PageGoNextLevel_GoCurrLocationBtn"));
             Assert.Equal(["Click", "Move"], f.SoundsSince(sounds));
-            Assert.Equal(tap, s.Toasts.Calls.Count(c => c == "show Tutorial"));
+            Assert.Equal(tap, s.Toasts.Shown.Count(k => k == "Tutorial"));
             f.Host.Seconds(0.5);
             Assert.Equal(["PageGoNextLevel"], f.PageNames);
             Assert.False(s.Page.anim.IsInState("HideMin"));

@@ -19,24 +19,11 @@ public sealed class ScreensFixture
     {
         Host = new HeadlessHost();
         var scene = Host.Scene;
-        var fake = FakePlatform.Create(scene, LogText);
-        Content = (InMemoryContentFiles)fake.Content;
-        DataFolder = (InMemoryDataFolder)fake.DataFolder;
-        Analytics = (RecordingAnalytics)fake.Analytics;
-        Links = (RecordingLinkOpener)fake.Links;
-        Platform = new GamePlatform
-        {
-            Content = fake.Content,
-            DataFolder = fake.DataFolder,
-            Texts = new DictionaryTextTable(LoadTexts(language), language),
-            Analytics = fake.Analytics,
-            Network = fake.Network,
-            Links = fake.Links,
-            Build = fake.Build,
-            Clock = fake.Clock,
-            Random = new Random(7),
-            Log = line => LogText.AppendLine(line),
-        };
+        Platform = TestPlatform.Create(scene, LogText, new DictionaryTextTable(Repo.TextDictionary(language), language), new Random(7));
+        Content = (InMemoryContentFiles)Platform.Content;
+        DataFolder = (InMemoryDataFolder)Platform.DataFolder;
+        Analytics = (RecordingAnalytics)Platform.Analytics;
+        Links = (RecordingLinkOpener)Platform.Links;
 
         Packs = (packs ?? DefaultPacks).ToList();
         var packList = string.Join(",", Packs.Select(p =>
@@ -144,40 +131,4 @@ public sealed class ScreensFixture
         }
         return $"{{\"id\":{id},\"w\":{n},\"h\":{n},\"cs\":[{string.Join(",", codes)}]}}";
     }
-
-    public static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pairline.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("repository root not found");
-    }
-
-    public static Dictionary<string, string> LoadTexts(string language)
-    {
-        var path = Path.Combine(RepoRoot(), "content", "i18n", language + ".json");
-        var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
-        return texts ?? new Dictionary<string, string>();
-    }
-}
-
-/// <summary>Keeps every toast request the controller forwards.</summary>
-public sealed class RecordingNotifications : INotifications
-{
-    public List<string> Calls { get; } = new();
-
-    public void Show(string type, int parameter1, int parameter2, bool parameter3, Action? callback) => Calls.Add("show " + type);
-    public void Hide(string type) => Calls.Add("hide " + type);
-    public void HideAll() => Calls.Add("hideAll");
-    public void HideAllExcept(string except) => Calls.Add("hideAllExcept " + except);
-    public void HideAllExcept(string[] excepts) => Calls.Add("hideAllExcept " + string.Join("|", excepts));
-    public void HideAnim(string type) => Calls.Add("hideAnim " + type);
-    public void HideAllAnim() => Calls.Add("hideAllAnim");
-    public void HideAllAnimExcept(string except) => Calls.Add("hideAllAnimExcept " + except);
-    public void HideAllAnimExcept(string[] excepts) => Calls.Add("hideAllAnimExcept " + string.Join("|", excepts));
-    public System.Text.Json.Nodes.JsonNode DumpState() => new System.Text.Json.Nodes.JsonArray();
 }

@@ -30,7 +30,7 @@ public class RemindersTests
         var due = s.Reminders.Schedule.Scheduled;
         Assert.Equal([1, 2, 3], due.Select(e => e.Id));
         Assert.Equal([Start.AddDays(1), Start.AddDays(3), Start.AddDays(7)], due.Select(e => e.Due.LocalDateTime));
-        var title = Pairline.Game.Tests.Screens.ScreensFixture.LoadTexts("en")["mobileNotifications.return.title"];
+        var title = Repo.TextDictionary("en")["mobileNotifications.return.title"];
         Assert.All(due, e =>
         {
             Assert.Equal(title, e.Title);

@@ -67,7 +67,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void The_hint_button_with_no_hint_opens_the_shop_and_a_video_watched_to_the_end_earns_exactly_one_saved_hint()
+    public void TheHintButtonWithNoHintOpensTheShopAndAVideoWatchedToTheEndEarnsExactlyOneSavedHint()
     {
         var w = new World(hints: 0).OnLevel();
         w.Tap("PageLocation_HintBtn");
@@ -111,7 +111,7 @@ public class ShopTests
 
     [Theory]
     [MemberData(nameof(EndsWithoutAHint))]
-    public void A_video_cut_short_or_failed_grants_nothing(AdsShowResult result, bool online, string toast, string analytics)
+    public void AVideoCutShortOrFailedGrantsNothing(AdsShowResult result, bool online, string toast, string analytics)
     {
         var w = new World(hints: 2);
         w.Controller.GoPageShop("hints");
@@ -133,7 +133,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void A_video_that_is_not_ready_says_so_and_another_placement_changes_nothing()
+    public void AVideoThatIsNotReadySaysSoAndAnotherPlacementChangesNothing()
     {
         var w = new World(hints: 2, videoReady: false);
         w.Controller.GoPageShop("hints");
@@ -155,7 +155,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void From_the_menu_the_packs_tab_is_empty_and_says_so_the_hints_tab_has_the_video_lot()
+    public void FromTheMenuThePacksTabIsEmptyAndSaysSoTheHintsTabHasTheVideoLot()
     {
         var w = new World(hints: 2);
         w.Tap("PageMenu_GoPageShopBtn");
@@ -177,7 +177,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void A_tap_on_the_lot_while_the_list_is_dragged_does_nothing()
+    public void ATapOnTheLotWhileTheListIsDraggedDoesNothing()
     {
         var w = new World(hints: 2);
         w.Controller.GoPageShop("hints");
@@ -192,7 +192,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void Offline_the_hints_tab_lists_nothing_until_the_network_comes_back()
+    public void OfflineTheHintsTabListsNothingUntilTheNetworkComesBack()
     {
         var w = new World(hints: 2, online: false);
         w.Controller.GoPageShop("hints");
@@ -209,7 +209,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void A_video_that_ends_after_the_shop_closed_still_grants_and_saves_its_hint()
+    public void AVideoThatEndsAfterTheShopClosedStillGrantsAndSavesItsHint()
     {
         var w = new World(hints: 0).OnLevel();
         w.Controller.GoPageShop("hints");

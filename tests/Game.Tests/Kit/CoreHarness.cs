@@ -3,29 +3,16 @@ using Pairline.Engine;
 using Pairline.Game.Core;
 using Pairline.Game.Platform;
 
-namespace Pairline.Game.Tests.Core;
+namespace Pairline.Game.Tests;
 
-/// <summary>The whole application on a headless host and in-memory fakes.</summary>
+/// <summary>The whole application on a headless host and in-memory fakes, started at once.</summary>
 internal sealed class CoreHarness
 {
     public CoreHarness(ITextTable? texts = null, Action<GamePlatform>? configure = null, GameOptions? options = null,
         Action<GameApp>? beforeFirstFrame = null)
     {
         Host = new HeadlessHost();
-        var basePlatform = FakePlatform.Create(Host.Scene, LogText);
-        Platform = new GamePlatform
-        {
-            Content = basePlatform.Content,
-            DataFolder = basePlatform.DataFolder,
-            Texts = texts ?? basePlatform.Texts,
-            Analytics = basePlatform.Analytics,
-            Network = basePlatform.Network,
-            Links = basePlatform.Links,
-            Build = basePlatform.Build,
-            Clock = basePlatform.Clock,
-            Random = basePlatform.Random,
-            Log = basePlatform.Log,
-        };
+        Platform = TestPlatform.Create(Host.Scene, LogText, texts);
         configure?.Invoke(Platform);
         App = GameApp.Start(Host.Scene, Platform, options);
         beforeFirstFrame?.Invoke(App);
@@ -46,14 +33,4 @@ internal sealed class CoreHarness
     public FixedBuildInfo Build => (FixedBuildInfo)Platform.Build;
 
     public string[] LogLines => LogText.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-
-    public static string RepoFile(string relative)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pairline.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("repository root"), relative);
-    }
 }

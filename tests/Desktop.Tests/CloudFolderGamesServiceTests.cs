@@ -239,4 +239,19 @@ public sealed class CloudFolderGamesServiceTests : IDisposable
         h.Frames(2);
         Assert.Null(h.Scene.Find(AchievementsOverlay.Name));
     }
+
+    [Fact]
+    public void Sign_in_removes_only_the_stale_leftovers_of_interrupted_writes()
+    {
+        var (h, s) = Make();
+        var stale = Path.Combine(Cloud, "save_slot_1" + SafeFiles.TempMarker + "0123abcd");
+        var fresh = Path.Combine(Cloud, "save_slot_1" + SafeFiles.TempMarker + "4567cdef");
+        File.WriteAllText(stale, "half");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(fresh, "another machine writing now");
+        Assert.True(SignIn(h, s));
+        Assert.True(s.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh));
+    }
 }

@@ -77,6 +77,28 @@ internal static class CloudFiles
     /// <summary>Replaces the file whole (temporary file, flush, rename): the old or the new one survives.</summary>
     public static void WriteAtomic(string path, byte[] bytes) => SafeFiles.WriteAllAtomic(path, bytes);
 
+    /// <summary>Removes the temporary files of interrupted writes that are older than <paramref name="age"/>.</summary>
+    public static int RemoveStaleTemporaries(string folder, TimeSpan age)
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder).ToList())
+            {
+                if (SafeFiles.IsTemporaryName(Path.GetFileName(file)) && File.GetLastWriteTimeUtc(file) < DateTime.UtcNow - age)
+                {
+                    DeleteIfThere(file);
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing to clean when the folder cannot be listed.
+        }
+        return removed;
+    }
+
     public static void DeleteIfThere(string path)
     {
         try

@@ -73,9 +73,9 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
                     authenticated = true;
                     if (!cleaned)
                     {
-                        // What an interrupted write of an earlier run left behind.
+                        // What an interrupted write left behind; a fresh one may be another machine's write under way.
                         cleaned = true;
-                        worker.Run(() => SafeFiles.RemoveTemporaries(Folder), _ => { }, Post);
+                        worker.Run(() => CloudFiles.RemoveStaleTemporaries(Folder, TimeSpan.FromMinutes(10)), _ => { }, Post);
                     }
                     done(true);
                     break;

@@ -392,6 +392,7 @@ public sealed class CellTileMain : CellPart
         var template = textOriginal.Replace(TileTypePlaceholder, cell.type, StringComparison.Ordinal);
         var key = template.Length > 5 ? template[5..] : "";
         CellTile_CharTypeUI.Content = pageLocation.GetLocalizedText(key);
+        CellTile_CharTypeUI.Color = Look.LetterColor(cell.type);
     }
 
     public void RenderColorblindActive(bool isColorblindOn) =>

@@ -39,6 +39,30 @@ public static class Look
     /// <summary>The line colour of a type, alpha 1; white for anything that is not a colour letter.</summary>
     public static Color LineColor(string type) => IsLetter(type) ? LineColors[type[0] - 'A'] : Color.White;
 
+    /// <summary>
+    /// The colour-blind letter on a type's end point: the background colour, or the light text colour on the
+    /// darker colours, where a dark letter could hardly be read.
+    /// </summary>
+    public static Color LetterColor(string type)
+    {
+        var dot = LineColor(type);
+        return Contrast(dot, Background) >= Contrast(dot, TextPrimary) ? Background : TextPrimary;
+    }
+
+    /// <summary>Contrast ratio of two opaque colours by their relative luminance, 1 to 21.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+    }
+
     public const float TitleSize = 96;
     public const float HeadingSize = 64;
     public const float ButtonSize = 48;

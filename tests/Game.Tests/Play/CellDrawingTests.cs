@@ -122,6 +122,21 @@ public class CellDrawingTests
         Assert.Equal(Color.FromHtml("#F0FAFC"), g.C(0, 1).cellTile!.cellTileMain!.CellTile_MainUI!.Color);
     }
 
+    [Fact]
+    public void EveryColourBlindLetterCanBeReadOnItsDot()
+    {
+        var g = GridScene.Create(BoardPlay.BoardOf(["A B C D E", "F G H I J", "K L M N O", "A B C D E", "F G H I J", "K L M N O"]), colorblind: true);
+        g.Host.Frame();
+        foreach (var endpoint in g.Grid.CellsIsStart)
+        {
+            var main = endpoint.cellTile!.cellTileMain!;
+            var letter = Assert.Single(g.Host.DrawList.From(main.CellTile_CharTypeUI!.GameObject), d => d.Kind == DrawKind.Text);
+            var contrast = Look.Contrast(Look.LineColor(endpoint.type), letter.Color);
+            // 3 is the usual floor for large bold text; a dark letter on the darkest colours had about 2.
+            Assert.True(contrast >= 3f, $"{endpoint.type}: contrast {contrast:0.0}");
+        }
+    }
+
     [Theory]
     [InlineData(false, 1.0)] // two flashes at speed 4
     [InlineData(true, 4.0)] // four flashes at speed 2

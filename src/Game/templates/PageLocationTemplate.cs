@@ -113,12 +113,13 @@ public static class PageLocationTemplate
             Look.Background, bold: true).GameObject;
 
         // The pointer to the hint button, shown once to a player who has never used a hint.
-        var pointer = Look.Child(hint, "HintBtnTutorialUI", Vector2.Zero, new Vector2(300, 220));
+        // A ring is a circle: wide enough to go round the whole button rather than through its edges.
+        var pointer = Look.Child(hint, "HintBtnTutorialUI", Vector2.Zero, new Vector2(300, 300));
         pointer.LocalPosition = pointer.LocalPosition with { Z = -2 };
-        var ringObject = Look.Child(pointer, "Ring", Vector2.Zero, new Vector2(280, 200));
+        var ringObject = Look.Child(pointer, "Ring", Vector2.Zero, new Vector2(290, 290));
         var ring = Look.Fill(ringObject, Look.Success, Shape.Ring);
         ring.Thickness = 8;
-        var arrow = Look.Child(pointer, "Arrow", new Vector2(0, 170), new Vector2(80, 80));
+        var arrow = Look.Child(pointer, "Arrow", new Vector2(0, 185), new Vector2(80, 80));
         Look.Poly(arrow, "Head", new[] { new Vector2(-36, 20), new Vector2(36, 20), new Vector2(0, -30) }, Look.Success);
         var pulse = pointer.AddComponent<Animator>();
         pulse.AddState("Pulse", 1.2f, loop: true)

@@ -11,14 +11,6 @@ namespace Pairline.Desktop.Demo;
 /// </summary>
 public static class DemoScene
 {
-    // The game's house style.
-    private static readonly Color Panel = Look.Panel;
-    private static readonly Color GridLine = Look.GridLine;
-    private static readonly Color Primary = Look.TextPrimary;
-    private static readonly Color Secondary = Look.TextSecondary;
-    private static readonly Color Accent = Look.Accent;
-    private static readonly Color Success = Look.Success;
-
     public const string EnglishText = "Join every pair with a line";
     public const string RussianText = "Соедините пары линиями — «демо» №1";
 
@@ -33,11 +25,11 @@ public static class DemoScene
         var panelImage = panel.AddComponent<Image>();
         panelImage.Shape = Shape.RoundedRectangle;
         panelImage.CornerRadius = 48;
-        panelImage.Color = Panel;
+        panelImage.Color = Look.Panel;
 
-        HostUi.Label(scene, root, "Title", "Pairline", new Vector2(0, 720), new Vector2(900, 120), 96, Primary, bold: true);
-        HostUi.Label(scene, root, "English", EnglishText, new Vector2(0, 590), new Vector2(900, 60), 42, Primary);
-        HostUi.Label(scene, root, "Russian", RussianText, new Vector2(0, 520), new Vector2(900, 60), 42, Secondary);
+        HostUi.Label(scene, root, "Title", "Pairline", new Vector2(0, 720), new Vector2(900, 120), 96, Look.TextPrimary, bold: true);
+        HostUi.Label(scene, root, "English", EnglishText, new Vector2(0, 590), new Vector2(900, 60), 42, Look.TextPrimary);
+        HostUi.Label(scene, root, "Russian", RussianText, new Vector2(0, 520), new Vector2(900, 60), 42, Look.TextSecondary);
 
         // A row of end points in the line colours, with their thin rings.
         var dots = scene.CreateObject("Dots", root);
@@ -69,15 +61,15 @@ public static class DemoScene
         var lines = scene.CreateObject("Lines", root);
         lines.AddComponent<RectTransform>().Size = new Vector2(900, 200);
         lines.LocalPosition = new Vector3(0, 60, 0);
-        AddLine(scene, lines, "LineA", new Vector2(-360, 40), new Vector2(360, 40), 34, Look.LineColor("C"));
-        AddLine(scene, lines, "LineB", new Vector2(-200, -60), new Vector2(200, 100), 34, Look.LineColor("A").WithAlpha(0.5f));
+        Look.Stroke(lines, "LineA", new Vector2(-360, 40), new Vector2(360, 40), 34, Look.LineColor("C"));
+        Look.Stroke(lines, "LineB", new Vector2(-200, -60), new Vector2(200, 100), 34, Look.LineColor("A").WithAlpha(0.5f));
 
         // A star, a rectangle outline of grid lines, and an arc that turns every frame.
         var star = scene.CreateObject("Star", root);
         star.LocalPosition = new Vector3(-260, -160, 0);
         var starImage = star.AddComponent<Image>();
         starImage.Shape = Shape.Polygon;
-        starImage.Color = Success;
+        starImage.Color = Look.Success;
         starImage.Points = StarPoints(90, 38);
 
         var cell = HostUi.Box(scene, root, "Cell", new Vector2(0, -160), new Vector2(180, 180));
@@ -93,14 +85,14 @@ public static class DemoScene
         })
         {
             var edge = HostUi.Box(scene, root, name, pos, size);
-            edge.AddComponent<Image>().Color = GridLine;
+            edge.AddComponent<Image>().Color = Look.GridLine;
         }
 
         var arc = HostUi.Box(scene, root, "Spinner", new Vector2(260, -160), new Vector2(180, 180));
         var arcImage = arc.AddComponent<Image>();
         arcImage.Shape = Shape.Ring;
         arcImage.Thickness = 18;
-        arcImage.Color = Accent;
+        arcImage.Color = Look.Accent;
         arcImage.StartAngle = 0;
         arcImage.EndAngle = 270;
         state.Spinner = arcImage;
@@ -110,38 +102,27 @@ public static class DemoScene
         var buttonImage = button.AddComponent<Image>();
         buttonImage.Shape = Shape.RoundedRectangle;
         buttonImage.CornerRadius = 28;
-        buttonImage.Color = Accent;
+        buttonImage.Color = Look.Accent;
         button.AddComponent<TouchArea>();
         var handler = button.AddComponent<DemoButton>();
         handler.State = state;
         handler.PressedImage = buttonImage;
-        HostUi.Label(scene, button, "Label", "Tap me", Vector2.Zero, new Vector2(600, 160), 48, Primary, bold: true);
+        HostUi.Label(scene, button, "Label", "Tap me", Vector2.Zero, new Vector2(600, 160), 48, Look.TextPrimary, bold: true);
 
         // A clipped strip whose text slides past its edges.
         var strip = HostUi.Box(scene, root, "Ticker", new Vector2(0, -770), new Vector2(700, 56));
         var stripImage = strip.AddComponent<Image>();
         stripImage.Shape = Shape.RoundedRectangle;
         stripImage.CornerRadius = 16;
-        stripImage.Color = GridLine;
+        stripImage.Color = Look.GridLine;
         strip.AddComponent<Mask>();
-        var ticker = HostUi.Label(scene, strip, "TickerText", "Pairline · Соедините пары · Pairline · Соедините пары", new Vector2(0, 0), new Vector2(1400, 56), 34, Primary);
+        var ticker = HostUi.Label(scene, strip, "TickerText", "Pairline · Соедините пары · Pairline · Соедините пары", new Vector2(0, 0), new Vector2(1400, 56), 34, Look.TextPrimary);
         state.Ticker = ticker;
 
-        state.Counter = HostUi.Label(scene, root, "Counter", "", new Vector2(0, -600), new Vector2(900, 80), 64, Primary).GetComponent<Text>();
-        state.KeysLine = HostUi.Label(scene, root, "Keys", "", new Vector2(0, -680), new Vector2(900, 60), 34, Secondary).GetComponent<Text>();
+        state.Counter = HostUi.Label(scene, root, "Counter", "", new Vector2(0, -600), new Vector2(900, 80), 64, Look.TextPrimary).GetComponent<Text>();
+        state.KeysLine = HostUi.Label(scene, root, "Keys", "", new Vector2(0, -680), new Vector2(900, 60), 34, Look.TextSecondary).GetComponent<Text>();
         state.Render();
         return state;
-    }
-
-    private static void AddLine(Scene scene, GameObject parent, string name, Vector2 a, Vector2 b, float width, Color color)
-    {
-        var o = scene.CreateObject(name, parent);
-        var img = o.AddComponent<Image>();
-        img.Shape = Shape.Line;
-        img.Points = [a, b];
-        img.Thickness = width;
-        img.RoundCaps = true;
-        img.Color = color;
     }
 
     public static Vector2[] StarPoints(float outer, float inner)

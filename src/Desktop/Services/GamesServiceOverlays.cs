@@ -1,20 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Pairline.Engine;
+using Pairline.Game.Templates;
 
 namespace Pairline.Desktop.Services;
 
-/// <summary>Looks shared by the games service's two overlays (the house colours).</summary>
+/// <summary>Looks shared by the games service's two overlays (the house colours are the game's, in Look).</summary>
 internal static class OverlayLook
 {
     public static readonly Color Backdrop = Color.FromHtml("#05070A").WithAlpha(0.82f);
-    public static readonly Color Panel = Color.FromHtml("#1A1F2B");
-    public static readonly Color PanelPressed = Color.FromHtml("#242B3A");
-    public static readonly Color Line = Color.FromHtml("#2B3242");
-    public static readonly Color TextPrimary = Color.FromHtml("#F3F5F9");
-    public static readonly Color TextSecondary = Color.FromHtml("#9AA4B5");
-    public static readonly Color Accent = Color.FromHtml("#4C8DFF");
-    public static readonly Color Success = Color.FromHtml("#FFC94D");
 
     /// <summary>A full-window root in front of every layer of the game that takes every touch behind it.</summary>
     public static GameObject Root(Scene scene, string name)
@@ -42,7 +36,7 @@ internal static class OverlayLook
     {
         var o = Card(scene, parent, name, position, size, color, 28);
         o.AddComponent<TouchArea>();
-        HostUi.Label(scene, o, "Label", label, Vector2.Zero, size, 48, TextPrimary);
+        HostUi.Label(scene, o, "Label", label, Vector2.Zero, size, 48, Look.TextPrimary);
         return o.AddComponent<T>();
     }
 
@@ -105,22 +99,22 @@ internal sealed class SignInOverlay : Component, IPointerDownHandler, IKeyHandle
         var root = OverlayLook.Root(scene, Name);
         var overlay = root.AddComponent<SignInOverlay>();
         overlay.service = service;
-        var panel = OverlayLook.Card(scene, root, "Panel", new Vector2(0, 0), new Vector2(960, 700), OverlayLook.Panel);
+        var panel = OverlayLook.Card(scene, root, "Panel", new Vector2(0, 0), new Vector2(960, 700), Look.Panel);
         HostUi.Label(scene, panel, "Title", ru ? "Облачное сохранение" : "Cloud save", new Vector2(0, 250), new Vector2(880, 90), 64,
-            OverlayLook.TextPrimary, bold: true);
+            Look.TextPrimary, bold: true);
         var question = HostUi.Label(scene, panel, "Question",
             ru ? "Использовать эту папку для облачного сохранения:" : "Use this folder as the cloud save:",
-            new Vector2(0, 120), new Vector2(860, 120), 42, OverlayLook.TextPrimary);
+            new Vector2(0, 120), new Vector2(860, 120), 42, Look.TextPrimary);
         question.GetComponent<Text>()!.Wrap = true;
         var pathBox = OverlayLook.Card(scene, panel, "PathBox", new Vector2(0, -10), new Vector2(860, 100), OverlayLook.Backdrop.WithAlpha(0.6f), 20);
         HostUi.Label(scene, pathBox, "Path", OverlayLook.FitMiddle(scene, service.Folder, 34, 820), Vector2.Zero, new Vector2(820, 100), 34,
-            OverlayLook.TextSecondary);
+            Look.TextSecondary);
         HostUi.Label(scene, panel, "Hint", ru ? "Папка будет создана." : "The folder will be made.", new Vector2(0, -110),
-            new Vector2(860, 60), 34, OverlayLook.TextSecondary);
+            new Vector2(860, 60), 34, Look.TextSecondary);
         OverlayLook.Button<SignInOkButton>(scene, panel, OkName, ru ? "Войти" : "Sign in", new Vector2(-215, -250), new Vector2(400, 130),
-            OverlayLook.Accent).Overlay = overlay;
+            Look.Accent).Overlay = overlay;
         OverlayLook.Button<SignInCancelButton>(scene, panel, CancelName, ru ? "Отмена" : "Cancel", new Vector2(215, -250), new Vector2(400, 130),
-            OverlayLook.PanelPressed).Overlay = overlay;
+            Look.PanelPressed).Overlay = overlay;
         return overlay;
     }
 
@@ -183,21 +177,21 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
         var items = service.TitlesOf(reported);
         var root = OverlayLook.Root(scene, Name);
         var overlay = root.AddComponent<AchievementsOverlay>();
-        var panel = OverlayLook.Card(scene, root, "Panel", Vector2.Zero, new Vector2(1000, 1800), OverlayLook.Panel);
+        var panel = OverlayLook.Card(scene, root, "Panel", Vector2.Zero, new Vector2(1000, 1800), Look.Panel);
         HostUi.Label(scene, panel, "Title", ru ? "Достижения" : "Achievements", new Vector2(0, 810), new Vector2(900, 100), 64,
-            OverlayLook.TextPrimary, bold: true);
+            Look.TextPrimary, bold: true);
         var total = service.Config.Achievements.Count;
         var summary = problem != null
             ? (ru ? "Папка облака недоступна: " : "The cloud folder cannot be read: ") + problem
             : ru ? $"Получено: {items.Count} из {total}" : $"Unlocked: {items.Count} of {total}";
         HostUi.Label(scene, panel, "Summary", OverlayLook.FitMiddle(scene, summary, 34, 900), new Vector2(0, 730), new Vector2(900, 60), 34,
-            problem != null ? Color.FromHtml("#FF6B6B") : OverlayLook.TextSecondary);
+            problem != null ? Color.FromHtml("#FF6B6B") : Look.TextSecondary);
 
         const float top = 660, bottom = -640;
         if (items.Count == 0 && problem == null)
         {
             HostUi.Label(scene, panel, "Empty", ru ? "Пока ни одного достижения." : "No achievements yet.", new Vector2(0, 100),
-                new Vector2(900, 80), 42, OverlayLook.TextSecondary);
+                new Vector2(900, 80), 42, Look.TextSecondary);
         }
         // Up to 12 in one column with the date; more in two columns of titles only, so all 39 fit on one screen.
         var columns = items.Count > 12 ? 2 : 1;
@@ -211,9 +205,9 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
             var x = columns == 1 ? 0 : (column == 0 ? -235 : 235);
             var y = top - row * (i % Math.Max(1, perColumn) + 0.5f);
             var card = OverlayLook.Card(scene, panel, "Item" + i.ToString(CultureInfo.InvariantCulture), new Vector2(x, y),
-                new Vector2(width, row - MathF.Min(12, row * 0.15f)), OverlayLook.PanelPressed, MathF.Min(24, row * 0.3f));
+                new Vector2(width, row - MathF.Min(12, row * 0.15f)), Look.PanelPressed, MathF.Min(24, row * 0.3f));
             var cup = HostUi.Box(scene, card, "Mark", new Vector2(-width / 2 + 45, 0), new Vector2(size * 1.3f, size * 1.3f));
-            OverlayLook.Cup(cup, size * 1.3f, OverlayLook.Success);
+            OverlayLook.Cup(cup, size * 1.3f, Look.Success);
             var textWidth = columns == 1 ? 600 : width - 110;
             // A long title gets a smaller face first, and is shortened only when that is not enough.
             var fit = size;
@@ -222,17 +216,17 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
                 fit -= 1;
             }
             var title = HostUi.Label(scene, card, "Text", OverlayLook.FitMiddle(scene, items[i].Title, fit, textWidth),
-                new Vector2(-width / 2 + 90 + textWidth / 2, 0), new Vector2(textWidth, row), fit, OverlayLook.TextPrimary);
+                new Vector2(-width / 2 + 90 + textWidth / 2, 0), new Vector2(textWidth, row), fit, Look.TextPrimary);
             title.GetComponent<Text>()!.Align = TextAlign.Left;
             if (columns == 1)
             {
                 var when = HostUi.Label(scene, card, "Time", items[i].Time.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-                    new Vector2(340, 0), new Vector2(200, row), size * 0.8f, OverlayLook.TextSecondary);
+                    new Vector2(340, 0), new Vector2(200, row), size * 0.8f, Look.TextSecondary);
                 when.GetComponent<Text>()!.Align = TextAlign.Right;
             }
         }
         OverlayLook.Button<AchievementsCloseButton>(scene, panel, CloseName, ru ? "Закрыть" : "Close", new Vector2(0, -780),
-            new Vector2(440, 130), OverlayLook.Accent).Overlay = overlay;
+            new Vector2(440, 130), Look.Accent).Overlay = overlay;
         return overlay;
     }
 

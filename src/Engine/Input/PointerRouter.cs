@@ -227,10 +227,7 @@ public sealed class PointerRouter
         {
             return;
         }
-        var lp = o.LocalPosition;
-        var origin = parentOrigin + parentScale * (new Vector2(lp.X, lp.Y) + o.AnimOffset);
-        var ls = o.LocalScale;
-        var scale = parentScale * new Vector2(ls.X, ls.Y) * o.AnimScale;
+        var (origin, scale) = o.TransformUnder(parentOrigin, parentScale);
         var rt = o.Rect;
         Vector2 size, pivot;
         var rect = default(RectF);

@@ -36,10 +36,7 @@ internal sealed class DrawListBuilder
         {
             return;
         }
-        var lp = o.LocalPosition;
-        var origin = parentOrigin + parentScale * (new Vector2(lp.X, lp.Y) + o.AnimOffset);
-        var ls = o.LocalScale;
-        var scale = parentScale * new Vector2(ls.X, ls.Y) * o.AnimScale;
+        var (origin, scale) = o.TransformUnder(parentOrigin, parentScale);
         var rt = o.Rect;
         Vector2 size, pivot;
         if (rt != null)
@@ -161,6 +158,14 @@ internal sealed class DrawListBuilder
 
     private Vector2 ToScreen(Vector2 p) => new(p.X, screenHeight - p.Y);
 
+    private static void SetBounds(ref DrawCommand cmd, RectF bounds)
+    {
+        cmd.X = bounds.X;
+        cmd.Y = bounds.Y;
+        cmd.W = bounds.Width;
+        cmd.H = bounds.Height;
+    }
+
     private void EmitImage(Image img, GameObject o, bool hasRect, RectF r, Vector2 origin, Vector2 scale, float alpha, int clip)
     {
         var color = img.Color.WithAlpha(img.Color.A * alpha);
@@ -190,10 +195,7 @@ internal sealed class DrawListBuilder
                 {
                     return;
                 }
-                cmd.X = bounds.X;
-                cmd.Y = bounds.Y;
-                cmd.W = bounds.Width;
-                cmd.H = bounds.Height;
+                SetBounds(ref cmd, bounds);
                 break;
             }
             case Shape.Polygon:
@@ -220,10 +222,7 @@ internal sealed class DrawListBuilder
                     list.Points.RemoveRange(cmd.PointStart, cmd.PointCount);
                     return;
                 }
-                cmd.X = bounds.X;
-                cmd.Y = bounds.Y;
-                cmd.W = bounds.Width;
-                cmd.H = bounds.Height;
+                SetBounds(ref cmd, bounds);
                 break;
             }
             default:

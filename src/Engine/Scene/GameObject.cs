@@ -400,6 +400,14 @@ public sealed class GameObject
     }
 
     /// <summary>The object's transform to world space: world = origin + scale * local.</summary>
+    /// <summary>This object's own transform (placement and animation) applied under a parent's.</summary>
+    public (Vector2 Origin, Vector2 Scale) TransformUnder(Vector2 parentOrigin, Vector2 parentScale)
+    {
+        var origin = parentOrigin + parentScale * (new Vector2(localPosition.X, localPosition.Y) + animOffset);
+        var scale = parentScale * new Vector2(localScale.X, localScale.Y) * animScale;
+        return (origin, scale);
+    }
+
     public (Vector2 Origin, Vector2 Scale) WorldTransform()
     {
         var origin = Vector2.Zero;

@@ -383,6 +383,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             }
             var t0 = Stopwatch.GetTimestamp();
             Scene.Step(dt);
+            input.ShowCursor(Scene);
             var t1 = Stopwatch.GetTimestamp();
             Scene.BuildDrawList(drawList);
             var t2 = Stopwatch.GetTimestamp();

@@ -11,10 +11,12 @@ public class TapButtonTests
         public string? Sound { get; set; }
         public bool Refuses { get; set; }
         public bool InScrolledList { get; set; }
+        public bool Dims { get; set; }
 
         protected override string? ClickSound => Sound;
         protected override bool IsRefused => Refuses;
         protected override bool CancelsOnDrag => InScrolledList;
+        protected override bool IsDimmed => Dims;
         protected override void Click() => Log.Add("click");
         protected override void Refused() => Log.Add("refused");
         protected override void Cancel() => Log.Add("cancel");
@@ -86,5 +88,64 @@ public class TapButtonTests
         host.Up(Inside + new Vector2(40, 0));
         host.Frame();
         Assert.Equal([expected], button.Log);
+    }
+
+    [Fact]
+    public void TheRestingMouseLightensTheButtonAndAsksForTheHandUntilAFingerIsDown()
+    {
+        var (host, button, image) = Button();
+        host.Scene.Input.SetHoverPointer(Inside);
+        host.Frame();
+        Assert.Equal(ButtonLook.Hover, button.CurrentLook);
+        Assert.Equal(Rest.Lighten(TapButton.HoverLightening), image.Color);
+        Assert.Equal(PointerCursor.Hand, host.Scene.Input.Cursor);
+
+        // Held: the pressed look, and no hand while a finger is down.
+        host.Down(Inside);
+        host.Frame();
+        Assert.Equal(ButtonLook.Pressed, button.CurrentLook);
+        Assert.Equal(Rest.Darken(TapButton.PressedDarkening), image.Color);
+        Assert.Equal(PointerCursor.Arrow, host.Scene.Input.Cursor);
+        host.Up(Inside);
+        host.Frame();
+        Assert.Equal(ButtonLook.Hover, button.CurrentLook);
+
+        host.Scene.Input.SetHoverPointer(Outside);
+        host.Frame();
+        Assert.Equal(Rest, image.Color);
+        Assert.Equal(PointerCursor.Arrow, host.Scene.Input.Cursor);
+    }
+
+    [Fact]
+    public void ARefusedButtonIsDrawnFadedAndShowsNoHoverOrHand()
+    {
+        var (host, button, image) = Button();
+        button.Dims = true;
+        host.Scene.Input.SetHoverPointer(Inside);
+        host.Frame();
+        Assert.Equal(ButtonLook.Dimmed, button.CurrentLook);
+        Assert.Equal(Rest, image.Color);
+        Assert.Equal(PointerCursor.Arrow, host.Scene.Input.Cursor);
+        var drawn = host.DrawList.From(button.GameObject).Single();
+        Assert.Equal(TapButton.DimmedAlpha, drawn.Color.A, 3);
+
+        button.Dims = false;
+        host.Frame();
+        Assert.Equal(1f, host.DrawList.From(button.GameObject).Single().Color.A, 3);
+    }
+
+    [Fact]
+    public void AColourThePageSetsWhileHoveredBecomesTheRestColourAndAFadeKeepsItsAlpha()
+    {
+        var (host, button, image) = Button();
+        host.Scene.Input.SetHoverPointer(Inside);
+        host.Frame();
+        var selected = new Color(0.2f, 0.3f, 0.9f, 0.5f);
+        image.Color = selected;
+        host.Frame();
+        Assert.Equal(selected.Lighten(TapButton.HoverLightening), image.Color);
+        host.Scene.Input.SetHoverPointer(null);
+        host.Frame();
+        Assert.Equal(selected, image.Color);
     }
 }

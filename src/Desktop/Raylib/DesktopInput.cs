@@ -12,7 +12,10 @@ namespace Pairline.Desktop.Raylib;
 public sealed class DesktopInput
 {
     private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private Vector2? firstMouse;
+    private bool mouseMoved;
     private bool lastDown;
+    private PointerCursor shownCursor = PointerCursor.Arrow;
     private bool fullscreenRequest;
 
     /// <summary>True once after F11 or Alt+Enter (which the game never sees).</summary>
@@ -27,6 +30,11 @@ public sealed class DesktopInput
     {
         var p = GetMousePosition();
         var down = IsMouseButtonDown(MouseButton.Left);
+        // Hover looks follow a mouse that someone moves: one resting where the pointer happened to be when
+        // the window opened (a virtual display's centre) hovers nothing.
+        firstMouse ??= p;
+        mouseMoved |= p != firstMouse;
+        scene.Input.SetHoverPointer(mouseMoved && IsCursorOnScreen() ? fit.WindowToEngine(p) : null);
         if (p != lastMouse || down != lastDown)
         {
             lastMouse = p;
@@ -53,6 +61,18 @@ public sealed class DesktopInput
                 scene.Input.QueueKey(name);
             }
         }
+    }
+
+    /// <summary>Shows the pointer the scene asks for (a hand over a button that answers); after the frame.</summary>
+    public void ShowCursor(Scene scene)
+    {
+        var cursor = scene.Input.Cursor;
+        if (cursor == shownCursor)
+        {
+            return;
+        }
+        shownCursor = cursor;
+        SetMouseCursor(cursor == PointerCursor.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>Every key name the window can give, in the order of raylib's key codes.</summary>

@@ -2,6 +2,13 @@ using System.Numerics;
 
 namespace Pairline.Engine;
 
+/// <summary>The shapes of the mouse pointer a host can show.</summary>
+public enum PointerCursor
+{
+    Arrow,
+    Hand,
+}
+
 /// <summary>
 /// Turns raw pointer states into touch events: down on the topmost touch area (which captures the
 /// pointer), "enter while held" for every touch area the pointer comes onto, the lift to the captured
@@ -60,6 +67,46 @@ public sealed class PointerRouter
 
     /// <summary>True while a drag that passed the threshold is going on.</summary>
     public bool IsDragging => dragging;
+
+    private Vector2? hoverPointer;
+    private GameObject? hoverTarget;
+    private long hoverFrame = -1;
+    private long hoverVersion = -1;
+
+    /// <summary>
+    /// Where a mouse rests over the canvas (canvas units, y up), or null when there is none: touch screens,
+    /// a mouse outside the window, one that has not moved since start. Only hover looks read it.
+    /// </summary>
+    public void SetHoverPointer(Vector2? p)
+    {
+        if (p != hoverPointer)
+        {
+            hoverPointer = p;
+            hoverFrame = -1;
+        }
+    }
+
+    /// <summary>The topmost touch area under the resting mouse while no finger is down, or null.</summary>
+    public GameObject? HoverTarget
+    {
+        get
+        {
+            if (hoverPointer is not { } p || tailDown || pressed != null)
+            {
+                return null;
+            }
+            if (hoverFrame != scene.FrameCount || hoverVersion != scene.TouchLayoutVersion)
+            {
+                hoverTarget = HitTest(p);
+                hoverFrame = scene.FrameCount;
+                hoverVersion = scene.TouchLayoutVersion;
+            }
+            return hoverTarget is { Exists: true } t ? t : null;
+        }
+    }
+
+    /// <summary>The pointer the host should show: a hand over a button that would answer a tap.</summary>
+    public PointerCursor Cursor => HoverTarget?.GetComponent<TapButton>() is { CurrentLook: ButtonLook.Hover } ? PointerCursor.Hand : PointerCursor.Arrow;
 
     private enum Kind
     {

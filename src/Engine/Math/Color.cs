@@ -11,6 +11,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => this with { A = a };
 
+    /// <summary>Moved <paramref name="amount"/> of the way towards white; alpha kept.</summary>
+    public Color Lighten(float amount) => new(R + (1 - R) * amount, G + (1 - G) * amount, B + (1 - B) * amount, A);
+
     public Color Darken(float amount) => new(R * (1 - amount), G * (1 - amount), B * (1 - amount), A);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; returns false for anything else.</summary>

@@ -23,8 +23,11 @@ public partial class Controller
     }
 
     private static bool IsOnScreen(PageSlot slot) =>
-        slot.Object is { Exists: true, IsDestroying: false, ActiveSelf: true } page
-        && !(page.GetComponent<Animator>() is { CurrentStateName: { } state } && LeavingStates.Contains(state));
+        slot.Object is { Exists: true, IsDestroying: false, ActiveSelf: true } page && !IsLeaving(page);
+
+    /// <summary>True while <paramref name="page"/> has faded out (or is fading out) to be replaced.</summary>
+    public static bool IsLeaving(GameObject page) =>
+        page.GetComponent<Animator>() is { CurrentStateName: { } state } && LeavingStates.Contains(state);
 
     public void GoPageShop(string startTab)
     {

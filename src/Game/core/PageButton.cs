@@ -29,4 +29,16 @@ public abstract class PageButton : TapButton
     protected abstract Common? Page { get; }
 
     protected override void PlaySound(string name) => Page?.controller?.AudioPlay(name);
+
+    /// <summary>Every button of a page that is fading out to leave is refused, and drawn so.</summary>
+    protected override bool IsDimmed => Page is { } page && Controller.IsLeaving(page.GameObject);
+
+    // Panel-coloured buttons take the panel's own hover colour; others lighten.
+    protected override Color HoverColor(Color rest) => SameColour(rest, Look.Panel) ? Look.PanelPressed : base.HoverColor(rest);
+
+    protected override Color PressedColor(Color rest) =>
+        SameColour(rest, Look.Panel) ? Look.PanelPressed.Darken(PressedDarkening) : base.PressedColor(rest);
+
+    private static bool SameColour(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.002f && MathF.Abs(a.G - b.G) < 0.002f && MathF.Abs(a.B - b.B) < 0.002f;
 }

@@ -330,10 +330,20 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     /// <summary>Buttons refuse while a hint draws and once the level is won (the result page is on its way).</summary>
     private bool IsBusy => isHinting || isFinished || isRestarting;
 
+    /// <summary>Back is refused on a tutorial not yet solved, and while busy; its button is drawn dimmed meanwhile.</summary>
+    public bool RefusesGoBack => (isTutorial && data != null && data.GetLevelStars(level_id) == 0) || IsBusy;
+
+    /// <summary>Settings, shop and restart are refused on the tutorial and while busy.</summary>
+    public bool RefusesLeaving => isTutorial || IsBusy;
+
+    /// <summary>The hint is refused on the tutorial and while busy (a stroke in progress refuses it too, but only
+    /// for as long as the finger is down, too briefly to draw the button dimmed).</summary>
+    public bool RefusesHint => isTutorial || IsBusy;
+
     public void GoBackClick()
     {
         AudioPlay("Click");
-        if ((isTutorial && data.GetLevelStars(level_id) == 0) || IsBusy)
+        if (RefusesGoBack)
         {
             return;
         }
@@ -357,7 +367,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public void GoPageSettingsClick()
     {
         AudioPlay("Click");
-        if (isTutorial || IsBusy)
+        if (RefusesLeaving)
         {
             return;
         }
@@ -369,7 +379,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public void GoPageShopClick()
     {
         AudioPlay("Click");
-        if (isTutorial || IsBusy)
+        if (RefusesLeaving)
         {
             return;
         }
@@ -382,7 +392,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public void GoCurrPageLocationClick()
     {
         AudioPlay("Click");
-        if (isTutorial || IsBusy)
+        if (RefusesLeaving)
         {
             return;
         }

@@ -19,26 +19,31 @@ public abstract class PageLocationButton : PageButton
 
 public sealed class PageLocation_GoBackBtn : PageLocationButton
 {
+    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesGoBack: true };
     protected override void Click() => pageLocation.GoBackClick();
 }
 
 public sealed class PageLocation_GoCurrPageLocationBtn : PageLocationButton
 {
+    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };
     protected override void Click() => pageLocation.GoCurrPageLocationClick();
 }
 
 public sealed class PageLocation_GoPageSettingsBtn : PageLocationButton
 {
+    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };
     protected override void Click() => pageLocation.GoPageSettingsClick();
 }
 
 public sealed class PageLocation_GoPageShopBtn : PageLocationButton
 {
+    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };
     protected override void Click() => pageLocation.GoPageShopClick();
 }
 
 public sealed class PageLocation_HintBtn : PageLocationButton
 {
+    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesHint: true };
     protected override void Click() => pageLocation.HintClick();
 }
 

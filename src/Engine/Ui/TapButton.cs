@@ -101,6 +101,10 @@ public abstract class TapButton : Component, IPointerDownHandler, IPointerUpHand
         {
             PlaySound(sound);
         }
+        if (LeadsNowhere())
+        {
+            return;
+        }
         if (IsRefused)
         {
             Refused();
@@ -110,6 +114,12 @@ public abstract class TapButton : Component, IPointerDownHandler, IPointerUpHand
             Click();
         }
     }
+
+    /// <summary>
+    /// Asked on a lift before the click: true when what the button opens does not exist (yet), in which
+    /// case the subclass has told the player so and neither the click nor the refusal runs.
+    /// </summary>
+    protected virtual bool LeadsNowhere() => false;
 
     /// <summary>The finger was lifted over the button and the button does not refuse.</summary>
     protected abstract void Click();

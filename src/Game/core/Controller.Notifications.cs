@@ -35,6 +35,9 @@ public partial class Controller
         ShowAlone("SaveFailed", ["Achievements", "SaveFailed"]);
     }
 
+    /// <summary>"NotThereYet": a button leads to a page this build does not have yet.</summary>
+    public void NotificationNotThereYet() => ShowAlone("NotThereYet", ["Achievements", "NotThereYet"]);
+
     public void NotificationADSIsNotReady() => ShowAlone("ADSIsNotReady", ["Achievements", "ADSIsNotReady"]);
 
     public void NotificationADSError() => ShowAlone("ADSError", ["Achievements", "ADSError"]);

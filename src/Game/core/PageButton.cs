@@ -30,6 +30,32 @@ public abstract class PageButton : TapButton
 
     protected override void PlaySound(string name) => Page?.controller?.AudioPlay(name);
 
+    /// <summary>
+    /// The page this button opens, when it opens one (a name of <see cref="Pages"/>); null for buttons that
+    /// stay on their page or whose target is always there.
+    /// </summary>
+    protected virtual string? TargetPage => null;
+
+    /// <summary>
+    /// A button whose page is not part of this build says so in a short toast instead of leaving its page
+    /// (the page's own refusals come first: a dimmed button stays silent). Once the page is registered the
+    /// button simply opens it.
+    /// </summary>
+    protected override bool LeadsNowhere()
+    {
+        if (TargetPage is not { } target || Page?.controller is not { } controller || IsDimmed || controller.IsPageRegistered(target))
+        {
+            return false;
+        }
+        Scene.Log($"{GameObject.Name}: page {target} is not there yet");
+        if (ClickSound == null)
+        {
+            controller.AudioPlay("Click");
+        }
+        controller.NotificationNotThereYet();
+        return true;
+    }
+
     /// <summary>Every button of a page that is fading out to leave is refused, and drawn so.</summary>
     protected override bool IsDimmed => Page is { } page && Controller.IsLeaving(page.GameObject);
 

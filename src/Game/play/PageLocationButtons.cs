@@ -32,18 +32,22 @@ public sealed class PageLocation_GoCurrPageLocationBtn : PageLocationButton
 public sealed class PageLocation_GoPageSettingsBtn : PageLocationButton
 {
     protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };
+    protected override string? TargetPage => Pages.Settings.Name;
     protected override void Click() => pageLocation.GoPageSettingsClick();
 }
 
 public sealed class PageLocation_GoPageShopBtn : PageLocationButton
 {
     protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };
+    protected override string? TargetPage => Pages.Shop.Name;
     protected override void Click() => pageLocation.GoPageShopClick();
 }
 
 public sealed class PageLocation_HintBtn : PageLocationButton
 {
     protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesHint: true };
+    // With no hints left the hint button opens the shop.
+    protected override string? TargetPage => pageLocation is { data: { } d } && d.GetUserHint() <= 0 ? Pages.Shop.Name : null;
     protected override void Click() => pageLocation.HintClick();
 }
 

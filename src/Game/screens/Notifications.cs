@@ -12,7 +12,7 @@ public class Notifications : Common, INotifications
     public static readonly string[] Kinds =
     {
         "NoFilled", "BoughtFail", "BoughtSuccess", "Tutorial", "ADSIsNotReady", "ADSError", "NoInternet",
-        "Save", "Load", "SaveFailed", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
+        "Save", "Load", "SaveFailed", "NotThereYet", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
     };
 
     /// <summary>Stands for the four achievement kinds in lists of kinds to spare.</summary>
@@ -28,6 +28,7 @@ public class Notifications : Common, INotifications
     public GameObject Notification_SaveUI = null!;
     public GameObject Notification_LoadUI = null!;
     public GameObject Notification_SaveFailedUI = null!;
+    public GameObject Notification_NotThereYetUI = null!;
     public GameObject Notification_AchievementsTimeUI = null!;
     public GameObject Notification_AchievementsLevelUI = null!;
     public GameObject Notification_AchievementsStarUI = null!;
@@ -49,7 +50,7 @@ public class Notifications : Common, INotifications
         "NoFilled" => "NoFill",
         "BoughtFail" => "NoBuy",
         "BoughtSuccess" => "Buy",
-        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" => "NoWork",
+        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" or "NotThereYet" => "NoWork",
         "ADSIsNotReady" or "ADSError" => "NoADS",
         _ => null,
     };
@@ -105,6 +106,7 @@ public class Notifications : Common, INotifications
         "Save" => Notification_SaveUI,
         "Load" => Notification_LoadUI,
         "SaveFailed" => Notification_SaveFailedUI,
+        "NotThereYet" => Notification_NotThereYetUI,
         "AchievementsTime" => Notification_AchievementsTimeUI,
         "AchievementsLevel" => Notification_AchievementsLevelUI,
         "AchievementsStar" => Notification_AchievementsStarUI,

@@ -38,6 +38,7 @@ public static class NotificationsTemplate
                 case "Save": manager.Notification_SaveUI = toast; break;
                 case "Load": manager.Notification_LoadUI = toast; break;
                 case "SaveFailed": manager.Notification_SaveFailedUI = toast; break;
+                case "NotThereYet": manager.Notification_NotThereYetUI = toast; break;
                 case "AchievementsTime": manager.Notification_AchievementsTimeUI = toast; break;
                 case "AchievementsLevel": manager.Notification_AchievementsLevelUI = toast; break;
                 case "AchievementsStar": manager.Notification_AchievementsStarUI = toast; break;

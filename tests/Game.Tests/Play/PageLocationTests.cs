@@ -233,6 +233,10 @@ public class PageLocationTests
         var page = g.P;
         Assert.False(page.BtnsUI.ActiveSelf);
         Assert.False(page.InfoUI.ActiveSelf);
+        // The refused buttons are drawn dimmed, so a tap that does nothing does not look like a dead button.
+        ButtonLook LookOf(string name) => g.Host.Scene.Find(name)!.GetComponent<TapButton>()!.CurrentLook;
+        Assert.Equal(ButtonLook.Dimmed, LookOf("PageLocation_GoBackBtn"));
+        Assert.Equal(ButtonLook.Dimmed, LookOf("PageLocation_GoPageSettingsBtn"));
         foreach (var op in new Action[] { page.GoBackClick, page.GoPageSettingsClick, page.GoPageShopClick, page.GoCurrPageLocationClick, page.HintClick })
         {
             var before = page.GetSoundsPlayed().Count;
@@ -245,6 +249,9 @@ public class PageLocationTests
         Assert.DoesNotContain("level_quit", g.EventNames);
 
         g.Data.SetLevelStarsAndMoves(1, 3, 5);
+        g.Host.Frame();
+        Assert.Equal(ButtonLook.Rest, LookOf("PageLocation_GoBackBtn"));
+        Assert.Equal(ButtonLook.Dimmed, LookOf("PageLocation_GoPageSettingsBtn"));
         page.GoBackClick();
         Assert.Equal("level_quit", g.EventNames.Last());
         Assert.NotNull(g.Probe("PageMenu"));

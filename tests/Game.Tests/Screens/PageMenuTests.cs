@@ -175,10 +175,18 @@ public class PageMenuTests
 
         foreach (var (f, mark) in new[] { (viaSize, sounds), (viaShop, shopSounds) })
         {
+            Assert.False(f.Controller.pageRelocation!.anim!.IsInState("Show"), "no curtain for the shop");
+            if (!f.Controller.IsPageRegistered(Pages.Shop.Name))
+            {
+                // No shop in this build: both say so and the menu stays.
+                Assert.Equal(["NotThereYet"], Toasts(f));
+                Assert.False(f.Menu!.anim.IsInState("Hide"));
+                Assert.Equal(["Click", "NoWork"], f.SoundsSince(mark));
+                continue;
+            }
             Assert.Equal("Shop", f.Menu!.afterHideAnimationType);
             Assert.True(f.Menu.anim.IsInState("Hide"));
             Assert.Equal(["Click", "Move"], f.SoundsSince(mark));
-            Assert.False(f.Controller.pageRelocation!.anim!.IsInState("Show"), "no curtain for the shop");
         }
     }
 
@@ -196,6 +204,11 @@ public class PageMenuTests
     public void SecondTapDuringHideIsIgnoredButSupportIsNot(string button, string type)
     {
         var f = Returning();
+        if (!f.Controller.IsPageRegistered("Page" + type))
+        {
+            // The menu does not hide for a page that is not there yet (see the test below).
+            return;
+        }
         var sounds = f.AudioMark;
         f.Host.Tap(f.CenterOf(button));
         Assert.Equal(type, f.Menu!.afterHideAnimationType);
@@ -216,7 +229,7 @@ public class PageMenuTests
     [InlineData("PageMenu_GoPageSettingsBtn", "PageSettings")]
     [InlineData("PageMenu_GoPageAchievementsBtn", "PageAchievements")]
     [InlineData("PageMenu_GoPageRateBtn", "PageRate")]
-    public void NavigationButtonsReachTheirPageOrComeBackWhileItIsNotBuilt(string button, string page)
+    public void NavigationButtonsReachTheirPageOrSayItIsNotThereYet(string button, string page)
     {
         var f = Returning();
         if (f.Controller.IsPageRegistered(page))
@@ -226,16 +239,24 @@ public class PageMenuTests
             Assert.Contains(page, f.PageNames);
             return;
         }
+        var sounds = f.AudioMark;
         f.Host.Tap(f.CenterOf(button));
         f.Host.Seconds(0.3);
+        // No fade out and back: the menu stays and a toast says the page is not there yet.
         Assert.Equal(["PageMenu"], f.PageNames);
         Assert.True(f.Menu!.anim.IsInState("Show"));
+        Assert.Equal(["NotThereYet"], Toasts(f));
+        Assert.Equal(["Click", "NoWork"], f.SoundsSince(sounds));
         Assert.Single(f.LogText.ToString().Split('\n'), l => l.Contains(page, StringComparison.Ordinal));
-        f.Host.Seconds(0.5);
-        // Usable again.
+        // Still answering: a second tap keeps the one toast.
         f.Host.Tap(f.CenterOf(button));
-        Assert.True(f.Menu.anim.IsInState("Hide"));
+        f.Host.Frame();
+        Assert.Equal(["NotThereYet"], Toasts(f));
+        Assert.True(f.Menu.anim.IsInState("Show"));
     }
+
+    private static string[] Toasts(ScreensFixture f) =>
+        f.Controller.Notifications!.GetComponent<Notifications>()!.GetKindsOnScreen().ToArray();
 
     [Fact]
     public void FirstMenuShowsSlowlyAndALaterOneAtNormalSpeed()

@@ -26,6 +26,12 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
     public bool isStartLevel;
     public bool isActivePressed;
 
+    /// <summary>The main button's ring that fills over the hold (null on the size buttons).</summary>
+    public Image? HoldRingUI;
+
+    /// <summary>A press shorter than this shows no ring: a tap should not flash one.</summary>
+    public const float HoldRingDelay = 0.12f;
+
     // The frame of the press adds no time: the hold is measured from the press on.
     private long pressedFrame = -1;
 
@@ -51,6 +57,12 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
 
     protected override void Update(float deltaTime)
     {
+        StepHold(deltaTime);
+        RenderHoldRing();
+    }
+
+    private void StepHold(float deltaTime)
+    {
         if (!isTimerPressingOn || isActivePressed || !pageMenu.isCanPressMainBtn)
         {
             return;
@@ -66,6 +78,23 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
             isActivePressed = true;
             isTimerPressingOn = false;
             pageMenu.ShowPressedUI();
+        }
+    }
+
+    /// <summary>The ring shows how far the hold has come: clockwise from the top, full at the moment the choice opens.</summary>
+    private void RenderHoldRing()
+    {
+        if (HoldRingUI == null)
+        {
+            return;
+        }
+        var holding = isTimerPressingOn && !isActivePressed && pageMenu.isCanPressMainBtn && timerPressing >= HoldRingDelay;
+        HoldRingUI.GameObject.SetActive(holding);
+        if (holding)
+        {
+            var progress = Math.Clamp(timerPressing / pageMenu.timerPressingForShowPressedUI, 0, 1);
+            HoldRingUI.StartAngle = 90 - 360 * progress;
+            HoldRingUI.EndAngle = 90;
         }
     }
 

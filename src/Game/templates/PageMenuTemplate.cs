@@ -44,6 +44,10 @@ public static class PageMenuTemplate
         var nextSize = Label(main.GameObject, "NextLevelSizeText", "i18n.menu.nextSize", new(0, -70), new(400, 60), BodySize,
             TextPrimary.WithAlpha(0.8f));
         page.NextLevelSizeUI = nextSize.GameObject;
+        // Fills around the button while it is held, so a player learns that holding opens the size choice.
+        var holdRing = Ring(main.GameObject, "HoldRingUI", Vector2.Zero, 420 + 2 * 26, 12, TextPrimary.WithAlpha(0.85f), 90, 90);
+        holdRing.GameObject.SetActive(false);
+        main.HoldRingUI = holdRing;
 
         BuildTip(root, page);
         BuildSizeChoice(root, page);

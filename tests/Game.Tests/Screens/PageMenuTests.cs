@@ -84,6 +84,32 @@ public class PageMenuTests
         Assert.False(f.Menu.GetIsShowedPressed());
     }
 
+    [Fact]
+    public void AHoldShowsARingFillingAroundTheMainButtonUntilTheChoiceOpens()
+    {
+        var f = Returning();
+        var ring = f.Menu!.MainBtn!.HoldRingUI!;
+        Hold(f, MainBtn, 4);
+        Assert.False(ring.GameObject.ActiveSelf); // a tap's worth of holding shows nothing
+        f.Host.Frames(20);                         // 0.4 s: half way round
+        Assert.True(ring.GameObject.ActiveSelf);
+        Assert.Equal(180, ring.EndAngle - ring.StartAngle, 1);
+        f.Host.Frames(24);                         // 0.8 s: the choice opens and the ring goes
+        Assert.True(f.Menu.GetIsShowedPressed());
+        Assert.False(ring.GameObject.ActiveSelf);
+        f.Host.Up(f.CenterOf(MainBtn));
+        f.Host.Frame();
+
+        // Without a completed level holding does nothing, and no ring promises otherwise.
+        var user = ScreensFixture.Returning(0);
+        user.levels_stars = [0, 0];
+        user.levels_moves = [0, 0];
+        var g = new ScreensFixture(user).Start();
+        g.Host.Seconds(1);
+        Hold(g, MainBtn, 30);
+        Assert.False(g.Menu!.MainBtn!.HoldRingUI!.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(47, false)] // released just before 0.8 s: plays the next level
     [InlineData(48, true)]  // 0.8 s exactly: the size choice opens while the finger is down

@@ -6,6 +6,8 @@ namespace Pairline.Game.Screens;
 /// One toast: slides down from above the top edge, overshoots by 50 units, settles on the rest line,
 /// stays <see cref="timeShowMax"/> seconds and slides back up. Showing it again while it rests makes it
 /// shake and restarts its time. Positions are offsets from an anchor at the top edge, y upwards.
+/// Toasts on screen together stack: each is drawn <see cref="StackShift"/> lower than its position, so
+/// that it rests under the ones shown before it; its motion and timing stay its own.
 /// </summary>
 public class Notification : Common, IPointerDownHandler
 {
@@ -35,7 +37,22 @@ public class Notification : Common, IPointerDownHandler
 
     public string textOriginal = "";
 
+    /// <summary>How far below its rest line this toast rests to clear the toasts above it (set by the manager).</summary>
+    public float stackTarget;
+
+    /// <summary>The stacking distance now: it follows <see cref="stackTarget"/> smoothly when a toast above leaves.</summary>
+    public float stackOffset;
+
+    /// <summary>When it came on screen, in the order of all toasts: the earlier rest higher.</summary>
+    public long shownOrder;
+
+    /// <summary>Speed at which a stacked toast moves up into a place that came free.</summary>
+    public const float StackSpeed = 1200;
+
+    private static long shownCounter;
+    private bool snapStack;
     private RectTransform rect = null!;
+    private Vector2 position;
     private bool isSetUp;
 
     /// <summary>Achievement kinds hide higher: their card is taller than a message.</summary>
@@ -92,11 +109,27 @@ public class Notification : Common, IPointerDownHandler
         }
     }
 
-    public Vector2 Position => rect.AnchoredPosition;
+    /// <summary>Where the toast is in its own motion (without the stacking).</summary>
+    public Vector2 Position => position;
 
     public bool IsOnScreen => isShowing || isActived || isHideing;
 
-    private void SetPosition(float x, float y) => rect.AnchoredPosition = new Vector2(x, y);
+    /// <summary>Its height on the canvas, for the stacking.</summary>
+    public float Height => rect?.Size.Y ?? 0;
+
+    /// <summary>
+    /// How much lower than its position it is drawn: the whole stacking distance at the rest line, none
+    /// above the top edge, so it slides in and out of its place in the stack.
+    /// </summary>
+    public float StackShift => stackOffset * Math.Clamp((startY - position.Y) / (startY - endY), 0, 1);
+
+    private void SetPosition(float x, float y)
+    {
+        position = new Vector2(x, y);
+        Place();
+    }
+
+    private void Place() => rect.AnchoredPosition = position - new Vector2(0, StackShift);
 
     public void Show()
     {
@@ -104,6 +137,12 @@ public class Notification : Common, IPointerDownHandler
         if (isShowing && isAnimating)
         {
             return;
+        }
+        if (!IsOnScreen)
+        {
+            shownOrder = Interlocked.Increment(ref shownCounter);
+            // A toast coming in goes straight for its place in the stack.
+            snapStack = true;
         }
         timeShow = 0;
         isShowing = true;
@@ -123,6 +162,7 @@ public class Notification : Common, IPointerDownHandler
         isHideing = false;
         isAnimating = false;
         callback?.Invoke();
+        stackOffset = stackTarget = 0;
         SetPosition(0, startY);
     }
 
@@ -150,6 +190,7 @@ public class Notification : Common, IPointerDownHandler
     /// <summary>One frame of the toast's motion.</summary>
     public void Step(float dt)
     {
+        StepStack(dt);
         if (isActived)
         {
             timeShow += dt;
@@ -177,6 +218,21 @@ public class Notification : Common, IPointerDownHandler
             isAnimating = true;
             SlideOut(dt);
         }
+    }
+
+    private void StepStack(float dt)
+    {
+        if (!IsOnScreen || snapStack)
+        {
+            stackOffset = stackTarget;
+            snapStack = false;
+        }
+        else if (stackOffset != stackTarget)
+        {
+            var step = StackSpeed * dt;
+            stackOffset = MathF.Abs(stackTarget - stackOffset) <= step ? stackTarget : stackOffset + MathF.Sign(stackTarget - stackOffset) * step;
+        }
+        Place();
     }
 
     private void SlideIn(float dt)
@@ -210,8 +266,9 @@ public class Notification : Common, IPointerDownHandler
         var y = Position.Y + speed1 * 2 * dt;
         if (y >= startY)
         {
-            SetPosition(0, startY);
             isHideing = false;
+            stackOffset = stackTarget = 0;
+            SetPosition(0, startY);
             isAnimating = false;
             callback?.Invoke();
             return;

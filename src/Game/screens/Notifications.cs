@@ -123,6 +123,32 @@ public class Notifications : Common, INotifications
         _ => null,
     };
 
+    /// <summary>Space between two stacked toasts.</summary>
+    public const float StackGap = 16;
+
+    protected override void Update(float deltaTime) => Stack();
+
+    /// <summary>
+    /// Kinds on screen together stack under each other in the order they came, so none covers another;
+    /// when one leaves, the ones under it move up.
+    /// </summary>
+    public void Stack()
+    {
+        SetUp();
+        var below = 0f;
+        var first = true;
+        foreach (var toast in toasts.Values.Where(t => t.IsOnScreen).OrderBy(t => t.shownOrder))
+        {
+            below += first ? 0 : toast.Height + StackGap;
+            first = false;
+            toast.stackTarget = below;
+        }
+        foreach (var toast in toasts.Values.Where(t => !t.IsOnScreen))
+        {
+            toast.stackTarget = 0;
+        }
+    }
+
     public Notification? GetNotification(string type)
     {
         SetUp();
@@ -156,6 +182,7 @@ public class Notifications : Common, INotifications
             toast.SetCallback(callback);
         }
         toast.Show();
+        Stack();
     }
 
     public void Hide(string type) => GetNotification(type)?.Hide();

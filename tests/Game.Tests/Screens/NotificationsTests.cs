@@ -41,6 +41,32 @@ public class NotificationsTests
     }
 
     [Fact]
+    public void TwoKindsOnScreenStackInsteadOfCoveringEachOtherAndCloseUpWhenOneGoes()
+    {
+        var g = new Game();
+        // After the tutorial: its achievement card, then the replay message.
+        g.H.Controller.ShowNotification("AchievementsLevel", 1, 1, true, null);
+        g.H.Host.Seconds(0.2);
+        g.H.Controller.ShowNotification("Tutorial", 0, 0, false, null);
+        g.H.Host.Seconds(0.5);
+        Assert.Equal(["Tutorial", "AchievementsLevel"], g.OnScreen);
+        var card = g.Manager.GetNotification("AchievementsLevel")!;
+        var message = g.Manager.GetNotification("Tutorial")!;
+        var cardBox = card.GameObject.Rect!.WorldRect();
+        var messageBox = message.GameObject.Rect!.WorldRect();
+        // The first rests on the rest line, the second under it (y upwards), the timing untouched.
+        Assert.Equal(-192f, card.Position.Y);
+        Assert.Equal(-192f, message.Position.Y);
+        Assert.True(messageBox.Y + messageBox.Height <= cardBox.Y - Notifications.StackGap + 0.01f,
+            $"the message ({messageBox}) overlaps the card ({cardBox})");
+
+        g.H.Controller.HideAnimNotification("AchievementsLevel");
+        g.H.Host.Seconds(0.6);
+        Assert.Equal(["Tutorial"], g.OnScreen);
+        Assert.Equal(-192f, message.GameObject.Rect!.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void AnUnknownKindShowsNothing()
     {
         var g = new Game();

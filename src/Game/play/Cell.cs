@@ -132,6 +132,9 @@ public class Cell : Component, IPointerDownHandler, IPointerEnterHandler, IPoint
 
     public void RenderBack() => cellBacks?.Render();
 
+    /// <summary>The end point swells and settles once (its pair was just joined).</summary>
+    public void Pulse() => cellTile?.cellTileMain?.Pulse();
+
     /// <summary>Shows a tint the cell does not keep (a tutorial blink's colour).</summary>
     public void RenderBack(string typeBack) => cellBacks?.Render(typeBack);
 

@@ -353,6 +353,8 @@ public sealed class CellTileMain : CellPart
 
     public void SetOriginalText(string text) => textOriginal = text;
 
+    public void Pulse() => CellTile_Main?.Pulse();
+
     public void Render()
     {
         if (CellTile_MainUI == null || cell == null)
@@ -426,6 +428,11 @@ public sealed class CellTile_Main : Component
 {
     public Image? CellTile_MainUI;
     public Text? CellTile_CharTypeUI;
+
+    /// <summary>Plays "Pulse": the dot swells and settles once when its pair is joined.</summary>
+    public Animator? Anim;
+
+    public void Pulse() => Anim?.Play(CellTemplates.PulseState);
 
     public Image? GetCellTile_MainUI() => CellTile_MainUI;
     public Text? GetCellTile_CharTypeUI() => CellTile_CharTypeUI;

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Pairline.Game.Play;
 
 /// <summary>
@@ -78,11 +80,66 @@ public partial class Grid : Component
         {
             AnimStartCell(CellOf(touched));
         }
+        foreach (var colour in changes.Joined)
+        {
+            PulsePair(colour);
+        }
         foreach (var (square, colour) in changes.TutorialBlinks)
         {
             var cell = CellOf(square);
             cell.RenderBack(colour);
             cell.AnimationBlinkStartTutorial();
+        }
+    }
+
+    /// <summary>The two end points of <paramref name="colour"/> pulse once: the pair is joined.</summary>
+    public void PulsePair(string colour)
+    {
+        foreach (var cell in Cells)
+        {
+            if (cell != null && cell.isStart && cell.type == colour)
+            {
+                cell.Pulse();
+            }
+        }
+    }
+
+    /// <summary>How much the lines lighten (towards white) at the end of the win glow.</summary>
+    public const float WinGlow = 0.45f;
+
+    /// <summary>
+    /// The board shows the win: every line, head and end point brightens over <paramref name="duration"/>
+    /// seconds (the moments before the result page takes over), then takes its colour back.
+    /// </summary>
+    public IEnumerator GlowLines(float duration)
+    {
+        var images = new List<(Image Image, Color Color)>();
+        foreach (var layer in new[] { CellsTileRotationsParent, CellsTileMinParent, CellsTileMainParent })
+        {
+            if (layer == null)
+            {
+                continue;
+            }
+            foreach (var image in layer.GetComponentsInChildren<Image>(includeInactive: false))
+            {
+                if (image.Shape is Shape.Line or Shape.Circle)
+                {
+                    images.Add((image, image.Color));
+                }
+            }
+        }
+        for (var t = 0f; t < duration; t += Scene.DeltaTime)
+        {
+            var k = WinGlow * Math.Clamp(t / duration, 0, 1);
+            foreach (var (image, color) in images)
+            {
+                image.Color = color.Lighten(k);
+            }
+            yield return null;
+        }
+        foreach (var (image, color) in images)
+        {
+            image.Color = color;
         }
     }
 }

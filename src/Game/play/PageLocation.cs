@@ -314,6 +314,8 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         }
         var movesStored = data.GetLevelMoves(level_id);
         controller.RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
+        // Only a look: the board brightens through the same 0.1 s the result page waits for.
+        grid.StartCoroutine(grid.GlowLines(0.1f));
         yield return new WaitForSeconds(0.1f);
         SendAnalytics("Complete");
         controller.HideAnimNotificationsExcept("Achievements");

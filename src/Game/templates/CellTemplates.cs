@@ -14,6 +14,11 @@ public sealed class CellTemplates
     /// <summary>Strength of the tinted background.</summary>
     public const float BackAlpha = 0.22f;
 
+    /// <summary>The end point's pulse when its pair is joined: how long, and how far it swells.</summary>
+    public const string PulseState = "Pulse";
+    public const float PulseDuration = 0.25f;
+    public const float PulseScale = 1.3f;
+
     /// <summary>Text template of the colour-blind letter.</summary>
     public const string LetterTemplate = "i18n.colorblind." + Play.CellTileMain.TileTypePlaceholder;
 
@@ -100,6 +105,11 @@ public sealed class CellTemplates
             letterObject.SetActive(false);
             part.CellTile_CharTypeUI = letter;
             ui.SetActive(false);
+            var anim = root.AddComponent<Animator>();
+            anim.AddState(PulseState, PulseDuration)
+                .Add("CellTile_MainUI", AnimProperty.Scale, new Key(0, 1), new Key(PulseDuration * 0.4f, PulseScale, Ease.Out),
+                    new Key(PulseDuration, 1, Ease.InOut));
+            part.Anim = anim;
         });
 
         Parts = new CellTileParts(rotationsPart, minPart, mainPart);

@@ -13,6 +13,7 @@ public sealed class Changes
     private readonly List<BoardCell> backs = new();
     private readonly List<string> sounds = new();
     private readonly List<(BoardCell Cell, string Colour)> tutorialBlinks = new();
+    private readonly List<string> joined = new();
 
     internal Changes(int cells)
     {
@@ -46,6 +47,11 @@ public sealed class Changes
 
     /// <summary>Cells of the tutorial's solution paths that blink, each in its colour.</summary>
     public IReadOnlyList<(BoardCell Cell, string Colour)> TutorialBlinks => tutorialBlinks;
+
+    /// <summary>Colours whose pair became joined: their end points pulse once.</summary>
+    public IReadOnlyList<string> Joined => joined;
+
+    internal void Join(string colour) => joined.Add(colour);
 
     internal void Redraw(BoardCell cell)
     {
@@ -93,6 +99,7 @@ public sealed class Changes
         backs.Clear();
         sounds.Clear();
         tutorialBlinks.Clear();
+        joined.Clear();
         Fill = false;
         Moves = false;
         MarkerColour = null;

@@ -120,6 +120,7 @@ public sealed class Stroke
     {
         cellsFinishedTypes.Add(cell.type);
         Changes.Play("GameEnd");
+        Changes.Join(cell.type);
         cellsFinishedCount++;
     }
 

@@ -137,11 +137,14 @@ public abstract class TapButton : Component, IPointerDownHandler, IPointerUpHand
     /// <summary>Plays a sound by name; the game routes it through its sound setting.</summary>
     protected virtual void PlaySound(string name) => Scene.Audio.Play(name);
 
-    internal override bool HasUpdate => true;
-
-    internal override void InvokeUpdate(float deltaTime)
+    /// <summary>A button's own per-frame work; its look is worked out right after.</summary>
+    protected virtual void Tick(float deltaTime)
     {
-        base.InvokeUpdate(deltaTime);
+    }
+
+    protected sealed override void Update(float deltaTime)
+    {
+        Tick(deltaTime);
         RefreshLook();
     }
 

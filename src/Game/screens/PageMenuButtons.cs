@@ -54,8 +54,7 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
         return true;
     }
 
-
-    protected override void Update(float deltaTime)
+    protected override void Tick(float deltaTime)
     {
         StepHold(deltaTime);
         RenderHoldRing();

@@ -64,7 +64,7 @@ public abstract class PageSettingsSwitch : PageButton
         isAnim = true;
     }
 
-    protected override void Update(float deltaTime)
+    protected override void Tick(float deltaTime)
     {
         if (!isAnim || Runner == null)
         {

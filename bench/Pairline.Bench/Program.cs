@@ -197,7 +197,9 @@ public static class Program
         _ = watch;
         var rssLine = lines.FirstOrDefault(l => l.StartsWith("mark frame=300", StringComparison.Ordinal))
             ?? throw new InvalidOperationException($"{exe} printed no memory mark:\n{string.Join("\n", lines)}");
-        var rss = double.Parse(rssLine[(rssLine.IndexOf("rss-kib=", StringComparison.Ordinal) + 8)..], CultureInfo.InvariantCulture);
+        // The figure runs to the next space: the game's mark goes on with how many frames it drew.
+        var figure = rssLine[(rssLine.IndexOf("rss-kib=", StringComparison.Ordinal) + 8)..].Split(' ')[0];
+        var rss = double.Parse(figure, CultureInfo.InvariantCulture);
         return (firstFrame, rss);
     }
 

@@ -12,7 +12,7 @@ public class CompletionFeedbackTests
     private static GameObject DotOf(Cell cell) => cell.cellTile!.cellTileMain!.CellTile_MainUI!.GameObject;
 
     [Fact]
-    public void Joining_a_pair_pulses_its_two_end_points_once()
+    public void JoiningAPairPulsesItsTwoEndPointsOnce()
     {
         var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3);
         var ends = g.P.grid.GetCells().Cast<Cell>().Where(c => c.isStart).ToList();
@@ -27,7 +27,7 @@ public class CompletionFeedbackTests
     }
 
     [Fact]
-    public void The_last_pair_brightens_every_line_before_the_result_page_takes_over_on_time()
+    public void TheLastPairBrightensEveryLineBeforeTheResultPageTakesOverOnTime()
     {
         var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3);
         g.Stroke(g.Solution("A"));

@@ -9,9 +9,10 @@ namespace Pairline.Bench;
 ///   the same primitives grouped by kind: median and 99th-percentile frame time over 600 uncapped frames;
 /// - the time from process start to the first drawn frame of the game vs an empty raylib window;
 /// - resident memory after 300 frames, for each;
-/// - the real game on a 15 x 15 level while a stroke runs and two toasts slide, against the board.
+/// - the real game on a 15 x 15 level while a stroke runs and two toasts slide, against the board;
+/// - the real game on the history page (300 levels) while its level pages are dragged and snap, against the idle menu.
 /// Every measurement runs in a process of its own. Usage: Pairline.Bench [--game PATH] [--runs N] [--window WxH]
-/// (one measurement alone: --mode engine|plain|empty|stroke; the stroke mode takes --screenshot FILE.png for a look halfway)
+/// (one measurement alone: --mode engine|plain|empty|stroke|history|menu; the game modes take --screenshot FILE.png for a look halfway)
 /// </summary>
 public static class Program
 {
@@ -19,8 +20,8 @@ public static class Program
 
     private const string Usage = """
         usage: Pairline.Bench [--game PATH] [--runs N] [--window WxH]
-               Pairline.Bench --mode engine|plain|empty|stroke [--window WxH] [--screenshot FILE.png]
-        Prints the board, start-up, memory and stroke figures side by side; exit 1 when a target is missed,
+               Pairline.Bench --mode engine|plain|empty|stroke|history|menu [--window WxH] [--screenshot FILE.png]
+        Prints the board, start-up, memory, stroke and history-drag figures side by side; exit 1 when a target is missed,
         2 on a bad option or without a display.
         """;
 
@@ -59,6 +60,8 @@ public static class Program
             case "plain": return PlainBoard.Run(Frames, window);
             case "empty": return EmptyWindow.Run(300, window);
             case "stroke": return StrokeLevel.Run(Frames, window, Arg(args, "--screenshot"));
+            case "history": return HistoryDrag.Run(Frames, window, drag: true, Arg(args, "--screenshot"));
+            case "menu": return HistoryDrag.Run(Frames, window, drag: false, Arg(args, "--screenshot"));
         }
         var game = Arg(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, "Pairline");
         if (!int.TryParse(Arg(args, "--runs") ?? "5", NumberStyles.Integer, CultureInfo.InvariantCulture, out var runs) || runs < 1)
@@ -78,7 +81,10 @@ public static class Program
         var plain = new List<Dictionary<string, double>>();
         var phases = new List<Dictionary<string, double>>();
         var stroke = new List<Dictionary<string, double>>();
+        var history = new List<Dictionary<string, double>>();
+        var menu = new List<Dictionary<string, double>>();
         string? strokeInfo = null;
+        string? historyInfo = null;
         for (var i = 0; i < runs; i++)
         {
             // Alternate, so that a noisy moment of the shared machine hits both alike.
@@ -87,6 +93,8 @@ public static class Program
             engine.Add(e);
             phases.Add(e);
             stroke.Add(Result(self, ["--mode", "stroke", "--window", window], out strokeInfo, "stroke", "stroke-phases"));
+            menu.Add(Result(self, ["--mode", "menu", "--window", window], "menu", "menu-phases"));
+            history.Add(Result(self, ["--mode", "history", "--window", window], out historyInfo, "history", "history-phases"));
         }
         var gameStarts = new List<(double Ms, double Rss)>();
         var emptyStarts = new List<(double Ms, double Rss)>();
@@ -130,6 +138,22 @@ public static class Program
             Console.WriteLine(strokeInfo[5..]);
         }
         Console.WriteLine();
+        var h99 = M(history, "p99");
+        var m99 = M(menu, "p99");
+        Console.WriteLine($"{"",-34}{"history drag",16}{"idle menu",16}{"ratio",8}  target");
+        Row("history drag frame median (ms)", M(history, "median"), M(menu, "median"), "", true);
+        Row("history drag frame p99 (ms)", h99, m99, "<= 1.20", h99 / m99 <= 1.2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"history drag frame split, median (p99): scene frame {M(history, "step"):F2} ({M(history, "step99"):F2}) ms, draw list {M(history, "drawlist"):F2} ({M(history, "drawlist99"):F2}) ms, replay and swap {M(history, "render"):F2} ({M(history, "render99"):F2}) ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"idle menu frame split, median (p99): scene frame {M(menu, "step"):F2} ({M(menu, "step99"):F2}) ms, draw list {M(menu, "drawlist"):F2} ({M(menu, "drawlist99"):F2}) ms, replay and swap {M(menu, "render"):F2} ({M(menu, "render99"):F2}) ms"));
+        if (historyInfo != null)
+        {
+            Console.WriteLine(historyInfo[5..]);
+        }
+        Console.WriteLine();
+        Console.WriteLine("per run: history p99 " + string.Join(" ", history.Select(d => d["p99"].ToString("F2", CultureInfo.InvariantCulture)))
+            + " | menu p99 " + string.Join(" ", menu.Select(d => d["p99"].ToString("F2", CultureInfo.InvariantCulture))));
         Console.WriteLine("per run: engine median " + string.Join(" ", engine.Select(d => d["median"].ToString("F2", CultureInfo.InvariantCulture)))
             + " | plain median " + string.Join(" ", plain.Select(d => d["median"].ToString("F2", CultureInfo.InvariantCulture))));
         Console.WriteLine("per run: stroke p99 " + string.Join(" ", stroke.Select(d => d["p99"].ToString("F2", CultureInfo.InvariantCulture)))

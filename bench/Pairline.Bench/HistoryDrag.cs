@@ -13,19 +13,20 @@ namespace Pairline.Bench;
 /// The real game in the desktop host with a record of 300 completed levels of the 5 x 5 pack (25 level
 /// pages on the history page). With <c>drag</c> the history page is opened and its level pages are dragged
 /// sideways: finger down, twelve moves, up, and the snap runs to its end before the next drag; ten drags one
-/// way, ten back. Without it the same game rests on the menu. Frames are whole frames of the window (scene
+/// way, ten back; with <c>rest</c> as well the history page only rests, to show what drawing it costs. Without
+/// <c>drag</c> the same game rests on the menu. Frames are whole frames of the window (scene
 /// step, draw list, replay and swap), uncapped. Input goes through the scene's input as the polled mouse sends it.
 /// </summary>
 public static class HistoryDrag
 {
     public const int Levels = 300;
 
-    public static int Run(int frames, string window, bool drag, string? screenshot)
+    public static int Run(int frames, string window, bool drag, string? screenshot, bool rest = false)
     {
         var data = Directory.CreateTempSubdirectory("pairline-history-").FullName;
         try
         {
-            return RunIn(data, frames, window, drag, screenshot);
+            return RunIn(data, frames, window, drag, screenshot, rest);
         }
         finally
         {
@@ -33,9 +34,9 @@ public static class HistoryDrag
         }
     }
 
-    private static int RunIn(string data, int frames, string window, bool drag, string? screenshot)
+    private static int RunIn(string data, int frames, string window, bool drag, string? screenshot, bool rest)
     {
-        var name = drag ? "history" : "menu";
+        var name = !drag ? "menu" : rest ? "history-rest" : "history";
         var options = DesktopOptions.Parse(["--window", window, "--data-dir", data, "--lang", "en", "--seed", "1"], out var error)
             ?? throw new InvalidOperationException(error);
         static void Log(string line) => Console.Error.WriteLine(line);
@@ -52,7 +53,7 @@ public static class HistoryDrag
             return new AppContent(app);
         });
 
-        var driver = new Driver(app!, host.Scene, drag);
+        var driver = new Driver(app!, host.Scene, drag, rest);
         var times = new List<double>(frames);
         var step = new List<double>(frames);
         var build = new List<double>(frames);
@@ -128,6 +129,7 @@ public static class HistoryDrag
         private readonly GameApp app;
         private readonly Scene scene;
         private readonly bool drag;
+        private readonly bool rest;
         private PageHistory? history;
         private double settledAt = double.NaN;
         private int opened;
@@ -147,11 +149,12 @@ public static class HistoryDrag
             Measure,
         }
 
-        public Driver(GameApp app, Scene scene, bool drag)
+        public Driver(GameApp app, Scene scene, bool drag, bool rest)
         {
             this.app = app;
             this.scene = scene;
             this.drag = drag;
+            this.rest = rest;
         }
 
         public bool Measuring => phase == Phase.Measure;
@@ -232,6 +235,10 @@ public static class HistoryDrag
         /// <summary>Queues the next frame's input of the drag cycle: down, moves, up, then frames of snap.</summary>
         private void NextDragInput()
         {
+            if (rest)
+            {
+                return;
+            }
             var scroller = history!.scrollerLevels;
             if (scroller.currentPage != lastPage)
             {
@@ -280,14 +287,16 @@ public static class HistoryDrag
             {
                 return $"the history page lists {opened} levels on {history!.scrollerLevels.amountPages} pages, not {Levels} on 25";
             }
-            if (drag && pageTurns < drags * 3 / 4)
+            if (drag && !rest && pageTurns < drags * 3 / 4)
             {
                 return $"the drags did not turn the pages ({pageTurns} turns in {drags} drags)";
             }
             return null;
         }
 
-        public string Describe() => drag
+        public string Describe() => rest
+            ? "info history page at rest"
+            : drag
             ? string.Create(CultureInfo.InvariantCulture,
                 $"info history {Levels} levels on {history!.scrollerLevels.amountPages} pages, {drags} drags of {MovesPerDrag} moves, {pageTurns} page turns, {snapFrames} snap frames")
             : "info menu at rest";

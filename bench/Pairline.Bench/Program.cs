@@ -12,7 +12,7 @@ namespace Pairline.Bench;
 /// - the real game on a 15 x 15 level while a stroke runs and two toasts slide, against the board;
 /// - the real game on the history page (300 levels) while its level pages are dragged and snap, against the idle menu.
 /// Every measurement runs in a process of its own. Usage: Pairline.Bench [--game PATH] [--runs N] [--window WxH]
-/// (one measurement alone: --mode engine|plain|empty|stroke|history|menu; the game modes take --screenshot FILE.png for a look halfway)
+/// (one measurement alone: --mode engine|plain|empty|stroke|history|history-rest|menu; the game modes take --screenshot FILE.png for a look halfway)
 /// </summary>
 public static class Program
 {
@@ -20,7 +20,7 @@ public static class Program
 
     private const string Usage = """
         usage: Pairline.Bench [--game PATH] [--runs N] [--window WxH]
-               Pairline.Bench --mode engine|plain|empty|stroke|history|menu [--window WxH] [--screenshot FILE.png]
+               Pairline.Bench --mode engine|plain|empty|stroke|history|history-rest|menu [--window WxH] [--screenshot FILE.png]
         Prints the board, start-up, memory, stroke and history-drag figures side by side; exit 1 when a target is missed,
         2 on a bad option or without a display.
         """;
@@ -61,6 +61,7 @@ public static class Program
             case "empty": return EmptyWindow.Run(300, window);
             case "stroke": return StrokeLevel.Run(Frames, window, Arg(args, "--screenshot"));
             case "history": return HistoryDrag.Run(Frames, window, drag: true, Arg(args, "--screenshot"));
+            case "history-rest": return HistoryDrag.Run(Frames, window, drag: true, Arg(args, "--screenshot"), rest: true);
             case "menu": return HistoryDrag.Run(Frames, window, drag: false, Arg(args, "--screenshot"));
         }
         var game = Arg(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, "Pairline");
@@ -83,6 +84,7 @@ public static class Program
         var stroke = new List<Dictionary<string, double>>();
         var history = new List<Dictionary<string, double>>();
         var menu = new List<Dictionary<string, double>>();
+        var historyRest = new List<Dictionary<string, double>>();
         string? strokeInfo = null;
         string? historyInfo = null;
         for (var i = 0; i < runs; i++)
@@ -95,6 +97,7 @@ public static class Program
             stroke.Add(Result(self, ["--mode", "stroke", "--window", window], out strokeInfo, "stroke", "stroke-phases"));
             menu.Add(Result(self, ["--mode", "menu", "--window", window], "menu", "menu-phases"));
             history.Add(Result(self, ["--mode", "history", "--window", window], out historyInfo, "history", "history-phases"));
+            historyRest.Add(Result(self, ["--mode", "history-rest", "--window", window], "history-rest"));
         }
         var gameStarts = new List<(double Ms, double Rss)>();
         var emptyStarts = new List<(double Ms, double Rss)>();
@@ -143,6 +146,9 @@ public static class Program
         Console.WriteLine($"{"",-34}{"history drag",16}{"idle menu",16}{"ratio",8}  target");
         Row("history drag frame median (ms)", M(history, "median"), M(menu, "median"), "", true);
         Row("history drag frame p99 (ms)", h99, m99, "<= 1.20", h99 / m99 <= 1.2);
+        // What drawing the page costs with nothing moving: the part of the ratio that is not the drag.
+        Row("history at rest median (ms)", M(historyRest, "median"), M(menu, "median"), "", true);
+        Row("history at rest p99 (ms)", M(historyRest, "p99"), m99, "", true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"history drag frame split, median (p99): scene frame {M(history, "step"):F2} ({M(history, "step99"):F2}) ms, draw list {M(history, "drawlist"):F2} ({M(history, "drawlist99"):F2}) ms, replay and swap {M(history, "render"):F2} ({M(history, "render99"):F2}) ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

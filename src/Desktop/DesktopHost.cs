@@ -608,6 +608,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     public void Dispose()
     {
+        input.Dispose();
         audio?.Dispose();
         audio = null;
         if (screenshotTarget is { } t)

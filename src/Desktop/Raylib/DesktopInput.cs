@@ -9,8 +9,9 @@ namespace Pairline.Desktop.Raylib;
 /// The mouse as the finger and the keyboard as key names. The mouse is forwarded only when it changes, so a
 /// script can hold its own pointer while the real mouse rests.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
+    private readonly QuickClicks? quickClicks = QuickClicks.TryOpen();
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private Vector2? firstMouse;
     private bool mouseMoved;
@@ -35,7 +36,16 @@ public sealed class DesktopInput
         firstMouse ??= p;
         mouseMoved |= p != firstMouse;
         scene.Input.SetHoverPointer(mouseMoved && IsCursorOnScreen() ? fit.WindowToEngine(p) : null);
-        if (p != lastMouse || down != lastDown)
+        var unseen = quickClicks?.Take(down) ?? 0;
+        if (unseen > 0 && !down && !lastDown && p.X >= 0 && p.Y >= 0 && p.X < GetScreenWidth() && p.Y < GetScreenHeight())
+        {
+            // A click that came and went between two frames: held for this frame, lifted by the next one's
+            // state, so the game sees a whole press.
+            lastMouse = p;
+            lastDown = true;
+            scene.Input.QueueState(fit.WindowToEngine(p), true);
+        }
+        else if (p != lastMouse || down != lastDown)
         {
             lastMouse = p;
             lastDown = down;
@@ -74,6 +84,8 @@ public sealed class DesktopInput
         shownCursor = cursor;
         SetMouseCursor(cursor == PointerCursor.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
+
+    public void Dispose() => quickClicks?.Dispose();
 
     /// <summary>Every key name the window can give, in the order of raylib's key codes.</summary>
     public static IReadOnlyList<string> KeyNames { get; } = Enum.GetValues<KeyboardKey>()

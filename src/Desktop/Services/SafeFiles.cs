@@ -134,15 +134,31 @@ public static partial class SafeFiles
             }
             File.Move(temp, full, overwrite: true);
         }
-        catch
+        catch (Exception e)
         {
             if (!keepTemp)
             {
                 TryDelete(temp);
             }
+            // The reason alone ("No space left on device"): the caller names the file, and a player sees it.
+            if (e is IOException and not SafeFileException and not FileNotFoundException && Plain(e.Message) is var plain && plain != e.Message)
+            {
+                throw new IOException(plain, e);
+            }
+            if (e is UnauthorizedAccessException)
+            {
+                throw new UnauthorizedAccessException("permission denied", e);
+            }
             throw;
         }
         FlushFolder(folder);
+    }
+
+    // .NET words a failed call as "<reason> : '<path>'".
+    private static string Plain(string message)
+    {
+        var at = message.IndexOf(" : '", StringComparison.Ordinal);
+        return at > 0 ? message[..at] : message;
     }
 
     /// <summary>

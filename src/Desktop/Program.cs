@@ -76,13 +76,13 @@ public static class Program
         {
             host.SettingsFolder = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable).DataDir;
         }
-        host.Open(scene => StartContent(scene, options, Log));
+        host.Open(scene => StartContent(scene, options, Log, host.Quit));
         var runner = script != null ? new ScriptRunner(script, host.Scene, host) : null;
         return host.Run(runner);
     }
 
     /// <summary>Builds what the window shows (runs on a start-up thread; the scene is not shared yet).</summary>
-    private static IHostedContent StartContent(Pairline.Engine.Scene scene, DesktopOptions options, Action<string> log)
+    private static IHostedContent StartContent(Pairline.Engine.Scene scene, DesktopOptions options, Action<string> log, Action quit)
     {
         if (options.Demo)
         {
@@ -90,11 +90,18 @@ public static class Program
         }
         var paths = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable);
         var platform = DesktopPlatform.Create(scene, options, paths, log);
+        platform.Extra[typeof(Pairline.Game.Platform.IAppLifetime)] = new HostLifetime(quit);
         // The game forwards the scene's lines to the platform's log itself.
         scene.Log = _ => { };
         var app = GameApp.Start(scene, platform, new GameOptions { OpenLevel = options.OpenLevel });
         return new GameContent(app);
     }
+}
+
+/// <summary>The game ends itself as closing the window does: the frame loop stops, then the at-exit work runs.</summary>
+internal sealed class HostLifetime(Action quit) : Pairline.Game.Platform.IAppLifetime
+{
+    public void Quit() => quit();
 }
 
 internal sealed class GameContent : IHostedContent

@@ -18,7 +18,9 @@ public sealed class ContentFolder : IContentFiles
 
     public string PathOf(string fileName) => Path.Combine(Root, fileName);
 
-    public void ReadTextAsync(string path, Action<string?, string?> done)
+    public void ReadTextAsync(string path, Action<string?, string?> done) => ReadTextAsync(path, int.MaxValue, done);
+
+    public void ReadTextAsync(string path, int maxBytes, Action<string?, string?> done)
     {
         var full = Path.IsPathRooted(path) ? path : PathOf(path);
         Task.Run(async () =>
@@ -27,20 +29,22 @@ public sealed class ContentFolder : IContentFiles
             string? error = null;
             try
             {
-                text = await File.ReadAllTextAsync(full).ConfigureAwait(false);
+                // Regular files only, never blocking on a pipe, and never more than the cap read.
+                text = await Task.Run(() => SafeFiles.ReadAllText(full, maxBytes)).ConfigureAwait(false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                error = $"cannot read {full}: {Describe(e)}";
+                error = $"cannot read {full}: {Describe(e, full)}";
             }
             scene.Post(() => done(text, error));
         });
     }
 
-    private static string Describe(Exception e) => e switch
+    private static string Describe(Exception e, string path) => e switch
     {
         FileNotFoundException or DirectoryNotFoundException => "no such file",
         UnauthorizedAccessException => "permission denied",
+        SafeFileException when e.Message.StartsWith(path, StringComparison.Ordinal) => "it" + e.Message[path.Length..],
         _ => e.Message,
     };
 

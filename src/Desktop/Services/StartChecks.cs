@@ -10,9 +10,6 @@ public static class StartChecks
 {
     private const string PacksFile = "packs.json";
 
-    // A pack list larger than this is left to the game's loader, which refuses it with its own message.
-    private const long PacksCheckLimit = 1 << 20;
-
     /// <summary>The first problem, as one line for the user, or null.</summary>
     public static string? Problem(DesktopOptions options, DesktopPaths paths)
     {
@@ -29,18 +26,20 @@ public static class StartChecks
         string text;
         try
         {
-            var info = new FileInfo(packsPath);
-            if (!info.Exists)
+            if (!SafeFiles.Exists(packsPath))
             {
                 return $"cannot read the content folder {contentDir}: it has no {PacksFile}";
             }
-            using var stream = new FileStream(packsPath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (openLevel is null || info.Length > PacksCheckLimit)
+            // Never blocks on a pipe and never reads past the loader's own cap.
+            text = SafeFiles.ReadAllText(packsPath, LoaderPacks.MaxFileBytes);
+            if (openLevel is null)
             {
                 return null;
             }
-            using var reader = new StreamReader(stream);
-            text = reader.ReadToEnd();
+        }
+        catch (SafeFileException)
+        {
+            return null; // not a plain file, or too large: the game's damage page says so
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,7 +14,8 @@ internal sealed class LevelsFile
 }
 
 /// <summary>Serializer code made at build time: no reflection when the first file is read.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true)]
+// A key the format names, given twice in one object, is refused (by default the last one would win).
+[JsonSourceGenerationOptions(IncludeFields = true, AllowDuplicateProperties = false)]
 [JsonSerializable(typeof(PacksFile))]
 [JsonSerializable(typeof(LevelsFile))]
 [JsonSerializable(typeof(PackData))]

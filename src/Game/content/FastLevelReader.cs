@@ -34,9 +34,9 @@ internal static class FastLevelReader
                     reader.Skip();
                     continue;
                 }
-                if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+                if (levels is not null || !reader.Read() || reader.TokenType != JsonTokenType.StartArray)
                 {
-                    return null;
+                    return null; // a second "levels" key: the general reader names it
                 }
                 levels = [];
                 while (reader.Read() && reader.TokenType == JsonTokenType.StartObject)
@@ -73,7 +73,7 @@ internal static class FastLevelReader
         {
             if (reader.ValueTextEquals("id"u8))
             {
-                if (!ReadInt(ref reader, out level.id))
+                if ((seen & 1) != 0 || !ReadInt(ref reader, out level.id))
                 {
                     return null;
                 }
@@ -81,7 +81,7 @@ internal static class FastLevelReader
             }
             else if (reader.ValueTextEquals("w"u8))
             {
-                if (!ReadInt(ref reader, out level.w))
+                if ((seen & 2) != 0 || !ReadInt(ref reader, out level.w))
                 {
                     return null;
                 }
@@ -89,7 +89,7 @@ internal static class FastLevelReader
             }
             else if (reader.ValueTextEquals("h"u8))
             {
-                if (!ReadInt(ref reader, out level.h))
+                if ((seen & 4) != 0 || !ReadInt(ref reader, out level.h))
                 {
                     return null;
                 }
@@ -97,7 +97,7 @@ internal static class FastLevelReader
             }
             else if (reader.ValueTextEquals("cs"u8))
             {
-                if (ReadStrings(ref reader, codes, ref buffer) is not { } cs)
+                if ((seen & 8) != 0 || ReadStrings(ref reader, codes, ref buffer) is not { } cs)
                 {
                     return null;
                 }
@@ -106,11 +106,12 @@ internal static class FastLevelReader
             }
             else if (reader.ValueTextEquals("typesUniq"u8))
             {
-                if (ReadStrings(ref reader, codes, ref buffer) is not { } given)
+                if ((seen & 16) != 0 || ReadStrings(ref reader, codes, ref buffer) is not { } given)
                 {
                     return null;
                 }
                 level.typesUniq = given;
+                seen |= 16;
             }
             else
             {
@@ -121,7 +122,7 @@ internal static class FastLevelReader
                 reader.Skip();
             }
         }
-        return seen == 15 && reader.TokenType == JsonTokenType.EndObject ? level : null;
+        return (seen & 15) == 15 && reader.TokenType == JsonTokenType.EndObject ? level : null;
     }
 
     private static bool ReadInt(ref Utf8JsonReader reader, out int value)

@@ -5,12 +5,19 @@ namespace Pairline.Game.Content;
 /// <summary>Reads the array under the single key of a content file's top-level object.</summary>
 internal static class JsonContent
 {
-    public static T[] ReadArray<T>(string json, string key, string entryKind) where T : class
+    public static T[] ReadArray<T>(string json, string key, string entryKind) where T : class => ReadArray<T>(json, key, entryKind, false);
+
+    /// <param name="generalOnly">Skips the one-pass readers (tests compare the two).</param>
+    internal static T[] ReadArray<T>(string json, string key, string entryKind, bool generalOnly) where T : class
     {
         // Well-formed files take one pass through generated code; any fault is found again below
         // entry by entry, so that the message can name the entry.
         try
         {
+            if (generalOnly)
+            {
+                return ReadArrayByEntry<T>(json, key, entryKind);
+            }
             T[]? fast = null;
             if (typeof(T) == typeof(LevelData) && key == "levels")
             {
@@ -57,6 +64,10 @@ internal static class JsonContent
             {
                 throw new ContentFormatException(null, entryKind, null, null, $"no \"{key}\" array");
             }
+            if (root.EnumerateObject().Count(p => p.NameEquals(key)) > 1)
+            {
+                throw new ContentFormatException(null, entryKind, null, null, $"the key \"{key}\" appears twice");
+            }
 
             var result = new T[array.GetArrayLength()];
             var position = 0;
@@ -77,11 +88,11 @@ internal static class JsonContent
         }
     }
 
+    // The first "id" of the entry (a repeated key is itself the fault then).
     private static int? TryReadId(JsonElement element) =>
         element.ValueKind == JsonValueKind.Object
-        && element.TryGetProperty("id", out var id)
-        && id.ValueKind == JsonValueKind.Number
-        && id.TryGetInt32(out var value)
+        && element.EnumerateObject().FirstOrDefault(p => p.NameEquals("id")) is { Value.ValueKind: JsonValueKind.Number } id
+        && id.Value.TryGetInt32(out var value)
             ? value
             : null;
 
@@ -89,6 +100,11 @@ internal static class JsonContent
     {
         // The serializer's messages name the CLR type; the path inside the entry is what helps.
         var path = e.Path is { Length: > 1 } p ? $" at {p.TrimStart('$').TrimStart('.')}" : "";
+        if (e.Message.StartsWith("Duplicate property '", StringComparison.Ordinal))
+        {
+            var name = e.Message["Duplicate property '".Length..];
+            return $"the key \"{LoaderLevels.Quote(name[..Math.Max(0, name.IndexOf('\''))])}\" appears twice";
+        }
         return e.Message.Contains("missing required properties", StringComparison.Ordinal)
             ? "a required key is missing: " + RequiredList(e.Message)
             : $"a value has the wrong type{path}";

@@ -32,11 +32,11 @@ public class Loader : Common
     public void LoadPacksData()
     {
         var path = main.GetJsonPacksPath();
-        Platform.Content.ReadTextAsync(path, (text, error) =>
+        Platform.Content.ReadTextAsync(path, LoaderPacks.MaxFileBytes, (text, error) =>
         {
             if (text is null)
             {
-                Log($"Cannot read the pack list {path}: {error}. The game cannot start without it.");
+                StartUpStopped($"Cannot read the pack list {path}: {error}.");
                 return;
             }
             loaderPacks!.SetJsonString(text);
@@ -46,7 +46,7 @@ public class Loader : Common
             }
             catch (ContentFormatException e)
             {
-                Log($"The pack list cannot be used: {e.Message}. The game cannot start without it.");
+                StartUpStopped($"The pack list cannot be used: {e.Message}.");
                 return;
             }
             data.SetPacksData(packsData);
@@ -74,7 +74,7 @@ public class Loader : Common
             var fallback = FallbackPackID();
             if (fallback == 0)
             {
-                Log("The pack list has no packs. The game cannot start without levels.");
+                StartUpStopped("The pack list has no packs.");
                 return;
             }
             Log($"The user record asks for pack {pack_id}, which the pack list does not have; reading pack {fallback} instead.");
@@ -82,13 +82,52 @@ public class Loader : Common
         }
         ReadLevels(pack_id, levels =>
         {
-            levelsData = levels;
-            data.SetUserData(userData);
-            data.SetLevelsData(levels);
-            data.UpdateEasyIndexes();
+            StoreFirstLevels(levels);
             data.SetIsLoadedLoader(true);
             controller.TryStartApp();
-        });
+        }, problem => TryAnotherPack(problem, (packsData ?? []).Select(p => p.id).Where(id => id != pack_id).ToList(), 0));
+    }
+
+    private void StoreFirstLevels(LevelData[] levels)
+    {
+        levelsData = levels;
+        data.SetUserData(userData!);
+        data.SetLevelsData(levels);
+        data.UpdateEasyIndexes();
+    }
+
+    // The pack the start needs cannot be used: look for one that can, so that the damage page can offer the
+    // menu. The record and that pack are stored, and the start goes on when the player asks for the menu.
+    private void TryAnotherPack(string problem, List<int> others, int next)
+    {
+        if (next >= others.Count)
+        {
+            controller.ShowContentDamage(problem, canGoMenu: false);
+            return;
+        }
+        ReadLevels(others[next], levels =>
+        {
+            StoreFirstLevels(levels);
+            controller.ShowContentDamage(problem, canGoMenu: true);
+        }, _ => TryAnotherPack(problem, others, next + 1));
+    }
+
+    /// <summary>The damage page's menu button: the start goes on with the pack that could be read.</summary>
+    public void ContinueAfterDamage()
+    {
+        if (data.GetUserData() is null || data.GetIsLoadedLoader())
+        {
+            return;
+        }
+        data.SetIsLoadedLoader(true);
+        controller.TryStartApp();
+    }
+
+    // Nothing can be played: one line in the log, and the same text on the damage page.
+    private void StartUpStopped(string problem)
+    {
+        Log(problem + " The game cannot start without it.");
+        controller.ShowContentDamage(problem, canGoMenu: false);
     }
 
     public void LoadLevelsDataMore(int pack_id, int level_id, bool isNext, string from) =>
@@ -124,28 +163,30 @@ public class Loader : Common
             {
                 controller.GoPageLocation(parked);
             }
-        }, () =>
+        }, _ =>
         {
             pendingLevels.Remove(pack_id);
             controller.RecoverFromLevelNotOpened(); // the page that asked has already hidden itself
+            controller.NotificationLevelDamaged();
         });
     }
 
     // Reads and decodes one level file. The pack counts as loaded (marked) only once its levels are
     // stored, so no request can ever find it marked without its levels; a failed read leaves it unmarked
     // and a later request reads it again.
-    private void ReadLevels(int pack_id, Action<LevelData[]> stored, Action? failed = null)
+    private void ReadLevels(int pack_id, Action<LevelData[]> stored, Action<string> failed)
     {
         var path = main.GetJsonLevelsPath(pack_id);
         data.SetReadingPack(pack_id, true);
-        Platform.Content.ReadTextAsync(path, (text, error) =>
+        Platform.Content.ReadTextAsync(path, LoaderLevels.MaxFileBytes, (text, error) =>
         {
             data.SetReadingPack(pack_id, false);
             if (text is null)
             {
-                Log($"Cannot read the level file {path} of pack {pack_id}: {error}.");
+                var problem = $"Cannot read the level file {path} of pack {pack_id}: {error}.";
+                Log(problem);
                 data.RemoveLoadedPacksID(pack_id);
-                failed?.Invoke();
+                failed(problem);
                 return;
             }
             LevelData[] levels;
@@ -156,9 +197,10 @@ public class Loader : Common
             }
             catch (ContentFormatException e)
             {
-                Log($"The level file of pack {pack_id} cannot be used: {e.Message}.");
+                var problem = $"The level file of pack {pack_id} cannot be used: {e.Message}.";
+                Log(problem);
                 data.RemoveLoadedPacksID(pack_id);
-                failed?.Invoke();
+                failed(problem);
                 return;
             }
             data.AddLoadedPacksID(pack_id);

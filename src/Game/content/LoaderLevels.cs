@@ -9,6 +9,12 @@ public partial class LoaderLevels
     public const int MaxSide = 15;
     public const int MaxColours = 15;
 
+    /// <summary>A level file larger than this is refused before it is read (the largest shipped one is under 1 MiB).</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>Longest piece of a value from the file that an error message quotes.</summary>
+    public const int QuoteLength = 40;
+
     private string jsonString = "";
     private string fileName = "level file";
 
@@ -28,14 +34,32 @@ public partial class LoaderLevels
     /// Decodes the text of a level file, every level in file order. <paramref name="fileName"/> only names
     /// the file in errors. Nothing is returned for a file with any faulty level.
     /// </summary>
-    public static LevelData[] Decode(string json, string fileName)
+    public static LevelData[] Decode(string json, string fileName) => Decode(json, fileName, playable: true);
+
+    /// <summary>
+    /// Decodes what decoding can fill, without the rules a playable file must also meet (lines that can be
+    /// drawn, step numbers without leading zeros, one entry per level id): for the level tool, which reports
+    /// each faulty level by itself. The game never uses this.
+    /// </summary>
+    public static LevelData[] DecodeForChecking(string json, string fileName) => Decode(json, fileName, playable: false);
+
+    /// <summary><see cref="Decode(string, string)"/> through the general reader only (tests compare the two readers).</summary>
+    internal static LevelData[] DecodeThroughGeneralReader(string json, string fileName) => Decode(json, fileName, playable: true, generalOnly: true);
+
+    private static LevelData[] Decode(string json, string fileName, bool playable, bool generalOnly = false)
     {
         try
         {
-            var levels = JsonLevelsHelper.FromJson<LevelData>(json);
+            var levels = JsonContent.ReadArray<LevelData>(json, "levels", "level", generalOnly);
+            var positions = new Dictionary<int, int>();
             for (var i = 0; i < levels.Length; i++)
             {
-                var problem = DecodeLevel(levels[i]);
+                if (!positions.TryAdd(levels[i].id, i) && playable)
+                {
+                    throw new ContentFormatException(fileName, "level", i, levels[i].id,
+                        $"level id {levels[i].id} is also entry {positions[levels[i].id]}");
+                }
+                var problem = DecodeLevel(levels[i], playable);
                 if (problem is not null)
                 {
                     throw new ContentFormatException(fileName, "level", i, levels[i].id, problem);
@@ -50,7 +74,9 @@ public partial class LoaderLevels
     }
 
     /// <summary>Fills the computed fields of one level from its cell codes; returns the problem, or null.</summary>
-    public static string? DecodeLevel(LevelData level)
+    public static string? DecodeLevel(LevelData level) => DecodeLevel(level, playable: true);
+
+    private static string? DecodeLevel(LevelData level, bool playable)
     {
         var w = level.w;
         var h = level.h;
@@ -76,7 +102,7 @@ public partial class LoaderLevels
         {
             if (given is not { Length: 1 } || given[0] < 'A' || given[0] >= 'A' + MaxColours)
             {
-                return $"\"typesUniq\" holds \"{given}\", which is not a colour letter A..O";
+                return $"\"typesUniq\" holds \"{Quote(given)}\", which is not a colour letter A..O";
             }
             if (typeOfLetter[given[0] - 'A'] >= 0)
             {
@@ -96,12 +122,16 @@ public partial class LoaderLevels
             var code = cs[k];
             if (code is null || code.Length < 2)
             {
-                return $"cell code {k} \"{code}\" is not a letter followed by a step number";
+                return $"cell code {k} \"{Quote(code)}\" is not a letter followed by a step number";
             }
             var letter = code[0] - 'A';
             if (letter < 0 || letter >= MaxColours)
             {
-                return $"cell code {k} \"{code}\" does not start with a colour letter A..O";
+                return $"cell code {k} \"{Quote(code)}\" does not start with a colour letter A..O";
+            }
+            if (playable && code[1] == '0' && code.Length > 2)
+            {
+                return $"cell code {k} \"{Quote(code)}\" has a step number with a leading zero";
             }
             var number = 0;
             for (var i = 1; i < code.Length; i++)
@@ -109,13 +139,13 @@ public partial class LoaderLevels
                 var digit = code[i] - '0';
                 if (digit < 0 || digit > 9)
                 {
-                    return $"cell code {k} \"{code}\" has no decimal step number";
+                    return $"cell code {k} \"{Quote(code)}\" has no decimal step number";
                 }
                 number = number * 10 + digit;
                 if (number >= cs.Length)
                 {
                     // No line can be longer than the grid; this also keeps the tables small.
-                    return $"cell code {k} \"{code}\" has a step beyond the grid's {cs.Length} cells";
+                    return $"cell code {k} \"{Quote(code)}\" has a step beyond the grid's {cs.Length} cells";
                 }
             }
             if (typeOfLetter[letter] < 0)
@@ -137,6 +167,11 @@ public partial class LoaderLevels
             {
                 return $"\"typesUniq\" lists \"{(char)('A' + uniq[t])}\", which has no cells";
             }
+        }
+
+        if (playable && LineProblem(cs, w, letters, numbers, typeOfLetter, endNumber, uniq.Count) is { } line)
+        {
+            return line;
         }
 
         // Step 3.
@@ -184,6 +219,62 @@ public partial class LoaderLevels
         level.answersPositions = positions;
         return null;
     }
+
+    /// <summary>
+    /// Every colour must be a line that can be drawn: at least two cells, the steps 0 to its end number each
+    /// once, and each step next to the one before (up, right, down or left; a wrap from the end of one row to
+    /// the start of the next is not a neighbour).
+    /// </summary>
+    private static string? LineProblem(string[] cs, int w, int[] letters, int[] numbers, int[] typeOfLetter, int[] endNumber, int types)
+    {
+        var cellOfStep = new int[types][];
+        for (var t = 0; t < types; t++)
+        {
+            cellOfStep[t] = new int[endNumber[t] + 1];
+            Array.Fill(cellOfStep[t], -1);
+        }
+        for (var k = 0; k < cs.Length; k++)
+        {
+            var t = typeOfLetter[letters[k]];
+            var n = numbers[k];
+            if (cellOfStep[t][n] >= 0)
+            {
+                return $"colour {Letter(letters[k])} has step {n} twice (cell codes {cellOfStep[t][n]} and {k})";
+            }
+            cellOfStep[t][n] = k;
+        }
+        for (var t = 0; t < types; t++)
+        {
+            var steps = cellOfStep[t];
+            var letter = letters[steps[0] >= 0 ? steps[0] : steps[^1]];
+            if (steps.Length == 1)
+            {
+                return $"colour {Letter(letter)} has only one cell";
+            }
+            for (var n = 0; n < steps.Length; n++)
+            {
+                if (steps[n] < 0)
+                {
+                    return $"colour {Letter(letter)} skips step {n} (its steps run to {steps.Length - 1})";
+                }
+                if (n > 0)
+                {
+                    int a = steps[n - 1], b = steps[n];
+                    if (Math.Abs(a / w - b / w) + Math.Abs(a % w - b % w) != 1)
+                    {
+                        return $"colour {Letter(letter)} jumps from step {n - 1} at row {a / w}, column {a % w} to step {n} at row {b / w}, column {b % w}, which are not neighbours";
+                    }
+                }
+            }
+        }
+        return null;
+    }
+
+    private static string Letter(int letter) => LetterStrings[letter];
+
+    /// <summary>A value of the file as an error quotes it: at most <see cref="QuoteLength"/> characters.</summary>
+    public static string Quote(string? value) =>
+        value is null ? "null" : value.Length <= QuoteLength ? value : value[..QuoteLength] + $"... ({value.Length} characters)";
 
     private static readonly string[] LetterStrings =
         Enumerable.Range(0, MaxColours).Select(i => ((char)('A' + i)).ToString()).ToArray();

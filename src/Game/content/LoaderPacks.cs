@@ -8,6 +8,9 @@ public partial class LoaderPacks
 
     public const string DefaultFileName = "packs.json";
 
+    /// <summary>A pack list larger than this is refused before it is read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private string jsonString = "";
 
     public void SetJsonString(string jsonString) => this.jsonString = jsonString;
@@ -16,14 +19,24 @@ public partial class LoaderPacks
     public PackData[] Load() => Decode(jsonString, DefaultFileName);
 
     /// <summary>Decodes the text of a pack list; <paramref name="fileName"/> only names the file in errors.</summary>
-    public static PackData[] Decode(string json, string fileName)
+    public static PackData[] Decode(string json, string fileName) => Decode(json, fileName, generalOnly: false);
+
+    /// <summary><see cref="Decode(string, string)"/> through the general reader only (tests compare the two readers).</summary>
+    internal static PackData[] DecodeThroughGeneralReader(string json, string fileName) => Decode(json, fileName, generalOnly: true);
+
+    private static PackData[] Decode(string json, string fileName, bool generalOnly)
     {
         try
         {
-            var packs = JsonPacksHelper.FromJson<PackData>(json);
+            var packs = JsonContent.ReadArray<PackData>(json, "packs", "pack", generalOnly);
+            var positions = new Dictionary<int, int>();
             for (var i = 0; i < packs.Length; i++)
             {
                 Check(packs[i], i);
+                if (!positions.TryAdd(packs[i].id, i))
+                {
+                    throw new ContentFormatException(null, "pack", i, packs[i].id, $"pack id {packs[i].id} is also entry {positions[packs[i].id]}");
+                }
             }
             return packs;
         }
@@ -51,6 +64,10 @@ public partial class LoaderPacks
         else if (pack.lid.Any(id => id < 1 || id > MaxId))
         {
             problem = $"\"lid\" holds a level id outside 1..{MaxId}";
+        }
+        else if (pack.lid.GroupBy(id => id).FirstOrDefault(g => g.Count() > 1) is { } twice)
+        {
+            problem = $"\"lid\" lists level {twice.Key} twice";
         }
         if (problem is not null)
         {

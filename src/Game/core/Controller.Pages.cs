@@ -15,6 +15,7 @@ public partial class Controller
         [Pages.Settings] = new(Pages.Settings, m => m.layerPageSettings),
         [Pages.Achievements] = new(Pages.Achievements, m => m.layerPageAchievements),
         [Pages.Rate] = new(Pages.Rate, m => m.layerPageRate),
+        [Pages.Damage] = new(Pages.Damage, m => m.layerPageMenu),
     };
 
     /// <summary>

@@ -154,7 +154,11 @@ public partial class Controller
         StartTimeInGameIncrement();
         data.SetInternetReachability(false);
         Social_SignIn();
-        if (openLevelOnStart is { } open)
+        if (startOnMenu)
+        {
+            GoPageMenu(); // after the damage page: the menu (in its place), whatever the start would have opened
+        }
+        else if (openLevelOnStart is { } open)
         {
             // Asked for on the command line: that level instead of the first page.
             GoPageLocation(open);

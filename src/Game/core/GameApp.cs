@@ -126,6 +126,7 @@ public sealed partial class GameApp
         RegisterPageSettings(controller);
         RegisterPageAchievements(controller);
         RegisterPageRate(controller);
+        controller.RegisterPage<PageDamage, DamageRequest>(Pages.Damage, PageDamageTemplate.Create(), (page, r) => page.SetRequest(r));
     }
 
     // Each area implements the ones of its own objects, in its own file:

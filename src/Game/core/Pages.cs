@@ -48,9 +48,10 @@ public static class Pages
     public static readonly PageKind<NoRequest> Settings = new("PageSettings", PageCover.Overlays);
     public static readonly PageKind<AchievementsRequest> Achievements = new("PageAchievements", PageCover.Overlays);
     public static readonly PageKind<RateRequest> Rate = new("PageRate", PageCover.Overlays);
+    public static readonly PageKind<DamageRequest> Damage = new("PageDamage", PageCover.Replaces);
 
     /// <summary>Every page kind in page order.</summary>
-    public static readonly IReadOnlyList<PageKind> All = [Menu, Shop, Location, GoNextLevel, History, Settings, Achievements, Rate];
+    public static readonly IReadOnlyList<PageKind> All = [Menu, Shop, Location, GoNextLevel, History, Settings, Achievements, Rate, Damage];
 
     /// <summary>The page names in page order.</summary>
     public static readonly IReadOnlyList<string> Names = All.Select(p => p.Name).ToArray();
@@ -75,6 +76,9 @@ public sealed record LevelRequest(int PackId, int LevelId, bool IsNext, string F
 
 /// <summary>The result page of a finished level: the level and how it went (best values as stored before).</summary>
 public sealed record ResultRequest(LevelRequest Level, int Stars, int StarsBest, int Moves, int MovesBest);
+
+/// <summary>The damage page: the problem as the log line says it, and whether another pack can be played.</summary>
+public sealed record DamageRequest(string Problem, bool CanGoMenu);
 
 /// <summary>The history page opened on the levels of one grid size (0 x 0: the page chooses).</summary>
 public sealed record HistoryRequest(int W, int H);

@@ -14,12 +14,15 @@ public sealed class InMemoryContentFiles : IContentFiles
 
     public string PathOf(string fileName) => "content/" + fileName;
 
-    public void ReadTextAsync(string path, Action<string?, string?> done)
+    public void ReadTextAsync(string path, int maxBytes, Action<string?, string?> done)
     {
         Reads.Add(path);
         var name = path.StartsWith("content/", StringComparison.Ordinal) ? path["content/".Length..] : path;
         var found = Files.TryGetValue(name, out var text);
-        scene.Post(() => done(found ? text : null, found ? null : $"cannot read {path}: no such file"));
+        var error = !found ? $"cannot read {path}: no such file"
+            : Encoding.UTF8.GetByteCount(text!) > maxBytes ? $"cannot read {path}: it is larger than {maxBytes} bytes"
+            : null;
+        scene.Post(() => done(error is null ? text : null, error));
     }
 }
 

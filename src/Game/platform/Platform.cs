@@ -5,7 +5,11 @@ public interface IContentFiles
 {
     /// <summary>Reads a file of the content folder off the main thread; <paramref name="done"/> runs on the main
     /// thread in a later frame with the text, or with null and an error message when the read failed.</summary>
-    void ReadTextAsync(string path, Action<string?, string?> done);
+    void ReadTextAsync(string path, Action<string?, string?> done) => ReadTextAsync(path, int.MaxValue, done);
+
+    /// <summary>As <see cref="ReadTextAsync(string, Action{string?, string?})"/>, refusing (before reading it) a file
+    /// larger than <paramref name="maxBytes"/> and anything that is not a regular file.</summary>
+    void ReadTextAsync(string path, int maxBytes, Action<string?, string?> done);
 
     /// <summary>Full path of a content file (the folder joined with the name).</summary>
     string PathOf(string fileName);
@@ -93,6 +97,12 @@ public sealed class GamePlatform
     public Dictionary<Type, object> Extra { get; } = new();
 
     public T? Get<T>() where T : class => Extra.TryGetValue(typeof(T), out var o) ? (T)o : null;
+}
+
+/// <summary>Ends the application from inside it (found through <see cref="GamePlatform.Get{T}"/>).</summary>
+public interface IAppLifetime
+{
+    void Quit();
 }
 
 /// <summary>How a rewarded video ended.</summary>

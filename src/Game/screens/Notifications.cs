@@ -12,7 +12,7 @@ public class Notifications : Common, INotifications
     public static readonly string[] Kinds =
     {
         "NoFilled", "BoughtFail", "BoughtSuccess", "Tutorial", "ADSIsNotReady", "ADSError", "NoInternet",
-        "Save", "Load", "SaveFailed", "NotThereYet", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
+        "Save", "Load", "SaveFailed", "NotThereYet", "LevelDamaged", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
     };
 
     /// <summary>Stands for the four achievement kinds in lists of kinds to spare.</summary>
@@ -29,6 +29,7 @@ public class Notifications : Common, INotifications
     public GameObject Notification_LoadUI = null!;
     public GameObject Notification_SaveFailedUI = null!;
     public GameObject Notification_NotThereYetUI = null!;
+    public GameObject Notification_LevelDamagedUI = null!;
     public GameObject Notification_AchievementsTimeUI = null!;
     public GameObject Notification_AchievementsLevelUI = null!;
     public GameObject Notification_AchievementsStarUI = null!;
@@ -50,7 +51,7 @@ public class Notifications : Common, INotifications
         "NoFilled" => "NoFill",
         "BoughtFail" => "NoBuy",
         "BoughtSuccess" => "Buy",
-        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" or "NotThereYet" => "NoWork",
+        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" or "NotThereYet" or "LevelDamaged" => "NoWork",
         "ADSIsNotReady" or "ADSError" => "NoADS",
         _ => null,
     };
@@ -107,6 +108,7 @@ public class Notifications : Common, INotifications
         "Load" => Notification_LoadUI,
         "SaveFailed" => Notification_SaveFailedUI,
         "NotThereYet" => Notification_NotThereYetUI,
+        "LevelDamaged" => Notification_LevelDamagedUI,
         "AchievementsTime" => Notification_AchievementsTimeUI,
         "AchievementsLevel" => Notification_AchievementsLevelUI,
         "AchievementsStar" => Notification_AchievementsStarUI,

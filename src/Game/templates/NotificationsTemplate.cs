@@ -15,7 +15,7 @@ public static class NotificationsTemplate
     public static Template Create() => new("Notifications", Build);
 
     /// <summary>Kinds that report a failure carry a warning strip; the rest the accent.</summary>
-    private static bool IsWarning(string kind) => kind is "NoFilled" or "BoughtFail" or "ADSIsNotReady" or "ADSError" or "NoInternet" or "Tutorial" or "SaveFailed";
+    private static bool IsWarning(string kind) => kind is "NoFilled" or "BoughtFail" or "ADSIsNotReady" or "ADSError" or "NoInternet" or "Tutorial" or "SaveFailed" or "LevelDamaged";
 
     private static void Build(GameObject root)
     {
@@ -39,6 +39,7 @@ public static class NotificationsTemplate
                 case "Load": manager.Notification_LoadUI = toast; break;
                 case "SaveFailed": manager.Notification_SaveFailedUI = toast; break;
                 case "NotThereYet": manager.Notification_NotThereYetUI = toast; break;
+                case "LevelDamaged": manager.Notification_LevelDamagedUI = toast; break;
                 case "AchievementsTime": manager.Notification_AchievementsTimeUI = toast; break;
                 case "AchievementsLevel": manager.Notification_AchievementsLevelUI = toast; break;
                 case "AchievementsStar": manager.Notification_AchievementsStarUI = toast; break;

@@ -6,8 +6,14 @@ namespace Pairline.EndToEnd;
 /// <summary>A returning player's record: levels 1 to N completed with three stars, the next level after them.</summary>
 internal static class MakeRecord
 {
-    public static int Run(string file, string levelsText, string? hintsText = null)
+    public static int Run(string file, string levelsText, string? hintsText = null, string? packText = null)
     {
+        var pack = UserData.DefaultNextPlayPackID;
+        if (packText != null && (!int.TryParse(packText, NumberStyles.None, CultureInfo.InvariantCulture, out pack) || pack < 1))
+        {
+            Console.Error.WriteLine($"make-record: PACK must be a whole number from 1, not \"{packText}\"");
+            return 2;
+        }
         var hints = UserData.DefaultHint;
         if (hintsText != null && (!int.TryParse(hintsText, NumberStyles.None, CultureInfo.InvariantCulture, out hints) || hints > 100000))
         {
@@ -26,6 +32,7 @@ internal static class MakeRecord
             allLevelsAmount = levels,
             allStarsAmount = 3 * levels,
             nextPlayLevelID = levels + 1,
+            nextPlayPackID = pack,
             counterOfTutor = 10,
             isTutorialHint = true,
             index = (ulong)levels,

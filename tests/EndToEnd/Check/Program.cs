@@ -13,6 +13,8 @@ namespace Pairline.EndToEnd;
 ///   image-diff A B MIN MAX                                       the share of pixels that differ (by more than 24 in a channel) lies in [MIN, MAX]
 ///   make-record FILE LEVELS [HINTS]                              writes a user record with levels 1..LEVELS completed (and HINTS hints)
 ///   blend-share FILE #A #B MIN MAX                               in-between shades of A and B per pixel of A lie in [MIN, MAX] (smooth edges)
+///   make-record FILE LEVELS HINTS PACK                           the same, with the next level's pack PACK
+///   damage-level FILE LEVEL                                      raises one step of that level in a level file
 ///   save-loop DIR FROM                                           saves records FROM, FROM+1, ... in DIR until killed (crash tests)
 /// Exits 0 when the check holds, 1 with a message when it does not, 2 on a bad command line.
 /// </summary>
@@ -32,8 +34,9 @@ public static class Program
                 "json-max" when args.Length == 4 => JsonMin.RunMax(args[1], args[2], args[3]),
                 "level-script" => LevelScript.Run(args[1..]),
                 "image-diff" when args.Length == 5 => CheckImageDiff(args[1], args[2], args[3], args[4]),
-                "make-record" when args.Length is 3 or 4 => MakeRecord.Run(args[1], args[2], args.Length == 4 ? args[3] : null),
                 "blend-share" when args.Length == 6 => BlendShare.Run(args[1], args[2], args[3], args[4], args[5]),
+                "make-record" when args.Length is 3 or 4 or 5 => MakeRecord.Run(args[1], args[2], args.Length >= 4 ? args[3] : null, args.Length == 5 ? args[4] : null),
+                "damage-level" when args.Length == 3 => DamageLevel.Run(args[1], args[2]),
                 "save-loop" when args.Length == 3 => SaveLoop.Run(args[1], args[2]),
                 _ => Usage(),
             };
@@ -47,7 +50,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | json-max FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON] | image-diff A B MIN MAX | make-record FILE LEVELS [HINTS] | blend-share FILE #A #B MIN MAX | save-loop DIR FROM");
+        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | json-max FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON] | image-diff A B MIN MAX | make-record FILE LEVELS [HINTS [PACK]] | blend-share FILE #A #B MIN MAX | save-loop DIR FROM | damage-level FILE LEVEL");
         return 2;
     }
 

@@ -60,15 +60,16 @@ public class LoaderLevelsTests
     [Fact]
     public void TypesAreIndexedRowThenColumn()
     {
-        // 5 columns, 7 rows: code 12 is row 2, column 2; code 5 is row 1, column 0.
-        var codes = Enumerable.Range(0, 35).Select(k => "A" + k).ToArray();
+        // 5 columns, 7 rows, one line snaking down: code 12 is row 2, column 2 (step 12); code 5 is row 1,
+        // column 0 (step 9, as row 1 runs right to left).
+        var codes = Enumerable.Range(0, 35).Select(k => "A" + (k / 5 % 2 == 0 ? k : k / 5 * 5 + 4 - k % 5)).ToArray();
         var level = LoaderLevels.Decode(File(Level(3, 5, 7, Codes(codes))), "f.json")[0];
         Assert.Equal(7, level.types.GetLength(0));
         Assert.Equal(5, level.types.GetLength(1));
         Assert.Equal(2, level.answersPositions[0, 12, 0]);
         Assert.Equal(2, level.answersPositions[0, 12, 1]);
-        Assert.Equal(1, level.answersPositions[0, 5, 0]);
-        Assert.Equal(0, level.answersPositions[0, 5, 1]);
+        Assert.Equal(1, level.answersPositions[0, 9, 0]);
+        Assert.Equal(0, level.answersPositions[0, 9, 1]);
         Assert.Equal("A", level.types[0, 0]);
         Assert.Equal("A", level.types[6, 4]);
         Assert.Equal("1", level.types[2, 2]);

@@ -7,7 +7,7 @@ public class PageStackTests
 {
     private static CoreHarness WithPages(params string[] names)
     {
-        var h = new CoreHarness();
+        var h = new CoreHarness(content: new CoreHarness.PendingContent());
         StandInPage.RegisterAll(h.Controller, names);
         h.Host.Frame();
         return h;

@@ -23,6 +23,7 @@ public class SkeletonTests
         Assert.False(c.Blackout!.ActiveSelf);
         Assert.Same(c.Layers[3], c.Blackout.Parent);
         Assert.Same(c.Layers[2], c.PageRelocation!.Parent);
-        Assert.Equal("[]", app.Controller.DumpPages().ToJsonString());
+        // No content at all: the damage page says so instead of an empty window.
+        Assert.Equal("[{\"name\":\"PageDamage\",\"active\":true}]", app.Controller.DumpPages().ToJsonString());
     }
 }

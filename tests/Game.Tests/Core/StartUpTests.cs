@@ -323,11 +323,13 @@ public class StartUpTests
     }
 
     [Fact]
-    public void ContentThatCannotBeReadLeavesTheCurtainAndNeverStarts()
+    public void ContentThatCannotBeReadShowsTheDamagePageAndNeverStarts()
     {
         var h = new CoreHarness();
         h.Host.Frames(20);
         Assert.False(h.Data.GetIsAppStarted());
-        Assert.Equal(["game_start"], h.Analytics.Names);
+        Assert.Equal("game_start", h.Analytics.Names.First());
+        Assert.DoesNotContain("game_ready", h.Analytics.Names);
+        Assert.Equal(["PageDamage"], h.Controller.ExistingPages().Select(p => p.Name));
     }
 }

@@ -9,10 +9,10 @@ namespace Pairline.Game.Tests;
 internal sealed class CoreHarness
 {
     public CoreHarness(ITextTable? texts = null, Action<GamePlatform>? configure = null, GameOptions? options = null,
-        Action<GameApp>? beforeFirstFrame = null)
+        Action<GameApp>? beforeFirstFrame = null, IContentFiles? content = null)
     {
         Host = new HeadlessHost();
-        Platform = TestPlatform.Create(Host.Scene, LogText, texts);
+        Platform = TestPlatform.Create(Host.Scene, LogText, texts, content: content);
         configure?.Invoke(Platform);
         App = GameApp.Start(Host.Scene, Platform, options);
         beforeFirstFrame?.Invoke(App);
@@ -28,6 +28,16 @@ internal sealed class CoreHarness
     public RecordingAnalytics Analytics => (RecordingAnalytics)Platform.Analytics;
     public FakeNetwork Network => (FakeNetwork)Platform.Network;
     public InMemoryContentFiles Content => (InMemoryContentFiles)Platform.Content;
+
+    /// <summary>Content whose reads never finish: the start-up waits for ever and leaves the page stack to the test.</summary>
+    public sealed class PendingContent : IContentFiles
+    {
+        public string PathOf(string fileName) => "content/" + fileName;
+
+        public void ReadTextAsync(string path, int maxBytes, Action<string?, string?> done)
+        {
+        }
+    }
     public InMemoryDataFolder DataFolder => (InMemoryDataFolder)Platform.DataFolder;
     public RecordingLinkOpener Links => (RecordingLinkOpener)Platform.Links;
     public FixedBuildInfo Build => (FixedBuildInfo)Platform.Build;

@@ -18,6 +18,7 @@ internal static class StandInPages
             case PageKind<ShopRequest> k: c.RegisterPage(k, template, keep); break;
             case PageKind<AchievementsRequest> k: c.RegisterPage(k, template, keep); break;
             case PageKind<RateRequest> k: c.RegisterPage(k, template, keep); break;
+            case PageKind<DamageRequest> k: c.RegisterPage(k, template, keep); break;
             default: throw new ArgumentException($"no stand-in for the requests of {kind}");
         }
     }

@@ -98,8 +98,7 @@ public class LoaderTests
         var world = World();
         world.Content.Files.Remove(missing);
         world.StartLoading();
-        Assert.False(world.Data.GetIsLoadedLoader());
-        Assert.Null(world.Data.GetUserData()); // the record reaches the store only with the first levels
-        Assert.Contains(missing, Assert.Single(world.Log));
+        Assert.False(world.Data.GetIsLoadedLoader()); // the damage page waits for the player
+        Assert.Single(world.Log, line => line.Contains(missing));
     }
 }

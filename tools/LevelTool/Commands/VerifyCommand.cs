@@ -84,7 +84,7 @@ public static class VerifyCommand
             LevelData[] decoded;
             try
             {
-                decoded = LevelFiles.ReadLevels(dir, pack.id);
+                decoded = LevelFiles.ReadLevelsForChecking(dir, pack.id);
             }
             catch (Exception e) when (e is IOException or ContentFormatException or UnauthorizedAccessException)
             {

@@ -25,6 +25,13 @@ public static class LevelFiles
         return LoaderLevels.Decode(File.ReadAllText(Path.Combine(folder, name)), name);
     }
 
+    /// <summary>The levels as far as they decode, faulty ones included, for a check that reports each level.</summary>
+    public static LevelData[] ReadLevelsForChecking(string folder, int packId)
+    {
+        var name = LevelsFile(packId);
+        return LoaderLevels.DecodeForChecking(File.ReadAllText(Path.Combine(folder, name)), name);
+    }
+
     /// <summary>
     /// The pack list as written: compact, one pack a line, so that a change of content shows as a
     /// readable difference.

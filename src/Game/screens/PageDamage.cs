@@ -1,0 +1,103 @@
+namespace Pairline.Game.Screens;
+
+/// <summary>
+/// Shown instead of an empty window when the content the start needs cannot be used: which file and what is
+/// wrong (the text of the log line), a button to quit and, when another pack can be played, one to the menu.
+/// </summary>
+public class PageDamage : Common, IKeyHandler
+{
+    public Text? ProblemText;
+    public GameObject? GoPageMenuBtn;
+
+    private string problem = "";
+    private bool canGoMenu;
+    private bool isLeaving;
+
+    public void SetRequest(DamageRequest request)
+    {
+        problem = request.Problem;
+        canGoMenu = request.CanGoMenu;
+    }
+
+    public bool CanGoMenu => canGoMenu;
+
+    public string GetProblem() => problem;
+
+    protected override void Start()
+    {
+        foreach (var text in GameObject.GetComponentsInChildren<Text>())
+        {
+            if (text.Content.StartsWith("i18n.", StringComparison.Ordinal))
+            {
+                text.Content = data.ParseText(text.Content, []);
+            }
+        }
+        if (ProblemText != null)
+        {
+            ProblemText.Content = problem;
+        }
+        GoPageMenuBtn?.SetActive(canGoMenu);
+        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "damage" });
+    }
+
+    public void QuitClick()
+    {
+        if (isLeaving)
+        {
+            return;
+        }
+        isLeaving = true;
+        controller.QuitGame();
+    }
+
+    public void GoPageMenuClick()
+    {
+        if (isLeaving || !canGoMenu)
+        {
+            return;
+        }
+        isLeaving = true;
+        controller.GoPageMenuAfterDamage();
+    }
+
+    public override void Remove() => Scene.Destroy(GameObject);
+
+    /// <summary>Escape quits; Enter goes to the menu when it can.</summary>
+    public bool OnKey(string key)
+    {
+        switch (key)
+        {
+            case "Escape":
+                QuitClick();
+                return true;
+            case "Enter" when canGoMenu:
+                GoPageMenuClick();
+                return true;
+            default:
+                return false;
+        }
+    }
+}
+
+/// <summary>A damage page button: finds its page when created and forwards the lift to it.</summary>
+public abstract class PageDamageButton : PageButton
+{
+    public GameObject PageDamage = null!;
+    public PageDamage pageDamage = null!;
+
+    protected override Common? Page => pageDamage;
+
+    protected override string? ClickSound => "Click";
+
+    protected override void Start() => pageDamage = PageDamage.GetComponent<PageDamage>()!;
+}
+
+public sealed class PageDamage_QuitBtn : PageDamageButton
+{
+    protected override void Click() => pageDamage.QuitClick();
+}
+
+public sealed class PageDamage_GoPageMenuBtn : PageDamageButton
+{
+    protected override void Click() => pageDamage.GoPageMenuClick();
+}

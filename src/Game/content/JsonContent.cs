@@ -50,7 +50,7 @@ internal static class JsonContent
         }
         catch (JsonException e)
         {
-            throw new ContentFormatException(null, entryKind, null, null, $"not valid JSON ({e.Message})", e);
+            throw new ContentFormatException(null, entryKind, null, null, $"not valid JSON ({LoaderLevels.Quote(e.Message, 160)})", e);
         }
 
         using (document)
@@ -99,7 +99,8 @@ internal static class JsonContent
     private static string Explain(JsonException e)
     {
         // The serializer's messages name the CLR type; the path inside the entry is what helps.
-        var path = e.Path is { Length: > 1 } p ? $" at {p.TrimStart('$').TrimStart('.')}" : "";
+        // A path names keys of the file, which may be of any length: it is quoted cut short like any value.
+        var path = e.Path is { Length: > 1 } p ? $" at {LoaderLevels.Quote(p.TrimStart('$').TrimStart('.'))}" : "";
         if (e.Message.StartsWith("Duplicate property '", StringComparison.Ordinal))
         {
             var name = e.Message["Duplicate property '".Length..];

@@ -273,8 +273,8 @@ public partial class LoaderLevels
     private static string Letter(int letter) => LetterStrings[letter];
 
     /// <summary>A value of the file as an error quotes it: at most <see cref="QuoteLength"/> characters.</summary>
-    public static string Quote(string? value) =>
-        value is null ? "null" : value.Length <= QuoteLength ? value : value[..QuoteLength] + $"... ({value.Length} characters)";
+    public static string Quote(string? value, int length = QuoteLength) =>
+        value is null ? "null" : value.Length <= length ? value : value[..length] + $"... ({value.Length} characters)";
 
     private static readonly string[] LetterStrings =
         Enumerable.Range(0, MaxColours).Select(i => ((char)('A' + i)).ToString()).ToArray();

@@ -71,6 +71,10 @@ public class LoaderRefusalTests
         var e2 = Assert.Throws<ContentFormatException>(() => LoaderLevels.Decode(
             "{\"levels\":[{\"id\":1,\"w\":2,\"h\":1,\"cs\":[\"A0\",\"A1\"],\"typesUniq\":[" + letter + "]}]}", "levels_1.json"));
         Assert.InRange(e2.Message.Length, 1, 200);
+        var key = "\"" + new string('k', 100_000) + "\"";
+        var e3 = Assert.Throws<ContentFormatException>(() => LoaderLevels.Decode(
+            "{\"levels\":[{\"id\":1,\"w\":2,\"h\":1,\"cs\":[\"A0\",\"A1\"],\"typesUniq\":{" + key + ":1}}]}", "levels_1.json"));
+        Assert.InRange(e3.Message.Length, 1, 300);
     }
 
     public static TheoryData<string, string, string> PackLists => new()

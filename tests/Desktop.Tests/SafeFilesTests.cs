@@ -114,16 +114,24 @@ public sealed class SafeFilesTests : IDisposable
     }
 
     [Fact]
-    public void AtomicWriteReplacesTheFileNotWhatALinkPointsTo()
+    public void AtomicWriteFollowsALinkToARegularFileAndReplacesAnyOtherLink()
     {
-        File.WriteAllText(P("target"), "keep me");
-        File.CreateSymbolicLink(P("settings.json"), P("target"));
+        Directory.CreateDirectory(P("elsewhere"));
+        File.WriteAllText(P("elsewhere/target"), "old");
+        File.CreateSymbolicLink(P("settings.json"), P("elsewhere/target"));
         SafeFiles.WriteAllTextAtomic(P("settings.json"), "new");
+        Assert.Equal("new", File.ReadAllText(P("elsewhere/target")));
+        Assert.NotNull(new FileInfo(P("settings.json")).LinkTarget); // the player's link stays
 
-        Assert.Equal("keep me", File.ReadAllText(P("target")));
-        Assert.Null(new FileInfo(P("settings.json")).LinkTarget);
-        Assert.Equal("new", SafeFiles.ReadAllText(P("settings.json"), 100));
-        Assert.Equal(["settings.json", "target"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
+        File.CreateSymbolicLink(P("zero.json"), "/dev/zero");
+        File.CreateSymbolicLink(P("nowhere.json"), P("missing"));
+        SafeFiles.WriteAllTextAtomic(P("zero.json"), "z");
+        SafeFiles.WriteAllTextAtomic(P("nowhere.json"), "n");
+        Assert.Null(new FileInfo(P("zero.json")).LinkTarget);
+        Assert.Equal("z", SafeFiles.ReadAllText(P("zero.json"), 100));
+        Assert.Equal("n", SafeFiles.ReadAllText(P("nowhere.json"), 100));
+        Assert.False(File.Exists(P("missing")));
+        Assert.Equal(["elsewhere", "nowhere.json", "settings.json", "zero.json"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
 
         Directory.CreateDirectory(P("usr"));
         var e = Assert.Throws<SafeFileException>(() => SafeFiles.WriteAllAtomic(P("usr"), [1]));

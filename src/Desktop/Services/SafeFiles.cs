@@ -97,8 +97,9 @@ public static partial class SafeFiles
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/>: a new temporary file in the same folder,
     /// flushed to the disk, renamed over the target, then the folder flushed. The folder is made when missing.
-    /// A target that is a folder is refused; a target that is a link is replaced by the file, its target is
-    /// left alone. On failure the old file is untouched and the temporary file is removed.
+    /// A target that is a folder is refused. A link that ends at a regular file is followed (the player may
+    /// keep the file elsewhere on purpose) and that file is replaced the same way in its own folder; any other
+    /// link is replaced by the file. On failure the old file is untouched and the temporary file is removed.
     /// </summary>
     public static void WriteAllAtomic(string path, ReadOnlySpan<byte> bytes) => WriteAllAtomic(path, bytes, null);
 
@@ -109,7 +110,7 @@ public static partial class SafeFiles
     /// (tests make it throw to stand for a crash at that moment; the temporary file then stays).</param>
     internal static void WriteAllAtomic(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace)
     {
-        var full = Path.GetFullPath(path);
+        var full = FollowToRegularFile(Path.GetFullPath(path));
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"{path} has no folder");
         Directory.CreateDirectory(folder);
         if (Directory.Exists(full) && !IsLink(full))
@@ -362,6 +363,54 @@ public static partial class SafeFiles
     }
 
     private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
+
+    // The regular file a chain of links ends at, or the path itself when it is no link or leads elsewhere.
+    private static string FollowToRegularFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null)
+        {
+            return path;
+        }
+        try
+        {
+            return info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo { Exists: true } target
+                && (target.Attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0
+                && IsPlainFile(target.FullName)
+                ? target.FullName
+                : path;
+        }
+        catch (IOException)
+        {
+            return path; // a loop of links
+        }
+    }
+
+    // A regular file, not a pipe, socket or device (which FileInfo does not tell apart on Linux).
+    private static bool IsPlainFile(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        var fd = Posix.Open(path, Posix.O_RDONLY | Posix.O_NONBLOCK | Posix.O_CLOEXEC, 0);
+        if (fd < 0)
+        {
+            return false;
+        }
+        try
+        {
+            return Posix.IsRegular(Posix.Stat(fd, path).Mode);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        finally
+        {
+            Posix.Close(fd);
+        }
+    }
 
     private static bool TryDelete(string path)
     {

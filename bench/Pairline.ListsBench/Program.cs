@@ -1,3 +1,4 @@
+using Pairline.Bench.Shared;
 using System.Diagnostics;
 using System.Numerics;
 using Pairline.Engine;
@@ -179,7 +180,7 @@ internal sealed class ListsGame
         var host = new HeadlessHost();
         host.Scene.ThrowOnComponentError = true;
         var fake = FakePlatform.Create(host.Scene);
-        var texts = RepoFile("content/i18n/en.json");
+        var texts = RepoFiles.Find("content/i18n/en.json");
         var platform = new GamePlatform
         {
             Content = fake.Content,
@@ -236,16 +237,4 @@ internal sealed class ListsGame
         return $"{{\"id\":{id},\"w\":5,\"h\":5,\"cs\":[{string.Join(",", codes)}]}}";
     }
 
-    private static string? RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pairline.slnx")))
-            {
-                var path = Path.Combine(dir.FullName, relative);
-                return File.Exists(path) ? path : null;
-            }
-        }
-        return null;
-    }
 }

@@ -1,3 +1,4 @@
+using Pairline.Bench.Shared;
 using System.Diagnostics;
 using System.Numerics;
 using Pairline.Engine;
@@ -207,7 +208,7 @@ internal static class RealGame
     {
         var host = new HeadlessHost();
         var platform = FakePlatform.Create(host.Scene);
-        var texts = RepoFile("content/i18n/en.json");
+        var texts = RepoFiles.Find("content/i18n/en.json");
         if (texts != null)
         {
             platform = new GamePlatform
@@ -239,18 +240,6 @@ internal static class RealGame
         throw new InvalidOperationException("the level page did not open");
     }
 
-    private static string? RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Pairline.slnx")))
-            {
-                var path = Path.Combine(dir.FullName, relative);
-                return File.Exists(path) ? path : null;
-            }
-        }
-        return null;
-    }
 }
 
 /// <summary>A grid on a headless scene with a page that keeps only the stroke state.</summary>

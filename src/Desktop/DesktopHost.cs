@@ -362,7 +362,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                 }
                 continue;
             }
-            input.Poll(Scene, Fit);
+            input.Poll(Scene, Fit, mouse: script == null || script.Finished);
             if (input.TakeFullscreenRequest())
             {
                 ToggleFullscreen();

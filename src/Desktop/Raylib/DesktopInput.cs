@@ -27,10 +27,24 @@ public sealed class DesktopInput : IDisposable
         return r;
     }
 
-    public void Poll(Scene scene, CanvasFit fit)
+    /// <param name="mouse">False while a script plays: its strokes are the only pointer, whatever the real
+    /// mouse does over the window (another window opening on the display moves it too).</param>
+    public void Poll(Scene scene, CanvasFit fit, bool mouse = true)
     {
         var p = GetMousePosition();
         var down = IsMouseButtonDown(MouseButton.Left);
+        if (!mouse)
+        {
+            quickClicks?.Take(down);
+            firstMouse ??= p;
+            scene.Input.SetHoverPointer(null);
+            // Taken as already seen, so the mouse speaks again only once it moves or clicks after the script.
+            lastMouse = p;
+            lastDown = down;
+            GetMouseWheelMove();
+            PollKeys(scene);
+            return;
+        }
         // Hover looks follow a mouse that someone moves: one resting where the pointer happened to be when
         // the window opened (a virtual display's centre) hovers nothing.
         firstMouse ??= p;
@@ -56,6 +70,11 @@ public sealed class DesktopInput : IDisposable
         {
             scene.Input.QueueScroll(fit.WindowToEngine(p), wheel);
         }
+        PollKeys(scene);
+    }
+
+    private void PollKeys(Scene scene)
+    {
         int key;
         while ((key = GetKeyPressed()) != 0)
         {

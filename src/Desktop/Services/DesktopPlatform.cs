@@ -44,6 +44,7 @@ public static class DesktopPlatform
             Analytics = analytics,
             Network = network,
             Links = new DesktopLinkOpener(log),
+            Clipboard = new WindowClipboard(),
             Build = build,
             Clock = clock,
             Random = options.Seed is { } seed ? new Random(seed) : new Random(),

@@ -66,8 +66,22 @@ public sealed class DesktopLinkOpener : ILinkOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log($"cannot open the link {link}: {e.Message}");
+            // The game tells the player and offers the link another way.
+            throw new IOException($"no program opens links here ({StartInfo(link).FileName}: {e.Message})", e);
         }
+    }
+}
+
+/// <summary>The window system's clipboard (through the window library, so only once the window is open).</summary>
+public sealed class WindowClipboard : IClipboard
+{
+    public void SetText(string text)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("no window to own the clipboard");
+        }
+        Raylib_cs.Raylib.SetClipboardText(text);
     }
 }
 

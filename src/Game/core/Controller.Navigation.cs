@@ -104,6 +104,25 @@ public partial class Controller
         }
     }
 
+    /// <summary>What the game last put on the clipboard (for the state dump), or null.</summary>
+    public string? clipboard;
+
+    /// <summary>Puts a text on the clipboard; false (and a log line) when the system refused it.</summary>
+    public bool CopyToClipboard(string text)
+    {
+        try
+        {
+            Platform.Clipboard.SetText(text);
+            clipboard = text;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log($"cannot use the clipboard: {e.Message}");
+            return false;
+        }
+    }
+
     // The reset window: the only window; the blackout behind it takes every touch outside it.
     public void CreateWindowReset()
     {

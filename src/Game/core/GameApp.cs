@@ -174,6 +174,7 @@ public sealed partial class GameApp
         }
         DumpSettingsAndServices(root);
         DumpLists(root);
+        DumpScreen(root);
         return System.Text.Json.JsonSerializer.Serialize<JsonNode>(root, DumpJsonContext.Default.JsonNode);
     }
 

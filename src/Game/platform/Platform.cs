@@ -67,6 +67,20 @@ public interface ILinkOpener
     void Open(string link);
 }
 
+/// <summary>The system clipboard: the game only ever puts text on it.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}
+
+/// <summary>Keeps the text in memory (tests, and hosts without a clipboard).</summary>
+public sealed class InMemoryClipboard : IClipboard
+{
+    public string? Text { get; private set; }
+
+    public void SetText(string text) => Text = text;
+}
+
 public interface IBuildInfo
 {
     /// <summary>True in a debug build (analytics are then not sent).</summary>
@@ -88,6 +102,7 @@ public sealed class GamePlatform
     public required IAnalyticsSink Analytics { get; init; }
     public required INetwork Network { get; init; }
     public required ILinkOpener Links { get; init; }
+    public IClipboard Clipboard { get; init; } = new InMemoryClipboard();
     public required IBuildInfo Build { get; init; }
     public required IClock Clock { get; init; }
     public Random Random { get; init; } = new(1);

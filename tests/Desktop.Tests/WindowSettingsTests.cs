@@ -42,7 +42,13 @@ public class WindowSettingsTests
             Assert.Equal(saved, WindowSettings.Load(dir, log.Add));
             File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), "\0garbage");
             Assert.Null(WindowSettings.Load(dir, log.Add));
-            Assert.Contains(log, l => l.Contains("not usable", StringComparison.Ordinal));
+            Assert.Contains(log, l => l.Contains("damaged", StringComparison.Ordinal));
+            Assert.Single(Directory.GetFiles(dir, WindowSettings.FileName + ".damaged-*"));
+
+            File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), "{\"width\":1,\"height\":1}");
+            Assert.Null(WindowSettings.Load(dir, log.Add));
+            Assert.Contains(log, l => l.Contains("not usable", StringComparison.Ordinal)); // sound JSON, odd values: only ignored
+            Assert.True(File.Exists(Path.Combine(dir, WindowSettings.FileName)));
         }
         finally
         {

@@ -88,54 +88,10 @@ public sealed class DesktopNotifications : ILocalNotifications
         return shown.Count > 0;
     }
 
-    private NotificationSchedule Load()
-    {
-        string problem;
-        try
-        {
-            if (!folder.Exists(path))
-            {
-                return new NotificationSchedule();
-            }
-            return NotificationSchedule.Parse(folder.ReadAll(path, MaxFileBytes));
-        }
-        catch (NotificationScheduleFormatException e)
-        {
-            problem = e.Message;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "it cannot be read: " + e.Message;
-        }
-        var kept = KeepDamaged();
-        log(kept != null
-            ? $"Notification schedule {path} is damaged ({problem}); kept it as {kept} and started a new one."
-            : $"Notification schedule {path} is damaged ({problem}) and could not be set aside; it will be replaced.");
-        return new NotificationSchedule();
-    }
-
-    private string? KeepDamaged()
-    {
-        try
-        {
-            var name = Pairline.Game.Progress.UserDataStorage.DamagedName(path, clock.Now.ToUniversalTime());
-            var target = name;
-            for (var n = 2; folder.Exists(target); n++)
-            {
-                if (n > 100)
-                {
-                    return null;
-                }
-                target = name + "-" + n;
-            }
-            folder.Move(path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    // Any failure to read or parse (a pipe, a duplicate key, bytes that are not UTF-8) keeps the file aside.
+    private NotificationSchedule Load() =>
+        OwnFiles.Read(folder, path, MaxFileBytes, NotificationSchedule.Parse, "Notification schedule",
+            clock.Now.ToUniversalTime(), log) ?? new NotificationSchedule();
 
     // One line per run of failed writes, not one per change.
     private bool isWriteFailing;

@@ -78,11 +78,12 @@ public static class StartChecks
         {
             return error;
         }
-        var probe = Path.Combine(dataDir, ".pairline-write-check");
+        // A fresh name each time: a planted link at a fixed name would be written through.
+        var probe = Path.Combine(dataDir, ".pairline-write-check-" + Guid.NewGuid().ToString("N"));
         try
         {
             // Nothing the game saves could land in a folder that refuses a small file.
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
             return null;

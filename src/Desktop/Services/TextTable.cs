@@ -1,3 +1,4 @@
+using System.Text;
 using Pairline.Game.Core;
 using Pairline.Game.Platform;
 
@@ -7,6 +8,11 @@ namespace Pairline.Desktop.Services;
 public static class TextTable
 {
     public static readonly string[] Languages = ["en", "ru"];
+
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The shipped tables are a few dozen kilobytes.</summary>
+    public const int MaxFileBytes = 4 << 20;
 
     /// <summary>--lang, else the language of LANG (ru_RU.UTF-8 gives ru), else English.</summary>
     public static string ChooseLanguage(string? given, string? langVariable)
@@ -33,9 +39,19 @@ public static class TextTable
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            // Content is never changed: a bad table is only reported, and the built-in English texts stand in.
+            var bytes = SafeFiles.ReadAll(path, MaxFileBytes);
+            try
+            {
+                json = Strict.GetString(bytes.AsSpan(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0));
+            }
+            catch (DecoderFallbackException)
+            {
+                log($"{path}: not valid UTF-8; the damaged texts show as \uFFFD");
+                json = Encoding.UTF8.GetString(bytes);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             log($"cannot read the text table {path}: {e.Message}");
             json = "{}";

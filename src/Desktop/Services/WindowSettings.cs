@@ -12,45 +12,38 @@ public sealed record WindowSettings(int Width, int Height, int? X, int? Y, bool 
 {
     public const string FileName = "desktop.json";
     private const int MaxSize = 16384;
-    private const int MaxFileBytes = 4096;
+    public const int MaxFileBytes = 4096;
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>What <paramref name="folder"/> holds, or null when nothing usable is there (with a log line when the file is bad).</summary>
-    public static WindowSettings? Load(string folder, Action<string> log)
+    /// <summary>
+    /// What <paramref name="folder"/> holds, or null when nothing usable is there. A file that cannot be read or
+    /// is not a JSON object is kept aside (one log line); one whose values are out of range is only ignored.
+    /// </summary>
+    public static WindowSettings? Load(string folder, Action<string> log, DateTime? utcNow = null)
     {
-        var path = Path.Combine(folder, FileName);
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return null;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                log($"{path}: too large for window settings, ignored");
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log($"{path}: cannot be read ({e.Message}), the window opens at its default size");
-            return null;
-        }
-        var parsed = Parse(bytes);
-        if (parsed == null)
+        var files = new FileDataFolder(folder);
+        var path = files.PathOf(FileName);
+        var read = OwnFiles.Read(files, path, MaxFileBytes, bytes => new Parsed(Parse(bytes, out var isObject)
+            ?? (isObject ? null : throw new FormatException("not a JSON object"))), "Window settings", utcNow ?? DateTime.UtcNow, log, out var outcome);
+        if (outcome == OwnFiles.Outcome.Read && read!.Settings == null)
         {
             log($"{path}: not usable window settings, ignored");
         }
-        return parsed;
+        return read?.Settings;
     }
 
+    private sealed record Parsed(WindowSettings? Settings);
+
     /// <summary>The settings in <paramref name="json"/>, or null without a usable size.</summary>
-    public static WindowSettings? Parse(ReadOnlySpan<byte> json)
+    public static WindowSettings? Parse(ReadOnlySpan<byte> json) => Parse(json, out _);
+
+    private static WindowSettings? Parse(ReadOnlySpan<byte> json, out bool isObject)
     {
+        isObject = false;
         try
         {
+            Strict.GetCharCount(json); // our own file: text that is not UTF-8 is damage, not a setting
+
             var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 4 });
             using var doc = JsonDocument.ParseValue(ref reader);
             var root = doc.RootElement;
@@ -58,6 +51,7 @@ public sealed record WindowSettings(int Width, int Height, int? X, int? Y, bool 
             {
                 return null;
             }
+            isObject = true;
             var w = Int(root, "width", DesktopOptions.MinWindowWidth, MaxSize);
             var h = Int(root, "height", DesktopOptions.MinWindowHeight, MaxSize);
             if (w == null || h == null)
@@ -70,7 +64,7 @@ public sealed record WindowSettings(int Width, int Height, int? X, int? Y, bool 
             // A position is kept only whole.
             return x != null && y != null ? new WindowSettings(w.Value, h.Value, x, y, full) : new WindowSettings(w.Value, h.Value, null, null, full);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException)
         {
             return null;
         }
@@ -92,28 +86,18 @@ public sealed record WindowSettings(int Width, int Height, int? X, int? Y, bool 
         return sb.ToString();
     }
 
-    /// <summary>Writes the file through a temporary one, so a crash never leaves half a file; false with a log line on failure.</summary>
+    /// <summary>Writes the file atomically (a crash never leaves half a file); false with a log line on failure.</summary>
     public bool Save(string folder, Action<string> log)
     {
         var path = Path.Combine(folder, FileName);
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, ToJson());
-            File.Move(temp, path, overwrite: true);
+            SafeFiles.WriteAllTextAtomic(path, ToJson());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log($"cannot save the window settings to {path}: {e.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-            }
             return false;
         }
     }

@@ -19,7 +19,7 @@ public static class PlainBoard
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(w, h, "Plain");
-        var path = FontSet.FindWithFontconfig("sans");
+        var path = FontSet.Shipped();
         var codepoints = FontSet.Codepoints();
         var font = LoadFontEx(path!, FontSet.AtlasSize, codepoints, codepoints.Length);
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Pairline.Desktop.Raylib;
 using Pairline.Desktop.Scripting;
-using Pairline.Desktop.Sound;
 using Pairline.Desktop.Services;
+using Pairline.Desktop.Sound;
 using Pairline.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -101,9 +101,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var output = new SoundOutput(log);
         audio = output;
         var firstStep = 1f / 60f;
-        // Two start-up threads: one finds and rasterizes the font, the other builds the scene (waiting for
+        // Two start-up threads: one reads and rasterizes the font, the other builds the scene (waiting for
         // the font's metrics only when it first measures text) and runs its first frame.
-        var raster = new Task<FontSet.Rasterized>(() => FontSet.Rasterize(FontSet.FindWithFontconfig("sans")));
+        var raster = new Task<FontSet.Rasterized>(() => FontSet.Rasterize(FontSet.Shipped()));
         new Thread(() => raster.RunSynchronously()) { Name = "font", IsBackground = true }.Start();
         (Scene Scene, IHostedContent Content, bool Stepped)? prepared = null;
         Exception? failure = null;

@@ -23,6 +23,7 @@ public sealed class DesktopOptions
     /// <summary>--write-icon DIR: write the icon's PNG sizes for a desktop entry and exit.</summary>
     public string? WriteIcon { get; private set; }
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     public const int MinWindowWidth = 360;
     public const int MinWindowHeight = 640;
@@ -32,7 +33,7 @@ public sealed class DesktopOptions
         Usage: Pairline [options]
 
           --data-dir DIR          folder of the player's data (default $XDG_DATA_HOME/pairline,
-                                  else ~/.local/share/pairline)
+                                  else ~/.local/share/pairline; on Windows %APPDATA%\Pairline)
           --content-dir DIR       another content folder (default: content/ next to the program)
           --cloud-dir DIR         folder that stands in for the cloud save (default: cloud/ in the data folder)
           --lang en|ru            language of the texts (default: from LANG, else English)
@@ -47,6 +48,7 @@ public sealed class DesktopOptions
           --frames N              quit after N frames
           --demo                  show the demonstration scene instead of the game
           --write-icon DIR        write the icon as PNG files DIR/NxN/apps/pairline.png and exit (no window)
+          --version               print the version and exit
           --help                  show this text
 
         Exit codes: 0 done; 1 the at-exit screenshot or dump could not be written; 2 a bad option or value
@@ -103,6 +105,10 @@ public sealed class DesktopOptions
                 case "--help" or "-h":
                     if (!Flag(out error)) return null;
                     o.Help = true;
+                    break;
+                case "--version":
+                    if (!Flag(out error)) return null;
+                    o.ShowVersion = true;
                     break;
                 case "--offline":
                     if (!Flag(out error)) return null;

@@ -25,6 +25,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Pairline {AppVersion.Text}");
+            return 0;
+        }
         if (options.WriteIcon != null)
         {
             return GameIcon.Write(options.WriteIcon, Console.Error.WriteLine) ? 0 : 1;

@@ -20,7 +20,18 @@ public sealed class ServicesTests : IDisposable
     public void TheDataFolderFollowsTheOptionThenXdgThenHome(string? given, string xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, DataFolderLocation.Locate(given, k => env.GetValueOrDefault(k)));
+        Assert.Equal(expected, DataFolderLocation.Locate(given, k => env.GetValueOrDefault(k), windows: false));
+    }
+
+    [Theory]
+    [InlineData("/given", "/roaming", "/given")]
+    [InlineData(null, "/roaming", "/roaming/Pairline")]
+    // The Linux variables mean nothing there: a set XDG_DATA_HOME does not move the folder.
+    [InlineData(null, "/roaming", "/roaming/Pairline", "/x")]
+    public void OnWindowsTheDataFolderIsInAppData(string? given, string appData, string expected, string? xdg = null)
+    {
+        var env = new Dictionary<string, string?> { ["APPDATA"] = appData, ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/h" };
+        Assert.Equal(expected, DataFolderLocation.Locate(given, k => env.GetValueOrDefault(k), windows: true));
     }
 
     [Theory]
@@ -94,10 +105,27 @@ public sealed class ServicesTests : IDisposable
     public void LinksReachTheOpenerAsOneArgument()
     {
         var link = "https://example.org/a b;$(rm -rf x)&c=1";
-        var psi = DesktopLinkOpener.StartInfo(link);
+        var psi = DesktopLinkOpener.StartInfo(link, windows: false);
         Assert.False(psi.UseShellExecute);
         Assert.Equal([link], psi.ArgumentList);
+        var shell = DesktopLinkOpener.StartInfo(link, windows: true);
+        Assert.True(shell.UseShellExecute);
+        Assert.Equal(("open", link), (shell.Verb, shell.FileName));
+        Assert.Empty(shell.ArgumentList);
+        Assert.Equal("", shell.Arguments);
     }
+
+    [Theory]
+    [InlineData("https://pairline.example.org/get", true)]
+    [InlineData("mailto:support@pairline.example.org", true)]
+    [InlineData("HTTP://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("C:\\Windows\\System32\\calc.exe", false)]
+    [InlineData("calc.exe", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("javascript:alert(1)", false)]
+    public void OnlyWebAndMailLinksAreOpened(string link, bool openable) =>
+        Assert.Equal(openable, DesktopLinkOpener.IsOpenable(link));
 
     [Fact]
     public void ContentReadsCompleteOnTheMainThreadInALaterFrame()

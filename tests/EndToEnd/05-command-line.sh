@@ -57,3 +57,9 @@ pairline --data-dir "$(fresh_data)" --script pairline-look.txt || fail "the READ
 [ -s shots/tutorial.png ] && grep -q '"PageLocation"' shots/state.json || fail "the README's example did not leave its picture and state"
 cd - >/dev/null
 echo "ok: the README's example script"
+# The version is kept in one place, the build's properties.
+version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$ROOT/Directory.Build.props")"
+[ -n "$version" ] || fail "no <Version> in Directory.Build.props"
+got="$(env -u DISPLAY "$PAIRLINE_EXE" --version)" || fail "--version failed"
+[ "$got" = "Pairline $version" ] || fail "--version said '$got', expected 'Pairline $version'"
+echo "ok: --version"

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pairline.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -163,36 +162,17 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Asks fontconfig for the file of the family <paramref name="pattern"/>; null when it cannot answer.</summary>
-    public static string? FindWithFontconfig(string pattern = "sans")
+    /// <summary>The face's file name in the fonts folder beside the program.</summary>
+    public const string ShippedFileName = "DejaVuSans.ttf";
+
+    /// <summary>
+    /// The face that ships with the game, so every system draws the same text whatever fonts it has;
+    /// null when the program's folder lacks it.
+    /// </summary>
+    public static string? Shipped(string? programFolder = null)
     {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p == null)
-            {
-                return null;
-            }
-            var output = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000) || p.ExitCode != 0 || output.Length == 0)
-            {
-                return null;
-            }
-            return output;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
+        var path = System.IO.Path.Combine(programFolder ?? AppContext.BaseDirectory, "fonts", ShippedFileName);
+        return File.Exists(path) ? path : null;
     }
 
     /// <summary>Glyphs of one pixel size rasterized into an atlas image.</summary>
@@ -226,7 +206,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         var r = new Rasterized { Path = path };
         if (path == null)
         {
-            r.Problem = "no sans font found through fontconfig; using the built-in font (no Cyrillic)";
+            r.Problem = $"the font file fonts/{ShippedFileName} is missing beside the program; using the built-in font (no Cyrillic)";
             return r;
         }
         byte[] bytes;

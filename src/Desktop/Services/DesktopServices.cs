@@ -38,15 +38,31 @@ public sealed class DesktopNetwork : INetwork
     }
 }
 
-/// <summary>Opens links with the desktop's opener; the link is one argument and no shell sees it.</summary>
+/// <summary>
+/// Opens links with the desktop's opener (the shell's open verb on Windows); the link is one argument and no
+/// command shell sees it. Only web and mail links are opened: anything else handed to an opener could start a
+/// program or open a local file.
+/// </summary>
 public sealed class DesktopLinkOpener : ILinkOpener
 {
+    private static readonly string[] Schemes = ["https", "http", "mailto"];
+
     private readonly Action<string> log;
 
     public DesktopLinkOpener(Action<string> log) => this.log = log;
 
-    public static ProcessStartInfo StartInfo(string link)
+    public static bool IsOpenable(string link) =>
+        Uri.TryCreate(link, UriKind.Absolute, out var uri) && Schemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase);
+
+    public static ProcessStartInfo StartInfo(string link) => StartInfo(link, OperatingSystem.IsWindows());
+
+    public static ProcessStartInfo StartInfo(string link, bool windows)
     {
+        if (windows)
+        {
+            // ShellExecute with the "open" verb: the link goes to the program registered for its scheme.
+            return new ProcessStartInfo(link) { UseShellExecute = true, Verb = "open" };
+        }
         var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
         psi.ArgumentList.Add(link);
@@ -58,6 +74,11 @@ public sealed class DesktopLinkOpener : ILinkOpener
         if (string.IsNullOrWhiteSpace(link))
         {
             log("no link to open");
+            return;
+        }
+        if (!IsOpenable(link))
+        {
+            log($"not opening '{link}': only http, https and mailto links are opened");
             return;
         }
         try

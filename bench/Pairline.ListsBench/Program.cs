@@ -1,6 +1,6 @@
-using Pairline.Bench.Shared;
 using System.Diagnostics;
 using System.Numerics;
+using Pairline.Bench.Shared;
 using Pairline.Engine;
 using Pairline.Game.Core;
 using Pairline.Game.Platform;

@@ -1,11 +1,11 @@
-using Pairline.Bench.Shared;
 using System.Diagnostics;
 using System.Numerics;
+using Pairline.Bench.Shared;
 using Pairline.Engine;
 using Pairline.Game.Core;
 using Pairline.Game.Platform;
-using Pairline.Game.Play.Rules;
 using Pairline.Game.Play;
+using Pairline.Game.Play.Rules;
 using Pairline.Game.Templates;
 
 // Times one finger step on a 15 x 15 level: the path search, the cells drawn along it and the

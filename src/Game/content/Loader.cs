@@ -1,3 +1,7 @@
+using Pairline.Game.Core;
+using Pairline.Game.Platform;
+using Pairline.Game.Progress;
+
 namespace Pairline.Game.Content;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pairline.Game.Progress;
 
 namespace Pairline.Game.Core;
 

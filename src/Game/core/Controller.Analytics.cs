@@ -1,3 +1,5 @@
+using Pairline.Game.Services;
+
 namespace Pairline.Game.Core;
 
 // Analytics: every event goes through here; a debug build sends nothing.

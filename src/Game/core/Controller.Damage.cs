@@ -1,3 +1,5 @@
+using Pairline.Game.Platform;
+
 namespace Pairline.Game.Core;
 
 // Content that cannot be used: the damage page at start-up, and a toast for a level opened later.

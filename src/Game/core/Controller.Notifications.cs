@@ -1,3 +1,5 @@
+using Pairline.Game.Screens;
+
 namespace Pairline.Game.Core;
 
 // Toasts: forwarded to the toast manager; before it exists they do nothing.

@@ -1,3 +1,5 @@
+using Pairline.Game.Progress;
+
 namespace Pairline.Game.Core;
 
 // Saving the record and opening a level chosen by the progression rules.

@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Text.Json.Nodes;
+using Pairline.Game.Content;
+using Pairline.Game.Platform;
+using Pairline.Game.Progress;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Core;
 

@@ -1,3 +1,8 @@
+using Pairline.Game.Content;
+using Pairline.Game.Platform;
+using Pairline.Game.Progress;
+using Pairline.Game.Services;
+
 namespace Pairline.Game.Core;
 
 /// <summary>

@@ -1,4 +1,6 @@
-using System.Text.Json.Nodes;
+using Pairline.Game.Platform;
+using Pairline.Game.Progress;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Core;
 
@@ -11,7 +13,7 @@ public sealed class GameOptions
 /// <summary>
 /// Builds the scene objects the controller refers to (configuration, state store, sound, services,
 /// the model container and the templates) and lets the start-up run in the following frames.
-/// Each area gives its own objects their templates in a partial file of its own (the Register methods).
+/// The pages get their templates from the one table of <see cref="PageRegistry"/>.
 /// </summary>
 public sealed partial class GameApp
 {
@@ -85,13 +87,17 @@ public sealed partial class GameApp
         googlePlay.Controller = controllerObj;
         Data.Main = mainObj;
         Data.Controller = controllerObj;
-        SetDataObjects(Data, mainObj, controllerObj);
 
         var size = Scene.CanvasSize;
         Controller.TemplateLayer = Templates.CoreTemplates.Layer(size);
         Controller.TemplateBlackout = Templates.CoreTemplates.Blackout(size);
         Controller.TemplatePageRelocation = Templates.CoreTemplates.PageRelocation(size);
-        RegisterAreas(Controller);
+        Controller.TemplateNotifications = Templates.NotificationsTemplate.Create();
+        Controller.TemplateSaver = Templates.ProgressTemplates.Saver();
+        Controller.TemplateLoader = Templates.ProgressTemplates.Loader();
+        Controller.TemplateRewardedVideo1 = Templates.ShopTemplates.RewardedVideo1();
+        Controller.TemplateWindowReset = Templates.SettingsTemplates.WindowReset();
+        PageRegistry.RegisterAll(Controller);
 
         controllerObj.AddComponent(Controller);
     }
@@ -109,78 +115,6 @@ public sealed partial class GameApp
         return audio;
     }
 
-    /// <summary>Lets the state store know its two scene objects (it finds the components at its creation).</summary>
-    static partial void SetDataObjects(Data data, GameObject main, GameObject controller);
-
-    private static void RegisterAreas(Controller controller)
-    {
-        RegisterSaverAndLoader(controller);
-        RegisterNotifications(controller);
-        RegisterRewardedVideo1(controller);
-        RegisterWindowReset(controller);
-        RegisterPageMenu(controller);
-        RegisterPageShop(controller);
-        RegisterPageLocation(controller);
-        RegisterPageGoNextLevel(controller);
-        RegisterPageHistory(controller);
-        RegisterPageSettings(controller);
-        RegisterPageAchievements(controller);
-        RegisterPageRate(controller);
-        controller.RegisterPage<PageDamage, DamageRequest>(Pages.Damage, PageDamageTemplate.Create(), (page, r) => page.SetRequest(r));
-    }
-
-    // Each area implements the ones of its own objects, in its own file:
-    // e.g. static partial void RegisterPageHistory(Controller c) =>
-    //     c.RegisterPage<PageHistory, HistoryRequest>(Pages.History, template, (page, r) => { page.SetW(r.W); page.SetH(r.H); });
-    static partial void RegisterSaverAndLoader(Controller controller);
-    static partial void RegisterNotifications(Controller controller);
-    static partial void RegisterRewardedVideo1(Controller controller);
-    static partial void RegisterWindowReset(Controller controller);
-    static partial void RegisterPageMenu(Controller controller);
-    static partial void RegisterPageShop(Controller controller);
-    static partial void RegisterPageLocation(Controller controller);
-    static partial void RegisterPageGoNextLevel(Controller controller);
-    static partial void RegisterPageHistory(Controller controller);
-    static partial void RegisterPageSettings(Controller controller);
-    static partial void RegisterPageAchievements(Controller controller);
-    static partial void RegisterPageRate(Controller controller);
-
     /// <summary>The window is closing: last work before the process ends.</summary>
     public void Close() => Controller.OnApplicationQuit();
-
-    /// <summary>
-    /// One JSON object: the existing pages in page order, the toasts on screen, the user record and,
-    /// while a level page exists, the level.
-    /// </summary>
-    public string DumpStateJson()
-    {
-        var root = new JsonObject
-        {
-            ["pages"] = Controller.DumpPages(),
-            ["toasts"] = Controller.notifications?.DumpState() ?? new JsonArray(),
-        };
-        DumpUser(root);
-        if (Controller.googlePlay is { } social)
-        {
-            root["social"] = social.DumpState();
-        }
-        if (Controller.GetPage<PageShop>(Pages.Shop) is { } shop)
-        {
-            root["shop"] = shop.DumpState();
-        }
-        if (Controller.GetPage<ILevelPage>(Pages.Location) is { } level)
-        {
-            root["level"] = level.DumpState();
-        }
-        DumpSettingsAndServices(root);
-        DumpLists(root);
-        DumpScreen(root);
-        return System.Text.Json.JsonSerializer.Serialize<JsonNode>(root, DumpJsonContext.Default.JsonNode);
-    }
-
-    /// <summary>Adds the "user" object (the state store provides it).</summary>
-    partial void DumpUser(JsonObject root);
-
-    /// <summary>Adds "history" and "achievements" while those pages exist, and "scrollers" (the list pages provide them).</summary>
-    partial void DumpLists(JsonObject root);
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pairline.Game.Platform;
 
 namespace Pairline.Game.Core;
 

@@ -1,3 +1,6 @@
+using Pairline.Game.Platform;
+using Pairline.Game.Progress;
+
 namespace Pairline.Game.Core;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Pairline.Game.Templates;
+
 namespace Pairline.Game.Core;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Pairline.Game.Play.Rules;
+using Pairline.Game.Templates;
+
 namespace Pairline.Game.Play;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Pairline.Game.Templates;
+
 namespace Pairline.Game.Play;
 
 /// <summary>References every part of a cell's drawing keeps.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Pairline.Game.Play.Rules;
+using Pairline.Game.Templates;
 
 namespace Pairline.Game.Play;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Pairline.Game.Play.Rules;
 
 namespace Pairline.Game.Play;
 

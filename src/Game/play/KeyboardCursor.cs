@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pairline.Game.Templates;
 
 namespace Pairline.Game.Play;
 

@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Pairline.Game.Content;
+using Pairline.Game.Core;
+using Pairline.Game.Play.Rules;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Play;
 

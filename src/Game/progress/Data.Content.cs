@@ -1,3 +1,5 @@
+using Pairline.Game.Content;
+
 namespace Pairline.Game.Progress;
 
 // Decoded content and the tables that map ids to records.

@@ -1,3 +1,5 @@
+using Pairline.Game.Platform;
+
 namespace Pairline.Game.Progress;
 
 // The known network state (the state store's two network flags).

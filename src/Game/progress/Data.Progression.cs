@@ -1,3 +1,5 @@
+using Pairline.Game.Content;
+
 namespace Pairline.Game.Progress;
 
 // Play order, recording results, and choosing the next level.

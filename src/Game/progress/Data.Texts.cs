@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pairline.Game.Platform;
 
 namespace Pairline.Game.Progress;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Pairline.Game.Core;
+using Pairline.Game.Platform;
 
 namespace Pairline.Game.Progress;
 

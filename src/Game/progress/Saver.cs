@@ -1,3 +1,6 @@
+using Pairline.Game.Core;
+using Pairline.Game.Platform;
+
 namespace Pairline.Game.Progress;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Pairline.Game.Platform;
+
 namespace Pairline.Game.Progress;
 
 /// <summary>A record as read at start-up; <see cref="Original"/> holds the file's bytes when it needed repairs.</summary>

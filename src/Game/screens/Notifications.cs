@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Screens;
 

@@ -1,3 +1,5 @@
+using Pairline.Game.Core;
+
 namespace Pairline.Game.Screens;
 
 /// <summary>A result page button: finds its page when created and forwards the lift to it.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Screens;
 

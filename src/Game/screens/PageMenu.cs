@@ -1,3 +1,6 @@
+using Pairline.Game.Core;
+using Pairline.Game.Templates;
+
 namespace Pairline.Game.Screens;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Pairline.Game.Core;
+
 namespace Pairline.Game.Screens;
 
 /// <summary>

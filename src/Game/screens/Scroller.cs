@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Screens;
 

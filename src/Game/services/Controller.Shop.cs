@@ -1,3 +1,5 @@
+using Pairline.Game.Services;
+
 namespace Pairline.Game.Core;
 
 // The hint page's flows: a lot is paid by a rewarded video; a video watched to the end grants its hints.

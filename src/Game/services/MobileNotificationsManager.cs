@@ -1,3 +1,5 @@
+using Pairline.Game.Platform;
+
 namespace Pairline.Game.Services;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pairline.Game.Play;
 
 namespace Pairline.Game.Templates;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pairline.Game.Screens;
 using static Pairline.Game.Templates.Look;
 
 namespace Pairline.Game.Templates;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Pairline.Game.Core;
+using Pairline.Game.Screens;
 using static Pairline.Game.Templates.Look;
 
 namespace Pairline.Game.Templates;

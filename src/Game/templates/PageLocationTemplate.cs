@@ -1,4 +1,6 @@
 using System.Numerics;
+using Pairline.Game.Core;
+using Pairline.Game.Play;
 
 namespace Pairline.Game.Templates;
 

@@ -1,3 +1,6 @@
+using Pairline.Game.Content;
+using Pairline.Game.Progress;
+
 namespace Pairline.Game.Templates;
 
 /// <summary>Templates of the non-visual objects that read and write the player's progress.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pairline.Game.Screens;
 
 namespace Pairline.Game.Templates;
 

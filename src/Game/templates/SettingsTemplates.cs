@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pairline.Game.Screens;
 using static Pairline.Game.Templates.Look;
 
 namespace Pairline.Game.Templates;
@@ -26,10 +27,10 @@ public static class SettingsTemplates
         var rt = root.AddComponent<RectTransform>();
         rt.Size = canvasSize;
         root.AddComponent<CanvasGroup>();
-        var page = root.AddComponent<Services.PageSettings>();
+        var page = root.AddComponent<PageSettings>();
         var anim = root.AddComponent<Animator>();
 
-        var back = RoundButton<Services.PageSettings_GoBackBtn>(root, new(-410, 800), 130, Panel);
+        var back = RoundButton<PageSettings_GoBackBtn>(root, new(-410, 800), 130, Panel);
         back.PageSettings = root;
         Glyph(back.GameObject, "back", 130, TextPrimary);
         Label(root, "TitleText", "i18n.settings.title", new(0, 800), new(640, 130), TitleSize, TextPrimary, bold: true);
@@ -46,16 +47,16 @@ public static class SettingsTemplates
                 Box(card, "Separator" + i, new(0, y + 90), new(860, 3), GridLine);
             }
             Label(card, rows[i] + "Caption", captions[i], new(-130, y), new(600, 120), BodySize, TextPrimary, align: TextAlign.Left);
-            Services.PageSettingsSwitch sw = i switch
+            PageSettingsSwitch sw = i switch
             {
-                0 => page.SwitchSound = SwitchObject<Services.PageSettings_SwitchSoundBtn>(card, rows[i], new(340, y), root),
-                1 => page.SwitchColorblind = SwitchObject<Services.PageSettings_SwitchColorblindBtn>(card, rows[i], new(340, y), root),
-                _ => page.SwitchBlink = SwitchObject<Services.PageSettings_SwitchBlinkBtn>(card, rows[i], new(340, y), root),
+                0 => page.SwitchSound = SwitchObject<PageSettings_SwitchSoundBtn>(card, rows[i], new(340, y), root),
+                1 => page.SwitchColorblind = SwitchObject<PageSettings_SwitchColorblindBtn>(card, rows[i], new(340, y), root),
+                _ => page.SwitchBlink = SwitchObject<PageSettings_SwitchBlinkBtn>(card, rows[i], new(340, y), root),
             };
             _ = sw;
         }
 
-        var tutorial = SheetButton<Services.PageSettings_GoTutorialBtn>(root, new(0, -10), "i18n.settings.tutorial", TextPrimary);
+        var tutorial = SheetButton<PageSettings_GoTutorialBtn>(root, new(0, -10), "i18n.settings.tutorial", TextPrimary);
         tutorial.PageSettings = root;
         Glyph(IconHolder(tutorial.GameObject), "hint", 110, TextPrimary);
 
@@ -63,15 +64,15 @@ public static class SettingsTemplates
         var storeGp = Child(root, "Store_GP", new(0, -200), new(940, 150));
         storeGp.SetActive(false);
         page.Store_GP = storeGp;
-        var games = SheetButton<Services.PageSettings_Social>(storeGp, Vector2.Zero, "i18n.settings.games", TextPrimary);
+        var games = SheetButton<PageSettings_Social>(storeGp, Vector2.Zero, "i18n.settings.games", TextPrimary);
         games.PageSettings = root;
         IconCup(IconHolder(games.GameObject), 80, TextPrimary);
 
-        var social = SheetButton<Services.PageSettings_FB>(root, new(0, -390), "i18n.settings.social", TextPrimary);
+        var social = SheetButton<PageSettings_FB>(root, new(0, -390), "i18n.settings.social", TextPrimary);
         social.PageSettings = root;
         IconShare(IconHolder(social.GameObject), 70, TextPrimary);
 
-        var reset = SheetButton<Services.PageSettings_GoWindowResetBtn>(root, new(0, -640), "i18n.settings.reset", Warning);
+        var reset = SheetButton<PageSettings_GoWindowResetBtn>(root, new(0, -640), "i18n.settings.reset", Warning);
         reset.PageSettings = root;
         IconTrash(IconHolder(reset.GameObject), 80, Warning);
 
@@ -82,7 +83,7 @@ public static class SettingsTemplates
     }
 
     /// <summary>A switch: the track (on and off looks) and the runner (on and off looks) that slides between -30 and +30.</summary>
-    private static T SwitchObject<T>(GameObject parent, string kind, Vector2 position, GameObject page) where T : Services.PageSettingsSwitch, new()
+    private static T SwitchObject<T>(GameObject parent, string kind, Vector2 position, GameObject page) where T : PageSettingsSwitch, new()
     {
         var o = Child(parent, typeof(T).Name, position, new(SwitchWidth + 40, SwitchHeight + 50));
         o.AddComponent<TouchArea>();
@@ -98,7 +99,7 @@ public static class SettingsTemplates
         return sw;
     }
 
-    private const float PageSettingsTravel = Services.PageSettingsSwitch.Travel;
+    private const float PageSettingsTravel = PageSettingsSwitch.Travel;
 
     /// <summary>A wide button of the sheet: icon on the left, caption beside it.</summary>
     private static T SheetButton<T>(GameObject parent, Vector2 position, string caption, Color captionColor) where T : Component, new()
@@ -128,7 +129,7 @@ public static class SettingsTemplates
         var rt = root.AddComponent<RectTransform>();
         rt.Size = new Vector2(920, 820);
         root.AddComponent<CanvasGroup>();
-        var window = root.AddComponent<Services.WindowReset>();
+        var window = root.AddComponent<WindowReset>();
         var anim = root.AddComponent<Animator>();
         Fill(root, Panel, Shape.RoundedRectangle, 48);
         // The card itself takes touches, so a tap on it between the buttons does not reach the blackout.
@@ -141,11 +142,11 @@ public static class SettingsTemplates
         Label(root, "TitleText", "i18n.reset.title", new(0, 175), new(840, 90), HeadingSize, TextPrimary, bold: true);
         Label(root, "BodyText", "i18n.reset.text", new(0, 25), new(800, 200), BodySize, TextSecondary, wrap: true);
 
-        var ok = Button<Services.WindowReset_OkBtn>(root, new(0, -180), new(780, 140), Warning);
+        var ok = Button<WindowReset_OkBtn>(root, new(0, -180), new(780, 140), Warning);
         ok.WindowReset = root;
         Label(ok.GameObject, "Caption", "i18n.reset.ok", Vector2.Zero, new(740, 140), ButtonSize, Background, bold: true);
 
-        var close = Button<Services.WindowReset_CloseBtn>(root, new(0, -330), new(780, 130), PanelPressed);
+        var close = Button<WindowReset_CloseBtn>(root, new(0, -330), new(780, 130), PanelPressed);
         close.WindowReset = root;
         Label(close.GameObject, "Caption", "i18n.reset.cancel", Vector2.Zero, new(740, 130), ButtonSize, TextPrimary);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pairline.Game.Screens;
 using Pairline.Game.Services;
 using static Pairline.Game.Templates.Look;
 

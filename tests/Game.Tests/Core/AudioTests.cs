@@ -1,6 +1,7 @@
 using Pairline.Game.Core;
 using Pairline.Game.Platform;
 using Pairline.Game.Progress;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Tests.Core;
 

@@ -146,6 +146,21 @@ public class PageStackTests
     }
 
     [Fact]
+    public void EveryPageKindIsInTheRegistrationTableWithATemplateThatMakesItsComponent()
+    {
+        var h = new CoreHarness(content: new CoreHarness.PendingContent());
+        h.Host.Frame();
+        foreach (var kind in Pages.All)
+        {
+            var slot = h.Controller.GetPageSlot(kind);
+            Assert.True(slot.IsRegistered, $"{kind} is not in the registration table");
+            var obj = h.Host.Scene.Instantiate(slot.Template!, h.Controller.Models);
+            Assert.Contains(obj.GetComponents<Common>(), c => slot.ComponentType!.IsInstanceOfType(c));
+            h.Host.Scene.Destroy(obj);
+        }
+    }
+
+    [Fact]
     public void NavigationToAPageNotBuiltYetDoesNothingAndLogsOneLine()
     {
         var h = WithPages("PageMenu");

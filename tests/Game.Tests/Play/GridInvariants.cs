@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Pairline.Engine;
-using Pairline.Game.Play.Rules;
 using Pairline.Game.Play;
+using Pairline.Game.Play.Rules;
 using Pairline.Game.Templates;
 
 namespace Pairline.Game.Tests.Play;

@@ -1,7 +1,7 @@
 using Pairline.Engine;
 using Pairline.Game.Content;
-using Pairline.Game.Play.Rules;
 using Pairline.Game.Play;
+using Pairline.Game.Play.Rules;
 using Pairline.Game.Templates;
 
 namespace Pairline.Game.Tests.Play;

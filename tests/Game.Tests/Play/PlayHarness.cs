@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pairline.Engine;
 using Pairline.Game.Core;
-using Pairline.Game.Play;
 using Pairline.Game.Platform;
+using Pairline.Game.Play;
 
 namespace Pairline.Game.Tests.Play;
 

@@ -1,9 +1,10 @@
+using System.Text;
 using Pairline.Engine;
 using Pairline.Game.Content;
 using Pairline.Game.Core;
-using System.Text;
 using Pairline.Game.Platform;
 using Pairline.Game.Progress;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Tests.Progress;
 

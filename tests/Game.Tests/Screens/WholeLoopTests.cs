@@ -1,7 +1,7 @@
 using Pairline.Engine;
 using Pairline.Game.Core;
-using Pairline.Game.Play;
 using Pairline.Game.Platform;
+using Pairline.Game.Play;
 using Pairline.Game.Progress;
 using Pairline.Game.Screens;
 

@@ -3,6 +3,7 @@ using Pairline.Game.Core;
 using Pairline.Game.Platform;
 using Pairline.Game.Play;
 using Pairline.Game.Progress;
+using Pairline.Game.Screens;
 using Pairline.Game.Services;
 using Pairline.Game.Tests.Screens;
 

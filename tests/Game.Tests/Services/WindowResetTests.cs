@@ -1,3 +1,4 @@
+using Pairline.Game.Screens;
 using Pairline.Game.Services;
 
 namespace Pairline.Game.Tests.Services;

@@ -1,3 +1,5 @@
+using Pairline.Game.Content;
+
 namespace Pairline.Game.Play.Rules;
 
 /// <summary>

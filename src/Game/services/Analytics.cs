@@ -1,4 +1,4 @@
-namespace Pairline.Game.Core;
+namespace Pairline.Game.Services;
 
 /// <summary>The parameter sets that several events share. Events are sent through the controller.</summary>
 public static class Analytics

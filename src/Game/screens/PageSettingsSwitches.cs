@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Pairline.Game.Core;
 
-namespace Pairline.Game.Services;
+namespace Pairline.Game.Screens;
 
 /// <summary>
 /// An on/off switch of the settings page: a track and a round runner. A tap flips the setting through the

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using Pairline.Game.Core;
 
-namespace Pairline.Game.Services;
+namespace Pairline.Game.Screens;
 
 /// <summary>
 /// The settings page over the menu or a level: three switches stored in the user record (sound,

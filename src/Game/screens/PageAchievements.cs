@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using Pairline.Game.Core;
 
-namespace Pairline.Game.Progress;
+namespace Pairline.Game.Screens;
 
 /// <summary>
 /// The achievements page: four lists of cards, one per family (time, level, star, unique), four filters that

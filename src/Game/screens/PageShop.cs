@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
+using Pairline.Game.Core;
+using Pairline.Game.Services;
 
-namespace Pairline.Game.Services;
+namespace Pairline.Game.Screens;
 
 /// <summary>
 /// The hint page: two tabs of lots ("hints" and "packs"), each a vertical list on its own scroller. The one

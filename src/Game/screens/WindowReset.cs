@@ -1,4 +1,6 @@
-namespace Pairline.Game.Services;
+using Pairline.Game.Core;
+
+namespace Pairline.Game.Screens;
 
 /// <summary>
 /// The window that asks before all progress is erased. OK resets the record and starts the tutorial

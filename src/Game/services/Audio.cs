@@ -1,4 +1,6 @@
-namespace Pairline.Game.Core;
+using Pairline.Game.Core;
+
+namespace Pairline.Game.Services;
 
 /// <summary>
 /// Every sound source of the game, each known by a fixed name: one piece of music and the short sounds.

@@ -1,4 +1,7 @@
-namespace Pairline.Game.Services;
+using Pairline.Game.Core;
+using Pairline.Game.Progress;
+
+namespace Pairline.Game.Screens;
 
 /// <summary>
 /// One lot of the hint page. Draws its texts and marks when it is made (each only when its template has the

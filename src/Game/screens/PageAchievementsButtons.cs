@@ -1,4 +1,6 @@
-namespace Pairline.Game.Progress;
+using Pairline.Game.Core;
+
+namespace Pairline.Game.Screens;
 
 /// <summary>A button of the achievements page: finds the page when created and forwards the lift to it.</summary>
 public abstract class PageAchievementsButton : PageButton

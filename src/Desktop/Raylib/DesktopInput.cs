@@ -85,6 +85,10 @@ public sealed class DesktopInput : IDisposable
                 continue;
             }
             var name = KeyName(k);
+            if (name == "Z" && (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)))
+            {
+                name = Undo;
+            }
             if (name != null)
             {
                 scene.Input.QueueKey(name);
@@ -108,7 +112,10 @@ public sealed class DesktopInput : IDisposable
 
     /// <summary>Every key name the window can give, in the order of raylib's key codes.</summary>
     public static IReadOnlyList<string> KeyNames { get; } = Enum.GetValues<KeyboardKey>()
-        .Select(KeyName).OfType<string>().Distinct().ToList();
+        .Select(KeyName).OfType<string>().Distinct().Append(Undo).ToList();
+
+    /// <summary>The one key chord the game knows.</summary>
+    public const string Undo = "Ctrl+Z";
 
     /// <summary>The name a script gives, spelt as the window gives it ("escape" is "Escape"), or null when no key has it.</summary>
     public static string? CanonicalKeyName(string name) =>

@@ -48,6 +48,15 @@ public class PageRelocation : Common
         }
     }
 
+    /// <summary>Start of "Hide": the page beneath is ready and shows through, so a touch on it counts at once.</summary>
+    public void BeforeHideAnimation()
+    {
+        if (touchArea != null)
+        {
+            touchArea.Enabled = false;
+        }
+    }
+
     /// <summary>End of "Hide": out of sight and out of the way of touches.</summary>
     public void AfterHideAnimation()
     {

@@ -395,6 +395,24 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         controller.GoPageShop("hints");
     }
 
+    /// <summary>Undo is refused on the tutorial, while busy, and with no stroke to take back.</summary>
+    public bool RefusesUndo => isTutorial || IsBusy || !board.CanUndo;
+
+    /// <summary>Takes the last stroke back; the moves stay as they are.</summary>
+    public void UndoClick()
+    {
+        AudioPlay("Click");
+        if (RefusesUndo || !board.Undo())
+        {
+            return;
+        }
+        AudioPlay("GameBreak");
+        ApplyChanges();
+    }
+
+    /// <summary>How long the curtain takes to cover the level before it is set back to its beginning.</summary>
+    public const float RestartCover = 0.25f;
+
     public void GoCurrPageLocationClick()
     {
         AudioPlay("Click");
@@ -409,10 +427,30 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         StartCoroutine(Restart());
     }
 
+    // The level is set back on this page while the curtain covers it: the curtain's own time is all a restart costs.
     private IEnumerator Restart()
     {
-        yield return new WaitForSeconds(0.5f);
-        controller.GoPageLocation(Request);
+        yield return new WaitForSeconds(RestartCover);
+        if (isStartMove)
+        {
+            board.Stroke.StopMove();
+            board.Changes.Clear();
+        }
+        board.Reset();
+        grid.Redraw(board.Changes);
+        board.Changes.Clear();
+        stars = 3;
+        Stars2UI.SetActive(true);
+        Stars3UI.SetActive(true);
+        hintsUsed = 0;
+        circleUnderFinger.HideAll();
+        soundsPlayed.Clear();
+        RenderAll();
+        isRestarting = false;
+        SendAnalytics("Visit");
+        SendAnalytics("Start");
+        controller.AnimationHidePageRelocation();
+        AudioPlay("Level");
     }
 
     // ---- keyboard: the same operations as the buttons, with their refusals ----
@@ -429,6 +467,9 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
                 return true;
             case "Escape":
                 GoBackClick();
+                return true;
+            case "Backspace" or "Ctrl+Z":
+                UndoClick();
                 return true;
             default:
                 return false;

@@ -31,6 +31,13 @@ public sealed class PageLocation_GoCurrPageLocationBtn : PageLocationButton
     protected override void Click() => pageLocation.GoCurrPageLocationClick();
 }
 
+/// <summary>Takes the last stroke back.</summary>
+public sealed class PageLocation_UndoBtn : PageLocationButton
+{
+    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesUndo: true };
+    protected override void Click() => pageLocation.UndoClick();
+}
+
 public sealed class PageLocation_GoPageSettingsBtn : PageLocationButton
 {
     protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };

@@ -44,6 +44,7 @@ public static class CoreTemplates
             .OnStart(curtain.BeforeShowAnimation);
         anim.AddState("Hide", 0.3f)
             .Add("", AnimProperty.ImageAlpha, new Key(0, 1), new Key(0.3f, 0, Ease.Out))
+            .OnStart(curtain.BeforeHideAnimation)
             .OnEnd(curtain.AfterHideAnimation);
     }
 }

@@ -309,7 +309,7 @@ public static class Look
 
     /// <summary>
     /// The drawn glyph of a kind ("time" clock, "level" grid, "star" star, "uniq" cup for the achievement
-    /// families; "back", "restart", "hint", "shop", "settings" for the level page's buttons) in
+    /// families; "back", "restart", "undo", "hint", "shop", "settings" for the level page's buttons) in
     /// <paramref name="color"/>, for a box of side s.
     /// </summary>
     public static void Glyph(GameObject holder, string kind, float s, Color color)
@@ -353,6 +353,14 @@ public static class Look
                 Ring(holder, "Ring", Vector2.Zero, s * 0.5f, t, color, 60, 360);
                 var tip = new Vector2(MathF.Cos(MathF.PI / 3) * s * 0.25f, MathF.Sin(MathF.PI / 3) * s * 0.25f);
                 Poly(holder, "Arrow", [tip + new Vector2(-s * 0.02f, s * 0.12f), tip + new Vector2(s * 0.12f, -s * 0.06f), tip + new Vector2(-s * 0.13f, -s * 0.05f)], color);
+                break;
+            }
+            case "undo":
+            {
+                // A hook bent back to the left, its head pointing down: "take that back".
+                Ring(holder, "Arc", new Vector2(s * 0.04f, -s * 0.02f), s * 0.44f, t, color, -90, 180);
+                var end = new Vector2(-s * 0.18f, -s * 0.02f);
+                Poly(holder, "Arrow", [end + new Vector2(-s * 0.12f, s * 0.02f), end + new Vector2(s * 0.12f, s * 0.02f), end + new Vector2(0, -s * 0.13f)], color);
                 break;
             }
             case "hint":

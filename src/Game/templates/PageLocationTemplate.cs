@@ -6,7 +6,7 @@ namespace Pairline.Game.Templates;
 
 /// <summary>
 /// The level page: a top bar (back, settings), the information bar (level number, moves, fill, three
-/// stars), the grid in the middle with its frame bars, the bottom bar (restart, hint with its count,
+/// stars), the grid in the middle with its frame bars, the bottom bar (restart, undo, hint with its count,
 /// hint page), the tutorial message area and the finger marker.
 /// </summary>
 public static class PageLocationTemplate
@@ -105,10 +105,11 @@ public static class PageLocationTemplate
     {
         var bar = Look.Child(root, "BtnsUI", new Vector2(0, BtnsY), new Vector2(1040, 180), anchor: new Vector2(0.5f, 0));
         page.BtnsUI = bar;
-        var wide = new Vector2(240, 150);
-        Button<PageLocation_GoCurrPageLocationBtn>(bar, root, "restart", new Vector2(-320, 0), wide, Look.Panel);
-        var hint = Button<PageLocation_HintBtn>(bar, root, "hint", Vector2.Zero, wide, Look.Accent);
-        Button<PageLocation_GoPageShopBtn>(bar, root, "shop", new Vector2(320, 0), wide, Look.Panel);
+        var wide = new Vector2(220, 150);
+        Button<PageLocation_GoCurrPageLocationBtn>(bar, root, "restart", new Vector2(-390, 0), wide, Look.Panel);
+        Button<PageLocation_UndoBtn>(bar, root, "undo", new Vector2(-130, 0), wide, Look.Panel);
+        var hint = Button<PageLocation_HintBtn>(bar, root, "hint", new Vector2(130, 0), wide, Look.Accent);
+        Button<PageLocation_GoPageShopBtn>(bar, root, "shop", new Vector2(390, 0), wide, Look.Panel);
 
         var badge = Look.Box(hint, "HintBadgeUI", new Vector2(100, 55), new Vector2(76, 76), Look.Success, Shape.Circle);
         page.HintAmountUI = Look.Label(badge, "HintAmountUI", "i18n.location.hints", Vector2.Zero, new Vector2(76, 76), 38,

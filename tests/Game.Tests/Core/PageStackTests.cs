@@ -211,7 +211,7 @@ public class PageStackTests
     }
 
     [Fact]
-    public void CurtainTakesEveryTouchFromTheStartOfShowToTheEndOfHide()
+    public void CurtainTakesEveryTouchFromTheStartOfShowToTheStartOfHide()
     {
         var h = WithPages();
         h.Controller.CreatePageMenu();
@@ -230,14 +230,16 @@ public class PageStackTests
         var curtain = h.Controller.PageRelocation!;
         Assert.Equal(1f, Assert.Single(h.Host.DrawList.From(curtain)).Color.A, 3);
 
+        // Lifting, it lets the page beneath have touches at once: that page is ready and shows through.
         h.Controller.AnimationHidePageRelocation();
-        h.Host.Seconds(0.1);
+        h.Host.Frames(2);
+        Assert.NotEmpty(h.Host.DrawList.From(curtain));
         h.Host.Tap(point);
-        Assert.Equal(1, menu.Touches);
+        Assert.Equal(2, menu.Touches);
         h.Host.Seconds(0.3);
         Assert.Empty(h.Host.DrawList.From(curtain));
         h.Host.Tap(point);
-        Assert.Equal(2, menu.Touches);
+        Assert.Equal(3, menu.Touches);
     }
 
     [Fact]

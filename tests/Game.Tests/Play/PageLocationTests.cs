@@ -209,24 +209,6 @@ public class PageLocationTests
     }
 
     [Fact]
-    public void RestartShowsTheCurtainAndOpensAFreshPageHalfASecondLater()
-    {
-        var g = Open(PlayHarness.ThreeRows, 3, 3);
-        Touch(g, "A");
-        var old = g.P;
-        g.Tap("PageLocation_GoCurrPageLocationBtn");
-        g.Host.Key("R");
-        g.Host.Seconds(0.3);
-        Assert.Same(old, g.Page);
-        Assert.True(g.Controller.pageRelocation!.image!.Enabled);
-        g.Host.Seconds(0.3);
-        Assert.NotSame(old, g.Page);
-        Assert.Equal(0, g.P.moves);
-        Assert.Equal(3, g.P.stars);
-        Assert.Single(g.EventNames, n => n == "level_restart");
-    }
-
-    [Fact]
     public void InTheTutorialLevelTheButtonsRefuseAfterTheirClickAndBackWaitsForAFirstCompletion()
     {
         var g = Open(PlayHarness.FiveRows, 5, 5, level: 1);

@@ -141,6 +141,7 @@ public sealed partial class Board
             Stroke.StopMove();
             return;
         }
+        RememberForUndo();
         SetPrevParameters();
         if (cell.isStart)
         {
@@ -238,6 +239,7 @@ public sealed partial class Board
             cell.typeBack = !cell.isStart || cell.isStarted || cell.isFinished ? cell.type : "0";
             Changes.RedrawBack(cell);
         }
+        ForgetUndoIfUnchanged();
     }
 
     /// <summary>Percentage of the level's empty cells that are covered, 0..100.</summary>

@@ -131,6 +131,22 @@ public sealed class Stroke
         cellsFinishedCount--;
     }
 
+    /// <summary>The finished colours as an undone stroke left them.</summary>
+    internal void RestoreFinished(string[] types)
+    {
+        cellsFinishedTypes.Clear();
+        cellsFinishedTypes.AddRange(types);
+        cellsFinishedCount = types.Length;
+    }
+
+    /// <summary>A restart: no moves, no colour last drawn.</summary>
+    internal void ResetForRestart()
+    {
+        moves = 0;
+        selectedTypePrev = "0";
+        Changes.FillChanged();
+    }
+
     public bool CheckAllCellsFinished() => cellsFinishedTotal == cellsFinishedCount;
 }
 

@@ -34,11 +34,13 @@ check json-count "$solved" level.lines.D 7
 check json "$solved" user.levels_stars[2] 3
 check json "$solved" user.levels_moves[2] 5
 
-# The result page replaced the level page, and the picture shows it: the big stars, no line colours.
+# The result page came over the finished level, which stays dimmed beneath its panel: the big stars, no
+# line colours at full strength.
 won="$E2E_OUT/level-won.json"
-check json-count "$won" pages 1
-check json "$won" pages[0].name PageGoNextLevel
-check json "$won" pages[0].active true
+check json-count "$won" pages 2
+check json "$won" pages[0].name PageLocation
+check json "$won" pages[1].name PageGoNextLevel
+check json "$won" pages[1].active true
 check image "$E2E_OUT/level-won.png" --size 1080x1920 --min-stddev 10 --min-colors 32
 check colour-share "$E2E_OUT/level-won.png" "#FFC94D" 0.02 1
 check colour-share "$E2E_OUT/level-won.png" "#496BE2" 0 0.0005

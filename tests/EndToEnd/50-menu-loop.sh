@@ -50,9 +50,9 @@ for lang in en ru; do
   pairline --lang "$lang" --content-dir "$CONTENT" --data-dir "$data" --script "$out/loop.txt" \
     || fail "the loop script did not play to its end ($lang)"
 
-  check json "$out/result-tutorial.json" pages[0].name PageGoNextLevel
+  check json "$out/result-tutorial.json" pages[1].name PageGoNextLevel
   check json "$out/result-tutorial.json" user.levels_stars[1] 3
-  check json "$out/result.json" pages[0].name PageGoNextLevel
+  check json "$out/result.json" pages[1].name PageGoNextLevel
   check json "$out/menu.json" pages[0].name PageMenu
   check json-count "$out/menu.json" pages 1
   check json "$out/menu.json" user.levels_stars[1] 3

@@ -29,6 +29,6 @@ check json "$mid" level.isFinished false
 check json "$mid" level.lines.A[3] "[2,1]"
 check image "$E2E_OUT/keyboard-mid.png" --size 1080x1920 --min-stddev 10 --min-colors 64
 won="$E2E_OUT/keyboard-won.json"
-check json "$won" pages[0].name PageGoNextLevel
+check json "$won" pages[1].name PageGoNextLevel
 check json "$won" user.levels_stars[2] 3
 echo "ok: a level solved with the keyboard"

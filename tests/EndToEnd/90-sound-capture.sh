@@ -13,7 +13,7 @@ sed "s#\${OUT}#$out#g" "$SCRIPTS/sound-level.txt" > "$out/script.txt"
 timeout 120 bash "$ROOT/tests/EndToEnd/capture/record.sh" "$out/run.wav" "$PAIRLINE_EXE" --script "$out/script.txt" \
   --content-dir "$content" --data-dir "$(fresh_data)" --lang en --open-level 6:1901 2> "$out/game.err" || fail "the game failed: $(tail -5 "$out/game.err")"
 grep -q "sound: 23 sources ready" "$out/game.err" || fail "the sound bank did not load: $(tail -5 "$out/game.err")"
-check json "$out/sound-level.json" pages[0].name PageGoNextLevel
+check json "$out/sound-level.json" pages[1].name PageGoNextLevel
 python3 "$ROOT/tests/EndToEnd/capture/analyse.py" "$out/run.wav" --stall "$out/stall-start.json" "$out/stall-end.json" \
   --touches "$out"/touch-*.json || fail "the recording is not clean (above)"
 echo "ok: sound capture"

@@ -67,7 +67,20 @@ public partial class Controller
     public void GoPageGoNextLevel(int pack_id, int level_id, int stars, int starsBest, int moves, int movesBest, bool isNext, string from) =>
         GoPageGoNextLevel(new ResultRequest(new LevelRequest(pack_id, level_id, isNext, from), stars, starsBest, moves, movesBest));
 
-    public void GoPageGoNextLevel(ResultRequest request) => Go(Pages.GoNextLevel, request);
+    /// <summary>
+    /// The result page replaces every page but the finished level, which stays beneath its panel until the
+    /// player leaves the result (every way out of it replaces the screen, and the level goes then).
+    /// </summary>
+    public void GoPageGoNextLevel(ResultRequest request)
+    {
+        if (!CanGo(Pages.GoNextLevel, "GoPageGoNextLevel"))
+        {
+            return;
+        }
+        RemovePageWithCheck(Pages.GoNextLevel);
+        CreatePage(Pages.GoNextLevel, request);
+        ForEachExistingExcept([Pages.GoNextLevel, Pages.Location], RemovePage);
+    }
 
     public void GoPageHistory(int w, int h) => Go(Pages.History, new HistoryRequest(w, h));
 

@@ -105,42 +105,77 @@ public partial class Grid : Component
         }
     }
 
-    /// <summary>How much the lines lighten (towards white) at the end of the win glow.</summary>
-    public const float WinGlow = 0.45f;
+    /// <summary>How much a cell lightens (towards white) while the win's light passes over it.</summary>
+    public const float WinGlow = 0.5f;
 
     /// <summary>
-    /// The board shows the win: every line, head and end point brightens over <paramref name="duration"/>
-    /// seconds (the moments before the result page takes over), then takes its colour back.
+    /// The board shows the win: a light runs along each line from the end it was begun at, the lines one after
+    /// another in the order they were joined, and each pair's end points pulse as its light arrives. The light
+    /// covers about a cell at a time, so the finished picture stays in view under it.
     /// </summary>
-    public IEnumerator GlowLines(float duration)
+    public IEnumerator Celebrate(float duration, IReadOnlyList<string> joinOrder)
     {
-        var images = new List<(Image Image, Color Color)>();
-        foreach (var layer in new[] { CellsTileRotationsParent, CellsTileMinParent, CellsTileMainParent })
+        var runs = new List<(string Colour, List<(Image Image, Color Color)>[] Cells)>();
+        foreach (var colour in joinOrder.Concat(typesUniq).Distinct())
         {
-            if (layer == null)
+            var c = GetColourIndex(colour);
+            if (c < 0)
             {
                 continue;
             }
-            foreach (var image in layer.GetComponentsInChildren<Image>(includeInactive: false))
+            var cells = new List<List<(Image, Color)>>();
+            for (var p = 0; p < lines.GetLength(1) && lines[c, p] is { } square; p++)
             {
-                if (image.Shape is Shape.Line or Shape.Circle)
-                {
-                    images.Add((image, image.Color));
-                }
+                var shapes = new List<(Image, Color)>();
+                CellOf(square).cellTile?.CollectShapes(shapes);
+                cells.Add(shapes);
+            }
+            if (cells.Count > 0)
+            {
+                runs.Add((colour, cells.ToArray()));
             }
         }
-        for (var t = 0f; t < duration; t += Scene.DeltaTime)
+        if (runs.Count == 0)
         {
-            var k = WinGlow * Math.Clamp(t / duration, 0, 1);
-            foreach (var (image, color) in images)
+            yield break;
+        }
+        // Each light takes half the time; their starts spread over the other half.
+        var run = duration * 0.5f;
+        var step = runs.Count > 1 ? (duration - run) / (runs.Count - 1) : 0;
+        var pulsed = new bool[runs.Count];
+        for (var t = 0f; t <= duration; t += Scene.DeltaTime)
+        {
+            for (var r = 0; r < runs.Count; r++)
             {
-                image.Color = color.Lighten(k);
+                var (colour, cells) = runs[r];
+                var progress = (t - r * step) / run;
+                // The light's place along the line, from before its first cell to past its last.
+                var at = -1 + progress * (cells.Length + 1);
+                for (var i = 0; i < cells.Length; i++)
+                {
+                    var k = WinGlow * MathF.Max(0, 1 - MathF.Abs(i - at));
+                    foreach (var (image, color) in cells[i])
+                    {
+                        image.Color = color.Lighten(k);
+                    }
+                }
+                if (!pulsed[r] && progress >= 0.5f)
+                {
+                    pulsed[r] = true;
+                    PulsePair(colour);
+                }
             }
             yield return null;
         }
-        foreach (var (image, color) in images)
+        foreach (var (_, cells) in runs)
         {
-            image.Color = color;
+            foreach (var shapes in cells)
+            {
+                foreach (var (image, color) in shapes)
+                {
+                    image.Color = color;
+                }
+            }
         }
     }
 }

@@ -300,9 +300,12 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
 
     // ---- win ----
 
+    /// <summary>How long the finished board shows alone before the result page comes in over it.</summary>
+    public const float WinShowSeconds = 0.75f;
+
     /// <summary>
     /// After every stroke: every colour joined and the grid full wins. The result is recorded when better,
-    /// the next-level choice updated, and 0.1 s later the result page replaces this one.
+    /// the next-level choice updated, and once the board has shown the win the result page comes over it.
     /// </summary>
     public IEnumerator TryWin()
     {
@@ -318,9 +321,9 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         }
         var movesStored = data.GetLevelMoves(level_id);
         controller.RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
-        // Only a look: the board brightens through the same 0.1 s the result page waits for.
-        grid.StartCoroutine(grid.GlowLines(0.1f));
-        yield return new WaitForSeconds(0.1f);
+        // The finished picture is the reward: it stays in view, lit line by line, before the result comes over it.
+        grid.StartCoroutine(grid.Celebrate(WinShowSeconds, cellsFinishedTypes.ToArray()));
+        yield return new WaitForSeconds(WinShowSeconds);
         SendAnalytics("Complete");
         controller.HideAnimNotificationsExcept("Achievements");
         AudioPlay("Win");

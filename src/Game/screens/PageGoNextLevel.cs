@@ -177,6 +177,11 @@ public class PageGoNextLevel : Common, IKeyHandler
         {
             controller.AnimationShowPageRelocation();
         }
+        else
+        {
+            // Fading out must not bare the finished level again on the way to another page.
+            controller.RemovePageLocationWithCheck();
+        }
     }
 
     public void ShareClick() => controller.AudioPlay("Click");

@@ -36,6 +36,10 @@ public static class PageGoNextLevelTemplate
         root.AddComponent<KeyFocus>().Color = Look.Accent;
         var anim = root.AddComponent<Animator>();
 
+        // The finished level stays beneath: dimmed, and out of reach of touches. Taller than the canvas, so the
+        // page's slide never bares an edge.
+        var backdrop = Box(root, "BackdropUI", Vector2.Zero, canvasSize + new Vector2(0, 400), Background.WithAlpha(0.78f));
+        backdrop.AddComponent<TouchArea>();
         Box(root, "Panel", new(0, 40), new(920, 1300), Panel, Shape.RoundedRectangle, 48);
 
         page.Title1UI = Title(root, "Title1UI", "i18n.result.title1");

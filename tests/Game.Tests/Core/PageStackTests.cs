@@ -104,7 +104,9 @@ public class PageStackTests
         var overlays = slot.Cover == PageCover.Overlays;
         Assert.Equal(name is "PageShop" or "PageSettings" or "PageAchievements" or "PageRate", overlays);
         // A replacing page leaves only itself (its own earlier copy included); an overlay hides the level page.
-        Assert.Equal(overlays ? Pages.Names.Where(n => n is "PageLocation" || n == name) : [name], Existing(h));
+        // The result page keeps the finished level beneath it.
+        var keepsLevel = overlays || name == "PageGoNextLevel";
+        Assert.Equal(keepsLevel ? Pages.Names.Where(n => n is "PageLocation" || n == name) : [name], Existing(h));
         Assert.True(slot.Object!.ActiveSelf);
         Assert.NotSame(first, slot.Object);
         if (overlays)

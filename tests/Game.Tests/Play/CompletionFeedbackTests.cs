@@ -27,25 +27,49 @@ public class CompletionFeedbackTests
     }
 
     [Fact]
-    public void TheLastPairBrightensEveryLineBeforeTheResultPageTakesOverOnTime()
+    public void TheWinRunsALightAlongEveryLineWhileTheFinishedBoardStaysInViewThenTheResultComesOverIt()
     {
         var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3);
-        g.Stroke(g.Solution("A"));
         g.Stroke(g.Solution("B"));
-        var images = g.P.grid.CellsTileRotationsParent!.GetComponentsInChildren<Image>(includeInactive: false).ToList();
-        var before = images.Select(i => i.Color).ToList();
+        g.Stroke(g.Solution("A"));
+        var cells = g.P.grid.GetCells().Cast<Cell>().ToList();
+        List<(Image Image, Color Color)> ShapesOf(Cell c)
+        {
+            var list = new List<(Image, Color)>();
+            c.cellTile!.CollectShapes(list);
+            return list;
+        }
         g.Stroke(g.Solution("C"));
         Assert.True(g.P.isFinished);
-        g.Host.Frames(4);
-        Assert.Null(g.Probe("PageGoNextLevel"));
-        // A's and B's lines (still the same images) are lighter now than they were drawn.
-        Assert.NotEmpty(images);
-        for (var i = 0; i < images.Count; i++)
+        var drawn = cells.ToDictionary(c => c, ShapesOf);
+        bool Lit(Cell c) => drawn[c].Any(s => s.Image.Color != s.Color);
+
+        // Frame by frame through the show: when each cell is first lit, and how many are lit at once.
+        var firstLit = new Dictionary<Cell, int>();
+        var mostAtOnce = 0;
+        var frames = (int)(PageLocation.WinShowSeconds * 60) - 2;
+        for (var f = 0; f < frames; f++)
         {
-            var (now, was) = (images[i].Color, before[i]);
-            Assert.True(now.R + now.G + now.B > was.R + was.G + was.B + 0.1f, $"{images[i].GameObject.Name} is not brighter");
+            g.Host.Frame();
+            Assert.Null(g.Probe("PageGoNextLevel"));
+            var lit = cells.Where(Lit).ToList();
+            mostAtOnce = Math.Max(mostAtOnce, lit.Count);
+            foreach (var c in lit)
+            {
+                firstLit.TryAdd(c, f);
+            }
         }
-        g.Host.Seconds(0.05);
+        Assert.Equal(cells.Count, firstLit.Count);
+        // The light is a spot, not a flash: the finished colours stay on most of the board.
+        Assert.InRange(mostAtOnce, 1, cells.Count / 2);
+        // In the order the pairs were joined (B, A, then C), each line from its first end.
+        int When(string colour) => g.Solution(colour).Select(p => firstLit[g.P.grid.Cells[p.Y, p.X]]).Min();
+        Assert.True(When("B") < When("A") && When("A") < When("C"));
+        var b = g.Solution("B").Select(p => firstLit[g.P.grid.Cells[p.Y, p.X]]).ToList();
+        Assert.Equal(b.Order(), b);
+
+        g.Host.Seconds(0.1);
         Assert.NotNull(g.Probe("PageGoNextLevel"));
+        Assert.DoesNotContain(cells, Lit);
     }
 }

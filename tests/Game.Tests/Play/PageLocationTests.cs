@@ -76,13 +76,14 @@ public class PageLocationTests
         Assert.Equal(2, g.P.moves);
         Assert.Equal((3, 2), (g.Data.GetLevelStars(Level), g.Data.GetLevelMoves(Level)));
         var page = g.P;
-        g.Host.Seconds(0.12);
+        g.Host.Seconds(PageLocation.WinShowSeconds + 0.02);
         var result = g.Probe("PageGoNextLevel");
         Assert.NotNull(result);
         Assert.Equal(new ResultRequest(new LevelRequest(1, Level, false, "PageMenu"), 3, 0, 2, 0), result.Request);
         Assert.Contains("Win", page.GetSoundsPlayed());
         Assert.Equal("level_complete", g.EventNames.Last());
-        Assert.False(page.GameObject.Exists);
+        // The finished board stays beneath the result page.
+        Assert.True(page.GameObject is { Exists: true, ActiveSelf: true });
     }
 
     public static TheoryData<int, int, bool, int, bool, bool> Records => new()
@@ -125,7 +126,7 @@ public class PageLocationTests
         var expected = recorded ? (g.P.stars, played) : (storedStars, storedMoves);
         Assert.Equal(expected, (g.Data.GetLevelStars(Level), g.Data.GetLevelMoves(Level)));
         Assert.Equal(saved, g.Core.DataFolder.Writes > writes);
-        g.Host.Seconds(0.12);
+        g.Host.Seconds(PageLocation.WinShowSeconds + 0.02);
         // The result page gets the moves stored before this win.
         Assert.Equal(storedMoves, ((ResultRequest)g.Probe("PageGoNextLevel")!.Request!).MovesBest);
     }
@@ -141,7 +142,7 @@ public class PageLocationTests
         Assert.True(g.P.isFinished);
         var writes = g.Core.DataFolder.Writes;
         g.Stroke((0, 0));
-        g.Host.Seconds(0.3);
+        g.Host.Seconds(PageLocation.WinShowSeconds + 0.05);
         Assert.Equal(writes, g.Core.DataFolder.Writes);
         Assert.Single(g.EventNames, n => n == "level_complete");
         Assert.NotNull(g.Probe("PageGoNextLevel"));

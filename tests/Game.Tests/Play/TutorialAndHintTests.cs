@@ -53,7 +53,7 @@ public class TutorialAndHintTests
         Assert.Equal(3, g.P.stars);
         g.Tap("PageLocation_ShowedTutorialBtn");
         Assert.True(g.P.isFinished);
-        g.Host.Seconds(0.12);
+        g.Host.Seconds(PageLocation.WinShowSeconds + 0.02);
 
         Assert.Equal(new ResultRequest(new LevelRequest(1, 1, false, "PageMenu"), 3, 0, 5, 0), g.Probe("PageGoNextLevel")!.Request);
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], Steps(g));
@@ -93,7 +93,7 @@ public class TutorialAndHintTests
         Assert.Equal("ShowTutorial4", Message(g));
         g.Tap("PageLocation_ShowedTutorialBtn");
         Assert.True(g.P.isFinished);
-        g.Host.Seconds(0.12);
+        g.Host.Seconds(PageLocation.WinShowSeconds + 0.02);
         Assert.NotNull(g.Probe("PageGoNextLevel"));
         Assert.Single(g.EventNames, n => n == "tutorial_end");
     }

@@ -59,9 +59,10 @@ public class WholeLoopTests
         StrokeSolution(f, "D");
         StrokeSolution(f, "E");
         CloseMessage(f);
-        f.Host.Seconds(0.5);
+        f.Host.Seconds(PageLocation.WinShowSeconds + 0.4);
 
-        Assert.Equal(["PageGoNextLevel"], f.PageNames);
+        // The finished level stays beneath the result's panel.
+        Assert.Equal(["PageLocation", "PageGoNextLevel"], f.PageNames);
         var first = f.Result!;
         Assert.Equal((1, 3, true, "PageMenu"), (first.level_id, first.stars, first.isNext, first.from));
         Assert.True(first.isNewHighRecord);
@@ -78,8 +79,8 @@ public class WholeLoopTests
         {
             StrokeSolution(f, colour);
         }
-        f.Host.Seconds(0.5);
-        Assert.Equal(["PageGoNextLevel"], f.PageNames);
+        f.Host.Seconds(PageLocation.WinShowSeconds + 0.4);
+        Assert.Equal(["PageLocation", "PageGoNextLevel"], f.PageNames);
         Assert.Equal((2, 3, 5, 0), (f.Result!.level_id, f.Result.stars, f.Result.moves, f.Result.movesBest));
         f.Host.Seconds(1.5);
 

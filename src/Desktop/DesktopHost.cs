@@ -57,6 +57,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private volatile bool windowReady;
     private bool contentMarked;
     private bool fullscreen;
+    // The game's canvas takes the window's shape; the demonstration scene keeps its portrait canvas.
+    private bool FollowsWindow => !options.Demo;
     private (int W, int H, int X, int Y)? windowed;
 
     public DesktopHost(DesktopOptions options, Action<string> log)
@@ -101,6 +103,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var output = new SoundOutput(log);
         audio = output;
         var firstStep = 1f / 60f;
+        // The window's size is known before it opens (unless it opens fullscreen): the scene is laid out for it from the start.
+        var saved = SettingsFolder != null ? WindowSettings.Load(SettingsFolder, log) : null;
+        var expected = options.Window ?? (saved != null ? (saved.Width, saved.Height) : (540, 960));
         // Two start-up threads: one reads and rasterizes the font, the other builds the scene (waiting for
         // the font's metrics only when it first measures text) and runs its first frame.
         var raster = new Task<FontSet.Rasterized>(() => FontSet.Rasterize(FontSet.Shipped()));
@@ -111,7 +116,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             try
             {
-                var scene = new Scene { Log = log, Audio = output, TextMeasurer = new PendingMeasurer(raster) };
+                var canvas = FollowsWindow ? CanvasFit.CanvasFor(expected.Item1, expected.Item2) : CanvasFit.Portrait;
+                var scene = new Scene(canvas.X, canvas.Y) { Log = log, Audio = output, TextMeasurer = new PendingMeasurer(raster) };
                 var content = start(scene);
                 var metrics = raster.GetAwaiter().GetResult().Metrics;
                 if (metrics == null)
@@ -159,9 +165,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         }
 
         NativeLog.Install(log);
-        var saved = SettingsFolder != null ? WindowSettings.Load(SettingsFolder, log) : null;
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        var (w, h) = options.Window ?? (saved != null ? (saved.Width, saved.Height) : (540, 960));
+        var (w, h) = expected;
         InitWindow(w, h, Title);
         windowOpen = true;
         windowReady = true;
@@ -348,6 +353,17 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             // A stall (a dragged window, a slow disk) must not jump the game's clock far ahead.
             dt = MathF.Min(dt, 0.25f);
 
+            if (FollowsWindow)
+            {
+                var canvas = CanvasFit.CanvasFor(GetScreenWidth(), GetScreenHeight());
+                if (canvas != Scene.CanvasSize)
+                {
+                    // The window changed shape (or opened fullscreen): the pages lay themselves out again before
+                    // this frame is drawn, so a resize never shows a blank or stretched frame.
+                    Scene.SetCanvasSize(canvas);
+                    firstFrameReady = false;
+                }
+            }
             Fit = CanvasFit.Of(GetScreenWidth(), GetScreenHeight(), Scene.CanvasSize.X, Scene.CanvasSize.Y);
             if (firstFrameReady)
             {
@@ -532,6 +548,11 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             throw new ScriptException($"screenshot '{path}': {e.Message}");
         }
+        if (screenshotTarget is { } old && (old.Texture.Width != (int)Scene.CanvasSize.X || old.Texture.Height != (int)Scene.CanvasSize.Y))
+        {
+            UnloadRenderTexture(old);
+            screenshotTarget = null;
+        }
         var target = screenshotTarget ??= LoadRenderTexture((int)Scene.CanvasSize.X, (int)Scene.CanvasSize.Y);
         BeginTextureMode(target);
         ClearBackground(Background);
@@ -578,6 +599,17 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             return json;
         }
         root["window"] = WindowState();
+        if (root["level"]?["board"] is System.Text.Json.Nodes.JsonObject board)
+        {
+            // Canvas units to the window's pixels, as a player measures the board on the screen.
+            var f = Fit;
+            float Read(string k) => board[k]?.GetValue<float>() ?? 0;
+            var (x, y, w, h) = (Read("x"), Read("y"), Read("width"), Read("height"));
+            board["x"] = MathF.Round(x * f.Scale + f.OffsetX, 1);
+            board["y"] = MathF.Round(y * f.Scale + f.OffsetY, 1);
+            board["width"] = MathF.Round(w * f.Scale, 1);
+            board["height"] = MathF.Round(h * f.Scale, 1);
+        }
         using var buffer = new MemoryStream();
         using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
         {

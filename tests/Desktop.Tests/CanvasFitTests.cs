@@ -31,4 +31,26 @@ public class CanvasFitTests
         Assert.Equal(400, back.X, 3);
         Assert.Equal(300, back.Y, 3);
     }
+
+    [Theory]
+    // The canvas takes the window's shape: 1920 high when wider than 9:16, 1080 wide when taller, whole units.
+    [InlineData(540, 960, 1080, 1920)]
+    [InlineData(1920, 1200, 3072, 1920)]
+    [InlineData(1400, 800, 3360, 1920)]
+    [InlineData(1201, 1000, 2306, 1920)]
+    [InlineData(700, 1400, 1080, 2160)]
+    [InlineData(360, 640, 1080, 1920)]
+    [InlineData(0, 0, 1080, 1920)]
+    public void TheCanvasFollowsTheWindowsShape(float w, float h, float cw, float ch)
+    {
+        var canvas = CanvasFit.CanvasFor(w, h);
+        Assert.Equal(new Vector2(cw, ch), canvas);
+        if (w > 0)
+        {
+            // It then fills the window with no bars (within a pixel's rounding).
+            var fit = CanvasFit.Of(w, h, canvas.X, canvas.Y);
+            Assert.InRange(fit.OffsetX, 0, 0.5f);
+            Assert.InRange(fit.OffsetY, 0, 0.5f);
+        }
+    }
 }

@@ -15,6 +15,24 @@ public readonly record struct CanvasFit(float Scale, float OffsetX, float Offset
         return new CanvasFit(scale, (windowWidth - canvasWidth * scale) / 2, (windowHeight - canvasHeight * scale) / 2, canvasWidth, canvasHeight);
     }
 
+    /// <summary>
+    /// The canvas for a window of that shape: 1920 units high and as wide as the window's shape asks when it
+    /// is wider than 9:16, else 1080 units wide and taller; whole units, so the layout never sees fractions.
+    /// </summary>
+    public static Vector2 CanvasFor(float windowWidth, float windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0)
+        {
+            return new Vector2(Portrait.X, Portrait.Y);
+        }
+        return windowWidth * Portrait.Y >= windowHeight * Portrait.X
+            ? new Vector2(MathF.Max(Portrait.X, MathF.Round(Portrait.Y * windowWidth / windowHeight)), Portrait.Y)
+            : new Vector2(Portrait.X, MathF.Max(Portrait.Y, MathF.Round(Portrait.X * windowHeight / windowWidth)));
+    }
+
+    /// <summary>The portrait canvas the pages are drawn for: its height, or its width in tall windows, is kept.</summary>
+    public static readonly Vector2 Portrait = new(1080, 1920);
+
     /// <summary>A window pixel as a point of the canvas in screen convention (y down from the top).</summary>
     public Vector2 WindowToCanvas(Vector2 p) => new((p.X - OffsetX) / Scale, (p.Y - OffsetY) / Scale);
 

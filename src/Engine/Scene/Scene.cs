@@ -58,7 +58,38 @@ public sealed class Scene
     /// <summary>The screen canvas: a rectangle of <see cref="CanvasSize"/> centred on the screen.</summary>
     public GameObject Canvas { get; }
 
-    public Vector2 CanvasSize { get; }
+    public Vector2 CanvasSize { get; private set; }
+
+    /// <summary>
+    /// Gives the canvas a new size (the window changed shape): the canvas rectangle follows, and every
+    /// <see cref="ICanvasResized"/> component, hidden ones too, lays itself out again before the next drawing.
+    /// </summary>
+    public void SetCanvasSize(Vector2 size)
+    {
+        if (size.X <= 0 || size.Y <= 0 || size == CanvasSize)
+        {
+            return;
+        }
+        CanvasSize = size;
+        Canvas.Rect!.Size = size;
+        Canvas.LocalPosition = new Vector3(size.X / 2, size.Y / 2, Canvas.LocalPosition.Z);
+        TouchLayoutVersion++;
+        // Models outside the canvas (the state store's copy of the size) first, then what is drawn.
+        var all = Root.GetComponentsInChildren<ICanvasResized>(includeInactive: true);
+        var ordered = all.Where(c => c is not Component k || !k.GameObject.IsUnder(Canvas))
+            .Concat(all.Where(c => c is Component k && k.GameObject.IsUnder(Canvas)));
+        foreach (var c in ordered.ToList())
+        {
+            try
+            {
+                c.OnCanvasResized(size);
+            }
+            catch (Exception e) when (!ThrowOnComponentError)
+            {
+                Log($"{c.GetType().Name}: canvas resize failed: {e.Message}");
+            }
+        }
+    }
 
     public Scheduler Scheduler { get; }
     public PointerRouter Input { get; }

@@ -16,7 +16,7 @@ public static class PageRegistry
         controller.RegisterPage<PageShop, ShopRequest>(Pages.Shop, ShopTemplates.PageShop(),
             (page, r) => page.SetStartTab(r.StartTab));
         controller.RegisterPage<PageLocation, LevelRequest>(Pages.Location,
-            PageLocationTemplate.Create(controller.Canvas.Scene.CanvasSize), (page, r) =>
+            PageLocationTemplate.Create(), (page, r) =>
             {
                 page.SetPackID(r.PackId);
                 page.SetLevelID(r.LevelId);

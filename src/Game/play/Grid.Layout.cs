@@ -28,6 +28,9 @@ public partial class Grid
 
     public float widthCell;
 
+    // The cell side the cells were made for; a later layout scales the grid instead of remaking them.
+    private float builtCell;
+
     /// <summary>The three tile part templates handed to every cell's tile.</summary>
     public CellTileParts? TileParts;
 
@@ -51,24 +54,32 @@ public partial class Grid
     public float[] GetParametersForSizeCell(float gap)
     {
         var global = pageLocation.GetGlobalSize();
-        var c = (global.X - gap) / w;
+        // Bars above and below the board: the board keeps to the portrait width, under the bars.
+        var c = (MathF.Min(global.X, PortraitWidth) - gap) / w;
         widthCell = c;
         var height = c * h;
         var free = (global.Y - height) * 0.5f;
         return [c, c * w, height, free, height + free];
     }
 
+    /// <summary>Width of the portrait canvas the bars above and below the board are drawn for.</summary>
+    public const float PortraitWidth = 1080;
+
     /// <summary>Cell size, grid size, the bars above and below moved out of the way, the frame bars.</summary>
     public void SetSizeCell()
     {
+        if (pageLocation.GetBoardArea() is { } area)
+        {
+            // Bars beside the board: as large as the box allows.
+            widthCell = MathF.Max(1, MathF.Min(area.X / w, area.Y / h));
+            SetFrame();
+            return;
+        }
         var p = GetParametersForSizeCell(8);
         if (p[3] < 400)
         {
             p = GetParametersForSizeCell((400 - p[3]) * 2);
         }
-        var rect = GameObject.Rect ?? GameObject.AddComponent<RectTransform>();
-        rect.Size = new Vector2(p[1], p[2]);
-
         var free = p[3];
         if (free < 600)
         {
@@ -77,14 +88,44 @@ public partial class Grid
             pageLocation.SetTutorialsUIPositionY(y);
         }
 
+        SetFrame();
+    }
+
+    private void SetFrame()
+    {
         var c = widthCell;
         var wg = c * w;
         var hg = c * h;
+        var rect = GameObject.Rect ?? GameObject.AddComponent<RectTransform>();
+        if (builtCell > 0)
+        {
+            // The cells stay as made: the grid's scale brings them to the new side.
+            var s = c / builtCell;
+            GameObject.LocalScale = new Vector3(s, s, 1);
+            rect.Size = new Vector2(builtCell * w, builtCell * h);
+        }
+        else
+        {
+            rect.Size = new Vector2(wg, hg);
+        }
         pageLocation.SetBorder("top", 0, hg * 0.5f, wg + 6, 4);
         pageLocation.SetBorder("right", wg * 0.5f, 0, 4, hg);
         pageLocation.SetBorder("bottom", 0, hg * -0.5f, wg + 6, 4);
         pageLocation.SetBorder("left", wg * -0.5f, 0, 4, hg);
     }
+
+    /// <summary>Fits the built board again (the canvas changed shape): same cells, new scale, new frame.</summary>
+    public void Relayout()
+    {
+        if (pageLocation == null || Cells.Length == 0)
+        {
+            return;
+        }
+        SetSizeCell();
+    }
+
+    /// <summary>The cell side on the canvas now (the cells were made for <see cref="widthCell"/> at first and scaled since).</summary>
+    public float CellOnCanvas => widthCell;
 
     // ---- making the cells ----
 
@@ -125,6 +166,7 @@ public partial class Grid
     /// <summary>Makes a cell for every square of the board, row by row, left to right.</summary>
     public void CreateCells()
     {
+        builtCell = widthCell;
         EnsureLayersAndTemplates();
         Cells = new Cell[h, w];
         CellsIsStart.Clear();

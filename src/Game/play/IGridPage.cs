@@ -24,6 +24,12 @@ public interface IGridPage
     void SetTutorialsUIPositionY(float y);
     void SetBorder(string type, float x, float y, float w, float h);
 
+    /// <summary>
+    /// The box the board may fill when the page puts its bars beside the board (a wide window), centred on
+    /// the grid's place; null when the bars lie above and below it.
+    /// </summary>
+    Vector2? GetBoardArea() => null;
+
     /// <summary>Called once the grid has built its cells: draw them all and the page's texts.</summary>
     void RenderAllModels();
 

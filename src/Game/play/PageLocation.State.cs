@@ -9,6 +9,14 @@ public partial class PageLocation
     /// Every cell in row-major order, the lines per colour as [x, y] lists, the counters, and the sounds
     /// played since the level began.
     /// </summary>
+    /// <summary>The board's rectangle on the canvas, y down from the top (the desktop host turns it into window pixels).</summary>
+    private JsonObject BoardBox()
+    {
+        var r = Grid?.Rect?.WorldRect() ?? default;
+        var top = Scene.CanvasSize.Y - r.Top;
+        return new JsonObject { ["x"] = r.X, ["y"] = top, ["width"] = r.Width, ["height"] = r.Height };
+    }
+
     public JsonNode DumpState()
     {
         var cells = new JsonArray();
@@ -61,6 +69,7 @@ public partial class PageLocation
             ["fill"] = grid != null && gridCells.Length > 0 ? grid.GetFill() : 0,
             ["isFinished"] = isFinished,
             ["sounds"] = sounds,
+            ["board"] = BoardBox(),
         };
     }
 }

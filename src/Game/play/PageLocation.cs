@@ -138,6 +138,8 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         movesBest = data.GetLevelMoves(level_id);
 
         isTutorial = level_id == 1;
+        // The level's size and the tutorial's message area decide the layout beside the board.
+        GetComponent<CanvasLayout>()?.OnCanvasResized(Scene.CanvasSize);
 
         grid.SetPageLocation(this);
         grid.SetBoard(board);
@@ -196,6 +198,25 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public void SetInfoUIPositionY(float y) => SetPositionY(InfoUI, y);
     public void SetTutorialsUIPositionY(float y) => SetPositionY(TutorialsUI2, y);
     public void SetBtnsUIPositionY(float y) => SetPositionY(BtnsUI, y);
+
+    private Vector2? boardArea;
+
+    /// <summary>Set by the page's layout: the box the board fills when the bars stand beside it.</summary>
+    public void SetBoardArea(Vector2? area) => boardArea = area;
+
+    public Vector2? GetBoardArea() => boardArea;
+
+    /// <summary>After the page's layout changed: the built board fits itself again, the finger marker with it.</summary>
+    public void RelayoutBoard()
+    {
+        if (grid == null || grid.GetCells().Length == 0)
+        {
+            return;
+        }
+        grid.Relayout();
+        circleUnderFinger?.SetGlobalSize(data.GetGlobalSize());
+        circleUnderFinger?.SetWidthCell(grid.widthCell);
+    }
 
     private static void SetPositionY(GameObject? o, float y)
     {

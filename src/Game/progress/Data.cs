@@ -9,7 +9,7 @@ namespace Pairline.Game.Progress;
 /// play order, the session counters and the flags that start-up and the pages share. Split by concern
 /// into partial files; nothing here is saved except through the user record.
 /// </summary>
-public partial class Data : Component
+public partial class Data : Component, ICanvasResized
 {
     // References, found at creation on the two scene objects set in the scene.
     public GameObject? Main;
@@ -17,7 +17,7 @@ public partial class Data : Component
     public GameObject? Controller;
     public Controller controller = null!;
 
-    /// <summary>Width and height of the interface canvas, taken once at start-up.</summary>
+    /// <summary>Width and height of the interface canvas, taken at start-up and again whenever the window changes shape.</summary>
     public Vector2 globalSize;
 
     // Session counters: 0 when the game starts, not saved, back to 0 after a reset.
@@ -48,6 +48,8 @@ public partial class Data : Component
     public Vector2 GetGlobalSize() => globalSize;
 
     public void SetGlobalSize() => globalSize = controller.Canvas.Rect?.Size ?? Scene.CanvasSize;
+
+    public void OnCanvasResized(Vector2 canvasSize) => globalSize = canvasSize;
 
     public int GetTimeInGameSession() => timeInGameSession;
     public int IncrementTimeInGameSession(int i) => timeInGameSession += i;

@@ -9,17 +9,19 @@ public static class CoreTemplates
     public static Template Layer(Vector2 canvasSize) => new("Layer", root =>
     {
         var rt = root.AddComponent<RectTransform>();
-        rt.Size = canvasSize;
+        rt.Size = root.Scene.CanvasSize;
+        root.AddComponent<CanvasFill>();
     });
 
     /// <summary>The blackout: a dim full-canvas panel that takes every touch while active.</summary>
     public static Template Blackout(Vector2 canvasSize) => new("Blackout", root =>
     {
         var rt = root.AddComponent<RectTransform>();
-        rt.Size = canvasSize;
+        rt.Size = root.Scene.CanvasSize;
         var image = root.AddComponent<Image>();
         image.Color = new Color(0, 0, 0, 0.6f);
-        root.AddComponent<TouchArea>().Size = canvasSize;
+        root.AddComponent<TouchArea>().Size = root.Scene.CanvasSize;
+        root.AddComponent<CanvasFill>();
     });
 
     /// <summary>The curtain: starts out of sight, fades in on "Show" (0.25 s) and out on "Hide" (0.3 s).</summary>
@@ -27,6 +29,7 @@ public static class CoreTemplates
 
     public static void BuildPageRelocation(GameObject root, Vector2 canvasSize)
     {
+        canvasSize = root.Scene.CanvasSize;
         var rt = root.AddComponent<RectTransform>();
         rt.Size = canvasSize;
         var image = root.AddComponent<Image>();
@@ -35,6 +38,7 @@ public static class CoreTemplates
         var touch = root.AddComponent<TouchArea>();
         touch.Size = canvasSize;
         touch.Enabled = false;
+        root.AddComponent<CanvasFill>();
         var curtain = root.AddComponent<Core.PageRelocation>();
         curtain.image = image;
         curtain.touchArea = touch;

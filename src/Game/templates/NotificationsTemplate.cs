@@ -23,6 +23,7 @@ public static class NotificationsTemplate
         var rect = root.AddComponent<RectTransform>();
         rect.SetAnchor(new Vector2(0.5f, 0.5f));
         rect.Size = root.Scene.CanvasSize;
+        root.AddComponent<CanvasFill>();
         var manager = root.AddComponent<Notifications>();
         foreach (var kind in Notifications.Kinds)
         {

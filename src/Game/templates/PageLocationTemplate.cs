@@ -15,7 +15,80 @@ public static class PageLocationTemplate
     public const float BtnsY = 190;
     public static readonly Vector2 ButtonSize = new(150, 150);
 
-    public static Template Create(Vector2 canvasSize) => new(Pages.Location, root => Build(root, canvasSize));
+    public static Template Create() => new(Pages.Location, root => Build(root, root.Scene.CanvasSize));
+
+    /// <summary>Width of the panels beside the board in a wide window (information on the left, buttons on the right).</summary>
+    public const float SidePanel = 560;
+    private const float SideGap = 70;
+    private const float EdgeMargin = 40;
+    private const float BoardMargin = 80;
+    private const float TutorialBand = 300;
+
+    /// <summary>
+    /// Portrait: bars above and below the board, as the template built them (the grid moves the information
+    /// bar out of its way). Wide: the board as large as the height allows, the information and back on the
+    /// left, settings and the buttons on the right, the tutorial's messages above the board.
+    /// </summary>
+    private static void Layout(GameObject root, Vector2 canvas)
+    {
+        var page = root.GetComponent<PageLocation>()!;
+        var wide = Wide.Is(canvas);
+        var panelX = 0f;
+        Vector2? area = null;
+        if (wide)
+        {
+            var a = new Vector2(canvas.X - 2 * (SidePanel + SideGap + EdgeMargin), canvas.Y - 2 * (page.isTutorial ? TutorialBand : BoardMargin));
+            area = a;
+            var boardWidth = page.w > 0 && page.h > 0 ? MathF.Min(a.X / page.w, a.Y / page.h) * page.w : MathF.Min(a.X, a.Y);
+            panelX = boardWidth / 2 + SideGap + SidePanel / 2;
+        }
+        page.SetBoardArea(area);
+        var top = canvas.Y / 2;
+
+        var bar = root.Find("TopBarUI");
+        Wide.Arrange(bar, wide, new(0, top - 95), new(2 * panelX + SidePanel, 160));
+        if (bar != null)
+        {
+            Wide.Arrange(bar, "PageLocation_GoBackBtn", wide, new(-panelX, 0));
+            Wide.Arrange(bar, "PageLocation_GoPageSettingsBtn", wide, new(panelX, 0));
+        }
+
+        var info = root.Find("InfoUI");
+        Wide.Arrange(info, wide, new(-panelX, 0), new(SidePanel, 860));
+        if (info != null)
+        {
+            var line = new Vector2(SidePanel - 40, 60);
+            Wide.Arrange(info, "LevelNumberUI", wide, new(0, 310), new(SidePanel - 40, 90));
+            Wide.Arrange(info, "MovesTitleUI", wide, new(0, 170), line);
+            Wide.Arrange(info, "MovesUI", wide, new(0, 100), line);
+            Wide.Arrange(info, "FillTitleUI", wide, new(0, -30), line);
+            Wide.Arrange(info, "FillUI", wide, new(0, -100), line);
+            for (var i = 0; i < 3; i++)
+            {
+                Wide.Arrange(info, $"Stars{i + 1}UISlot", wide, new((i - 1) * 110, -280), new(90, 90));
+            }
+        }
+
+        // The button row becomes a column, in the same order from top to bottom (controls other parts add too).
+        var buttons = root.Find("BtnsUI");
+        Wide.Arrange(buttons, wide, new(panelX, -60), new(SidePanel, 1000));
+        if (buttons != null)
+        {
+            foreach (var b in buttons.Children)
+            {
+                if (b.Rect == null)
+                {
+                    continue;
+                }
+                Wide.Arrange(b, false, Vector2.Zero);
+                var portrait = b.GetComponent<PortraitPlace>()!;
+                Wide.Arrange(b, wide, new(0, -portrait.Position.X * 0.7f), new(SidePanel - 80, portrait.Size.Y));
+            }
+        }
+
+        Wide.Arrange(root.Find("TutorialsUI2"), wide, new(0, top - TutorialBand / 2));
+        page.RelayoutBoard();
+    }
 
     private static void Build(GameObject root, Vector2 canvas)
     {
@@ -43,6 +116,8 @@ public static class PageLocationTemplate
         BuildInfo(root, page);
         BuildButtons(root, page);
         BuildTutorial(root, page, anim);
+
+        Wide.Follow(root, Layout);
 
         var finger = Look.Child(root, "CircleUnderFinger", Vector2.Zero, Vector2.Zero, anchor: new Vector2(0, 1));
         finger.LocalPosition = finger.LocalPosition with { Z = -2 };

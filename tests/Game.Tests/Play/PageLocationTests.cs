@@ -264,8 +264,10 @@ public class PageLocationTests
         g.Stroke(g.Solution("A"));
         var dump = System.Text.Json.Nodes.JsonNode.Parse(g.Core.App.DumpStateJson())!;
         var level = dump["level"]!.AsObject();
-        Assert.Equal(["cells", "lines", "moves", "stars", "selectedTypePrev", "cellsFinishedCount", "cellsFinishedTypes", "fill", "isFinished", "sounds"],
+        Assert.Equal(["cells", "lines", "moves", "stars", "selectedTypePrev", "cellsFinishedCount", "cellsFinishedTypes", "fill", "isFinished", "sounds", "board"],
             level.Select(p => p.Key));
+        // The 3 x 3 board across the portrait canvas, less the 8 units of margin, centred.
+        Assert.Equal("{\"x\":4,\"y\":424,\"width\":1072,\"height\":1072}", level["board"]!.ToJsonString());
         var cells = level["cells"]!.AsArray();
         Assert.Equal(9, cells.Count);
         Assert.Equal("{\"type\":\"A\",\"move\":4,\"typeRotation\":1,\"isLast\":true,\"isFinished\":true,\"typeBack\":\"A\"}", cells[8]!.ToJsonString());

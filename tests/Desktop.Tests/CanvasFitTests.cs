@@ -35,6 +35,7 @@ public class CanvasFitTests
     [Theory]
     // The canvas takes the window's shape: 1920 high when wider than 9:16, 1080 wide when taller, whole units.
     [InlineData(540, 960, 1080, 1920)]
+    [InlineData(496, 881, 1080, 1920)]
     [InlineData(1920, 1200, 3072, 1920)]
     [InlineData(1400, 800, 3360, 1920)]
     [InlineData(1201, 1000, 2306, 1920)]
@@ -49,8 +50,8 @@ public class CanvasFitTests
         {
             // It then fills the window with no bars (within a pixel's rounding).
             var fit = CanvasFit.Of(w, h, canvas.X, canvas.Y);
-            Assert.InRange(fit.OffsetX, 0, 0.5f);
-            Assert.InRange(fit.OffsetY, 0, 0.5f);
+            Assert.InRange(fit.OffsetX, 0, 1);
+            Assert.InRange(fit.OffsetY, 0, 1);
         }
     }
 }

@@ -21,7 +21,8 @@ public readonly record struct CanvasFit(float Scale, float OffsetX, float Offset
     /// </summary>
     public static Vector2 CanvasFor(float windowWidth, float windowHeight)
     {
-        if (windowWidth <= 0 || windowHeight <= 0)
+        // A window within a pixel of the portrait shape (its default size is rounded) keeps the portrait canvas.
+        if (windowWidth <= 0 || windowHeight <= 0 || MathF.Abs(windowWidth - windowHeight * Portrait.X / Portrait.Y) <= 1)
         {
             return new Vector2(Portrait.X, Portrait.Y);
         }

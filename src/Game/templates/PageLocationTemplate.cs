@@ -74,15 +74,21 @@ public static class PageLocationTemplate
         Wide.Arrange(buttons, wide, new(panelX, -60), new(SidePanel, 1000));
         if (buttons != null)
         {
+            var column = new List<GameObject>();
             foreach (var b in buttons.Children)
             {
-                if (b.Rect == null)
+                if (b.Rect != null)
                 {
-                    continue;
+                    Wide.Arrange(b, false, Vector2.Zero);
+                    column.Add(b);
                 }
-                Wide.Arrange(b, false, Vector2.Zero);
-                var portrait = b.GetComponent<PortraitPlace>()!;
-                Wide.Arrange(b, wide, new(0, -portrait.Position.X * 0.7f), new(SidePanel - 80, portrait.Size.Y));
+            }
+            column.Sort((p, q) => p.GetComponent<PortraitPlace>()!.Position.X.CompareTo(q.GetComponent<PortraitPlace>()!.Position.X));
+            const float step = 200;
+            for (var i = 0; i < column.Count; i++)
+            {
+                var size = column[i].GetComponent<PortraitPlace>()!.Size;
+                Wide.Arrange(column[i], wide, new(0, (column.Count - 1) * step / 2 - i * step), new(SidePanel - 80, size.Y));
             }
         }
 

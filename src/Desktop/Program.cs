@@ -123,6 +123,7 @@ internal sealed class GameContent : IHostedContent
             && root["social"] is System.Text.Json.Nodes.JsonObject social)
         {
             social["cloudDir"] = cloud.Folder;
+            social["status"] = cloud.Status;
             return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
         }
         return json;

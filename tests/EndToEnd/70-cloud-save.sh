@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Two machines share one cloud folder. A plays the tutorial and two levels and quits; B starts fresh with its
-# own data folder, is signed in without a screen and takes A's record in the merge; B plays one more level; A
+# own data folder, is signed in without a screen and takes A's levels in the merge; B plays one more level; A
 # starts again and gets B's record. Then a cloud folder that is not there yet: the sign-in overlay, Sign in
 # makes it; and the service's achievements screen from the settings page. Screenshots in $E2E_OUT/cloud/.
 source "$(dirname "$0")/lib.sh"
@@ -36,8 +36,10 @@ pairline --content-dir "$CONTENT" --data-dir "$dataA" --cloud-dir "$cloud" --scr
   || fail "machine A did not play its levels"
 check json "$out/a1.json" social.signedIn true
 check json "$out/a1.json" user.levels_stars["$l2"] 3
-[ -f "$cloud/save_slot_1" ] && [ -f "$cloud/save_slot_1.json" ] || fail "no saved game in the cloud folder"
-cmp -s "$cloud/save_slot_1" "$dataA/usr" || fail "the cloud copy differs from A's record file"
+# Each machine writes its own saved game: save_slot_1.<machine id> with its metadata.
+headA="$(ls "$cloud"/save_slot_1.???????????????? 2>/dev/null | head -1)"
+[ -n "$headA" ] && [ -f "$headA.json" ] || fail "no saved game of A in the cloud folder: $(ls "$cloud")"
+cmp -s "$headA" "$dataA/usr" || fail "the cloud copy differs from A's record file"
 starsA="$(field "$out/a1.json" allStarsAmount)"; indexA="$(field "$out/a1.json" index)"
 
 # Machine B: a fresh start on its own data folder takes A's record in the merge that follows the sign-in.

@@ -57,26 +57,6 @@ internal static class CloudFiles
         }
     }
 
-    /// <summary>The file's bytes, or null when nothing is there. Not a regular file, or too long: an error.</summary>
-    public static byte[]? ReadBounded(string path, int max)
-    {
-        if (!SafeFiles.Exists(path))
-        {
-            return null;
-        }
-        try
-        {
-            return SafeFiles.ReadAll(path, max);
-        }
-        catch (FileNotFoundException)
-        {
-            return null; // removed by another machine between the two looks
-        }
-    }
-
-    /// <summary>Replaces the file whole (temporary file, flush, rename): the old or the new one survives.</summary>
-    public static void WriteAtomic(string path, byte[] bytes) => SafeFiles.WriteAllAtomic(path, bytes);
-
     /// <summary>Removes the temporary files of interrupted writes that are older than <paramref name="age"/>.</summary>
     public static int RemoveStaleTemporaries(string folder, TimeSpan age)
     {
@@ -112,6 +92,25 @@ internal static class CloudFiles
     }
 }
 
+/// <summary>
+/// The cloud folder as outside input, seen as a data folder: reads refuse links that lead out of it, and no
+/// write follows a link (the link is replaced by a file of our own).
+/// </summary>
+internal sealed class CloudFolderFiles(string folder) : Pairline.Game.Platform.IDataFolder
+{
+    public string Folder { get; } = folder;
+
+    public string PathOf(string fileName) => Path.Combine(Folder, fileName);
+
+    public bool Exists(string path) => SafeFiles.Exists(path);
+
+    public byte[] ReadAll(string path, int maxBytes) => SafeFiles.ReadAllInside(Folder, path, maxBytes);
+
+    public void WriteAllAtomic(string path, byte[] bytes) => SafeFiles.WriteAllAtomicNoFollow(path, bytes);
+
+    public void Move(string from, string to) => SafeFiles.Move(from, to);
+}
+
 /// <summary>One background thread that does file work in call order and hands each result to the main thread.</summary>
 internal sealed class SerialWorker : IDisposable
 {
@@ -127,32 +126,58 @@ internal sealed class SerialWorker : IDisposable
         thread.Start();
     }
 
-    /// <summary>Runs <paramref name="work"/> on the worker, then <paramref name="answer"/> with its result through <paramref name="post"/>.</summary>
-    public void Run<T>(Func<T> work, Action<T> answer, Action<Action> post)
+    /// <summary>
+    /// Runs <paramref name="work"/> on the worker, then <paramref name="answer"/> with its result through
+    /// <paramref name="post"/>; exactly once, whatever happens: <paramref name="failed"/> when the work throws or
+    /// has not finished within <paramref name="within"/> (a folder on a stalled disk), and a late result is dropped.
+    /// </summary>
+    public void Run<T>(Func<T> work, Action<T> answer, Action<Action> post, T failed, TimeSpan within, string what)
     {
+        var answered = 0;
+        void Once(T value)
+        {
+            if (Interlocked.Exchange(ref answered, 1) == 0)
+            {
+                post(() => answer(value));
+            }
+        }
+        var timer = new Timer(_ =>
+        {
+            if (Volatile.Read(ref answered) == 0)
+            {
+                log($"games service: {what} did not finish within {within.TotalSeconds:0} s; answered as failed.");
+                Once(failed);
+            }
+        }, null, within, Timeout.InfiniteTimeSpan);
         Interlocked.Increment(ref pending);
         var item = () =>
         {
             try
             {
-                var result = work();
-                post(() => answer(result));
+                Once(work());
             }
             catch (Exception e)
             {
-                log($"games service: unexpected failure: {e.Message}");
+                log($"games service: {what} failed unexpectedly: {e.Message}");
+                Once(failed);
             }
             finally
             {
+                timer.Dispose();
                 Interlocked.Decrement(ref pending);
             }
         };
-        if (queue.IsAddingCompleted)
+        try
         {
-            Interlocked.Decrement(ref pending);
-            return;
+            queue.Add(item);
         }
-        queue.Add(item);
+        catch (InvalidOperationException)
+        {
+            // Closing: nothing more is done, but the caller still hears.
+            timer.Dispose();
+            Interlocked.Decrement(ref pending);
+            Once(failed);
+        }
     }
 
     public bool WaitIdle(TimeSpan timeout)

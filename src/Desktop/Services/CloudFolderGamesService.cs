@@ -20,9 +20,13 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
     public const int MaxSaveBytes = 32 * 1024 * 1024;
     public const int MaxJsonBytes = 4 * 1024 * 1024;
 
+    /// <summary>How long any operation may take before it is answered as failed.</summary>
+    public TimeSpan AnswerWithin { get; init; } = TimeSpan.FromSeconds(10);
+
     private readonly Scene scene;
     private readonly Action<string> log;
     private readonly SerialWorker worker;
+    private readonly CloudFolderFiles files;
     private readonly List<Action<bool>> waitingForSignIn = new();
     private GamesServiceConfig config = new();
     private bool activated;
@@ -33,7 +37,9 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
     {
         this.scene = scene;
         Folder = Path.GetFullPath(folder);
+        files = new CloudFolderFiles(Folder);
         Writer = writer;
+        MachineId = Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(writer)))[..16];
         Russian = language == "ru";
         this.log = log;
         worker = new SerialWorker(log);
@@ -41,6 +47,9 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
 
     public string Folder { get; }
     public string Writer { get; }
+
+    /// <summary>Names this machine's own files in the folder (from <see cref="Writer"/>, which names machine and data folder).</summary>
+    public string MachineId { get; }
     internal bool Russian { get; }
     public bool IsAuthenticated => authenticated;
     public bool IsActivated => activated;
@@ -71,11 +80,12 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
             {
                 case FolderState.Usable:
                     authenticated = true;
+                    SetProblem(null);
                     if (!cleaned)
                     {
                         // What an interrupted write left behind; a fresh one may be another machine's write under way.
                         cleaned = true;
-                        worker.Run(() => CloudFiles.RemoveStaleTemporaries(Folder, TimeSpan.FromMinutes(10)), _ => { }, Post);
+                        worker.Run(() => CloudFiles.RemoveStaleTemporaries(Folder, TimeSpan.FromMinutes(10)), _ => { }, Post, 0, AnswerWithin, "cleaning up");
                     }
                     done(true);
                     break;
@@ -83,15 +93,12 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
                     AskToSignIn(done);
                     break;
                 default:
-                    if (state != FolderState.Missing)
-                    {
-                        log($"games service: the cloud folder {Folder} {Describe(state)}; not signed in.");
-                    }
                     authenticated = false;
+                    SetProblem($"the cloud folder {Folder} {Describe(state)}", tell: state != FolderState.Missing);
                     done(false);
                     break;
             }
-        }, Post);
+        }, Post, FolderState.NoAnswer, AnswerWithin, "the sign-in");
     }
 
     private static string Describe(FolderState state) => state switch
@@ -99,6 +106,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
         FolderState.NotWritable => "cannot be written",
         FolderState.NotAFolder => "is not a folder",
         FolderState.Missing => "does not exist",
+        FolderState.NoAnswer => "does not answer",
         _ => "is usable",
     };
 
@@ -130,7 +138,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
                 return false;
             }
             return CloudFiles.Probe(Folder) == FolderState.Usable;
-        }, FinishSignIn, Post);
+        }, FinishSignIn, Post, false, AnswerWithin, "making the cloud folder");
     }
 
     private void FinishSignIn(bool ok)
@@ -161,7 +169,8 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
             {
                 return (Reported: new List<ReportedAchievement>(), Problem: e.Message);
             }
-        }, r => AchievementsOverlay.Build(scene, this, r.Reported, r.Problem), Post);
+        }, r => AchievementsOverlay.Build(scene, this, r.Reported, r.Problem ?? Problem), Post,
+            (Reported: new List<ReportedAchievement>(), Problem: (string?)"the cloud folder does not answer"), AnswerWithin, "reading the achievements");
     }
 
     public void ReportProgress(string achievementId, double progress, Action<bool> done)
@@ -177,7 +186,8 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
         }
         var value = Math.Clamp(progress, 0, 100);
         var now = DateTime.UtcNow;
-        worker.Run(() => Guard("report an achievement", () => WriteAchievement(achievementId, value, now)), done, Post);
+        worker.Run(() => Guard("report an achievement", () => WriteAchievement(achievementId, value, now)), done, Post,
+            false, AnswerWithin, "reporting an achievement");
     }
 
     public void OpenWithAutomaticConflictResolution(string filename, SavedGameDataSource source,
@@ -206,7 +216,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
                 LastPlayedTime = r.game!.TotalTimePlayed;
             }
             done(r.ok ? SavedGameStatus.Success : SavedGameStatus.Failed, r.game);
-        }, Post);
+        }, Post, (ok: false, game: (SavedGameMetadata?)null), AnswerWithin, "opening " + filename);
     }
 
     public void CommitUpdate(SavedGameMetadata game, SavedGameUpdate update, byte[] data,
@@ -237,7 +247,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
                 LastPlayedTime = r.committed!.TotalTimePlayed;
             }
             done(r.ok ? SavedGameStatus.Success : SavedGameStatus.Failed, r.committed);
-        }, Post);
+        }, Post, (ok: false, committed: (SavedGameMetadata?)null), AnswerWithin, "saving " + game.Filename);
     }
 
     public void ReadBinaryData(SavedGameMetadata game, Action<SavedGameStatus, byte[]?> done)
@@ -270,12 +280,60 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
         try
         {
             work();
+            SetProblem(null);
             return true;
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            log($"games service: cannot {what} in {Folder}: {e.Message}");
+            SetProblem($"cannot {what} in {Folder}: {e.Message}");
             return false;
+        }
+    }
+
+    private string? problem;
+    private bool problemTold;
+
+    /// <summary>Why the cloud cannot be used now, or null while it can.</summary>
+    public string? Problem
+    {
+        get
+        {
+            lock (oddTold)
+            {
+                return problem;
+            }
+        }
+    }
+
+    /// <summary>"signed in", or what keeps the cloud from being used (for the state dump and the account overlay).</summary>
+    public string Status => !activated ? "not activated"
+        : Problem is { } p ? (authenticated ? "signed in, but " : "not signed in: ") + p
+        : authenticated ? "signed in" : "not signed in";
+
+    // A new reason is told once, in one line; the same one again is not.
+    private void SetProblem(string? why, bool tell = true)
+    {
+        lock (oddTold)
+        {
+            if (why == problem)
+            {
+                return;
+            }
+            problem = why;
+            if (why is null)
+            {
+                if (problemTold)
+                {
+                    log($"games service: the cloud folder {Folder} works again.");
+                }
+                problemTold = false;
+                return;
+            }
+            if (tell)
+            {
+                problemTold = true;
+                log($"games service: {why}; progress stays on this machine until the cloud folder works again.");
+            }
         }
     }
 
@@ -292,75 +350,128 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
 
     private string PathOf(string name) => Path.Combine(Folder, name);
 
+    /// <summary>This machine's own saved game: "NAME.&lt;machine id&gt;" with its metadata beside it.</summary>
+    public string OwnFileName(string filename) => filename + "." + MachineId;
+
+    [GeneratedRegex("^[0-9a-f]{16}$")]
+    private static partial Regex MachineIdPattern();
+
+    /// <summary>
+    /// Every machine's head (and what older builds left: "NAME" and its conflict versions), newest 16 by
+    /// their files' times, read one at a time and joined oldest first, so the newest decides what is not
+    /// joined level by level. Without a join, the conflict strategy keeps one version.
+    /// </summary>
     private SavedGameMetadata Open(string filename, SavedGameConflictStrategy strategy)
     {
         CloudFiles.RequireFolder(Folder);
-        var head = ReadVersion(filename, filename);
-        var conflicts = Directory.EnumerateFiles(Folder, filename + ConflictMark + "*")
-            .Select(Path.GetFileName)
-            .Where(n => n != null && !n.EndsWith(".json", StringComparison.Ordinal) && !SafeFiles.IsTemporaryName(n))
-            .Select(n => ReadVersion(filename, n!))
-            .OfType<StoredVersion>()
-            .ToList();
-        if (conflicts.Count > 0)
+        var candidates = new List<(string Name, DateTime Time)>();
+        foreach (var full in Directory.EnumerateFileSystemEntries(Folder, filename + "*"))
         {
-            head = Resolve(filename, head, conflicts, strategy);
+            var name = Path.GetFileName(full);
+            if (!IsVersionName(filename, name))
+            {
+                continue;
+            }
+            try
+            {
+                candidates.Add((name, File.GetLastWriteTimeUtc(full)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                SkipOdd(name, e.Message);
+            }
         }
-        var bytes = head?.Bytes ?? [];
+        var join = config.JoinVersions;
+        StoredVersion? newest = null;
+        byte[] joined = [];
+        var played = TimeSpan.Zero;
+        var count = 0;
+        // Oldest first, one version in memory at a time beside the join so far.
+        foreach (var name in candidates.OrderByDescending(c => c.Time).Take(MaxVersionsRead).Reverse().Select(c => c.Name))
+        {
+            if (ReadVersion(name) is not { } v)
+            {
+                continue;
+            }
+            if (join is null)
+            {
+                // Without a join one version is kept: the one the strategy prefers.
+                var better = newest is null || (strategy == SavedGameConflictStrategy.UseMostRecentlySaved
+                    ? (v.CommittedAt, v.PlayedTime).CompareTo((newest.CommittedAt, newest.PlayedTime)) > 0
+                    : (v.PlayedTime, v.CommittedAt).CompareTo((newest.PlayedTime, newest.CommittedAt)) > 0);
+                if (better)
+                {
+                    newest = v;
+                    joined = v.Bytes;
+                    played = v.PlayedTime;
+                }
+                count++;
+                continue;
+            }
+            try
+            {
+                joined = join(joined, v.Bytes);
+            }
+            catch (Exception e)
+            {
+                SkipOdd(v.FileName, "not a saved game: " + e.Message);
+                continue;
+            }
+            count++;
+            newest = v;
+            played = played > v.PlayedTime ? played : v.PlayedTime;
+        }
         return new SavedGameMetadata
         {
             Filename = filename,
-            TotalTimePlayed = head?.PlayedTime ?? TimeSpan.Zero,
-            Description = head?.Description ?? "",
-            LastWriter = head?.Writer ?? "",
-            LastModifiedUtc = head?.CommittedAt,
-            Handle = new OpenedVersion(this, head?.Version, bytes),
+            TotalTimePlayed = played,
+            Description = newest?.Description ?? "",
+            LastWriter = newest?.Writer ?? "",
+            LastModifiedUtc = newest?.CommittedAt,
+            LastWriterIsThisDevice = newest is null || newest.Writer == Writer,
+            Handle = new OpenedVersion(this, newest?.Version, joined),
         };
     }
 
-    /// <summary>Keeps the version the strategy prefers as the saved game and removes the others.</summary>
-    private StoredVersion Resolve(string filename, StoredVersion? head, List<StoredVersion> conflicts, SavedGameConflictStrategy strategy)
+    /// <summary>The most versions an open reads: a folder full of conflict copies cannot fill the memory.</summary>
+    public const int MaxVersionsRead = 16;
+
+    private static bool IsVersionName(string filename, string name)
     {
-        var all = new List<StoredVersion>(conflicts);
-        if (head != null)
+        if (name == filename)
         {
-            all.Add(head);
+            return true;
         }
-        var winner = strategy == SavedGameConflictStrategy.UseMostRecentlySaved
-            ? all.OrderByDescending(v => v.CommittedAt).ThenByDescending(v => v.PlayedTime).First()
-            : all.OrderByDescending(v => v.PlayedTime).ThenByDescending(v => v.CommittedAt).First();
-        if (winner != head)
+        if (!name.StartsWith(filename + ".", StringComparison.Ordinal) || name.EndsWith(".json", StringComparison.Ordinal)
+            || SafeFiles.IsTemporaryName(name) || name.Contains(".damaged-", StringComparison.Ordinal))
         {
-            WriteVersion(filename, filename, winner);
+            return false;
         }
-        foreach (var c in conflicts)
+        var tail = name[(filename.Length + 1)..];
+        return MachineIdPattern().IsMatch(tail) || tail.StartsWith(ConflictMark[1..], StringComparison.Ordinal);
+    }
+
+    // Each odd entry is named once a run, however often it is met.
+    private readonly HashSet<string> oddTold = new();
+
+    private void SkipOdd(string name, string why)
+    {
+        lock (oddTold)
         {
-            CloudFiles.DeleteIfThere(PathOf(c.FileName));
-            CloudFiles.DeleteIfThere(PathOf(c.FileName + ".json"));
+            if (oddTold.Add(name + "\n" + why))
+            {
+                log($"games service: skipped {PathOf(name)} in the cloud folder: {why}.");
+            }
         }
-        log($"games service: {all.Count} versions of {filename}; kept the one from {winner.Writer} " +
-            $"({winner.PlayedTime.TotalMinutes.ToString(CultureInfo.InvariantCulture)} min played).");
-        return winner;
     }
 
     private SavedGameMetadata Commit(string filename, OpenedVersion opened, SavedGameUpdate update, byte[] bytes, DateTime now)
     {
         CloudFiles.RequireFolder(Folder);
-        var current = ReadVersion(filename, filename)?.Version;
-        var version = new StoredVersion(filename, Guid.NewGuid().ToString("N"), bytes, update.TotalTimePlayed,
+        // Only this machine's own files are written: another machine's progress is never overwritten.
+        var version = new StoredVersion(OwnFileName(filename), Guid.NewGuid().ToString("N"), bytes, update.TotalTimePlayed,
             update.Description, Writer, now);
-        string? baseVersion;
-        if (current == opened.BaseVersion)
-        {
-            WriteVersion(filename, filename, version);
-            baseVersion = version.Version;
-        }
-        else
-        {
-            // Someone committed since this version was opened: both stay until the next open chooses.
-            WriteVersion(filename, filename + ConflictMark + version.Version, version);
-            baseVersion = current;
-        }
+        WriteVersion(filename, version.FileName, version);
         return new SavedGameMetadata
         {
             Filename = filename,
@@ -368,14 +479,15 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
             Description = version.Description,
             LastWriter = version.Writer,
             LastModifiedUtc = version.CommittedAt,
-            Handle = new OpenedVersion(this, baseVersion, bytes),
+            LastWriterIsThisDevice = true,
+            Handle = new OpenedVersion(this, version.Version, bytes),
         };
     }
 
     /// <summary>Bytes first, then the metadata that names their hash: a reader can tell a torn pair.</summary>
     private void WriteVersion(string filename, string fileName, StoredVersion v)
     {
-        CloudFiles.WriteAtomic(PathOf(fileName), v.Bytes);
+        files.WriteAllAtomic(PathOf(fileName), v.Bytes);
         var meta = new JsonObject
         {
             ["name"] = filename,
@@ -387,21 +499,31 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
             ["length"] = v.Bytes.Length,
             ["sha256"] = Convert.ToHexStringLower(SHA256.HashData(v.Bytes)),
         };
-        CloudFiles.WriteAtomic(PathOf(fileName + ".json"), System.Text.Encoding.UTF8.GetBytes(meta.ToJsonString(JsonIndented) + "\n"));
+        files.WriteAllAtomic(PathOf(fileName + ".json"), System.Text.Encoding.UTF8.GetBytes(meta.ToJsonString(JsonIndented) + "\n"));
     }
 
     private static readonly System.Text.Json.JsonSerializerOptions JsonIndented = new() { WriteIndented = true };
 
-    /// <summary>One stored version, or null when neither of its files is there.</summary>
-    private StoredVersion? ReadVersion(string filename, string fileName)
+    /// <summary>One stored version, or null when neither of its files is there or it is damaged (kept aside, one line).</summary>
+    private StoredVersion? ReadVersion(string fileName)
     {
-        var bytes = CloudFiles.ReadBounded(PathOf(fileName), MaxSaveBytes);
-        var metaBytes = CloudFiles.ReadBounded(PathOf(fileName + ".json"), MaxJsonBytes);
-        if (bytes == null && metaBytes == null)
+        var bytes = OwnFiles.Read(files, PathOf(fileName), MaxSaveBytes, b => b, "games service: saved game", DateTime.UtcNow, log, out var outcome);
+        if (outcome == OwnFiles.Outcome.Damaged)
         {
             return null;
         }
-        var meta = ParseMeta(metaBytes, fileName);
+        var meta = OwnFiles.Read(files, PathOf(fileName + ".json"), MaxJsonBytes, ParseMeta, "games service: saved-game metadata",
+            DateTime.UtcNow, log, out var metaOutcome);
+        if (bytes == null && meta == null)
+        {
+            return null;
+        }
+        if (meta == null && metaOutcome != OwnFiles.Outcome.Missing)
+        {
+            // Metadata that cannot be read counts as none: the bytes still open, with no played time.
+            meta = new Meta("damaged", TimeSpan.Zero, "", "", DateTime.MinValue, null);
+        }
+        meta ??= new Meta(null, TimeSpan.Zero, "", "", DateTime.MinValue, null);
         bytes ??= [];
         if (meta.Sha256 != null && meta.Sha256 != Convert.ToHexStringLower(SHA256.HashData(bytes)))
         {
@@ -412,31 +534,20 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
         return new StoredVersion(fileName, meta.Version, bytes, meta.PlayedTime, meta.Description, meta.Writer, meta.CommittedAt);
     }
 
-    private (string? Version, TimeSpan PlayedTime, string Description, string Writer, DateTime CommittedAt, string? Sha256) ParseMeta(byte[]? metaBytes, string fileName)
+    private sealed record Meta(string? Version, TimeSpan PlayedTime, string Description, string Writer, DateTime CommittedAt, string? Sha256);
+
+    private static Meta ParseMeta(byte[] metaBytes)
     {
-        if (metaBytes == null)
+        var o = JsonNode.Parse(metaBytes) as JsonObject ?? throw new CloudFormatException("not a JSON object");
+        var minutes = o["playedTimeMinutes"]?.GetValue<double>() ?? 0;
+        if (!double.IsFinite(minutes) || minutes < 0 || minutes > TimeSpan.MaxValue.TotalMinutes / 2)
         {
-            return (null, TimeSpan.Zero, "", "", DateTime.MinValue, null);
+            minutes = 0;
         }
-        try
-        {
-            var o = JsonNode.Parse(metaBytes) as JsonObject ?? throw new CloudFormatException("not a JSON object");
-            var minutes = o["playedTimeMinutes"]?.GetValue<double>() ?? 0;
-            if (!double.IsFinite(minutes) || minutes < 0 || minutes > TimeSpan.MaxValue.TotalMinutes / 2)
-            {
-                minutes = 0;
-            }
-            var committed = DateTime.TryParse(o["committedAt"]?.GetValue<string>(), CultureInfo.InvariantCulture,
-                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
-            return (o["version"]?.GetValue<string>(), TimeSpan.FromMinutes(minutes), o["description"]?.GetValue<string>() ?? "",
-                o["lastWriter"]?.GetValue<string>() ?? "", committed, o["sha256"]?.GetValue<string>());
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or CloudFormatException)
-        {
-            // Metadata that cannot be read counts as none: the bytes still open, with no played time.
-            log($"games service: the metadata of {fileName} cannot be read ({e.Message}).");
-            return ("damaged", TimeSpan.Zero, "", "", DateTime.MinValue, null);
-        }
+        var committed = DateTime.TryParse(o["committedAt"]?.GetValue<string>(), CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
+        return new Meta(o["version"]?.GetValue<string>(), TimeSpan.FromMinutes(minutes), o["description"]?.GetValue<string>() ?? "",
+            o["lastWriter"]?.GetValue<string>() ?? "", committed, o["sha256"]?.GetValue<string>());
     }
 
     private sealed record StoredVersion(string FileName, string? Version, byte[] Bytes, TimeSpan PlayedTime,
@@ -452,32 +563,26 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
     private List<ReportedAchievement> ReadAchievements()
     {
         CloudFiles.RequireFolder(Folder);
-        var bytes = CloudFiles.ReadBounded(PathOf(AchievementsFile), MaxJsonBytes);
+        // Damaged: kept aside and a new list started; every read of the saved game reports all unlocked ones again.
+        return OwnFiles.Read(files, PathOf(AchievementsFile), MaxJsonBytes, ParseAchievements, "games service: achievement list",
+            DateTime.UtcNow, log) ?? new List<ReportedAchievement>();
+    }
+
+    private static List<ReportedAchievement> ParseAchievements(byte[] bytes)
+    {
         var list = new List<ReportedAchievement>();
-        if (bytes == null)
+        var items = (JsonNode.Parse(bytes) as JsonObject ?? throw new CloudFormatException("not a JSON object"))["achievements"] as JsonArray ?? [];
+        foreach (var item in items.OfType<JsonObject>())
         {
-            return list;
-        }
-        try
-        {
-            var items = (JsonNode.Parse(bytes) as JsonObject)?["achievements"] as JsonArray ?? [];
-            foreach (var item in items.OfType<JsonObject>())
+            var id = item["id"]?.GetValue<string>();
+            if (string.IsNullOrEmpty(id))
             {
-                var id = item["id"]?.GetValue<string>();
-                if (string.IsNullOrEmpty(id))
-                {
-                    continue;
-                }
-                var progress = item["progress"]?.GetValue<double>() ?? 0;
-                var time = DateTime.TryParse(item["time"]?.GetValue<string>(), CultureInfo.InvariantCulture,
-                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
-                list.Add(new ReportedAchievement(id, progress, time));
+                continue;
             }
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
-        {
-            // Every read of the saved game reports all unlocked achievements again, so a fresh list soon fills up.
-            log($"games service: {AchievementsFile} cannot be read ({e.Message}); starting a new list.");
+            var progress = item["progress"]?.GetValue<double>() ?? 0;
+            var time = DateTime.TryParse(item["time"]?.GetValue<string>(), CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
+            list.Add(new ReportedAchievement(id, progress, time));
         }
         return list;
     }
@@ -510,7 +615,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
             });
         }
         var json = new JsonObject { ["achievements"] = items }.ToJsonString(JsonIndented) + "\n";
-        CloudFiles.WriteAtomic(PathOf(AchievementsFile), System.Text.Encoding.UTF8.GetBytes(json));
+        files.WriteAllAtomic(PathOf(AchievementsFile), System.Text.Encoding.UTF8.GetBytes(json));
     }
 
     /// <summary>The reported achievements with their registered titles, in registration order (for the overlay).</summary>
@@ -527,6 +632,7 @@ public enum FolderState
     Missing,
     NotWritable,
     NotAFolder,
+    NoAnswer,
 }
 
 public sealed class CloudFormatException : Exception

@@ -12,6 +12,8 @@ public enum SafeFileProblem
     NotRegularFile,
     /// <summary>Larger than the caller's cap.</summary>
     TooLarge,
+    /// <summary>A link that ends outside the folder it was found in.</summary>
+    LeavesFolder,
 }
 
 /// <summary>A file that <see cref="SafeFiles"/> will not read or write; the message names the path and why.</summary>
@@ -108,9 +110,19 @@ public static partial class SafeFiles
 
     /// <param name="beforeReplace">Runs with the temporary file's path once it is on disk, before the rename
     /// (tests make it throw to stand for a crash at that moment; the temporary file then stays).</param>
-    internal static void WriteAllAtomic(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace)
+    internal static void WriteAllAtomic(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace) =>
+        WriteAllAtomic(path, bytes, beforeReplace, followLinks: true);
+
+    /// <summary>
+    /// As <see cref="WriteAllAtomic(string, ReadOnlySpan{byte})"/>, but a link at <paramref name="path"/> is never
+    /// written through: it is replaced by the new file (for folders that are outside input, such as a synced one).
+    /// </summary>
+    public static void WriteAllAtomicNoFollow(string path, ReadOnlySpan<byte> bytes) =>
+        WriteAllAtomic(path, bytes, null, followLinks: false);
+
+    private static void WriteAllAtomic(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace, bool followLinks)
     {
-        var full = FollowToRegularFile(Path.GetFullPath(path));
+        var full = followLinks ? FollowToRegularFile(Path.GetFullPath(path)) : Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"{path} has no folder");
         Directory.CreateDirectory(folder);
         if (Directory.Exists(full) && !IsLink(full))
@@ -363,6 +375,34 @@ public static partial class SafeFiles
     }
 
     private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
+
+    /// <summary>
+    /// <see cref="ReadAll"/> of an entry of <paramref name="folder"/> that may be a link only when the link ends
+    /// inside that folder (a synced folder must not make the game read the rest of the disk).
+    /// </summary>
+    public static byte[] ReadAllInside(string folder, string path, int maxBytes)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null)
+        {
+            FileSystemInfo? target;
+            try
+            {
+                target = info.ResolveLinkTarget(returnFinalTarget: true);
+            }
+            catch (IOException e)
+            {
+                throw new SafeFileException($"{path} is a link that cannot be followed ({Plain(e.Message)})", SafeFileProblem.NotRegularFile);
+            }
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+            if (target is null || !Path.GetFullPath(target.FullName).StartsWith(root, StringComparison.Ordinal))
+            {
+                throw new SafeFileException($"{path} is a link that leads out of {folder}", SafeFileProblem.LeavesFolder);
+            }
+            path = target.FullName;
+        }
+        return ReadAll(path, maxBytes);
+    }
 
     // The regular file a chain of links ends at, or the path itself when it is no link or leads elsewhere.
     private static string FollowToRegularFile(string path)

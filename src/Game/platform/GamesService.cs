@@ -38,6 +38,9 @@ public sealed class SavedGameMetadata
     public string LastWriter { get; init; } = "";
     public DateTime? LastModifiedUtc { get; init; }
 
+    /// <summary>True when the newest version that went into this one was committed from this device.</summary>
+    public bool LastWriterIsThisDevice { get; init; }
+
     /// <summary>The service's own handle of the version (opaque to the game).</summary>
     public object? Handle { get; init; }
 }
@@ -53,6 +56,13 @@ public sealed class GamesServiceConfig
 {
     public bool EnableSavedGames { get; init; }
     public IReadOnlyList<GamesServiceAchievement> Achievements { get; init; } = [];
+
+    /// <summary>
+    /// Joins two versions of a saved game (the second committed later) into one; throws for bytes it cannot
+    /// read. A service that keeps several versions (one per device) hands the game their join; without it,
+    /// the service keeps one version by its conflict strategy.
+    /// </summary>
+    public Func<byte[], byte[], byte[]>? JoinVersions { get; init; }
 }
 
 /// <summary>

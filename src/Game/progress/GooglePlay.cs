@@ -49,7 +49,7 @@ public partial class GooglePlay : Component
         {
             return;
         }
-        service.Activate(new GamesServiceConfig { EnableSavedGames = true, Achievements = AchievementsForService() });
+        service.Activate(new GamesServiceConfig { EnableSavedGames = true, Achievements = AchievementsForService(), JoinVersions = JoinVersions });
     }
 
     public virtual void SignIn(bool isSilent) => service?.Authenticate(isSilent, SignInCallback);
@@ -135,10 +135,11 @@ public partial class GooglePlay : Component
             return;
         }
         LastPlayedTime = game.TotalTimePlayed;
-        service.ReadBinaryData(game, LoadGameLoaded);
+        var cloudIsNewer = !game.LastWriterIsThisDevice;
+        service.ReadBinaryData(game, (s, bytes) => LoadGameLoaded(s, bytes, cloudIsNewer));
     }
 
-    private void LoadGameLoaded(SavedGameStatus status, byte[]? bytes)
+    private void LoadGameLoaded(SavedGameStatus status, byte[]? bytes, bool cloudIsNewer)
     {
         if (status != SavedGameStatus.Success || controller == null || data == null)
         {
@@ -151,13 +152,17 @@ public partial class GooglePlay : Component
         if (isRestoreUserData)
         {
             isRestoreUserData = false;
-            Merge(bytes);
+            Merge(bytes, cloudIsNewer);
         }
         controller.Social_AddAchievements();
     }
 
-    /// <summary>More stars wins; with equal stars the record saved more often; a tie changes nothing.</summary>
-    private void Merge(byte[]? bytes)
+    /// <summary>
+    /// Joins the cloud copy into the live record so that no completed level of either is lost
+    /// (<see cref="UserDataMerge"/>); the join becomes the live record when it differs from it, and is saved
+    /// (locally and up to the cloud) when it differs from either. Equal records change nothing.
+    /// </summary>
+    private void Merge(byte[]? bytes, bool cloudIsNewer)
     {
         UserData cloud;
         try
@@ -174,18 +179,26 @@ public partial class GooglePlay : Component
         {
             return;
         }
-        if (cloud.allStarsAmount > local.allStarsAmount
-            || (cloud.allStarsAmount == local.allStarsAmount && cloud.index > local.index))
+        var merged = cloudIsNewer ? UserDataMerge.Merge(local, cloud) : UserDataMerge.Merge(cloud, local);
+        if (!UserDataMerge.Same(merged, local))
         {
-            data.SetUserData(cloud);
+            var (levels, stars) = (merged.allLevelsAmount - local.allLevelsAmount, merged.allStarsAmount - local.allStarsAmount);
+            if (levels != 0 || stars != 0)
+            {
+                Scene.Log($"The cloud copy added {levels} completed level(s) and {stars} star(s) to the user record.");
+            }
+            data.SetUserData(merged);
             controller!.SaveUser();
         }
-        else if (local.allStarsAmount > cloud.allStarsAmount
-            || (local.allStarsAmount == cloud.allStarsAmount && local.index > cloud.index))
+        else if (!UserDataMerge.Same(merged, cloud))
         {
             controller!.SaveUser();
         }
     }
+
+    /// <summary>Two saved versions joined as the merge joins the cloud copy and the live record.</summary>
+    public static byte[] JoinVersions(byte[] older, byte[] newer) =>
+        UserDataFile.Encode(UserDataMerge.Merge(GetByteArrayToUserData(older), GetByteArrayToUserData(newer)));
 
     /// <summary>The "social" object of the state dump.</summary>
     public System.Text.Json.Nodes.JsonObject DumpState() => new()

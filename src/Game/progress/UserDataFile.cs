@@ -470,6 +470,17 @@ public static class UserDataFile
         AtLeastZero(ref user.allStarsAmount, "allStarsAmount", fixes);
         AtLeastZero(ref user.nextPlayLevelID, "nextPlayLevelID", fixes);
         AtLeastZero(ref user.counterOfTutor, "counterOfTutor", fixes);
+        if (fixes.Count > 0)
+        {
+            // The totals feed the achievements and the cloud merge: after a repair they follow the kept results.
+            var (levels, starsSum) = UserDataMerge.Totals(user);
+            if (levels != user.allLevelsAmount || starsSum != user.allStarsAmount)
+            {
+                fixes.Add($"totals were {user.allLevelsAmount} levels and {user.allStarsAmount} stars, the results give {levels} and {starsSum}");
+                user.allLevelsAmount = levels;
+                user.allStarsAmount = starsSum;
+            }
+        }
     }
 
     private static void AtLeastZero(ref int value, string name, List<string> fixes)

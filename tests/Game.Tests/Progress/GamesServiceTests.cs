@@ -31,10 +31,16 @@ public class GamesServiceTests
         public string[] Toasts => Fixture.Controller.notifications!.DumpState().AsArray().Select(n => n!.GetValue<string>()).ToArray();
     }
 
+    // A returning player whose results give exactly these stars (level 1 and then levels of three stars).
     private static UserData Record(int stars, ulong index, params int[] achievements)
     {
-        var user = ScreensFixture.Returning();
-        user.allStarsAmount = stars;
+        var results = new List<(int, int, int)>();
+        for (int left = stars - 3, level = 2; left > 0; left -= 3, level++)
+        {
+            results.Add((level, Math.Min(3, left), 5));
+        }
+        var user = ScreensFixture.Returning(results: [.. results]);
+        (user.allLevelsAmount, user.allStarsAmount) = UserDataMerge.Totals(user);
         user.index = index;
         foreach (var a in achievements)
         {
@@ -43,45 +49,71 @@ public class GamesServiceTests
         return user;
     }
 
-    // local stars, local index, cloud stars, cloud index, expected stars, expected index after, saved
-    public static TheoryData<int, ulong, int, ulong, int, ulong, bool> MergeCases => new()
+    private static UserData Results(ulong index, string results)
     {
-        { 120, 9, 150, 30, 150, 31, true },     // the cloud has more stars: it becomes the live record
-        { 150, 9, 120, 30, 150, 10, true },     // the local record has more stars: it goes up
-        { 120, 40, 120, 35, 120, 41, true },    // same stars, the local record saved more often
-        { 120, 35, 120, 40, 120, 41, true },    // same stars, the cloud saved more often
-        { 120, 5, 120, ulong.MaxValue - 1, 120, ulong.MaxValue, true }, // the index compares unsigned
-        { 120, 40, 120, 40, 120, 40, false },   // a tie changes nothing
+        var parsed = results.Split(',').Select(r => r.Split(':').Select(int.Parse).ToArray()).Select(r => (r[0], r[1], r[2])).ToArray();
+        var user = ScreensFixture.Returning(results: parsed);
+        (user.allLevelsAmount, user.allStarsAmount) = UserDataMerge.Totals(user);
+        user.index = index;
+        return user;
+    }
+
+    private static string Levels(UserData user) => string.Join(",", Enumerable.Range(2, Math.Max(0, user.levels_stars.Length - 2))
+        .Where(l => user.levels_stars[l] > 0).Select(l => $"{l}:{user.levels_stars[l]}:{user.levels_moves[l]}"));
+
+    // local results, cloud results (level:stars:moves beside the tutorial level), the joined results, whether it adds levels or stars
+    public static TheoryData<string, string, string, bool> MergeCases => new()
+    {
+        { "2:3:4", "3:2:9", "2:3:4,3:2:9", true },   // each side completed another level: both are kept
+        { "2:1:9", "2:3:4", "2:3:4", true },         // more stars win
+        { "2:2:5", "2:2:8", "2:2:5", false },        // equal stars: fewer moves win (the local record goes up)
+        { "2:2:8,4:3:3", "2:2:5", "2:2:5,4:3:3", false },
     };
 
     [Theory]
     [MemberData(nameof(MergeCases))]
-    public void TheReadAfterSignInMergesByStarsThenIndex(int localStars, ulong localIndex,
-        int cloudStars, ulong cloudIndex, int stars, ulong index, bool saved)
+    public void TheReadAfterSignInJoinsTheCloudCopyLevelByLevel(string local, string cloud, string joined, bool adds)
     {
-        var cloud = Record(cloudStars, cloudIndex, 24);
-        var w = new World(Record(localStars, localIndex, 24, 34), s => s.Bytes = UserDataFile.Encode(cloud));
+        var w = new World(Results(9, local), s => s.Bytes = UserDataFile.Encode(Results(30, cloud)));
 
         Assert.Equal(["activate", "signIn", "open save_slot_1 UseLongestPlaytime", "read"], w.Service.Calls.Take(4));
-        Assert.Equal(stars, w.Data.GetUserAllStarsAmount());
-        Assert.Equal(index, w.Data.GetUserData()!.index);
-        Assert.False(w.GooglePlay.isRestoreUserData);
-        if (saved)
-        {
-            Assert.Equal(index, w.OnDisk.index);
-            Assert.Equal(1, w.Service.Commits);
-            Assert.Equal(index, w.InCloud.index);
-            Assert.Equal(stars, w.InCloud.allStarsAmount);
-        }
-        else
-        {
-            Assert.Equal(0, w.Fixture.DataFolder.Writes);
-            Assert.Equal(0, w.Service.Commits);
-        }
-        // Every unlocked flag of the live record is reported again after the read, tie or not.
-        var live = w.Data.GetUserAchievements();
-        var expected = Enumerable.Range(0, live.Length).Where(i => live[i]).Select(i => w.Fixture.App.Main.achievements_id[i]);
-        Assert.Equal(expected, w.Service.Reported.Distinct());
+        var live = w.Data.GetUserData()!;
+        Assert.Equal(joined, Levels(live));
+        Assert.Equal(UserDataMerge.Totals(live), (live.allLevelsAmount, live.allStarsAmount));
+        Assert.Equal(31UL, live.index); // the larger count, raised by the save
+        Assert.Equal(joined, Levels(w.OnDisk));
+        Assert.Equal(joined, Levels(w.InCloud));
+        Assert.Equal(1, w.Service.Commits);
+        Assert.Equal(adds, w.Fixture.LogText.ToString().Contains("The cloud copy added", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AJoinUnitesAchievementsKeepsTheLargerCountersAndTakesChoicesFromTheNewerRecord()
+    {
+        var local = Record(12, 50, 24);
+        local.timeInGame = 90;
+        local.hint = 2;
+        local.hintUsed = 7;
+        var cloud = Record(12, 40, 34);
+        cloud.timeInGame = 30;
+        cloud.hint = 9;
+        cloud.hintUsed = 3;
+        cloud.isAudioOn = false;
+        var w = new World(local, s => s.Bytes = UserDataFile.Encode(cloud)); // the fake's copy comes from another device
+
+        var live = w.Data.GetUserData()!;
+        Assert.True(live.achievements[24] && live.achievements[34]);
+        Assert.Equal((90, 7, 51UL), (live.timeInGame, live.hintUsed, live.index));
+        Assert.Equal((9, false), (live.hint, live.isAudioOn));
+    }
+
+    [Fact]
+    public void EqualRecordsChangeNothing()
+    {
+        var w = new World(Record(12, 40, 24), s => s.Bytes = UserDataFile.Encode(Record(12, 40, 24)));
+        Assert.Equal(0, w.Fixture.DataFolder.Writes);
+        Assert.Equal(0, w.Service.Commits);
+        Assert.Equal(["report " + w.Fixture.App.Main.achievements_id[24] + " 100"], w.Service.Calls.Where(c => c.StartsWith("report")).Distinct());
     }
 
     [Fact]

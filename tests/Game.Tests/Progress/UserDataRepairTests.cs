@@ -84,7 +84,7 @@ public class UserDataRepairTests
             "member missing" => new ReferenceRecord { Omitted = ["hintUsed"], Hint = 9 },
             "member renamed" => new ReferenceRecord { Renamed = new() { ["hintUsed"] = "hintsUsed" }, Hint = 9 },
             "member extra" => new ReferenceRecord { Extra = "coins", Hint = 9 },
-            "stars out of range" => new ReferenceRecord { LevelsStars = [0, 4, -1, 3], LevelsMoves = [0, 1, 2, 3] },
+            "stars out of range" => new ReferenceRecord { LevelsStars = [0, 4, -1, 3], LevelsMoves = [0, 1, 2, 3], AllLevelsAmount = 3, AllStarsAmount = 6 },
             "1,000 achievements" => new ReferenceRecord { Achievements = Enumerable.Repeat(true, 1000).ToArray() },
             "short achievements" => new ReferenceRecord { Achievements = [true, false, true] },
             "lengths differ" => new ReferenceRecord { LevelsStars = [0, 3], LevelsMoves = [0, 4, 5, 6, 7] },
@@ -96,6 +96,8 @@ public class UserDataRepairTests
         var user = UserDataFile.Decode(reference.Bytes(), repairs);
         Assert.Contains(repair, repairs);
         AssertStrictLayout(UserDataFile.Encode(user));
+        // The totals follow the results that were kept (achievements and the cloud join count on them).
+        Assert.Equal(UserDataMerge.Totals(user), (user.allLevelsAmount, user.allStarsAmount));
 
         switch (kind)
         {

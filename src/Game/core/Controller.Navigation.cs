@@ -103,7 +103,10 @@ public partial class Controller
     /// <summary>The links handed to the opener since the start, in order (for the state dump).</summary>
     public readonly List<string> linksOpened = new();
 
-    /// <summary>Opens an external link; a failure of the opener is logged, never thrown at the page.</summary>
+    /// <summary>
+    /// Opens an external link. When nothing here can open it, the player is told and the link goes on the
+    /// clipboard to be pasted elsewhere; the failure is never thrown at the page.
+    /// </summary>
     public void OpenLink(string link)
     {
         linksOpened.Add(link);
@@ -114,6 +117,11 @@ public partial class Controller
         catch (Exception e)
         {
             Log($"cannot open {link}: {e.Message}");
+            var text = link.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase) ? link["mailto:".Length..] : link;
+            if (CopyToClipboard(text))
+            {
+                NotificationLinkCopied();
+            }
         }
     }
 

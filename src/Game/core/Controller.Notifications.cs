@@ -40,6 +40,12 @@ public partial class Controller
     /// <summary>"NotThereYet": a button leads to a page this build does not have yet.</summary>
     public void NotificationNotThereYet() => ShowAlone("NotThereYet", ["Achievements", "NotThereYet"]);
 
+    /// <summary>"Copied": something the player asked for is on the clipboard.</summary>
+    public void NotificationCopied() => ShowAlone("Copied", ["Achievements"]);
+
+    /// <summary>"LinkCopied": no program here opens links; the link is on the clipboard instead.</summary>
+    public void NotificationLinkCopied() => ShowAlone("LinkCopied", ["Achievements"]);
+
     public void NotificationADSIsNotReady() => ShowAlone("ADSIsNotReady", ["Achievements", "ADSIsNotReady"]);
 
     public void NotificationADSError() => ShowAlone("ADSError", ["Achievements", "ADSError"]);

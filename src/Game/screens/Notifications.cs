@@ -13,7 +13,7 @@ public class Notifications : Common, INotifications
     public static readonly string[] Kinds =
     {
         "NoFilled", "BoughtFail", "BoughtSuccess", "Tutorial", "ADSIsNotReady", "ADSError", "NoInternet",
-        "Save", "Load", "SaveFailed", "NotThereYet", "LevelDamaged", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
+        "Save", "Load", "SaveFailed", "NotThereYet", "LevelDamaged", "Copied", "LinkCopied", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
     };
 
     /// <summary>Stands for the four achievement kinds in lists of kinds to spare.</summary>
@@ -31,6 +31,8 @@ public class Notifications : Common, INotifications
     public GameObject Notification_SaveFailedUI = null!;
     public GameObject Notification_NotThereYetUI = null!;
     public GameObject Notification_LevelDamagedUI = null!;
+    public GameObject Notification_CopiedUI = null!;
+    public GameObject Notification_LinkCopiedUI = null!;
     public GameObject Notification_AchievementsTimeUI = null!;
     public GameObject Notification_AchievementsLevelUI = null!;
     public GameObject Notification_AchievementsStarUI = null!;
@@ -52,7 +54,7 @@ public class Notifications : Common, INotifications
         "NoFilled" => "NoFill",
         "BoughtFail" => "NoBuy",
         "BoughtSuccess" => "Buy",
-        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" or "NotThereYet" or "LevelDamaged" => "NoWork",
+        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" or "NotThereYet" or "LevelDamaged" or "LinkCopied" => "NoWork",
         "ADSIsNotReady" or "ADSError" => "NoADS",
         _ => null,
     };
@@ -110,6 +112,8 @@ public class Notifications : Common, INotifications
         "SaveFailed" => Notification_SaveFailedUI,
         "NotThereYet" => Notification_NotThereYetUI,
         "LevelDamaged" => Notification_LevelDamagedUI,
+        "Copied" => Notification_CopiedUI,
+        "LinkCopied" => Notification_LinkCopiedUI,
         "AchievementsTime" => Notification_AchievementsTimeUI,
         "AchievementsLevel" => Notification_AchievementsLevelUI,
         "AchievementsStar" => Notification_AchievementsStarUI,

@@ -184,7 +184,23 @@ public class PageGoNextLevel : Common, IKeyHandler
         }
     }
 
-    public void ShareClick() => controller.AudioPlay("Click");
+    /// <summary>Puts a short line about this result on the clipboard, and says so.</summary>
+    public void ShareClick()
+    {
+        controller.AudioPlay("Click");
+        if (controller.CopyToClipboard(GetShareText()))
+        {
+            controller.NotificationCopied();
+        }
+    }
+
+    /// <summary>The game's name, the grid size, the level's number in its size, the stars and the moves.</summary>
+    public string GetShareText()
+    {
+        var pack = data.GetPackData(pack_id);
+        return data.ParseText("i18n.result.share",
+            [pack?.w ?? 0, pack?.h ?? 0, data.GetNumberOfLevelByPackParameters(pack_id, level_id), stars, moves, moves]);
+    }
 
     public void AfterHideAnimation()
     {

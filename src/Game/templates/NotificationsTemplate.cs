@@ -42,6 +42,8 @@ public static class NotificationsTemplate
                 case "SaveFailed": manager.Notification_SaveFailedUI = toast; break;
                 case "NotThereYet": manager.Notification_NotThereYetUI = toast; break;
                 case "LevelDamaged": manager.Notification_LevelDamagedUI = toast; break;
+                case "Copied": manager.Notification_CopiedUI = toast; break;
+                case "LinkCopied": manager.Notification_LinkCopiedUI = toast; break;
                 case "AchievementsTime": manager.Notification_AchievementsTimeUI = toast; break;
                 case "AchievementsLevel": manager.Notification_AchievementsLevelUI = toast; break;
                 case "AchievementsStar": manager.Notification_AchievementsStarUI = toast; break;
@@ -52,10 +54,9 @@ public static class NotificationsTemplate
 
     private static GameObject ToastRoot(GameObject parent, string kind, Vector2 size)
     {
-        var o = Look.Child(parent, "Notification_" + kind + "UI", new Vector2(0, Notification.StartYOf(kind)), size,
+        // No touch area: a toast never stands between the finger and the control it covers.
+        return Look.Child(parent, "Notification_" + kind + "UI", new Vector2(0, Notification.StartYOf(kind)), size,
             anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 0f));
-        o.AddComponent<TouchArea>();
-        return o;
     }
 
     private static GameObject BuildMessageToast(GameObject parent, string kind)

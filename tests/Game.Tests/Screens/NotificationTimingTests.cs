@@ -143,26 +143,32 @@ public class NotificationTimingTests
         Assert.Equal(-242f, lowest);
     }
 
+    private sealed class Beneath : Component, IPointerDownHandler, IPointerUpHandler
+    {
+        public int Downs, Ups;
+        public bool OnPointerDown(PointerEvent e) => ++Downs > 0;
+        public bool OnPointerUp(PointerEvent e) => ++Ups > 0;
+    }
+
     [Fact]
-    public void ATapSlidesTheToastOutAndATapWhileItSlidesOutChangesNothing()
+    public void ATapOnAToastReachesTheControlItCoversAndTheToastStays()
     {
         var f = new Fixture();
-        var toast = f.Toast("NoFilled");
+        var toast = f.Toast("NoInternet");
         toast.Show();
         f.RunUntil(() => toast.isActived);
         var centre = f.Host.CenterOf(toast.GameObject.Name)!.Value;
-        f.Host.Down(centre);
+        // A control on a page layer behind the toast layer, right under the toast.
+        var control = f.Host.Scene.CreateObject("Control", f.Host.Scene.Canvas);
+        control.LocalPosition = new Vector3(centre.X - 540, centre.Y - 960, 1);
+        control.AddComponent<RectTransform>().Size = new Vector2(200, 100);
+        control.AddComponent<TouchArea>();
+        var beneath = control.AddComponent<Beneath>();
         f.Host.Frame();
-        Assert.True(toast.isHideing);
-        var y1 = toast.Position.Y;
-        f.Host.Up(centre);
-        f.Host.Frame();
-        toast.OnPointerDown(new PointerEvent { Position = centre });
-        f.Host.Frame();
-        Assert.True(toast.Position.Y > y1);
-        Assert.True(toast.isHideing);
-        f.RunUntil(() => !toast.isHideing);
-        Assert.Equal(70f, toast.Position.Y);
+
+        f.Host.Tap(centre);
+        Assert.Equal((1, 1), (beneath.Downs, beneath.Ups));
+        Assert.True(toast.isActived);
     }
 
     [Fact]

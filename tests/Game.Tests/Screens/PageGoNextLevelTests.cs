@@ -151,13 +151,15 @@ public class PageGoNextLevelTests
     }
 
     [Fact]
-    public void ShareOnlyClicks()
+    public void ShareCopiesALineAboutTheResultAndSaysSo()
     {
-        var s = ShowResult(2, 3, 5, 0);
+        var s = ShowResult(21, 2, 9, 0, pack_id: 7);
         s.F.Host.Seconds(1.5);
         var sounds = s.F.AudioMark;
         s.F.Host.Tap(s.F.CenterOf("PageGoNextLevel_ShareBtn"));
         s.F.Host.Seconds(0.5);
+        Assert.Equal("Pairline: 11 x 11, level 2 solved, stars 2/3, 9 moves", s.F.Controller.clipboard);
+        Assert.Equal(["Copied"], s.Toasts.Shown);
         Assert.Equal(["Click"], s.F.SoundsSince(sounds));
         Assert.Equal(["PageGoNextLevel"], s.F.PageNames);
     }

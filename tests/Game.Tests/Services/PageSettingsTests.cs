@@ -173,13 +173,18 @@ public class PageSettingsTests
     }
 
     [Fact]
-    public void FailingLinkOpenerLogsOneLineAndTheGameGoesOn()
+    public void FailingLinkOpenerSaysSoPutsTheLinkOnTheClipboardAndTheGameGoesOn()
     {
         var s = InSettings();
         s.F.Links.Fails = new InvalidOperationException("no opener");
         s.Tap("PageSettings_FB");
         s.Host.Frame();
         Assert.Single(s.F.LogText.ToString().Split('\n'), l => l.Contains("cannot open"));
+        Assert.Equal(s.F.App.Main.linkToFB, s.Controller.clipboard);
+        Assert.Contains("LinkCopied", s.Controller.notifications!.DumpState().AsArray().Select(n => (string)n!));
+        // A mail link is offered as the address alone.
+        s.Controller.GoSupport();
+        Assert.Equal(s.F.App.Main.email, s.Controller.clipboard);
         Assert.NotNull(s.Settings);
         s.Tap("PageSettings_GoBackBtn");
         s.Host.Seconds(0.5);

@@ -159,7 +159,7 @@ internal sealed class SignInCancelButton : OverlayButton
     protected override void Click() => Overlay?.Answer(false);
 }
 
-/// <summary>The service's achievements screen: every reported achievement with its title and when it was reported.</summary>
+/// <summary>The games account's screen: every achievement reported to it, with its title and when it was reported.</summary>
 internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKeyHandler
 {
     public const string Name = "DesktopAchievements";
@@ -178,12 +178,13 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
         var root = OverlayLook.Root(scene, Name);
         var overlay = root.AddComponent<AchievementsOverlay>();
         var panel = OverlayLook.Card(scene, root, "Panel", Vector2.Zero, new Vector2(1000, 1800), Look.Panel);
-        HostUi.Label(scene, panel, "Title", ru ? "Достижения" : "Achievements", new Vector2(0, 810), new Vector2(900, 100), 64,
+        // The account's own screen, not the game's achievements page: its own title, the page's card look.
+        HostUi.Label(scene, panel, "Title", ru ? "Игровой аккаунт" : "Games account", new Vector2(0, 810), new Vector2(900, 100), 64,
             Look.TextPrimary, bold: true);
         var total = service.Config.Achievements.Count;
         var summary = problem != null
             ? (ru ? "Папка облака недоступна: " : "The cloud folder cannot be read: ") + problem
-            : ru ? $"Получено: {items.Count} из {total}" : $"Unlocked: {items.Count} of {total}";
+            : ru ? $"Достижения в облаке: {items.Count} из {total}" : $"Achievements in the cloud: {items.Count} of {total}";
         HostUi.Label(scene, panel, "Summary", OverlayLook.FitMiddle(scene, summary, 34, 900), new Vector2(0, 730), new Vector2(900, 60), 34,
             problem != null ? Color.FromHtml("#FF6B6B") : Look.TextSecondary);
 
@@ -204,10 +205,17 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
             var column = i / Math.Max(1, perColumn);
             var x = columns == 1 ? 0 : (column == 0 ? -235 : 235);
             var y = top - row * (i % Math.Max(1, perColumn) + 0.5f);
+            var height = row - MathF.Min(12, row * 0.15f);
             var card = OverlayLook.Card(scene, panel, "Item" + i.ToString(CultureInfo.InvariantCulture), new Vector2(x, y),
-                new Vector2(width, row - MathF.Min(12, row * 0.15f)), Look.PanelPressed, MathF.Min(24, row * 0.3f));
-            var cup = HostUi.Box(scene, card, "Mark", new Vector2(-width / 2 + 45, 0), new Vector2(size * 1.3f, size * 1.3f));
-            OverlayLook.Cup(cup, size * 1.3f, Look.Success);
+                new Vector2(width, height), Look.PanelPressed, MathF.Min(32, row * 0.3f));
+            // As an unlocked card of the achievements page: the success strip, the icon on a success disc.
+            var strip = OverlayLook.Card(scene, card, "Strip", new Vector2(width / 2 - 16, 0), new Vector2(12, height * 0.7f), Look.Success, 6);
+            strip.LocalPosition = strip.LocalPosition with { Z = -1 };
+            var disc = OverlayLook.Card(scene, card, "Mark", new Vector2(-width / 2 + 50, 0), new Vector2(size * 1.6f, size * 1.6f), Look.Success,
+                size * 0.8f);
+            disc.LocalPosition = disc.LocalPosition with { Z = -1 };
+            var cup = HostUi.Box(scene, disc, "Icon", Vector2.Zero, new Vector2(size * 1.3f, size * 1.3f));
+            OverlayLook.Cup(cup, size * 1.1f, Look.Background);
             var textWidth = columns == 1 ? 600 : width - 110;
             // A long title gets a smaller face first, and is shortened only when that is not enough.
             var fit = size;
@@ -221,7 +229,7 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
             if (columns == 1)
             {
                 var when = HostUi.Label(scene, card, "Time", items[i].Time.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-                    new Vector2(340, 0), new Vector2(200, row), size * 0.8f, Look.TextSecondary);
+                    new Vector2(330, 0), new Vector2(200, row), size * 0.8f, Look.Accent);
                 when.GetComponent<Text>()!.Align = TextAlign.Right;
             }
         }

@@ -247,7 +247,8 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
         for (var i = 0; i < dots.Count; i++)
         {
             var a = time * (0.8f + 0.25f * i) + i * 1.3f;
-            dots[i].Rect!.AnchoredPosition = new Vector2(MathF.Cos(a) * 320, MathF.Sin(a * 1.3f) * 140);
+            // Below the title band (its bottom at 150): the dots' tops stay under 140.
+            dots[i].Rect!.AnchoredPosition = new Vector2(MathF.Cos(a) * 320, -70 + MathF.Sin(a * 1.3f) * 140);
         }
     }
 

@@ -101,11 +101,15 @@ public partial class Data
         }
     }
 
-    /// <summary>"ADS" for a lot paid by a rewarded video, nothing for any other index.</summary>
+    /// <summary>The price mark of a lot paid by a rewarded video (the table's "shop.price.ads", "ADS" without it), nothing for any other index.</summary>
     public string GetPrice(int lotIndex)
     {
         var paidByAds = main.SHOP_DATA_price_ads;
-        return lotIndex >= 0 && lotIndex < paidByAds.Length && paidByAds[lotIndex] ? "ADS" : "";
+        if (lotIndex < 0 || lotIndex >= paidByAds.Length || !paidByAds[lotIndex])
+        {
+            return "";
+        }
+        return Texts.HasKey("shop.price.ads") ? Texts.GetText("shop.price.ads") : "ADS";
     }
 
     /// <summary>A duration: minutes below an hour, hours below a day, else days; type 1 is the short form.</summary>

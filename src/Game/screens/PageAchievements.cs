@@ -20,7 +20,7 @@ public class PageAchievements : Common, IKeyHandler
     public GameObject?[] filter_btn_bg_off_UI = new GameObject?[4];
     public GameObject?[] filter_btn_bg_on_UI = new GameObject?[4];
 
-    /// <summary>Per family, the filter icon for each progress value (time and level 0..12, star 0..10, unique one icon).</summary>
+    /// <summary>Per family, the filter icon for each progress value (time and level 0..12, star 0..10, unique 0..5).</summary>
     public GameObject?[][] filter_btn_ico_off_UI = [[], [], [], []];
     public GameObject?[][] filter_btn_ico_on_UI = [[], [], [], []];
 
@@ -147,7 +147,7 @@ public class PageAchievements : Common, IKeyHandler
 
     public void ShowHideFilters()
     {
-        int[] progress = [GetMaxGotAchTimeCounter(), GetMaxGotAchLevelCounter(), GetMaxGotAchStarCounter(), 0];
+        int[] progress = [GetMaxGotAchTimeCounter(), GetMaxGotAchLevelCounter(), GetMaxGotAchStarCounter(), GetGotAchUniqCount()];
         for (var i = 0; i < 4; i++)
         {
             var on = pages[i] == currentPage;
@@ -183,6 +183,9 @@ public class PageAchievements : Common, IKeyHandler
     public int GetMaxGotAchLevelCounter() => GetMaxGotAchCounter(main.achLevelIndexes);
 
     public int GetMaxGotAchStarCounter() => GetMaxGotAchCounter(main.achStarIndexes);
+
+    /// <summary>The unique family has no order: how many of it are unlocked.</summary>
+    public int GetGotAchUniqCount() => main.achUniqIndexes.Count(IsUnlocked);
 
     /// <summary>The highest unlocked position + 1 (0 when none), whether or not the lower ones are unlocked.</summary>
     private int GetMaxGotAchCounter(int[] indexes)

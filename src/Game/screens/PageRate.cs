@@ -96,6 +96,12 @@ public class PageRate_GoToStoreBtn : PageRateButton
     protected override void Click() => pageRate.GoToStoreClick();
 }
 
+/// <summary>One of the five stars: it looks like a rating, so it rates, as the main button does.</summary>
+public class PageRate_StarBtn : PageRateButton
+{
+    protected override void Click() => pageRate.GoToStoreClick();
+}
+
 public class PageRate_CancelBtn : PageRateButton
 {
     protected override void Click() => pageRate.CancelClick();

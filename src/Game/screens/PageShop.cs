@@ -298,6 +298,12 @@ public sealed class PageShop_TabPacksBtn : PageShopButton
     protected override void Click() => pageShop.TabPacksClick();
 }
 
+/// <summary>The empty packs tab's way to the hints.</summary>
+public sealed class PageShop_GoTabHintsBtn : PageShopButton
+{
+    protected override void Click() => pageShop.TabHintsClick();
+}
+
 public sealed class PageShop_TabHintsBtn : PageShopButton
 {
     protected override void Click() => pageShop.TabHintsClick();

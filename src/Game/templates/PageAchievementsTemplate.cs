@@ -19,7 +19,7 @@ public static class PageAchievementsTemplate
     public static readonly Vector2 TabSize = new(236, 150);
 
     /// <summary>Progress values a filter icon exists for, by family.</summary>
-    public static readonly int[] IconProgressCounts = [13, 13, 11, 1];
+    public static readonly int[] IconProgressCounts = [13, 13, 11, 6];
 
     public static Template Create() => new("PageAchievements", root => Build(root, root.Scene.CanvasSize));
 
@@ -81,22 +81,19 @@ public static class PageAchievementsTemplate
         {
             foreach (var selected in new[] { false, true })
             {
-                var name = family == "uniq" ? $"filter_uniq_btn_ico_{(selected ? "on" : "off")}_UI" : $"filter_{family}_{n}_btn_ico_{(selected ? "on" : "off")}_UI";
+                var name = $"filter_{family}_{n}_btn_ico_{(selected ? "on" : "off")}_UI";
                 var icon = Child(tab.GameObject, name, Vector2.Zero, TabSize);
                 icon.LocalPosition = icon.LocalPosition with { Z = -1 };
                 var ink = selected ? TextPrimary : TextSecondary;
                 Glyph(Child(icon, "Glyph", new(0, 14), new(100, 100)), family, 100, ink);
-                if (family != "uniq")
+                // The family's progress: an arc around the glyph and the count of unlocked positions.
+                var total = count - 1;
+                Ring(icon, "Track", new(0, 14), 96, 6, ink.WithAlpha(0.25f));
+                if (n > 0)
                 {
-                    // The family's progress: an arc around the glyph and the count of unlocked positions.
-                    var total = count - 1;
-                    Ring(icon, "Track", new(0, 14), 96, 6, ink.WithAlpha(0.25f));
-                    if (n > 0)
-                    {
-                        Ring(icon, "Progress", new(0, 14), 96, 6, Success, 90 - 360f * n / total, 90);
-                    }
-                    Label(icon, "Count", $"{n}/{total}", new(0, -52), new(TabSize.X, 40), 28, ink);
+                    Ring(icon, "Progress", new(0, 14), 96, 6, Success, 90 - 360f * n / total, 90);
                 }
+                Label(icon, "Count", $"{n}/{total}", new(0, -52), new(TabSize.X, 40), 28, ink);
                 icon.SetActive(false);
                 if (selected)
                 {

@@ -127,7 +127,8 @@ public static class SettingsTemplates
     private static void BuildWindowReset(GameObject root)
     {
         var rt = root.AddComponent<RectTransform>();
-        rt.Size = new Vector2(920, 820);
+        // Content from 365 down to -395, shifted up 15 to sit with the same 70 units of margin all round.
+        rt.Size = new Vector2(920, 900);
         root.AddComponent<CanvasGroup>();
         var window = root.AddComponent<WindowReset>();
         var anim = root.AddComponent<Animator>();
@@ -135,18 +136,18 @@ public static class SettingsTemplates
         // The card itself takes touches, so a tap on it between the buttons does not reach the blackout.
         root.AddComponent<TouchArea>();
 
-        var mark = Box(root, "WarningMark", new(0, 300), new(130, 130), Warning.WithAlpha(0.18f), Shape.Circle);
+        var mark = Box(root, "WarningMark", new(0, 315), new(130, 130), Warning.WithAlpha(0.18f), Shape.Circle);
         Box(mark, "WarningBar", new(0, 14), new(16, 56), Warning, Shape.RoundedRectangle, 8);
         Box(mark, "WarningDot", new(0, -34), new(18, 18), Warning, Shape.Circle);
 
-        Label(root, "TitleText", "i18n.reset.title", new(0, 175), new(840, 90), HeadingSize, TextPrimary, bold: true);
-        Label(root, "BodyText", "i18n.reset.text", new(0, 25), new(800, 200), BodySize, TextSecondary, wrap: true);
+        Label(root, "TitleText", "i18n.reset.title", new(0, 190), new(840, 90), HeadingSize, TextPrimary, bold: true);
+        Label(root, "BodyText", "i18n.reset.text", new(0, 40), new(800, 200), BodySize, TextSecondary, wrap: true);
 
-        var ok = Button<WindowReset_OkBtn>(root, new(0, -180), new(780, 140), Warning);
+        var ok = Button<WindowReset_OkBtn>(root, new(0, -165), new(780, 140), Warning);
         ok.WindowReset = root;
         Label(ok.GameObject, "Caption", "i18n.reset.ok", Vector2.Zero, new(740, 140), ButtonSize, Background, bold: true);
 
-        var close = Button<WindowReset_CloseBtn>(root, new(0, -330), new(780, 130), PanelPressed);
+        var close = Button<WindowReset_CloseBtn>(root, new(0, -315), new(780, 130), PanelPressed);
         close.WindowReset = root;
         Label(close.GameObject, "Caption", "i18n.reset.cancel", Vector2.Zero, new(740, 130), ButtonSize, TextPrimary);
 
@@ -179,7 +180,9 @@ public static class SettingsTemplates
         Label(card, "TitleText", "i18n.rate.title", new(0, 300), new(760, 120), HeadingSize, TextPrimary, bold: true, wrap: true);
         for (var i = 0; i < 5; i++)
         {
-            Star(card, "RateStar" + (i + 1), new(-300 + i * 150, 130), 62, Success);
+            var star = Star(card, "PageRate_StarBtn_" + (i + 1), new(-300 + i * 150, 130), 62, Success);
+            star.AddComponent<TouchArea>();
+            star.AddComponent<PageRate_StarBtn>().PageRate = root;
         }
         Label(card, "BodyText", "i18n.rate.text", new(0, -40), new(780, 180), BodySize, TextSecondary, wrap: true);
 

@@ -69,6 +69,10 @@ public static class ShopTemplates
         page.Scroller_packs = packs.GameObject;
         page.PacksPageContainer = packs.ScrollElementsContainer!;
         page.PacksEmptyUI = EmptyState(packs.GameObject, "PacksEmpty", "i18n.shop.packs.empty", "i18n.shop.packs.emptyNote", "level");
+        // An empty tab is no dead end: it leads to the tab that has something.
+        var toHints = Button<PageShop_GoTabHintsBtn>(page.PacksEmptyUI, new(0, -310), new(600, 130), Accent);
+        toHints.PageShop = root;
+        Label(toHints.GameObject, "Caption", "i18n.shop.packs.toHints", Vector2.Zero, new(560, 130), ButtonSize, TextPrimary, bold: true);
 
         var (_, hide, _, _) = PageAnimations.Add(anim);
         hide.OnEnd(page.AfterHideAnimation);

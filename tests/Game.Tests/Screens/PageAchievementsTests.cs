@@ -83,6 +83,23 @@ public class PageAchievementsTests
         Assert.True(page.filter_btn_ico_off_UI[1][0]!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(new int[0], "0/5")]
+    [InlineData(new[] { 36, 39 }, "2/5")] // in any order: the family has none
+    public void TheUniqueFilterCountsItsUnlockedOnesAsTheOthersDo(int[] unlocked, string count)
+    {
+        var f = Open("uniq", u =>
+        {
+            foreach (var i in unlocked)
+            {
+                u.achievements[i] = true;
+            }
+        });
+        var icon = Assert.Single(Page(f).filter_btn_ico_on_UI[3], o => o!.ActiveSelf)!;
+        Assert.Equal(count, icon.Find("Count")!.GetComponent<Text>()!.Content);
+        Assert.Equal(unlocked.Length > 0, icon.Find("Progress") != null);
+    }
+
     [Fact]
     public void LockedCardsShowTheirProgressAndUnlockedOnesOnlyTheirDescription()
     {

@@ -56,6 +56,21 @@ public class PageRateTests
         Assert.True(s.Controller.GetPageSlot("PageMenu").Object!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void AStarRatesAsTheMainButtonDoes(int star)
+    {
+        var s = new SettingsFixture().Start();
+        s.Tap("PageMenu_GoPageRateBtn");
+        s.Host.Seconds(0.6);
+        s.Tap("PageRate_StarBtn_" + star);
+        s.Host.Seconds(0.5);
+        Assert.Equal([s.F.App.Main.linkToGP], s.F.Links.Opened);
+        Assert.Single(s.Events("rate_ok"));
+        Assert.Equal(["PageMenu"], s.Pages);
+    }
+
     [Fact]
     public void EscapeCancels()
     {

@@ -169,7 +169,8 @@ public class ShopTests
 
         w.Tap("PageShop_TabPacksBtn");
         Assert.DoesNotContain("store_switch", w.Events);
-        w.Tap("PageShop_TabHintsBtn");
+        // The empty tab's own button leads to the hints, as their tab does.
+        w.Tap("PageShop_GoTabHintsBtn");
         Assert.Single(w.Events, e => e == "store_switch");
         Assert.Equal("hints", shop.currentTab);
         w.Host.Frame();

@@ -134,9 +134,6 @@ public class Loader : Common
         controller.ShowContentDamage(problem, canGoMenu: false);
     }
 
-    public void LoadLevelsDataMore(int pack_id, int level_id, bool isNext, string from) =>
-        LoadLevelsDataMore(new LevelRequest(pack_id, level_id, isNext, from));
-
     /// <summary>Reads one more pack's level file, then opens the requested level.</summary>
     public void LoadLevelsDataMore(LevelRequest request)
     {

@@ -7,14 +7,14 @@ public partial class Controller
 {
     private static readonly Dictionary<string, object> NoParameters = new();
 
-    public void SendAnalyticsCustomEvent(string customEventName) => SendAnalytics(customEventName, NoParameters);
+    public void SendAnalyticsCustomEvent(AnalyticsEvent customEvent) => SendAnalytics(customEvent.Name, NoParameters);
 
-    public void SendAnalyticsCustomEvent(string customEventName, Dictionary<string, object> eventData) =>
-        SendAnalytics(customEventName, eventData);
+    public void SendAnalyticsCustomEvent(AnalyticsEvent customEvent, Dictionary<string, object> eventData) =>
+        SendAnalytics(customEvent.Name, eventData);
 
     /// <summary>"page_visit" with "page" first, then any further parameters.</summary>
     public void SendPageVisit(string page, params (string Key, object Value)[] more) =>
-        SendAnalyticsCustomEvent("page_visit", Analytics.Params([("page", page), .. more]));
+        SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, Analytics.Params([("page", page), .. more]));
 
     private void SendAnalytics(string name, Dictionary<string, object> parameters)
     {

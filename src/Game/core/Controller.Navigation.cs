@@ -1,3 +1,5 @@
+using Pairline.Game.Services;
+
 namespace Pairline.Game.Core;
 
 // Navigation between pages, the reset window, external links and the relays from the settings page.
@@ -38,9 +40,6 @@ public partial class Controller
         }
     }
 
-    public void GoPageLocation(int pack_id, int level_id, bool isNext, string from) =>
-        GoPageLocation(new LevelRequest(pack_id, level_id, isNext, from));
-
     /// <summary>Opens a level, reading its pack's level file first when it has not been read.</summary>
     public void GoPageLocation(LevelRequest request)
     {
@@ -63,9 +62,6 @@ public partial class Controller
             Log($"{nameof(GoPageLocation)}: no loader to read pack {request.PackId}");
         }
     }
-
-    public void GoPageGoNextLevel(int pack_id, int level_id, int stars, int starsBest, int moves, int movesBest, bool isNext, string from) =>
-        GoPageGoNextLevel(new ResultRequest(new LevelRequest(pack_id, level_id, isNext, from), stars, starsBest, moves, movesBest));
 
     /// <summary>
     /// The result page replaces every page but the finished level, which stays beneath its panel until the
@@ -94,7 +90,7 @@ public partial class Controller
 
     public void GoSupport()
     {
-        SendAnalyticsCustomEvent("support_start", new Dictionary<string, object> { ["email"] = main.email });
+        SendAnalyticsCustomEvent(AnalyticsEvent.SupportStart, new Dictionary<string, object> { ["email"] = main.email });
         OpenLink("mailto:" + main.email);
     }
 
@@ -203,7 +199,7 @@ public partial class Controller
     public void RenderHintAmountUIInPageLocation() => GetPage<ILevelPage>(Pages.Location)?.RenderHintAmountUI();
 
     // Sound.
-    public void AudioPlay(string audioName) => audio?.Play(audioName);
+    public void AudioPlay(Sound sound) => audio?.Play(sound.Name);
 
     public void ChangedIsAudioOn()
     {

@@ -187,10 +187,6 @@ public partial class Controller
     // Named page operations.
     public GameObject? CreatePageMenu() => CreatePage(Pages.Menu, NoRequest.Value);
     public GameObject? CreatePageShop(string startTab) => CreatePage(Pages.Shop, new ShopRequest(startTab));
-    public GameObject? CreatePageLocation(int pack_id, int level_id, bool isNext, string from) =>
-        CreatePage(Pages.Location, new LevelRequest(pack_id, level_id, isNext, from));
-    public GameObject? CreatePageGoNextLevel(int pack_id, int level_id, int stars, int starsBest, int moves, int movesBest, bool isNext, string from) =>
-        CreatePage(Pages.GoNextLevel, new ResultRequest(new LevelRequest(pack_id, level_id, isNext, from), stars, starsBest, moves, movesBest));
     public GameObject? CreatePageHistory(int w, int h) => CreatePage(Pages.History, new HistoryRequest(w, h));
     public GameObject? CreatePageSettings() => CreatePage(Pages.Settings, NoRequest.Value);
     public GameObject? CreatePageAchievements(string startPage) => CreatePage(Pages.Achievements, new AchievementsRequest(startPage));

@@ -63,7 +63,7 @@ public partial class Controller
     }
 
     /// <summary>Opens the next level to play (isNext) or a new level of size w x h.</summary>
-    public void GoPageLocationByParameters(int w, int h, bool isNext, string from)
+    public void GoPageLocationByParameters(int w, int h, bool isNext, LevelOrigin from)
     {
         var isReturning = data.GetUserLevelsStars().Length > 0;
         for (var attempt = 0; attempt <= MaxTutorialRechoices; attempt++)
@@ -80,7 +80,7 @@ public partial class Controller
             {
                 continue; // the tutorial level is never chosen again once the player has results
             }
-            GoPageLocation(pack_id, level_id, isNext, from);
+            GoPageLocation(new LevelRequest(pack_id, level_id, isNext, from));
             return;
         }
 
@@ -94,7 +94,7 @@ public partial class Controller
             RecoverFromLevelNotOpened();
             return;
         }
-        GoPageLocation(pack, next, isNext, from);
+        GoPageLocation(new LevelRequest(pack, next, isNext, from));
     }
 
     private int ChooseLevelByParameters(int w, int h, bool isNext)

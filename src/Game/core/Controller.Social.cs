@@ -1,3 +1,5 @@
+using Pairline.Game.Services;
+
 namespace Pairline.Game.Core;
 
 // Gates in front of the games service: they do nothing without a usable network
@@ -33,7 +35,7 @@ public partial class Controller
             return;
         }
         googlePlay!.ShowAchievements();
-        SendAnalyticsCustomEvent("social_achievements");
+        SendAnalyticsCustomEvent(AnalyticsEvent.SocialAchievements);
     }
 
     public void Social_SignInOrShowAchievements()

@@ -18,7 +18,7 @@ public partial class Controller
 
     protected override void Start()
     {
-        SendAnalyticsCustomEvent("game_start");
+        SendAnalyticsCustomEvent(AnalyticsEvent.GameStart);
         FindModels();
         data.SetGlobalSize();
         data.SetLoadedPacksID();
@@ -138,7 +138,7 @@ public partial class Controller
         {
             return;
         }
-        SendAnalyticsCustomEvent("game_ready", new Dictionary<string, object>
+        SendAnalyticsCustomEvent(AnalyticsEvent.GameReady, new Dictionary<string, object>
         {
             ["time_in_game"] = data.GetUserTimeInGame(),
             ["hints"] = data.GetUserHint(),
@@ -207,7 +207,7 @@ public partial class Controller
     {
         yield return null;
         yield return new WaitForSeconds(0.5f);
-        GoPageLocationByParameters(5, 5, true, Pages.Menu);
+        GoPageLocationByParameters(5, 5, true, LevelOrigin.Menu);
     }
 
     /// <summary>The once-a-minute play-time step; runs for the life of the application.</summary>

@@ -78,7 +78,7 @@ public sealed partial class GameApp
         Controller.GooglePlay = googlePlayObj;
         Controller.Canvas = Scene.Canvas;
         Controller.Models = models;
-        Controller.openLevelOnStart = Options.OpenLevel is { } open ? new LevelRequest(open.Pack, open.Level, false, Pages.Menu) : null;
+        Controller.openLevelOnStart = Options.OpenLevel is { } open ? new LevelRequest(open.Pack, open.Level, false, LevelOrigin.Menu) : null;
 
         Main.Data = dataObj;
         Main.Controller = controllerObj;

@@ -19,7 +19,7 @@ namespace Pairline.Game.Core;
 ///
 /// public sealed class PageRate_CloseBtn : PageRateButton
 /// {
-///     protected override string? ClickSound => "Click";        // also on a refused lift
+///     protected override Sound? TapSound => Sound.Click;     // also on a refused lift
 ///     protected override bool IsRefused => pageRate.IsHiding;  // e.g. while the page fades out
 ///     protected override void Click() => pageRate.CloseClick();
 /// }
@@ -30,13 +30,24 @@ public abstract class PageButton : TapButton
     /// <summary>The page this button acts on, once found.</summary>
     protected abstract Common? Page { get; }
 
-    protected override void PlaySound(string name) => Page?.controller?.AudioPlay(name);
+    /// <summary>The sound of a lift over the button (refused or not), or none.</summary>
+    protected virtual Sound? TapSound => null;
+
+    protected sealed override string? ClickSound => TapSound?.Name;
+
+    protected override void PlaySound(string name)
+    {
+        if (TapSound is { } sound)
+        {
+            Page?.controller?.AudioPlay(sound);
+        }
+    }
 
     /// <summary>
     /// The page this button opens, when it opens one (a name of <see cref="Pages"/>); null for buttons that
     /// stay on their page or whose target is always there.
     /// </summary>
-    protected virtual string? TargetPage => null;
+    protected virtual PageKind? TargetPage => null;
 
     /// <summary>
     /// A button whose page is not part of this build says so in a short toast instead of leaving its page
@@ -50,9 +61,9 @@ public abstract class PageButton : TapButton
             return false;
         }
         Scene.Log($"{GameObject.Name}: page {target} is not there yet");
-        if (ClickSound == null)
+        if (TapSound == null)
         {
-            controller.AudioPlay("Click");
+            controller.AudioPlay(Sound.Click);
         }
         controller.NotificationNotThereYet();
         return true;

@@ -70,9 +70,15 @@ public sealed record NoRequest
     }
 }
 
-/// <summary>One level to open: its pack and id, whether it is the player's next level, and the page to return to
-/// (<c>"PageMenu"</c> or <c>"PageHistory"</c>).</summary>
-public sealed record LevelRequest(int PackId, int LevelId, bool IsNext, string From);
+/// <summary>The page a level was opened from, which its back button and its result page return to.</summary>
+public enum LevelOrigin
+{
+    Menu,
+    History,
+}
+
+/// <summary>One level to open: its pack and id, whether it is the player's next level, and the page to return to.</summary>
+public sealed record LevelRequest(int PackId, int LevelId, bool IsNext, LevelOrigin From);
 
 /// <summary>The result page of a finished level: the level and how it went (best values as stored before).</summary>
 public sealed record ResultRequest(LevelRequest Level, int Stars, int StarsBest, int Moves, int MovesBest);

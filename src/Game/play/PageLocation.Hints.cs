@@ -1,3 +1,6 @@
+using Pairline.Game.Core;
+using Pairline.Game.Services;
+
 namespace Pairline.Game.Play;
 
 // The hint button: one colour's solution is drawn by the grid through the ordinary stroke rules.
@@ -5,7 +8,7 @@ public partial class PageLocation
 {
     public void HintClick()
     {
-        AudioPlay("Click");
+        AudioPlay(Sound.Click);
         // A hint already drawing refuses too: in its first 0.05 s no stroke has begun yet, and a
         // second press would spend a second hint on two interleaved drawings.
         if (isTutorial || isStartMove || isHinting || isFinished || isRestarting)
@@ -15,7 +18,7 @@ public partial class PageLocation
         HintBtnTutorialUI.SetActive(false);
         if (data.GetUserHint() <= 0)
         {
-            SendAnalytics("NoHint");
+            SendLevelEvent(AnalyticsEvent.LevelNoHint);
             controller.GoPageShop("hints");
             return;
         }
@@ -23,13 +26,13 @@ public partial class PageLocation
         {
             return;
         }
-        AudioPlay("Hint");
+        AudioPlay(Sound.Hint);
         board.Stroke.StartHint();
         data.SetUserIsTutorialHint(true);
         data.DecrementHint(1);
         data.IncrementHintUsed(1);
         hintsUsed++;
-        SendAnalytics("Hint");
+        SendLevelEvent(AnalyticsEvent.LevelHint);
         RenderHintAmountUI();
         data.CheckAchievmentsUniq(2, false);
         controller.SaveUser();

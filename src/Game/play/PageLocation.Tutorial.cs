@@ -1,3 +1,5 @@
+using Pairline.Game.Services;
+
 namespace Pairline.Game.Play;
 
 // The tutorial of level 1: four messages, each closed by its button; between them the player joins
@@ -32,7 +34,7 @@ public partial class PageLocation
             return;
         }
         anim.Play("ShowTutorial" + (counterOfTutorial / 2 + 1));
-        SendAnalytics("TutorialStep");
+        SendTutorialStep();
     }
 
     /// <summary>At the end of a stroke in the tutorial: enough finished colours bring the next message.</summary>
@@ -54,7 +56,7 @@ public partial class PageLocation
                 IncrementCounterOfTutorial(1);
                 HideTutorialMessage();
                 controller.HideAnimNotification("Tutorial");
-                SendAnalytics("TutorialStep");
+                SendTutorialStep();
                 BlinkCellTutorial();
                 break;
             case 6:
@@ -63,7 +65,7 @@ public partial class PageLocation
                 controller.HideAnimNotification("Tutorial");
                 if (isFinished)
                 {
-                    SendAnalytics("TutorialEnd");
+                    controller.SendAnalyticsCustomEvent(AnalyticsEvent.TutorialEnd);
                 }
                 else
                 {

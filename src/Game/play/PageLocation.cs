@@ -44,7 +44,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public int pack_id;
     public int level_id;
     public bool isNext;
-    public string from = "";
+    public LevelOrigin from;
 
     public LevelData[] levelsData = [];
     public LevelData levelData = null!;
@@ -95,7 +95,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public void SetPackID(int pack_id) => this.pack_id = pack_id;
     public void SetLevelID(int level_id) => this.level_id = level_id;
     public void SetIsNext(bool isNext) => this.isNext = isNext;
-    public void SetFrom(string from) => this.from = from;
+    public void SetFrom(LevelOrigin from) => this.from = from;
 
     /// <summary>The request this level was opened with.</summary>
     public LevelRequest Request => new(pack_id, level_id, isNext, from);
@@ -103,8 +103,8 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     protected override void Start()
     {
         ListenToSounds();
-        SendAnalytics("Visit");
-        SendAnalytics("Start");
+        controller.SendPageVisit("location");
+        SendLevelEvent(AnalyticsEvent.LevelStart);
 
         anim = GetComponent<Animator>()!;
         levelsData = data.GetLevelsData();
@@ -153,7 +153,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
 
         if (isTutorial)
         {
-            SendAnalytics("TutorialStart");
+            controller.SendAnalyticsCustomEvent(AnalyticsEvent.TutorialStart);
             CreateTutorial();
             BtnsUI.SetActive(false);
             InfoUI.SetActive(false);
@@ -270,7 +270,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public void Begin()
     {
         controller.AnimationHidePageRelocation();
-        AudioPlay("Level");
+        AudioPlay(Sound.Level);
         if (data.GetUserAllLevelsAmount() == main.levelsCompletedForRateUsPage && !data.GetIsShowedRateUsPageInLocation())
         {
             data.SetIsShowedRateUsPageInLocation(true);
@@ -345,9 +345,9 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         // The finished picture is the reward: it stays in view, lit line by line, before the result comes over it.
         grid.StartCoroutine(grid.Celebrate(WinShowSeconds, cellsFinishedTypes.ToArray()));
         yield return new WaitForSeconds(WinShowSeconds);
-        SendAnalytics("Complete");
+        SendLevelEvent(AnalyticsEvent.LevelComplete);
         controller.HideAnimNotificationsExcept("Achievements");
-        AudioPlay("Win");
+        AudioPlay(Sound.Win);
         controller.GoPageGoNextLevel(new ResultRequest(Request, stars, starsBest, moves, movesStored));
     }
 
@@ -372,19 +372,19 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
 
     public void GoBackClick()
     {
-        AudioPlay("Click");
+        AudioPlay(Sound.Click);
         if (RefusesGoBack)
         {
             return;
         }
-        SendAnalytics("Quit");
-        AudioPlay("Move");
+        SendLevelEvent(AnalyticsEvent.LevelQuit);
+        AudioPlay(Sound.Move);
         controller.HideAnimNotifications();
-        if (from == Pages.Menu.Name)
+        if (from == LevelOrigin.Menu)
         {
             controller.GoPageMenu();
         }
-        else if (from == Pages.History.Name)
+        else if (from == LevelOrigin.History)
         {
             var pack = data.GetPackData(pack_id);
             if (pack != null)
@@ -396,24 +396,24 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
 
     public void GoPageSettingsClick()
     {
-        AudioPlay("Click");
+        AudioPlay(Sound.Click);
         if (RefusesLeaving)
         {
             return;
         }
-        AudioPlay("Move");
+        AudioPlay(Sound.Move);
         controller.HideAnimNotifications();
         controller.GoPageSettings();
     }
 
     public void GoPageShopClick()
     {
-        AudioPlay("Click");
+        AudioPlay(Sound.Click);
         if (RefusesLeaving)
         {
             return;
         }
-        AudioPlay("Move");
+        AudioPlay(Sound.Move);
         HintBtnTutorialUI.SetActive(false);
         controller.HideAnimNotifications();
         controller.GoPageShop("hints");
@@ -425,12 +425,12 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     /// <summary>Takes the last stroke back; the moves stay as they are.</summary>
     public void UndoClick()
     {
-        AudioPlay("Click");
+        AudioPlay(Sound.Click);
         if (RefusesUndo || !board.Undo())
         {
             return;
         }
-        AudioPlay("GameBreak");
+        AudioPlay(Sound.GameBreak);
         ApplyChanges();
     }
 
@@ -439,13 +439,13 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
 
     public void GoCurrPageLocationClick()
     {
-        AudioPlay("Click");
+        AudioPlay(Sound.Click);
         if (RefusesLeaving)
         {
             return;
         }
         isRestarting = true;
-        SendAnalytics("Restart");
+        SendLevelEvent(AnalyticsEvent.LevelRestart);
         controller.HideAnimNotifications();
         controller.AnimationShowPageRelocation();
         StartCoroutine(Restart());
@@ -471,10 +471,10 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         soundsPlayed.Clear();
         RenderAll();
         isRestarting = false;
-        SendAnalytics("Visit");
-        SendAnalytics("Start");
+        controller.SendPageVisit("location");
+        SendLevelEvent(AnalyticsEvent.LevelStart);
         controller.AnimationHidePageRelocation();
-        AudioPlay("Level");
+        AudioPlay(Sound.Level);
     }
 
     // ---- keyboard: the same operations as the buttons, with their refusals ----
@@ -502,51 +502,20 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
 
     // ---- sounds and analytics ----
 
-    public void AudioPlay(string name) => controller.AudioPlay(name);
-    public void AudioPlayGameStep() => AudioPlay("GameStep");
-    public void AudioPlayGameBreak() => AudioPlay("GameBreak");
+    public void AudioPlay(Sound sound) => controller.AudioPlay(sound);
+    public void AudioPlayGameStep() => AudioPlay(Sound.GameStep);
+    public void AudioPlayGameBreak() => AudioPlay(Sound.GameBreak);
 
     /// <summary>The level parameters, in the order the analytics service expects them.</summary>
     public Dictionary<string, object> GetLevelParameters() => Analytics.LevelParameters(
         pack_id, level_id, moves, stars, movesBest, starsBest, hintsUsed,
         data.GetUserHint(), data.GetUserAllLevelsAmount(), data.GetUserAllStarsAmount());
 
-    public void SendAnalytics(string type)
-    {
-        switch (type)
-        {
-            case "Visit":
-                controller.SendPageVisit("location");
-                break;
-            case "Start":
-                controller.SendAnalyticsCustomEvent("level_start", GetLevelParameters());
-                break;
-            case "Restart":
-                controller.SendAnalyticsCustomEvent("level_restart", GetLevelParameters());
-                break;
-            case "Quit":
-                controller.SendAnalyticsCustomEvent("level_quit", GetLevelParameters());
-                break;
-            case "Hint":
-                controller.SendAnalyticsCustomEvent("level_hint", GetLevelParameters());
-                break;
-            case "NoHint":
-                controller.SendAnalyticsCustomEvent("level_no_hint", GetLevelParameters());
-                break;
-            case "Complete":
-                controller.SendAnalyticsCustomEvent("level_complete", GetLevelParameters());
-                break;
-            case "TutorialStart":
-                controller.SendAnalyticsCustomEvent("tutorial_start");
-                break;
-            case "TutorialStep":
-                controller.SendAnalyticsCustomEvent("tutorial_step", new Dictionary<string, object> { ["step"] = counterOfTutorial });
-                break;
-            case "TutorialEnd":
-                controller.SendAnalyticsCustomEvent("tutorial_end");
-                break;
-        }
-    }
+    /// <summary>A level event, sent with the level parameters.</summary>
+    public void SendLevelEvent(AnalyticsEvent levelEvent) => controller.SendAnalyticsCustomEvent(levelEvent, GetLevelParameters());
+
+    public void SendTutorialStep() =>
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.TutorialStep, new Dictionary<string, object> { ["step"] = counterOfTutorial });
 
     /// <summary>Every sound played while this page exists, for the state dump.</summary>
     public IReadOnlyList<string> GetSoundsPlayed() => soundsPlayed;

@@ -41,14 +41,14 @@ public sealed class PageLocation_UndoBtn : PageLocationButton
 public sealed class PageLocation_GoPageSettingsBtn : PageLocationButton
 {
     protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };
-    protected override string? TargetPage => Pages.Settings.Name;
+    protected override PageKind? TargetPage => Pages.Settings;
     protected override void Click() => pageLocation.GoPageSettingsClick();
 }
 
 public sealed class PageLocation_GoPageShopBtn : PageLocationButton
 {
     protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };
-    protected override string? TargetPage => Pages.Shop.Name;
+    protected override PageKind? TargetPage => Pages.Shop;
     protected override void Click() => pageLocation.GoPageShopClick();
 }
 
@@ -56,7 +56,7 @@ public sealed class PageLocation_HintBtn : PageLocationButton
 {
     protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesHint: true };
     // With no hints left the hint button opens the shop.
-    protected override string? TargetPage => pageLocation is { data: { } d } && d.GetUserHint() <= 0 ? Pages.Shop.Name : null;
+    protected override PageKind? TargetPage => pageLocation is { data: { } d } && d.GetUserHint() <= 0 ? Pages.Shop : null;
     protected override void Click() => pageLocation.HintClick();
 }
 

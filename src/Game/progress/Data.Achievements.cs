@@ -1,3 +1,6 @@
+using Pairline.Game.Core;
+using Pairline.Game.Services;
+
 namespace Pairline.Game.Progress;
 
 // Achievement rules: four families of thresholds over the record's values and the session counters.
@@ -108,7 +111,7 @@ public partial class Data
             return;
         }
 
-        controller.SendAnalyticsCustomEvent("achievement_unlocked", new Dictionary<string, object>
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.AchievementUnlocked, new Dictionary<string, object>
         {
             ["type"] = type,
             ["index"] = index,
@@ -117,10 +120,10 @@ public partial class Data
         achievements[flagIndex] = true;
         controller.HideAnimNotifications();
         controller.ShowNotification(family.ToastType, index + 1, threshold, true, HideNotificationCallback(flagIndex));
-        controller.AudioPlay("Achievement");
+        controller.AudioPlay(Sound.Achievement);
         if (type == AchievementTypeUniq)
         {
-            controller.AudioPlay(index == 0 ? "Cat" : "WOW");
+            controller.AudioPlay(index == 0 ? Sound.Cat : Sound.WOW);
         }
         if (isSave)
         {

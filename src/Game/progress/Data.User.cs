@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Progress;
 
@@ -74,7 +75,7 @@ public partial class Data
     public void ResetUser()
     {
         var user = User;
-        controller.SendAnalyticsCustomEvent("reset_user", new Dictionary<string, object>
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.ResetUser, new Dictionary<string, object>
         {
             ["stars"] = user.allStarsAmount,
             ["levels"] = user.allLevelsAmount,

@@ -49,13 +49,13 @@ public class Notifications : Common, INotifications
     public static bool IsAchievementKind(string type) => type.StartsWith(AchievementsGroup, StringComparison.Ordinal);
 
     /// <summary>The sound each kind plays when shown; achievement kinds play none (their rules play their own).</summary>
-    public static string? SoundOf(string type) => type switch
+    public static Sound? SoundOf(string type) => type switch
     {
-        "NoFilled" => "NoFill",
-        "BoughtFail" => "NoBuy",
-        "BoughtSuccess" => "Buy",
-        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" or "NotThereYet" or "LevelDamaged" or "LinkCopied" => "NoWork",
-        "ADSIsNotReady" or "ADSError" => "NoADS",
+        "NoFilled" => Sound.NoFill,
+        "BoughtFail" => Sound.NoBuy,
+        "BoughtSuccess" => Sound.Buy,
+        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" or "NotThereYet" or "LevelDamaged" or "LinkCopied" => Sound.NoWork,
+        "ADSIsNotReady" or "ADSError" => Sound.NoADS,
         _ => null,
     };
 

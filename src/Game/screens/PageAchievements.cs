@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pairline.Game.Core;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Screens;
 
@@ -49,7 +50,7 @@ public class PageAchievements : Common, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "achievements" });
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "achievements" });
         SetAnimator();
         SetUserAchievements();
         SetScrollers();
@@ -246,7 +247,7 @@ public class PageAchievements : Common, IKeyHandler
 
     public void FilterClick(string page)
     {
-        controller.AudioPlay("Click");
+        controller.AudioPlay(Sound.Click);
         SetCurrentPage(page);
         RenderPage();
     }
@@ -257,8 +258,8 @@ public class PageAchievements : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        controller.AudioPlay(Sound.Click);
+        controller.AudioPlay(Sound.Move);
         anim.Play("Hide");
     }
 

@@ -1,4 +1,5 @@
 using Pairline.Game.Core;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Screens;
 
@@ -39,7 +40,7 @@ public class PageDamage : Common, IKeyHandler
             ProblemText.Content = problem;
         }
         GoPageMenuBtn?.SetActive(canGoMenu);
-        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "damage" });
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "damage" });
     }
 
     public void QuitClick()
@@ -89,7 +90,7 @@ public abstract class PageDamageButton : PageButton
 
     protected override Common? Page => pageDamage;
 
-    protected override string? ClickSound => "Click";
+    protected override Sound? TapSound => Sound.Click;
 
     protected override void Start() => pageDamage = PageDamage.GetComponent<PageDamage>()!;
 }

@@ -29,7 +29,7 @@ public class PageGoNextLevel : Common, IKeyHandler
     public int moves;
     public int movesBest;
     public bool isNext;
-    public string from = Pages.Menu.Name;
+    public LevelOrigin from = LevelOrigin.Menu;
 
     public bool isNewHighRecord;
     public string afterHideAnimationType = "";
@@ -42,7 +42,7 @@ public class PageGoNextLevel : Common, IKeyHandler
     public void SetMoves(int value) => moves = value;
     public void SetMovesBest(int value) => movesBest = value;
     public void SetIsNext(bool value) => isNext = value;
-    public void SetFrom(string value) => from = value;
+    public void SetFrom(LevelOrigin value) => from = value;
 
     protected override void Start()
     {
@@ -101,7 +101,7 @@ public class PageGoNextLevel : Common, IKeyHandler
     {
         if (number is >= 1 and <= 3 && stars >= number)
         {
-            controller.AudioPlay("Star_" + number);
+            controller.AudioPlay(Sound.Star(number));
         }
     }
 
@@ -110,7 +110,7 @@ public class PageGoNextLevel : Common, IKeyHandler
     {
         if (isNewHighRecord)
         {
-            controller.AudioPlay("Record");
+            controller.AudioPlay(Sound.Record);
         }
     }
 
@@ -156,8 +156,8 @@ public class PageGoNextLevel : Common, IKeyHandler
 
     private void PlayClickSounds()
     {
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        controller.AudioPlay(Sound.Click);
+        controller.AudioPlay(Sound.Move);
     }
 
     private void HideTutorialToast()
@@ -187,7 +187,7 @@ public class PageGoNextLevel : Common, IKeyHandler
     /// <summary>Puts a short line about this result on the clipboard, and says so.</summary>
     public void ShareClick()
     {
-        controller.AudioPlay("Click");
+        controller.AudioPlay(Sound.Click);
         if (controller.CopyToClipboard(GetShareText()))
         {
             controller.NotificationCopied();
@@ -223,13 +223,13 @@ public class PageGoNextLevel : Common, IKeyHandler
                 }
                 break;
             case "Close":
-                if (from == Pages.History.Name && pack != null && controller.IsPageRegistered(Pages.History))
+                if (from == LevelOrigin.History && pack != null && controller.IsPageRegistered(Pages.History))
                 {
                     controller.GoPageHistory(pack.w, pack.h);
                 }
                 else
                 {
-                    if (from == Pages.History.Name)
+                    if (from == LevelOrigin.History)
                     {
                         Scene.Log("PageGoNextLevel: the history page is not available; closing to the menu");
                     }

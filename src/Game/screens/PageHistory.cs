@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Pairline.Game.Core;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Screens;
 
@@ -92,7 +93,7 @@ public class PageHistory : Common, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendAnalyticsCustomEvent("page_visit", new Dictionary<string, object> { ["page"] = "history" });
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "history" });
         anim = GetComponent<Animator>()!;
         size_x = startSizeX == 0 ? 5 : startSizeX;
         size_y = startSizeY == 0 ? 5 : startSizeY;
@@ -280,7 +281,7 @@ public class PageHistory : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay("Click");
+        controller.AudioPlay(Sound.Click);
         Rebuild(() =>
         {
             this.size_x = size_x == 0 ? 5 : size_x;
@@ -299,7 +300,7 @@ public class PageHistory : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay("Click");
+        controller.AudioPlay(Sound.Click);
         Rebuild(() =>
         {
             filterSize = star;
@@ -385,8 +386,8 @@ public class PageHistory : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        controller.AudioPlay(Sound.Click);
+        controller.AudioPlay(Sound.Move);
         afterHideAnimationType = "Level";
         this.level_id = level_id;
         anim.Play("Hide");
@@ -399,8 +400,8 @@ public class PageHistory : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        controller.AudioPlay(Sound.Click);
+        controller.AudioPlay(Sound.Move);
         afterHideAnimationType = "Menu";
         anim.Play("Hide");
     }
@@ -413,7 +414,7 @@ public class PageHistory : Common, IKeyHandler
                 controller.GoPageMenu();
                 break;
             case "Level":
-                controller.GoPageLocation(data.GetPackIDExistLevelID(level_id), level_id, false, Pages.History.Name);
+                controller.GoPageLocation(new LevelRequest(data.GetPackIDExistLevelID(level_id), level_id, false, LevelOrigin.History));
                 break;
             default:
                 return;

@@ -379,8 +379,8 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         {
             return false;
         }
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        controller.AudioPlay(Sound.Click);
+        controller.AudioPlay(Sound.Move);
         ResetSpeed();
         PlayState("Hide");
         return true;
@@ -420,13 +420,13 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
 
     public void GoSupportClick()
     {
-        controller.AudioPlay("Click");
+        controller.AudioPlay(Sound.Click);
         controller.GoSupport();
     }
 
     public void TabletSwitchClick()
     {
-        controller.AudioPlay("Click");
+        controller.AudioPlay(Sound.Click);
         data.SetUserIsTabletSwitchOn(!data.GetUserIsTabletSwitchOn());
         controller.SaveUser();
         if (isAnimSwitchSize)
@@ -509,7 +509,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         switch (afterHideAnimationType)
         {
             case "Level":
-                controller.GoPageLocationByParameters(w, h, isNext, Pages.Menu);
+                controller.GoPageLocationByParameters(w, h, isNext, LevelOrigin.Menu);
                 break;
             case "Shop":
                 GoIfAvailable(Pages.Shop, () => controller.GoPageShop("packs"));

@@ -38,7 +38,7 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
     private long pressedFrame = -1;
 
     // A size with no levels left opens the shop, as the shop button does.
-    protected override string? TargetPage => isStartLevel && levelsAmount == 0 && !isNext ? Pages.Shop.Name : null;
+    protected override PageKind? TargetPage => isStartLevel && levelsAmount == 0 && !isNext ? Pages.Shop : null;
 
     protected override void Start()
     {
@@ -135,31 +135,31 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
 
 public class PageMenu_GoPageShopBtn : PageMenuButton
 {
-    protected override string? TargetPage => Pages.Shop.Name;
+    protected override PageKind? TargetPage => Pages.Shop;
     protected override void Click() => pageMenu.GoPageShopClick();
 }
 
 public class PageMenu_GoPageHistoryBtn : PageMenuButton
 {
-    protected override string? TargetPage => Pages.History.Name;
+    protected override PageKind? TargetPage => Pages.History;
     protected override void Click() => pageMenu.GoWindowHistoryClick();
 }
 
 public class PageMenu_GoPageSettingsBtn : PageMenuButton
 {
-    protected override string? TargetPage => Pages.Settings.Name;
+    protected override PageKind? TargetPage => Pages.Settings;
     protected override void Click() => pageMenu.GoWindowSettingsClick();
 }
 
 public class PageMenu_GoPageAchievementsBtn : PageMenuButton
 {
-    protected override string? TargetPage => Pages.Achievements.Name;
+    protected override PageKind? TargetPage => Pages.Achievements;
     protected override void Click() => pageMenu.GoPageAchievementsClick();
 }
 
 public class PageMenu_GoPageRateBtn : PageMenuButton
 {
-    protected override string? TargetPage => Pages.Rate.Name;
+    protected override PageKind? TargetPage => Pages.Rate;
     protected override void Click() => pageMenu.GoPageRateClick();
 }
 

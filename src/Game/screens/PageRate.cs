@@ -1,4 +1,5 @@
 using Pairline.Game.Core;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Screens;
 
@@ -31,14 +32,14 @@ public class PageRate : Common, IKeyHandler
         {
             return;
         }
-        Leave("rate_ok");
+        Leave(AnalyticsEvent.RateOk);
     }
 
     public void CancelClick()
     {
         if (!IsHiding())
         {
-            Leave("rate_cancel");
+            Leave(AnalyticsEvent.RateCancel);
         }
     }
 
@@ -46,15 +47,15 @@ public class PageRate : Common, IKeyHandler
     {
         if (!IsHiding())
         {
-            Leave("rate_close");
+            Leave(AnalyticsEvent.RateClose);
         }
     }
 
-    private void Leave(string eventName)
+    private void Leave(AnalyticsEvent leaving)
     {
-        controller.SendAnalyticsCustomEvent(eventName, new Dictionary<string, object> { ["is_on_location"] = isOnLocation });
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        controller.SendAnalyticsCustomEvent(leaving, new Dictionary<string, object> { ["is_on_location"] = isOnLocation });
+        controller.AudioPlay(Sound.Click);
+        controller.AudioPlay(Sound.Move);
         anim.Play("Hide");
     }
 

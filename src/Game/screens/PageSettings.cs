@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pairline.Game.Core;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Screens;
 
@@ -33,8 +34,8 @@ public class PageSettings : Common, IKeyHandler
 
     private void PlayClickMove()
     {
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        controller.AudioPlay(Sound.Click);
+        controller.AudioPlay(Sound.Move);
     }
 
     public void GoBackClick()
@@ -52,7 +53,7 @@ public class PageSettings : Common, IKeyHandler
     {
         if (isTutorial)
         {
-            controller.GoPageLocation(1, 1, false, "PageMenu");
+            controller.GoPageLocation(new LevelRequest(1, 1, false, LevelOrigin.Menu));
         }
         controller.ShowAllExcept("PageSettings");
         Remove();
@@ -60,7 +61,7 @@ public class PageSettings : Common, IKeyHandler
 
     public void GoTutorialClick()
     {
-        controller.SendAnalyticsCustomEvent("setting_tutorial");
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingTutorial);
         PlayClickMove();
         isTutorial = true;
         anim.Play("Hide");
@@ -73,17 +74,17 @@ public class PageSettings : Common, IKeyHandler
         data.SetUserIsAudioOn(on);
         controller.SaveUser();
         controller.ChangedIsAudioOn();
-        controller.SendAnalyticsCustomEvent("setting_audio", new Dictionary<string, object> { ["status"] = on });
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingAudio, new Dictionary<string, object> { ["status"] = on });
         // Heard only when the sound has just been switched on.
-        controller.AudioPlay("Slide");
+        controller.AudioPlay(Sound.Slide);
     }
 
     public void SwitchColorblindClick()
     {
         var on = !data.GetUserIsColorblindOn();
         data.SetUserIsColorblindOn(on);
-        controller.SendAnalyticsCustomEvent("setting_colorblind", new Dictionary<string, object> { ["status"] = on });
-        controller.AudioPlay("Slide");
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingColorblind, new Dictionary<string, object> { ["status"] = on });
+        controller.AudioPlay(Sound.Slide);
         controller.SaveUser();
         controller.ShowHideColorblindInPageLocation();
     }
@@ -92,29 +93,29 @@ public class PageSettings : Common, IKeyHandler
     {
         var on = !data.GetUserIsBlinkOn();
         data.SetUserIsBlinkOn(on);
-        controller.SendAnalyticsCustomEvent("setting_blink", new Dictionary<string, object> { ["status"] = on });
-        controller.AudioPlay("Slide");
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingBlink, new Dictionary<string, object> { ["status"] = on });
+        controller.AudioPlay(Sound.Slide);
         controller.SaveUser();
         controller.ChangeIsBlinkOn();
     }
 
     public void SocialClick()
     {
-        controller.SendAnalyticsCustomEvent("setting_GP");
-        controller.AudioPlay("Click");
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingGP);
+        controller.AudioPlay(Sound.Click);
         controller.Social_SignInOrShowAchievements();
     }
 
     public void FBClick()
     {
-        controller.SendAnalyticsCustomEvent("setting_FB");
-        controller.AudioPlay("Click");
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingFB);
+        controller.AudioPlay(Sound.Click);
         controller.GoFacebook();
     }
 
     public void GoWindowResetClick()
     {
-        controller.SendAnalyticsCustomEvent("setting_reset");
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingReset);
         PlayClickMove();
         controller.GoWindowReset();
     }

@@ -49,7 +49,7 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
     protected override void Start()
     {
         controller.SendPageVisit("store", ("tab", startTab));
-        controller.SendAnalyticsCustomEvent("store_start", Analytics.Params(("page", "store"), ("tab", startTab)));
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.StoreStart, Analytics.Params(("page", "store"), ("tab", startTab)));
         anim = GetComponent<Animator>()!;
         scroller_packs = Scroller_packs.GetComponent<Scroller>()!;
         scroller_hints = Scroller_hints.GetComponent<Scroller>()!;
@@ -116,8 +116,8 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
         {
             return;
         }
-        controller.SendAnalyticsCustomEvent("store_switch", new Dictionary<string, object> { ["page"] = "store", ["tab"] = tab });
-        controller.AudioPlay("Click");
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.StoreSwitch, new Dictionary<string, object> { ["page"] = "store", ["tab"] = tab });
+        controller.AudioPlay(Sound.Click);
         start();
     }
 
@@ -215,8 +215,8 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay("Click");
-        controller.SendAnalyticsCustomEvent("store_buy", new Dictionary<string, object>
+        controller.AudioPlay(Sound.Click);
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.StoreBuy, new Dictionary<string, object>
         {
             ["page"] = "store",
             ["tab"] = currentTab,
@@ -233,9 +233,9 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
         {
             return;
         }
-        controller.SendAnalyticsCustomEvent("store_close", new Dictionary<string, object> { ["page"] = "store", ["tab"] = currentTab });
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.StoreClose, new Dictionary<string, object> { ["page"] = "store", ["tab"] = currentTab });
+        controller.AudioPlay(Sound.Click);
+        controller.AudioPlay(Sound.Move);
         controller.HideAnimNotificationsExcept("Achievements");
         anim.Play("Hide");
     }

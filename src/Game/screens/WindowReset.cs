@@ -1,4 +1,5 @@
 using Pairline.Game.Core;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Screens;
 
@@ -15,7 +16,7 @@ public class WindowReset : Common, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendAnalyticsCustomEvent("window_visit", new Dictionary<string, object> { ["window"] = "reset" });
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.WindowVisit, new Dictionary<string, object> { ["window"] = "reset" });
         anim = GetComponent<Animator>()!;
         RenderFixedTexts();
     }
@@ -26,8 +27,8 @@ public class WindowReset : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        controller.AudioPlay(Sound.Click);
+        controller.AudioPlay(Sound.Move);
         controller.ResetUser();
         Close();
     }
@@ -38,8 +39,8 @@ public class WindowReset : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay("Click");
-        controller.AudioPlay("Move");
+        controller.AudioPlay(Sound.Click);
+        controller.AudioPlay(Sound.Move);
         anim.Play("Hide");
     }
 

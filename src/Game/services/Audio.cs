@@ -9,14 +9,10 @@ namespace Pairline.Game.Services;
 public class Audio : Common
 {
     /// <summary>The music's names.</summary>
-    public static readonly string[] MusicNames = ["MainTheme"];
+    public static readonly string[] MusicNames = Sound.Music.Select(s => s.Name).ToArray();
 
     /// <summary>The short sounds' names, in list order.</summary>
-    public static readonly string[] SoundNames =
-    [
-        "Click", "Slide", "Buy", "NoBuy", "NoFill", "NoWork", "NoADS", "Hint", "Move", "GameSelect", "GameStep",
-        "GameBreak", "GameEnd", "Win", "Star_1", "Star_2", "Star_3", "Record", "Level", "Achievement", "Cat", "WOW",
-    ];
+    public static readonly string[] SoundNames = Sound.Effects.Select(s => s.Name).ToArray();
 
     /// <summary>The names of every source, music first, then the short sounds in list order.</summary>
     public static readonly string[] SourceNames = [.. MusicNames, .. SoundNames];

@@ -25,7 +25,7 @@ public class RewardedVideo1 : Common, IAdsListener
     public void Show(int lotIndex)
     {
         SetLotIndex(lotIndex);
-        controller.SendAnalyticsCustomEvent("ADS_start", Parameters());
+        controller.SendAnalyticsCustomEvent(AnalyticsEvent.ADSStart, Parameters());
         if (ads == null)
         {
             controller.Log("rewarded video: no advertising service");
@@ -59,15 +59,15 @@ public class RewardedVideo1 : Common, IAdsListener
         switch (result)
         {
             case AdsShowResult.Failed:
-                controller.SendAnalyticsCustomEvent("ADS_failure", Parameters());
+                controller.SendAnalyticsCustomEvent(AnalyticsEvent.ADSFailure, Parameters());
                 controller.ADSErrorProduct(lotIndex);
                 break;
             case AdsShowResult.Skipped:
-                controller.SendAnalyticsCustomEvent("ADS_skipped", Parameters());
+                controller.SendAnalyticsCustomEvent(AnalyticsEvent.ADSSkipped, Parameters());
                 controller.ADSFailureProduct(lotIndex);
                 break;
             case AdsShowResult.Finished:
-                controller.SendAnalyticsCustomEvent("ADS_success", Parameters());
+                controller.SendAnalyticsCustomEvent(AnalyticsEvent.ADSSuccess, Parameters());
                 controller.ADSSuccessProduct(lotIndex);
                 break;
         }

@@ -49,7 +49,7 @@ public class AudioTests
     {
         var h = Started(false);
         Assert.DoesNotContain(Calls(h), c => c.Action == "play");
-        h.Controller.AudioPlay("Click");
+        h.Controller.AudioPlay(Sound.Click);
         Assert.DoesNotContain(Calls(h), c => c.Action == "play");
     }
 
@@ -60,11 +60,11 @@ public class AudioTests
     [InlineData("Star_2", true)]
     [InlineData("Nothing", false)]
     [InlineData("", false)]
-    public void LookupIsExactAndCaseSensitive(string name, bool plays)
+    public void TheSourceLookupIsExactAndCaseSensitive(string name, bool plays)
     {
         var h = Started(true);
         Calls(h).Clear();
-        h.Controller.AudioPlay(name);
+        h.App.Audio.Play(name);
         Assert.Equal(plays ? [("play", name)] : [], Calls(h).Where(c => c.Action == "play"));
         Assert.Equal(plays, h.App.Audio.GetAudioSource(name)?.Clip == name);
     }
@@ -73,7 +73,7 @@ public class AudioTests
     public void SwitchingOffPausesTheMusicAndStopsEverySoundAndOnResumesTheMusic()
     {
         var h = Started(true);
-        h.Controller.AudioPlay("Win");
+        h.Controller.AudioPlay(Sound.Win);
         Calls(h).Clear();
 
         h.Data.SetUserIsAudioOn(false);
@@ -81,7 +81,7 @@ public class AudioTests
         Assert.Contains(("pause", "MainTheme"), Calls(h));
         Assert.Contains(("stop", "Win"), Calls(h));
         Assert.Equal(22, Calls(h).Count(c => c.Action == "stop"));
-        h.Controller.AudioPlay("Click");
+        h.Controller.AudioPlay(Sound.Click);
         Assert.DoesNotContain(Calls(h), c => c.Action == "play");
 
         Calls(h).Clear();
@@ -89,7 +89,7 @@ public class AudioTests
         h.Controller.ChangedIsAudioOn();
         Assert.Equal([("play", "MainTheme")], Calls(h).Where(c => c.Action == "play"));
         Assert.DoesNotContain(Calls(h), c => c.Action == "stop");
-        h.Controller.AudioPlay("Slide");
+        h.Controller.AudioPlay(Sound.Slide);
         Assert.Contains(("play", "Slide"), Calls(h));
     }
 }

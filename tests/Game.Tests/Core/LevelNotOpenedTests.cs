@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pairline.Game.Core;
 using Pairline.Game.Play;
 using Pairline.Game.Progress;
 using Pairline.Game.Tests.Screens;
@@ -119,11 +120,11 @@ public class LevelNotOpenedTests
         f.Controller.AnimationShowPageRelocation();
         if (sizeWithNoPack)
         {
-            f.Controller.GoPageLocationByParameters(9, 9, false, "PageMenu");
+            f.Controller.GoPageLocationByParameters(9, 9, false, LevelOrigin.Menu);
         }
         else
         {
-            f.Controller.GoPageLocation(1, 4, false, "PageMenu"); // pack 1 is read, but level 4 is in pack 2
+            f.Controller.GoPageLocation(new LevelRequest(1, 4, false, LevelOrigin.Menu)); // pack 1 is read, but level 4 is in pack 2
         }
         f.Host.Seconds(1.5);
 

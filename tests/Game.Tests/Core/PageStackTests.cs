@@ -19,7 +19,7 @@ public class PageStackTests
     public void CreatePlacesThePageAndItsCreationStepSeesParametersAndModels()
     {
         var h = WithPages();
-        var obj = h.Controller.CreatePageLocation(3, 7, true, "PageHistory")!;
+        var obj = h.Controller.CreatePage(Pages.Location, new LevelRequest(3, 7, true, LevelOrigin.History))!;
         var page = obj.GetComponent<StandInPage>()!;
         Assert.Null(page.RequestAtStart);
         h.Host.Frame();
@@ -27,7 +27,7 @@ public class PageStackTests
         Assert.Equal("PageLocation", obj.Name);
         Assert.Same(h.Controller.Layers[1], obj.Parent);
         Assert.Equal(new Vector3(0, 0, -1), obj.LocalPosition);
-        Assert.Equal(new LevelRequest(3, 7, true, "PageHistory"), page.RequestAtStart);
+        Assert.Equal(new LevelRequest(3, 7, true, LevelOrigin.History), page.RequestAtStart);
         Assert.True(page.ModelsAtStart);
         Assert.True(h.Controller.CheckPageLocation());
         Assert.Same(page, h.Controller.GetPage<StandInPage>("PageLocation"));
@@ -37,8 +37,8 @@ public class PageStackTests
     public void ReplacingPageRemovesEveryOtherPageAtTheEndOfTheFrame()
     {
         var h = WithPages();
-        h.Controller.CreatePageLocation(1, 1, true, "PageMenu");
-        h.Controller.CreatePageGoNextLevel(1, 1, 3, 3, 4, 4, true, "PageMenu");
+        h.Controller.CreatePage(Pages.Location, new LevelRequest(1, 1, true, LevelOrigin.Menu));
+        h.Controller.CreatePage(Pages.GoNextLevel, new ResultRequest(new LevelRequest(1, 1, true, LevelOrigin.Menu), 3, 3, 4, 4));
         h.Controller.CreatePageRate(true);
         h.Host.Frame();
 
@@ -54,7 +54,7 @@ public class PageStackTests
     public void OverlayHidesThePagesUnderItAndTheyComeBackAsTheyWere()
     {
         var h = WithPages();
-        h.Controller.CreatePageLocation(1, 1, true, "PageMenu");
+        h.Controller.CreatePage(Pages.Location, new LevelRequest(1, 1, true, LevelOrigin.Menu));
         h.Host.Frame();
         var level = h.Controller.GetPageSlot("PageLocation").Object!;
 
@@ -78,8 +78,8 @@ public class PageStackTests
     {
         { "PageMenu", c => c.GoPageMenu(), NoRequest.Value },
         { "PageShop", c => c.GoPageShop("hints"), new ShopRequest("hints") },
-        { "PageLocation", c => c.Go(Pages.Location, new LevelRequest(1, 2, false, "PageHistory")), new LevelRequest(1, 2, false, "PageHistory") },
-        { "PageGoNextLevel", c => c.GoPageGoNextLevel(1, 2, 3, 2, 5, 7, true, "PageMenu"), new ResultRequest(new LevelRequest(1, 2, true, "PageMenu"), 3, 2, 5, 7) },
+        { "PageLocation", c => c.Go(Pages.Location, new LevelRequest(1, 2, false, LevelOrigin.History)), new LevelRequest(1, 2, false, LevelOrigin.History) },
+        { "PageGoNextLevel", c => c.GoPageGoNextLevel(new ResultRequest(new LevelRequest(1, 2, true, LevelOrigin.Menu), 3, 2, 5, 7)), new ResultRequest(new LevelRequest(1, 2, true, LevelOrigin.Menu), 3, 2, 5, 7) },
         { "PageHistory", c => c.GoPageHistory(6, 6), new HistoryRequest(6, 6) },
         { "PageSettings", c => c.GoPageSettings(), NoRequest.Value },
         { "PageAchievements", c => c.GoPageAchievements("star"), new AchievementsRequest("star") },
@@ -91,7 +91,7 @@ public class PageStackTests
     public void EachGoMakesItsPageWithItsRequestAndReplacesOrOverlaysAsItsSlotSays(string name, Action<Controller> go, object request)
     {
         var h = WithPages();
-        h.Controller.CreatePageLocation(1, 1, true, "PageMenu");
+        h.Controller.CreatePage(Pages.Location, new LevelRequest(1, 1, true, LevelOrigin.Menu));
         h.Host.Frame();
         var first = h.Controller.GetPageSlot(name).Object; // the level page itself when it is the one asked for
 
@@ -119,7 +119,7 @@ public class PageStackTests
     public void AllExceptOperationsSkipMissingPagesAndSpareNames()
     {
         var h = WithPages();
-        h.Controller.CreatePageLocation(1, 1, true, "PageMenu");
+        h.Controller.CreatePage(Pages.Location, new LevelRequest(1, 1, true, LevelOrigin.Menu));
         h.Host.Frame();
 
         h.Controller.RemoveAllExcept("PageLocation");

@@ -152,7 +152,7 @@ public class StartUpTests
         }
         Assert.True(h.Controller.CheckPageLocation());
         var page = h.Controller.GetPage<StandInPage>("PageLocation")!;
-        Assert.Equal(new LevelRequest(1, 1, true, "PageMenu"), page.Request);
+        Assert.Equal(new LevelRequest(1, 1, true, LevelOrigin.Menu), page.Request);
     }
 
     [Fact]
@@ -282,17 +282,17 @@ public class StartUpTests
     {
         var h = App(Returning());
         RunUntilStarted(h);
-        h.Controller.GoPageLocation(2, 3, false, "PageHistory");
+        h.Controller.GoPageLocation(new LevelRequest(2, 3, false, LevelOrigin.History));
         Assert.False(h.Controller.CheckPageLocation());
         Assert.True(h.Controller.CheckPageMenu());
         h.Host.Frames(2);
         Assert.Contains("content/levels_2.json", h.Content.Reads);
         Assert.Equal(["PageLocation"], h.Controller.ExistingPages().Select(s => s.Name));
-        Assert.Equal(new LevelRequest(2, 3, false, "PageHistory"), h.Controller.GetPage<StandInPage>("PageLocation")!.Request);
+        Assert.Equal(new LevelRequest(2, 3, false, LevelOrigin.History), h.Controller.GetPage<StandInPage>("PageLocation")!.Request);
 
         // Again while it exists: the level page is replaced (a restart).
         var first = h.Controller.GetPageSlot("PageLocation").Object!;
-        h.Controller.GoPageLocation(2, 3, false, "PageHistory");
+        h.Controller.GoPageLocation(new LevelRequest(2, 3, false, LevelOrigin.History));
         h.Host.Frame();
         Assert.False(first.Exists);
         Assert.True(h.Controller.CheckPageLocation());
@@ -305,9 +305,9 @@ public class StartUpTests
         RunUntilStarted(h);
         h.Host.Frames(5);
         Assert.Equal(["PageLocation"], h.Controller.ExistingPages().Select(s => s.Name));
-        Assert.Equal(new LevelRequest(2, 3, false, "PageMenu"), h.Controller.GetPage<StandInPage>("PageLocation")!.Request);
+        Assert.Equal(new LevelRequest(2, 3, false, LevelOrigin.Menu), h.Controller.GetPage<StandInPage>("PageLocation")!.Request);
         h.Host.Seconds(1);
-        Assert.Equal(new LevelRequest(2, 3, false, "PageMenu"), h.Controller.GetPage<StandInPage>("PageLocation")!.Request);
+        Assert.Equal(new LevelRequest(2, 3, false, LevelOrigin.Menu), h.Controller.GetPage<StandInPage>("PageLocation")!.Request);
     }
 
     [Fact]

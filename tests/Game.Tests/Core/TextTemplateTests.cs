@@ -182,6 +182,33 @@ public class TextTemplateTests
     }
 
     [Fact]
+    public void ShippedTablesHoldTheSameKeysWithTheSamePlaceholders()
+    {
+        var en = JsonTextTable.Parse(File.ReadAllText(Repo.File("content/i18n/en.json")), "en").Texts;
+        var ru = JsonTextTable.Parse(File.ReadAllText(Repo.File("content/i18n/ru.json")), "ru").Texts;
+        Assert.Equal(en.Keys.Order(StringComparer.Ordinal), ru.Keys.Order(StringComparer.Ordinal));
+        var mismatches = en.Keys.Where(k => !SamePlaceholders(en[k], ru[k])).Select(k => $"{k}: \"{en[k]}\" / \"{ru[k]}\"");
+        Assert.Empty(mismatches);
+    }
+
+    // Values fill the value placeholders in order, so those must match one for one. A language may name the
+    // counted thing in its own words and leave a trailing plural word out (that value is then not shown).
+    private static bool SamePlaceholders(string a, string b)
+    {
+        string[] PluralWords = ["moves", "levels", "stars", "hints"];
+        var refsA = System.Text.RegularExpressions.Regex.Matches(a, "<%#([^>]*)>").Select(m => m.Value).Order(StringComparer.Ordinal);
+        var refsB = System.Text.RegularExpressions.Regex.Matches(b, "<%#([^>]*)>").Select(m => m.Value).Order(StringComparer.Ordinal);
+        if (!refsA.SequenceEqual(refsB))
+        {
+            return false;
+        }
+        var valuesA = System.Text.RegularExpressions.Regex.Matches(a, "<%\\$([^>]*)>").Select(m => m.Groups[1].Value).ToArray();
+        var valuesB = System.Text.RegularExpressions.Regex.Matches(b, "<%\\$([^>]*)>").Select(m => m.Groups[1].Value).ToArray();
+        var (shorter, longer) = valuesA.Length <= valuesB.Length ? (valuesA, valuesB) : (valuesB, valuesA);
+        return longer.Take(shorter.Length).SequenceEqual(shorter) && longer.Skip(shorter.Length).All(PluralWords.Contains);
+    }
+
+    [Fact]
     public void BadTableTextGivesProblemsNotACrash()
     {
         Assert.NotEmpty(JsonTextTable.Parse("[1, 2]", "en").Problems);

@@ -175,7 +175,7 @@ public sealed class BoardPlay
     private void Take()
     {
         var changes = Board.Changes;
-        Sounds.AddRange(changes.Sounds);
+        Sounds.AddRange(changes.Sounds.Select(s => s.Name));
         if (changes.Fill)
         {
             FillShown = Board.GetFill();

@@ -79,7 +79,7 @@ public class PageLocationTests
         g.Host.Seconds(PageLocation.WinShowSeconds + 0.02);
         var result = g.Probe("PageGoNextLevel");
         Assert.NotNull(result);
-        Assert.Equal(new ResultRequest(new LevelRequest(1, Level, false, "PageMenu"), 3, 0, 2, 0), result.Request);
+        Assert.Equal(new ResultRequest(new LevelRequest(1, Level, false, LevelOrigin.Menu), 3, 0, 2, 0), result.Request);
         Assert.Contains("Win", page.GetSoundsPlayed());
         Assert.Equal("level_complete", g.EventNames.Last());
         // The finished board stays beneath the result page.
@@ -108,7 +108,7 @@ public class PageLocationTests
         {
             g.Data.SetLevelStarsAndMoves(Level, storedStars, storedMoves);
         }
-        g.Controller.GoPageLocation(1, Level, isNext, "PageMenu");
+        g.Controller.GoPageLocation(new LevelRequest(1, Level, isNext, LevelOrigin.Menu));
         g.Host.Frames(3);
         var writes = g.Core.DataFolder.Writes;
         if (played == 3)
@@ -203,7 +203,7 @@ public class PageLocationTests
     public void BackFromALevelOpenedInTheHistoryGoesToTheHistoryOfItsSize()
     {
         var g = Open(PlayHarness.ThreeRows, 3, 3);
-        g.Controller.GoPageLocation(1, Level, false, "PageHistory");
+        g.Controller.GoPageLocation(new LevelRequest(1, Level, false, LevelOrigin.History));
         g.Host.Frames(3);
         g.Tap("PageLocation_GoBackBtn");
         Assert.Equal(new HistoryRequest(3, 3), g.Probe("PageHistory")!.Request);
@@ -246,13 +246,13 @@ public class PageLocationTests
         var g = Open(PlayHarness.ThreeRows, 3, 3);
         Assert.Null(g.Probe("PageRate"));
         g.Data.userData!.allLevelsAmount = 14;
-        g.Controller.GoPageLocation(1, Level, false, "PageMenu");
+        g.Controller.GoPageLocation(new LevelRequest(1, Level, false, LevelOrigin.Menu));
         g.Host.Frames(3);
         Assert.Equal(new RateRequest(true), g.Probe("PageRate")!.Request);
         Assert.False(g.P.GameObject.ActiveSelf);
 
         g.Controller.RemovePageRate();
-        g.Controller.GoPageLocation(1, Level, false, "PageMenu");
+        g.Controller.GoPageLocation(new LevelRequest(1, Level, false, LevelOrigin.Menu));
         g.Host.Frames(3);
         Assert.Null(g.Probe("PageRate"));
     }

@@ -55,7 +55,7 @@ public class TutorialAndHintTests
         Assert.True(g.P.isFinished);
         g.Host.Seconds(PageLocation.WinShowSeconds + 0.02);
 
-        Assert.Equal(new ResultRequest(new LevelRequest(1, 1, false, "PageMenu"), 3, 0, 5, 0), g.Probe("PageGoNextLevel")!.Request);
+        Assert.Equal(new ResultRequest(new LevelRequest(1, 1, false, LevelOrigin.Menu), 3, 0, 5, 0), g.Probe("PageGoNextLevel")!.Request);
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], Steps(g));
         Assert.Single(g.EventNames, n => n == "tutorial_end");
         Assert.True(g.Data.userData!.achievements[34]);
@@ -175,7 +175,7 @@ public class TutorialAndHintTests
         g.P.HintClick();
         Assert.False(g.P.HintBtnTutorialUI.ActiveSelf);
 
-        g.Controller.GoPageLocation(1, 5, false, "PageMenu");
+        g.Controller.GoPageLocation(new LevelRequest(1, 5, false, LevelOrigin.Menu));
         g.Host.Frames(3);
         foreach (var c in "ABABA")
         {

@@ -1,3 +1,4 @@
+using Pairline.Game.Core;
 using Pairline.Game.Progress;
 
 namespace Pairline.Game.Tests.Progress;
@@ -40,8 +41,8 @@ public class LoaderTests
     {
         var world = World().StartLoading();
 
-        world.Controller.GoPageLocation(2, 5, false, "PageHistory");
-        world.Controller.GoPageLocation(2, 6, false, "PageHistory"); // asked again while the file is on its way
+        world.Controller.GoPageLocation(new LevelRequest(2, 5, false, LevelOrigin.History));
+        world.Controller.GoPageLocation(new LevelRequest(2, 6, false, LevelOrigin.History)); // asked again while the file is on its way
         Assert.Null(world.OpenedLevel);
         world.Frames(2);
 
@@ -49,13 +50,13 @@ public class LoaderTests
         Assert.Equal([1, 2, 3, 4, 5, 6], world.Data.GetLevelsData().Select(l => l.id));
         Assert.Equal([0, 0, 1, 2, 3, 4, 5, 0, 0], world.Data.GetLevelsIndex());
         Assert.Equal(6, world.Data.GetLevelData(6)!.id);
-        Assert.Equal((2, 6, false, "PageHistory"), world.OpenedLevel);
+        Assert.Equal((2, 6, false, LevelOrigin.History), world.OpenedLevel);
 
-        world.Loader.LoadLevelsDataMore(1, 3, true, "PageMenu"); // a pack that is here already
+        world.Loader.LoadLevelsDataMore(new LevelRequest(1, 3, true, LevelOrigin.Menu)); // a pack that is here already
         world.Frames(2);
         Assert.Equal(1, world.Content.Reads.Count(r => r == "content/levels_1.json"));
         Assert.Equal(6, world.Data.GetLevelsData().Length);
-        Assert.Equal((1, 3, true, "PageMenu"), world.OpenedLevel);
+        Assert.Equal((1, 3, true, LevelOrigin.Menu), world.OpenedLevel);
     }
 
     [Theory]
@@ -74,7 +75,7 @@ public class LoaderTests
         }
         world.Log.Clear();
 
-        world.Controller.GoPageLocation(2, 4, true, "PageMenu");
+        world.Controller.GoPageLocation(new LevelRequest(2, 4, true, LevelOrigin.Menu));
         world.Frames(2);
 
         Assert.Null(world.OpenedLevel);
@@ -85,9 +86,9 @@ public class LoaderTests
         Assert.Null(world.Data.GetLevelData(4));
 
         world.Content.Files["levels_2.json"] = ProgressWorld.LevelsJson(5, 5, [4, 5, 6]);
-        world.Controller.GoPageLocation(2, 4, true, "PageMenu");
+        world.Controller.GoPageLocation(new LevelRequest(2, 4, true, LevelOrigin.Menu));
         world.Frames(2);
-        Assert.Equal((2, 4, true, "PageMenu"), world.OpenedLevel);
+        Assert.Equal((2, 4, true, LevelOrigin.Menu), world.OpenedLevel);
     }
 
     [Theory]

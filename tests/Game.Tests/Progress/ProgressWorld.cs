@@ -89,11 +89,11 @@ internal sealed class ProgressWorld
     /// <summary>The level page as far as these tests need it: what it was opened with.</summary>
     public sealed class LevelPageProbe : Common
     {
-        public (int Pack, int Level, bool IsNext, string From) Opened;
+        public (int Pack, int Level, bool IsNext, LevelOrigin From) Opened;
     }
 
     /// <summary>The level page that exists now, if any.</summary>
-    public (int Pack, int Level, bool IsNext, string From)? OpenedLevel =>
+    public (int Pack, int Level, bool IsNext, LevelOrigin From)? OpenedLevel =>
         Controller.GetPage<LevelPageProbe>("PageLocation")?.Opened;
 
     /// <summary>Sets the open pack groups (the rest empty) before anything is loaded.</summary>

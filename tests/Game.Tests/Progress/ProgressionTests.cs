@@ -167,7 +167,7 @@ public class ProgressionTests
         for (var round = 0; round < (opened < 0 ? 30 : 1); round++)
         {
             world.Log.Clear();
-            world.Controller.GoPageLocationByParameters(w, h, isNext, "PageMenu");
+            world.Controller.GoPageLocationByParameters(w, h, isNext, LevelOrigin.Menu);
             Assert.Equal(stored == 99 ? 1 : 0, world.Log.Count(l => l.Contains("99")));
             world.Frames(1);
             var page = world.OpenedLevel;
@@ -180,7 +180,7 @@ public class ProgressionTests
             }
             Assert.NotNull(page);
             Assert.Equal(isNext, page.Value.IsNext);
-            Assert.Equal("PageMenu", page.Value.From);
+            Assert.Equal(LevelOrigin.Menu, page.Value.From);
             Assert.Equal(world.Data.GetPackIDExistLevelID(page.Value.Level), page.Value.Pack);
             if (opened > 0)
             {

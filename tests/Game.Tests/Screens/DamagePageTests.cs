@@ -1,4 +1,5 @@
 using Pairline.Game.Content;
+using Pairline.Game.Core;
 using Pairline.Game.Platform;
 using Pairline.Game.Progress;
 using Pairline.Game.Screens;
@@ -96,7 +97,7 @@ public class DamagePageTests
             "{\"levels\":[" + ScreensFixture.RowsLevel(20, 11) + "," + ScreensFixture.RowsLevel(21, 11).Replace("\"C3\"", "\"C03\"") + "]}");
         Assert.Equal(["PageMenu"], f.PageNames);
 
-        f.Controller.GoPageLocation(7, 20, false, "PageMenu");
+        f.Controller.GoPageLocation(new LevelRequest(7, 20, false, LevelOrigin.Menu));
         f.Host.Seconds(1.5);
 
         Assert.Equal(["PageMenu"], f.PageNames);

@@ -15,14 +15,14 @@ public class PageGoNextLevelTests
 
     /// <summary>A returning player's game with the result page of <paramref name="level_id"/> just created.</summary>
     private static Shown ShowResult(int level_id, int stars, int moves, int movesBest, int pack_id = 1,
-        bool isNext = true, string from = "PageMenu")
+        bool isNext = true, LevelOrigin from = LevelOrigin.Menu)
     {
         var f = new ScreensFixture(ScreensFixture.Returning()).Start();
         var toasts = new RecordingToasts();
         f.Controller.notifications = toasts;
         f.Host.Seconds(1);
         var sounds = f.AudioMark;
-        f.Controller.GoPageGoNextLevel(pack_id, level_id, stars, stars, moves, movesBest, isNext, from);
+        f.Controller.GoPageGoNextLevel(new ResultRequest(new LevelRequest(pack_id, level_id, isNext, from), stars, stars, moves, movesBest));
         f.Host.Frame();
         return new Shown(f, toasts, sounds);
     }

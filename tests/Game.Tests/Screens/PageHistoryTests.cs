@@ -215,10 +215,10 @@ public class PageHistoryTests
         f.Host.Seconds(2);
         var level = f.Controller.GetPage<PageLocation>("PageLocation");
         Assert.NotNull(level);
-        Assert.Equal(new LevelRequest(3, 201, false, "PageHistory"), level!.Request);
+        Assert.Equal(new LevelRequest(3, 201, false, LevelOrigin.History), level!.Request);
         Assert.Equal(new[] { "PageLocation" }, f.PageNames);
 
-        f.Controller.GoPageGoNextLevel(3, 201, 3, 3, 9, 9, false, "PageHistory");
+        f.Controller.GoPageGoNextLevel(new ResultRequest(new LevelRequest(3, 201, false, LevelOrigin.History), 3, 3, 9, 9));
         f.Host.Seconds(1);
         f.Result!.CloseClick();
         f.Host.Seconds(1);

@@ -64,7 +64,7 @@ public class WholeLoopTests
         // The finished level stays beneath the result's panel.
         Assert.Equal(["PageLocation", "PageGoNextLevel"], f.PageNames);
         var first = f.Result!;
-        Assert.Equal((1, 3, true, "PageMenu"), (first.level_id, first.stars, first.isNext, first.from));
+        Assert.Equal((1, 3, true, LevelOrigin.Menu), (first.level_id, first.stars, first.isNext, first.from));
         Assert.True(first.isNewHighRecord);
         f.Host.Seconds(1.5);
 

@@ -1,4 +1,5 @@
 using Pairline.Engine;
+using Pairline.Game.Core;
 using Pairline.Game.Services;
 
 namespace Pairline.Game.Tests.Services;
@@ -153,7 +154,7 @@ public class PageSettingsTests
         Assert.Equal(["PageLocation"], s.Pages);
         var level = s.Controller.GetPage<Pairline.Game.Play.PageLocation>("PageLocation")!;
         Assert.Equal((1, 1), (level.pack_id, level.level_id));
-        Assert.Equal("PageMenu", level.from);
+        Assert.Equal(LevelOrigin.Menu, level.from);
     }
 
     [Fact]

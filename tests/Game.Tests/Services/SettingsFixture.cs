@@ -55,7 +55,7 @@ internal sealed class SettingsFixture
 
     public void OpenLevel(int pack = 1, int level = 2)
     {
-        Controller.GoPageLocation(pack, level, false, "PageMenu");
+        Controller.GoPageLocation(new LevelRequest(pack, level, false, LevelOrigin.Menu));
         Host.Seconds(1);
         Assert.NotNull(Controller.GetPage<Pairline.Game.Play.PageLocation>("PageLocation"));
     }

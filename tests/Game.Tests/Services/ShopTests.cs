@@ -52,7 +52,7 @@ public class ShopTests
         /// <summary>Opens level 2 and waits until it can be played.</summary>
         public World OnLevel()
         {
-            Controller.GoPageLocation(1, 2, false, "PageMenu");
+            Controller.GoPageLocation(new LevelRequest(1, 2, false, LevelOrigin.Menu));
             Host.Seconds(1.5);
             Assert.NotNull(Level);
             return this;

@@ -1,4 +1,5 @@
 using Pairline.Game.Content;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Play.Rules;
 
@@ -173,7 +174,7 @@ public sealed partial class Board
         {
             return;
         }
-        Changes.Play("GameStep");
+        Changes.Play(Sound.GameStep);
 
         if (CellPrevIsLast != null && CellPrevIsLast.isFinished)
         {
@@ -221,7 +222,7 @@ public sealed partial class Board
         }
         else if (!extend)
         {
-            Changes.Play("GameBreak");
+            Changes.Play(Sound.GameBreak);
             RemoveNextTiles(cell);
         }
 

@@ -1,3 +1,5 @@
+using Pairline.Game.Core;
+
 namespace Pairline.Game.Play.Rules;
 
 /// <summary>
@@ -11,7 +13,7 @@ public sealed class Changes
     private readonly bool[] backQueued;
     private readonly List<BoardCell> tiles = new();
     private readonly List<BoardCell> backs = new();
-    private readonly List<string> sounds = new();
+    private readonly List<Sound> sounds = new();
     private readonly List<(BoardCell Cell, string Colour)> tutorialBlinks = new();
     private readonly List<string> joined = new();
 
@@ -28,7 +30,7 @@ public sealed class Changes
     public IReadOnlyList<BoardCell> Backs => backs;
 
     /// <summary>Sound names, in the order the rules played them.</summary>
-    public IReadOnlyList<string> Sounds => sounds;
+    public IReadOnlyList<Sound> Sounds => sounds;
 
     /// <summary>The fill may have changed: its text is refreshed.</summary>
     public bool Fill { get; private set; }
@@ -71,7 +73,7 @@ public sealed class Changes
         }
     }
 
-    internal void Play(string sound) => sounds.Add(sound);
+    internal void Play(Sound sound) => sounds.Add(sound);
 
     internal void FillChanged() => Fill = true;
 

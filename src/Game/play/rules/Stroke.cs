@@ -1,3 +1,5 @@
+using Pairline.Game.Core;
+
 namespace Pairline.Game.Play.Rules;
 
 /// <summary>
@@ -55,7 +57,7 @@ public sealed class Stroke
             // An empty or locked cell: the stroke runs without a colour and draws nothing.
             return;
         }
-        Changes.Play("GameSelect");
+        Changes.Play(Sound.GameSelect);
         selectedType = _selectedType;
         if (selectedTypePrev != selectedType)
         {
@@ -119,7 +121,7 @@ public sealed class Stroke
     public void AddCellsFinishedTypes(BoardCell cell)
     {
         cellsFinishedTypes.Add(cell.type);
-        Changes.Play("GameEnd");
+        Changes.Play(Sound.GameEnd);
         Changes.Join(cell.type);
         cellsFinishedCount++;
     }

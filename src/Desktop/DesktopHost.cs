@@ -86,6 +86,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>Set after each frame with its duration in seconds (for benchmarks).</summary>
     public Action<long, double>? AfterFrame { get; set; }
 
+    /// <summary>Asked once a frame: true when the window is to come to the front (the asker keeps it cheap).</summary>
+    public Func<bool>? FrontRequested { get; set; }
+
     /// <summary>Runs on a thread of its own while the window opens (e.g. to compile code ahead).</summary>
     public Action? WarmUp { get; set; }
 
@@ -382,6 +385,15 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             if (input.TakeFullscreenRequest())
             {
                 ToggleFullscreen();
+            }
+            if (FrontRequested?.Invoke() == true)
+            {
+                // Another start on the same data folder asked for this window instead of opening its own.
+                if (IsWindowMinimized())
+                {
+                    RestoreWindow();
+                }
+                SetWindowFocused();
             }
             if (script != null)
             {

@@ -51,8 +51,10 @@ public sealed class DesktopOptions
           --version               print the version and exit
           --help                  show this text
 
-        Exit codes: 0 done; 1 the at-exit screenshot or dump could not be written; 2 a bad option or value
-        (a content or data folder that cannot be used, a level that does not exist) or no display;
+        Exit codes: 0 done (also: another game already runs on the data folder; or packs.json is there but
+        cannot be used, which the damage page shows); 1 the at-exit screenshot or dump could not be written;
+        2 a bad option or value (a missing content folder or packs.json, a packs.json that cannot be opened,
+        a data folder that cannot be used, a level that does not exist) or no display;
         3 a script that cannot be read or parsed, or a step that cannot be done.
         """;
 

@@ -57,6 +57,20 @@ public static class Program
             Console.Error.WriteLine($"Pairline: {bad}");
             return 2;
         }
+        SingleInstance? instance = null;
+        if (!options.Demo)
+        {
+            var dataDir = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable).DataDir;
+            instance = SingleInstance.Take(dataDir, Console.Error.WriteLine, out var running);
+            if (running)
+            {
+                // Two games on one data folder would overwrite each other's progress.
+                SingleInstance.AskForFront(dataDir);
+                Console.Error.WriteLine($"Pairline: already running on the data folder {dataDir}; its window was asked to come to the front.");
+                return 0;
+            }
+        }
+        using var instanceLock = instance;
         var problem = DisplayProbe.Problem();
         if (problem != null)
         {
@@ -80,6 +94,18 @@ public static class Program
         if (!options.Demo)
         {
             host.SettingsFolder = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable).DataDir;
+        }
+        if (instance is not null)
+        {
+            host.FrontRequested = () =>
+            {
+                if (!instance.FrontRequested())
+                {
+                    return false;
+                }
+                Log("another start on this data folder asked for this window; bringing it to the front");
+                return true;
+            };
         }
         host.Open(scene => StartContent(scene, options, Log, host.Quit));
         var runner = script != null ? new ScriptRunner(script, host.Scene, host) : null;

@@ -1,0 +1,54 @@
+using Pairline.Desktop.Services;
+
+namespace Pairline.Desktop.Tests;
+
+public sealed class SingleInstanceTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pairline-instance-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void TheLockIsHeldUntilReleasedAndAFrontRequestIsSeenOnce()
+    {
+        var log = new List<string>();
+        using (var first = SingleInstance.Take(dir, log.Add, out var running))
+        {
+            Assert.False(running);
+            Assert.NotNull(first);
+            Assert.Null(SingleInstance.Take(dir, log.Add, out running));
+            Assert.True(running);
+
+            Assert.False(first.FrontRequested());
+            SingleInstance.AskForFront(dir);
+            File.SetLastWriteTimeUtc(Path.Combine(dir, SingleInstance.FrontFile), DateTime.UtcNow.AddSeconds(5));
+            Assert.True(SpinWait.SpinUntil(first.FrontRequested, TimeSpan.FromSeconds(5)));
+            Thread.Sleep(600);
+            Assert.False(first.FrontRequested());
+        }
+        using var again = SingleInstance.Take(dir, log.Add, out var stillRunning);
+        Assert.False(stillRunning);
+        Assert.NotNull(again);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void ALinkPlantedAsTheLockIsKeptAsideNotLockedThrough()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var outside = Path.Combine(dir, "outside");
+        File.WriteAllText(outside, "mine");
+        var data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
+        File.CreateSymbolicLink(Path.Combine(data, SingleInstance.LockFile), outside);
+        var log = new List<string>();
+        using var held = SingleInstance.Take(data, log.Add, out var running);
+        Assert.NotNull(held);
+        Assert.False(running);
+        Assert.Null(new FileInfo(Path.Combine(data, SingleInstance.LockFile)).LinkTarget);
+        Assert.Equal("mine", File.ReadAllText(outside));
+        Assert.Single(log);
+    }
+}

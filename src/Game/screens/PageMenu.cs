@@ -19,6 +19,9 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
     public GameObject PhoneSizeUI = null!;
     public GameObject TabletSizeUI = null!;
     public GameObject? NextLevelSizeUI;
+    public GameObject? ProgressUI;
+    public GameObject? TotalUI;
+    public GameObject? ShowSizeChoiceBtnUI;
     public GameObject? TabletSwitchRunnerUI;
     public GameObject? TabletSwitchPillUI;
     public PageMenu_GoPageLocationByParametersBtn? MainBtn;
@@ -165,7 +168,47 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
 
         RenderStaticTexts();
         RenderNextLevelSize();
+        RenderProgress();
         RenderTabletSwitch();
+        ShowSizeChoiceBtnUI?.SetActive(isCanPressMainBtn);
+    }
+
+    /// <summary>
+    /// Under the main button, the size it plays: levels solved of those open, and the stars earned there;
+    /// under the title, the whole game's solved levels and stars.
+    /// </summary>
+    private void RenderProgress()
+    {
+        if (TotalUI?.GetComponent<Text>() is { } total)
+        {
+            total.Content = data.ParseText(total.Content, [data.GetUserAllLevelsAmount(), data.GetUserAllStarsAmount()]);
+        }
+        if (ProgressUI?.GetComponent<Text>() is not { } text)
+        {
+            return;
+        }
+        var pack = data.GetUserNextPlayLevelID() == 0 ? null : data.GetPackData(data.GetUserNextPlayPackID());
+        var (w, h) = pack != null ? (pack.w, pack.h) : (SizeMin, SizeMin);
+        var ids = data.GetQueueParametersLevelsID(w, h);
+        var solved = 0;
+        var stars = 0;
+        foreach (var id in ids)
+        {
+            var s = data.GetLevelStars(id);
+            solved += s > 0 ? 1 : 0;
+            stars += s;
+        }
+        text.Content = data.ParseText(text.Content, [w, h, solved, ids.Length, stars, stars]);
+    }
+
+    public void ShowSizeChoiceClick()
+    {
+        if (!isCanPressMainBtn || isShowedPressed || anim.IsInState("Hide"))
+        {
+            return;
+        }
+        controller.AudioPlay("Click");
+        ShowPressedUI();
     }
 
 
@@ -182,7 +225,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
     /// <summary>Translates the fixed texts of the template; the size labels keep their template until rendered.</summary>
     private void RenderStaticTexts()
     {
-        var labels = new List<GameObject?> { NextLevelSizeUI };
+        var labels = new List<GameObject?> { NextLevelSizeUI, ProgressUI, TotalUI };
         for (var size = SizeMin; size <= SizeMax; size++)
         {
             labels.AddRange(GetLevelsUI(size));
@@ -356,6 +399,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
     {
         PlayState("ShowPressed");
         isShowedPressed = true;
+        ShowSizeChoiceBtnUI?.SetActive(false);
         ReRenderLevels();
         TutorialAboutPressedBgUI.SetActive(false);
         if (isShowTutorialAboutPressMainBtn)

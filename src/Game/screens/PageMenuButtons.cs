@@ -157,6 +157,12 @@ public class PageMenu_GoPageAchievementsBtn : PageMenuButton
     protected override void Click() => pageMenu.GoPageAchievementsClick();
 }
 
+/// <summary>Opens the size choice, as holding the main button does.</summary>
+public class PageMenu_ShowSizeChoiceBtn : PageMenuButton
+{
+    protected override void Click() => pageMenu.ShowSizeChoiceClick();
+}
+
 public class PageMenu_GoPageRateBtn : PageMenuButton
 {
     protected override PageKind? TargetPage => Pages.Rate;

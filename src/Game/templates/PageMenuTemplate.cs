@@ -51,6 +51,16 @@ public static class PageMenuTemplate
         holdRing.GameObject.SetActive(false);
         main.HoldRingUI = holdRing;
 
+        // What the main button plays, in figures, and the whole game's: progress in sight without a hold.
+        page.ProgressUI = Label(root, "ProgressText", "i18n.menu.progress", new(0, 75), new(1000, 60), BodySize, TextPrimary).GameObject;
+        page.TotalUI = Label(root, "TotalText", "i18n.menu.total", new(0, 610), new(1000, 56), SmallSize, TextSecondary).GameObject;
+        // The hold's visible twin.
+        var choose = Button<PageMenu_ShowSizeChoiceBtn>(root, new(0, -30), new(460, 96), Panel);
+        choose.GameObject.GetComponent<Image>()!.CornerRadius = 48;
+        choose.PageMenu = root;
+        Label(choose.GameObject, "Caption", "i18n.menu.chooseSizeBtn", Vector2.Zero, new(440, 96), SmallSize, TextPrimary);
+        page.ShowSizeChoiceBtnUI = choose.GameObject;
+
         BuildTip(root, page);
         BuildSizeChoice(root, page);
         BuildBottomRow(root, canvasSize);
@@ -81,7 +91,7 @@ public static class PageMenuTemplate
 
     private static void BuildTip(GameObject root, PageMenu page)
     {
-        var tip = Box(root, "TutorialAboutPressedBgUI", new(0, 20), new(860, 120), Panel, Shape.RoundedRectangle, 32);
+        var tip = Box(root, "TutorialAboutPressedBgUI", new(0, -160), new(860, 120), Panel, Shape.RoundedRectangle, 32);
         Poly(tip, "TipArrow", [new(-26, 58), new(26, 58), new(0, 92)], Panel);
         var text = Label(tip, "TipText", "i18n.menu.tip", Vector2.Zero, new(800, 110), SmallSize, TextPrimary);
         text.Wrap = true;
@@ -91,7 +101,8 @@ public static class PageMenuTemplate
 
     private static void BuildSizeChoice(GameObject root, PageMenu page)
     {
-        var pressed = Child(root, "PressedUI", new(0, -290), new(1000, 760));
+        // Under the progress line, over the bottom row's top.
+        var pressed = Child(root, "PressedUI", new(0, -330), new(1000, 760));
         pressed.AddComponent<CanvasGroup>();
         pressed.SetActive(false);
 

@@ -331,6 +331,36 @@ public class PageMenuTests
     }
 
     [Theory]
+    [InlineData(2, 1, "en", "5 x 5 · 2 / 3 · 5 stars", "Levels solved: 3 · stars: 6")]
+    [InlineData(20, 7, "en", "11 x 11 · 1 / 3 · 1 star", "Levels solved: 3 · stars: 6")] // the size the button plays
+    [InlineData(2, 1, "ru", "5 x 5 · 2 / 3 · 5 звёзд", "Пройдено уровней: 3 · звёзд: 6")]
+    public void TheMenuShowsTheProgressOfTheSizeItPlaysAndOfTheWholeGame(int nextLevel, int nextPack, string language, string size, string total)
+    {
+        var user = ScreensFixture.Returning(3, false, (3, 2, 6), (21, 1, 9));
+        (user.nextPlayLevelID, user.nextPlayPackID) = (nextLevel, nextPack);
+        var f = new ScreensFixture(user, language: language).Start();
+        f.Host.Seconds(1);
+        Assert.Equal(size, f.TextOf(f.Menu!.ProgressUI!));
+        Assert.Equal(total, f.TextOf(f.Menu.TotalUI!));
+        // What the dump's texts give a check from outside.
+        var texts = System.Text.Json.Nodes.JsonNode.Parse(f.App.DumpStateJson())!["texts"]!.AsArray();
+        Assert.Contains(texts, t => (string?)t!["name"] == "ProgressText" && (string?)t["text"] == size
+            && (string?)t["page"] == "PageMenu" && (bool?)t["clipped"] == false);
+    }
+
+    [Fact]
+    public void TheSizeChoiceOpensFromItsButtonAsFromTheHold()
+    {
+        var f = Returning();
+        Assert.True(f.IsActive("PageMenu_ShowSizeChoiceBtn"));
+        f.Host.Tap(f.CenterOf("PageMenu_ShowSizeChoiceBtn"));
+        f.Host.Frame();
+        Assert.True(f.Menu!.GetIsShowedPressed());
+        Assert.True(f.IsActive("PressedUI"));
+        Assert.False(f.IsActive("PageMenu_ShowSizeChoiceBtn"));
+    }
+
+    [Theory]
     [InlineData(20, 7, "11 x 11")] // the stored next level's pack
     [InlineData(0, 1, null)]       // nothing stored: no size is promised
     public void MainButtonShowsTheSizeOfTheStoredNextLevel(int nextLevel, int nextPack, string? size)

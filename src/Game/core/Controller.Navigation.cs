@@ -80,6 +80,13 @@ public partial class Controller
 
     public void GoPageHistory(int w, int h) => Go(Pages.History, new HistoryRequest(w, h));
 
+    /// <summary>Where in the history the last level was replayed from (size, filter, page), while it is worth returning to.</summary>
+    public HistoryRequest? historyPlace;
+
+    /// <summary>Back from a level replayed from the history: to the filter and page it was chosen on, when of this size.</summary>
+    public void GoPageHistoryBack(int w, int h) =>
+        Go(Pages.History, historyPlace is { } place && place.W == w && place.H == h ? place : new HistoryRequest(w, h));
+
     public void GoPageSettings() => Go(Pages.Settings);
 
     public void GoPageAchievements(string startPage) => Go(Pages.Achievements, new AchievementsRequest(startPage));

@@ -35,7 +35,11 @@ public static class PageRegistry
             page.SetFrom(r.Level.From);
         });
         controller.RegisterPage<PageHistory, HistoryRequest>(Pages.History, PageHistoryTemplate.Create(),
-            (page, r) => page.SetStartParameters(r.W, r.H));
+            (page, r) =>
+            {
+                page.SetStartParameters(r.W, r.H);
+                page.SetStartPlace(r.Filter, r.Page);
+            });
         controller.RegisterPage<PageSettings>(Pages.Settings, SettingsTemplates.PageSettings());
         controller.RegisterPage<PageAchievements, AchievementsRequest>(Pages.Achievements, PageAchievementsTemplate.Create(),
             (page, r) => page.SetStartPage(r.StartPage));

@@ -87,7 +87,8 @@ public sealed record ResultRequest(LevelRequest Level, int Stars, int StarsBest,
 public sealed record DamageRequest(string Problem, bool CanGoMenu);
 
 /// <summary>The history page opened on the levels of one grid size (0 x 0: the page chooses).</summary>
-public sealed record HistoryRequest(int W, int H);
+/// <summary>The history of a size; a filter (1..3) and a page, when given, are where a replayed level was chosen.</summary>
+public sealed record HistoryRequest(int W, int H, int Filter = 0, int Page = 0);
 
 /// <summary>The hint page opened on a tab.</summary>
 public sealed record ShopRequest(string StartTab);

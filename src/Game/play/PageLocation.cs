@@ -389,7 +389,7 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
             var pack = data.GetPackData(pack_id);
             if (pack != null)
             {
-                controller.GoPageHistory(pack.w, pack.h);
+                controller.GoPageHistoryBack(pack.w, pack.h);
             }
         }
     }

@@ -225,7 +225,7 @@ public class PageGoNextLevel : Common, IKeyHandler
             case "Close":
                 if (from == LevelOrigin.History && pack != null && controller.IsPageRegistered(Pages.History))
                 {
-                    controller.GoPageHistory(pack.w, pack.h);
+                    controller.GoPageHistoryBack(pack.w, pack.h);
                 }
                 else
                 {

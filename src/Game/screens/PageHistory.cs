@@ -31,6 +31,11 @@ public class PageHistory : Common, IKeyHandler
     /// <summary>Says that no level of this size has the chosen stars yet.</summary>
     public GameObject? EmptyUI;
 
+    /// <summary>Beside the empty state: what the other filters hold, and a way to the first one that holds any.</summary>
+    public GameObject? EmptyOthersUI;
+    public GameObject? EmptyStateBtnUI;
+    public int emptyStateFilter;
+
     // State.
     public int[] sizes = [5, 6, 7, 8, 9, 10, 11, 12];
     public int filterSize = 1;
@@ -91,6 +96,16 @@ public class PageHistory : Common, IKeyHandler
         startSizeY = h;
     }
 
+    private int startFilter;
+    private int startPlacePage;
+
+    /// <summary>Opens on this filter (1..3) and page instead of the first ones; 0 keeps the defaults.</summary>
+    public void SetStartPlace(int filter, int page)
+    {
+        startFilter = filter;
+        startPlacePage = page;
+    }
+
     protected override void Start()
     {
         controller.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "history" });
@@ -107,14 +122,79 @@ public class PageHistory : Common, IKeyHandler
         queueParametersLevelsID = data.GetQueueParametersLevelsID(size_x, size_y);
         scrollerGrids = ScrollerGrids!.GetComponent<Scroller>()!;
         scrollerLevels = ScrollerLevels!.GetComponent<Scroller>()!;
+        emptyOthers_i18n_text = EmptyOthersUI?.GetComponent<Text>()?.Content ?? "";
+        emptyStateBtn_i18n_text = EmptyStateBtnUI?.GetComponentInChildren<Text>()?.Content ?? "";
+        if (startFilter is >= 1 and <= 3)
+        {
+            filterSize = startFilter;
+        }
         RenderStaticTexts();
         RenderFilters();
         RenderGridsBlock();
         RenderLevelsBlock();
+        startPageLP = startPlacePage;
         scrollerGrids.Create(startPageGP, amountPagesGP, widthContainerGP, heightContainerGP, amountElementsGP, amountElementsInWidthGP,
             amountElementsInHeightGP, widthElementGP, heightElementGP, offsetWidthGP, offsetHeightGP);
         CreateLevelsScroller(startPageLP, recreate: false);
-        EmptyUI?.SetActive(amountElementsLP == 0);
+        ShowEmptyState(amountElementsLP == 0);
+    }
+
+    private string emptyOthers_i18n_text = "";
+    private string emptyStateBtn_i18n_text = "";
+
+    /// <summary>
+    /// An empty filter is no dead end: when another filter of this size holds levels, the empty state lists what
+    /// each other filter holds and offers the first of them.
+    /// </summary>
+    public void ShowEmptyState(bool empty)
+    {
+        EmptyUI?.SetActive(empty);
+        var counts = new int[4];
+        foreach (var id in queueParametersLevelsID)
+        {
+            var stars = data.GetLevelStars(id);
+            if (stars is >= 1 and <= 3)
+            {
+                counts[stars]++;
+            }
+        }
+        emptyStateFilter = 0;
+        var others = new List<string>();
+        for (var star = 1; star <= 3; star++)
+        {
+            if (star == filterSize)
+            {
+                continue;
+            }
+            others.Add(data.ParseText(emptyOthers_i18n_text, [star, star, counts[star], counts[star]]));
+            if (emptyStateFilter == 0 && counts[star] > 0)
+            {
+                emptyStateFilter = star;
+            }
+        }
+        var offer = empty && emptyStateFilter != 0;
+        EmptyOthersUI?.SetActive(offer);
+        EmptyStateBtnUI?.SetActive(offer);
+        if (!offer)
+        {
+            return;
+        }
+        if (EmptyOthersUI?.GetComponent<Text>() is { } othersText)
+        {
+            othersText.Content = string.Join(" · ", others);
+        }
+        if (EmptyStateBtnUI?.GetComponentInChildren<Text>() is { } caption)
+        {
+            caption.Content = data.ParseText(emptyStateBtn_i18n_text, [emptyStateFilter, emptyStateFilter]);
+        }
+    }
+
+    public void EmptyStateClick()
+    {
+        if (emptyStateFilter != 0)
+        {
+            FilterClick(emptyStateFilter);
+        }
     }
 
     private void RenderStaticTexts()
@@ -317,7 +397,7 @@ public class PageHistory : Common, IKeyHandler
         FinishRebuild();
         StorePage();
         ScrollLevelsElementsContainer!.SetActive(false);
-        EmptyUI?.SetActive(false);
+        ShowEmptyState(false);
         change();
         RemoveLevelBlocks();
         RenderLevelsBlock();
@@ -345,7 +425,7 @@ public class PageHistory : Common, IKeyHandler
                 break;
             case 2:
                 ScrollLevelsElementsContainer!.SetActive(true);
-                EmptyUI?.SetActive(amountElementsLP == 0);
+                ShowEmptyState(amountElementsLP == 0);
                 rebuildStep = 0;
                 break;
         }
@@ -390,6 +470,7 @@ public class PageHistory : Common, IKeyHandler
         controller.AudioPlay(Sound.Move);
         afterHideAnimationType = "Level";
         this.level_id = level_id;
+        controller.historyPlace = new HistoryRequest(size_x, size_y, filterSize, scrollerLevels.GetCurrentPage());
         anim.Play("Hide");
         controller.AnimationShowPageRelocation();
     }

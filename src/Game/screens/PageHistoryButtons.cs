@@ -97,6 +97,12 @@ public class PageHistory_FilterBtn : PageHistoryButton
     protected override void Click() => pageHistory.FilterClick(star);
 }
 
+/// <summary>The empty state's way to a filter that holds levels.</summary>
+public class PageHistory_EmptyStateBtn : PageHistoryButton
+{
+    protected override void Click() => pageHistory.EmptyStateClick();
+}
+
 public class PageHistory_GoPageMenuBtn : PageHistoryButton
 {
     protected override void Click() => pageHistory.GoPageMenuClick();

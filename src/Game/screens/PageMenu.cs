@@ -207,7 +207,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         {
             return;
         }
-        controller.AudioPlay("Click");
+        controller.AudioPlay(Sound.Click);
         ShowPressedUI();
     }
 

@@ -68,6 +68,17 @@ public static class PageHistoryTemplate
         var empty = Label(root, "EmptyUI", "i18n.history.empty", new(0, levelsCentre + 200), new(900, 200), BodySize, TextSecondary, wrap: true);
         empty.GameObject.LocalPosition = empty.GameObject.LocalPosition with { Z = 1 };
         page.EmptyUI = empty.GameObject;
+        var others = Label(root, "EmptyOthersUI", "i18n.history.empty.others", new(0, levelsCentre + 40), new(960, 100), SmallSize, TextPrimary, wrap: true);
+        others.GameObject.LocalPosition = others.GameObject.LocalPosition with { Z = 1 };
+        others.GameObject.SetActive(false);
+        page.EmptyOthersUI = others.GameObject;
+        var show = Button<PageHistory_EmptyStateBtn>(root, new(0, levelsCentre - 110), new(640, 130), Accent);
+        show.PageHistory = root;
+        // In front of the level pages' drag area, which would take its touches.
+        show.GameObject.LocalPosition = show.GameObject.LocalPosition with { Z = -1 };
+        Label(show.GameObject, "Caption", "i18n.history.empty.show", Vector2.Zero, new(600, 130), ButtonSize, TextPrimary, bold: true);
+        show.GameObject.SetActive(false);
+        page.EmptyStateBtnUI = show.GameObject;
 
         var (_, hide, _, _) = PageAnimations.Add(anim);
         hide.OnEnd(page.AfterHideAnimation);

@@ -224,6 +224,66 @@ public class PageHistoryTests
         f.Host.Seconds(1);
         Assert.Equal(new[] { "PageHistory" }, f.PageNames);
         Assert.Equal((9, 9), (Page(f).size_x, Page(f).size_y));
+        Assert.Equal(3, Page(f).filterSize); // the filter it was replayed from, not the first one
+    }
+
+    [Theory]
+    [InlineData("back")]
+    [InlineData("result")]
+    public void ComingBackFromAReplayReturnsToItsFilterAndPage(string way)
+    {
+        var f = Open(7, 7);
+        f.Host.Tap(f.CenterOf("PageHistory_FilterBtn_3"));
+        f.Host.Frames(3);
+        f.Host.Key("Right");
+        f.Host.Key("Right");
+        f.Host.Seconds(1);
+        Assert.Equal(2, Page(f).scrollerLevels.GetCurrentPage());
+        f.Host.Tap(f.CenterOf("PageHistory_LevelBlock_124"));
+        f.Host.Seconds(2);
+        if (way == "back")
+        {
+            f.Host.Tap(f.CenterOf("PageLocation_GoBackBtn"));
+        }
+        else
+        {
+            f.Controller.GoPageGoNextLevel(new ResultRequest(new LevelRequest(2, 124, false, LevelOrigin.History), 3, 3, 7, 7));
+            f.Host.Seconds(1);
+            f.Result!.CloseClick();
+        }
+        f.Host.Seconds(1);
+        var page = Page(f);
+        Assert.Equal((7, 3, 2), (page.size_x, page.filterSize, page.scrollerLevels.GetCurrentPage()));
+        Assert.Contains(124, Listed(page));
+
+        // Opened afresh from the menu, the history starts on its first filter again.
+        f.Controller.GoPageHistory(7, 7);
+        f.Host.Seconds(0.5);
+        Assert.Equal(1, Page(f).filterSize);
+    }
+
+    [Fact]
+    public void AnEmptyFilterSaysWhatTheOthersHoldAndSwitchesToTheFirstThatHoldsAny()
+    {
+        var f = Open(9, 9); // 31 levels, all with three stars
+        var page = Page(f);
+        Assert.Equal(1, page.filterSize);
+        Assert.True(page.EmptyUI!.ActiveSelf);
+        Assert.Equal("2 stars: 0 levels · 3 stars: 31 levels", f.TextOf(page.EmptyOthersUI!));
+        Assert.Equal("Show 3 stars", f.TextOf(page.EmptyStateBtnUI!.Find("Caption")!));
+
+        f.Host.Tap(f.CenterOf("PageHistory_EmptyStateBtn"));
+        f.Host.Frames(3);
+        Assert.Equal(3, page.filterSize);
+        Assert.Equal(31, Listed(page).Length);
+        Assert.False(page.EmptyUI.ActiveSelf);
+        Assert.False(page.EmptyStateBtnUI.ActiveSelf);
+
+        // A size with no completed level at all has nothing to offer.
+        f.Host.Tap(f.CenterOf("PageHistory_GridBlock_6x6"));
+        f.Host.Frames(3);
+        Assert.True(page.EmptyUI.ActiveSelf);
+        Assert.False(page.EmptyStateBtnUI.ActiveSelf);
     }
 
     [Fact]

@@ -19,17 +19,17 @@ public class PageRelocation : Common
         controller.TryStartApp();
     }
 
-    public void Show() => anim?.Play("Show");
+    public void Show() => anim?.Play(AnimState.Show);
 
-    public void Hide() => anim?.Play("Hide");
+    public void Hide() => anim?.Play(AnimState.Hide);
 
     /// <summary>True from the call of "Show" (its start event comes a frame later) until the end of "Hide".</summary>
-    public bool IsShown => touchArea is { Enabled: true } || image is { Enabled: true } || (anim?.IsPlaying("Show") ?? false);
+    public bool IsShown => touchArea is { Enabled: true } || image is { Enabled: true } || (anim?.IsPlaying(AnimState.Show) ?? false);
 
     /// <summary>Lifts the curtain if it is shown and not already lifting.</summary>
     public void HideIfShown()
     {
-        if (IsShown && !(anim?.IsPlaying("Hide") ?? false))
+        if (IsShown && !(anim?.IsPlaying(AnimState.Hide) ?? false))
         {
             Hide();
         }

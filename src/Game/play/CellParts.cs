@@ -1,4 +1,5 @@
 using Pairline.Game.Templates;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Play;
 
@@ -453,7 +454,7 @@ public sealed class CellTile_Main : Component
     /// <summary>Plays "Pulse": the dot swells and settles once when its pair is joined.</summary>
     public Animator? Anim;
 
-    public void Pulse() => Anim?.Play(CellTemplates.PulseState);
+    public void Pulse() => Anim?.Play(AnimState.Pulse);
 
     public Image? GetCellTile_MainUI() => CellTile_MainUI;
     public Text? GetCellTile_CharTypeUI() => CellTile_CharTypeUI;

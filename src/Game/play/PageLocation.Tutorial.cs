@@ -1,4 +1,5 @@
 using Pairline.Game.Services;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Play;
 
@@ -33,7 +34,7 @@ public partial class PageLocation
         {
             return;
         }
-        anim.Play("ShowTutorial" + (counterOfTutorial / 2 + 1));
+        anim.Play(AnimState.ShowTutorial(counterOfTutorial / 2 + 1));
         SendTutorialStep();
     }
 
@@ -81,7 +82,7 @@ public partial class PageLocation
     {
         if (anim.HasState("HideTutorial"))
         {
-            anim.Play("HideTutorial");
+            anim.Play(AnimState.HideTutorial);
         }
     }
 

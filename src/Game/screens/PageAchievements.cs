@@ -254,13 +254,13 @@ public class PageAchievements : Common, IKeyHandler
 
     public void GoBackClick()
     {
-        if (anim.IsInState("Hide"))
+        if (anim.IsInState(AnimState.Hide))
         {
             return;
         }
         controller.AudioPlay(Sound.Click);
         controller.AudioPlay(Sound.Move);
-        anim.Play("Hide");
+        anim.Play(AnimState.Hide);
     }
 
     public void AfterHideAnimation()

@@ -114,7 +114,7 @@ public class PageGoNextLevel : Common, IKeyHandler
         }
     }
 
-    private bool IsHiding() => anim.IsInState("HideMin") || anim.IsInState("HideMax");
+    private bool IsHiding() => anim.IsInState(AnimState.HideMin) || anim.IsInState(AnimState.HideMax);
 
     public void GoNextLevelClick()
     {

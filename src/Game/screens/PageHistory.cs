@@ -471,20 +471,20 @@ public class PageHistory : Common, IKeyHandler
         afterHideAnimationType = "Level";
         this.level_id = level_id;
         controller.historyPlace = new HistoryRequest(size_x, size_y, filterSize, scrollerLevels.GetCurrentPage());
-        anim.Play("Hide");
+        anim.Play(AnimState.Hide);
         controller.AnimationShowPageRelocation();
     }
 
     public void GoPageMenuClick()
     {
-        if (anim.IsInState("Hide"))
+        if (anim.IsInState(AnimState.Hide))
         {
             return;
         }
         controller.AudioPlay(Sound.Click);
         controller.AudioPlay(Sound.Move);
         afterHideAnimationType = "Menu";
-        anim.Play("Hide");
+        anim.Play(AnimState.Hide);
     }
 
     public void AfterHideAnimation()

@@ -203,7 +203,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
 
     public void ShowSizeChoiceClick()
     {
-        if (!isCanPressMainBtn || isShowedPressed || anim.IsInState("Hide"))
+        if (!isCanPressMainBtn || isShowedPressed || anim.IsInState(AnimState.Hide))
         {
             return;
         }
@@ -419,7 +419,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
     /// <summary>The guard and the common steps of every navigation; false when a hide is already under way.</summary>
     private bool TryStartHide()
     {
-        if (anim.IsInState("Hide"))
+        if (anim.IsInState(AnimState.Hide))
         {
             return false;
         }
@@ -432,7 +432,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
 
     public void GoPageLocationByParametersClick(int w, int h, bool isNext)
     {
-        if (anim.IsInState("Hide"))
+        if (anim.IsInState(AnimState.Hide))
         {
             return;
         }

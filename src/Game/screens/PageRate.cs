@@ -22,7 +22,7 @@ public class PageRate : Common, IKeyHandler
         RenderFixedTexts();
     }
 
-    private bool IsHiding() => anim.IsInState("Hide");
+    private bool IsHiding() => anim.IsInState(AnimState.Hide);
 
     /// <summary>The store link opens on every tap, also while the page hides; the rest happens once.</summary>
     public void GoToStoreClick()
@@ -56,7 +56,7 @@ public class PageRate : Common, IKeyHandler
         controller.SendAnalyticsCustomEvent(leaving, new Dictionary<string, object> { ["is_on_location"] = isOnLocation });
         controller.AudioPlay(Sound.Click);
         controller.AudioPlay(Sound.Move);
-        anim.Play("Hide");
+        anim.Play(AnimState.Hide);
     }
 
     public void AfterHideAnimation()

@@ -30,7 +30,7 @@ public class PageSettings : Common, IKeyHandler
 
     private void RenderTexts() => RenderFixedTexts();
 
-    private bool IsHiding() => anim.IsInState("Hide");
+    private bool IsHiding() => anim.IsInState(AnimState.Hide);
 
     private void PlayClickMove()
     {
@@ -46,7 +46,7 @@ public class PageSettings : Common, IKeyHandler
         }
         PlayClickMove();
         controller.HideAnimNotificationsExcept("Achievements");
-        anim.Play("Hide");
+        anim.Play(AnimState.Hide);
     }
 
     public void AfterHideAnimation()
@@ -64,7 +64,7 @@ public class PageSettings : Common, IKeyHandler
         controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingTutorial);
         PlayClickMove();
         isTutorial = true;
-        anim.Play("Hide");
+        anim.Play(AnimState.Hide);
         controller.AnimationShowPageRelocation();
     }
 

@@ -225,7 +225,7 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
         controller.Buy(lotIndex);
     }
 
-    public bool IsHiding => anim.IsInState("Hide");
+    public bool IsHiding => anim.IsInState(AnimState.Hide);
 
     public void GoBackClick()
     {
@@ -237,7 +237,7 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
         controller.AudioPlay(Sound.Click);
         controller.AudioPlay(Sound.Move);
         controller.HideAnimNotificationsExcept("Achievements");
-        anim.Play("Hide");
+        anim.Play(AnimState.Hide);
     }
 
     public void AfterHideAnimation()

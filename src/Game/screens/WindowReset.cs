@@ -35,13 +35,13 @@ public class WindowReset : Common, IKeyHandler
 
     public void CloseClick()
     {
-        if (isClosed || anim.IsInState("Hide"))
+        if (isClosed || anim.IsInState(AnimState.Hide))
         {
             return;
         }
         controller.AudioPlay(Sound.Click);
         controller.AudioPlay(Sound.Move);
-        anim.Play("Hide");
+        anim.Play(AnimState.Hide);
     }
 
     public void AfterHideAnimation() => Close();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pairline.Game.Play;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Templates;
 
@@ -16,7 +17,6 @@ public sealed class CellTemplates
     public const float BackAlpha = 0.22f;
 
     /// <summary>The end point's pulse when its pair is joined: how long, and how far it swells.</summary>
-    public const string PulseState = "Pulse";
     public const float PulseDuration = 0.25f;
     public const float PulseScale = 1.3f;
 
@@ -107,7 +107,7 @@ public sealed class CellTemplates
             part.CellTile_CharTypeUI = letter;
             ui.SetActive(false);
             var anim = root.AddComponent<Animator>();
-            anim.AddState(PulseState, PulseDuration)
+            anim.AddState(AnimState.Pulse, PulseDuration)
                 .Add("CellTile_MainUI", AnimProperty.Scale, new Key(0, 1), new Key(PulseDuration * 0.4f, PulseScale, Ease.Out),
                     new Key(PulseDuration, 1, Ease.InOut));
             part.Anim = anim;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Templates;
 
@@ -43,10 +44,10 @@ public static class CoreTemplates
         curtain.image = image;
         curtain.touchArea = touch;
         var anim = root.AddComponent<Animator>();
-        anim.AddState("Show", 0.25f)
+        anim.AddState(AnimState.Show, 0.25f)
             .Add("", AnimProperty.ImageAlpha, new Key(0, 0), new Key(0.25f, 1, Ease.Out))
             .OnStart(curtain.BeforeShowAnimation);
-        anim.AddState("Hide", 0.3f)
+        anim.AddState(AnimState.Hide, 0.3f)
             .Add("", AnimProperty.ImageAlpha, new Key(0, 1), new Key(0.3f, 0, Ease.Out))
             .OnStart(curtain.BeforeHideAnimation)
             .OnEnd(curtain.AfterHideAnimation);
@@ -66,16 +67,16 @@ public static class PageAnimations
     /// ("" is the animator's own object); the caller adds the events its page needs.</summary>
     public static (AnimationState Show, AnimationState Hide, AnimationState HideMin, AnimationState HideMax) Add(Animator anim, string target = "")
     {
-        var show = anim.AddState("Show", ShowDuration)
+        var show = anim.AddState(AnimState.Show, ShowDuration)
             .Add(target, AnimProperty.GroupAlpha, new Key(0, 0), new Key(ShowDuration, 1, Ease.Out))
             .Add(target, AnimProperty.OffsetY, new Key(0, -ShowSlide), new Key(ShowDuration, 0, Ease.Out));
-        var hide = FadeOut(anim, "Hide", HideDuration, target);
-        var hideMin = FadeOut(anim, "HideMin", HideMinDuration, target);
-        var hideMax = FadeOut(anim, "HideMax", HideMaxDuration, target);
+        var hide = FadeOut(anim, AnimState.Hide, HideDuration, target);
+        var hideMin = FadeOut(anim, AnimState.HideMin, HideMinDuration, target);
+        var hideMax = FadeOut(anim, AnimState.HideMax, HideMaxDuration, target);
         return (show, hide, hideMin, hideMax);
     }
 
-    private static AnimationState FadeOut(Animator anim, string name, float duration, string target) =>
+    private static AnimationState FadeOut(Animator anim, AnimState name, float duration, string target) =>
         anim.AddState(name, duration)
             .Add(target, AnimProperty.GroupAlpha, new Key(0, 1), new Key(duration, 0, Ease.Out))
             .Add(target, AnimProperty.OffsetY, new Key(0, 0), new Key(duration, 0));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pairline.Game.Screens;
 using static Pairline.Game.Templates.Look;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Templates;
 
@@ -57,8 +58,8 @@ public static class PageAchievementsTemplate
 
         var (_, hide, _, _) = PageAnimations.Add(anim);
         hide.OnEnd(page.AfterHideAnimation);
-        anim.DefaultState = "Show";
-        anim.Pose("Show");
+        anim.DefaultState = AnimState.Show;
+        anim.Pose(AnimState.Show);
     }
 
     private static string Cap(string family) => char.ToUpperInvariant(family[0]) + family[1..];

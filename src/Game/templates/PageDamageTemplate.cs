@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pairline.Game.Screens;
 using static Pairline.Game.Templates.Look;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Templates;
 
@@ -32,7 +33,7 @@ public static class PageDamageTemplate
         Label(quit.GameObject, "Caption", "i18n.damage.quit", Vector2.Zero, new(740, 130), ButtonSize, TextPrimary);
 
         PageAnimations.Add(anim);
-        anim.DefaultState = "Show";
-        anim.Pose("Show");
+        anim.DefaultState = AnimState.Show;
+        anim.Pose(AnimState.Show);
     }
 }

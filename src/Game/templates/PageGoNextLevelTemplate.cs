@@ -93,7 +93,7 @@ public static class PageGoNextLevelTemplate
         share.PageGoNextLevel = root;
         IconShare(share.GameObject, 56, TextSecondary);
 
-        var show = anim.AddState("Show", ShowDuration)
+        var show = anim.AddState(AnimState.Show, ShowDuration)
             .Add("", AnimProperty.GroupAlpha, new Key(0, 0), new Key(FadeInDuration, 1, Ease.Out))
             .Add("", AnimProperty.OffsetY, new Key(0, -60), new Key(FadeInDuration, 0, Ease.Out));
         for (var i = 0; i < 3; i++)
@@ -106,15 +106,15 @@ public static class PageGoNextLevelTemplate
         show.Add("NewHighRecordUI", AnimProperty.Scale, Pop(RecordTime))
             .At(RecordTime, page.PlayRecord);
 
-        anim.AddState("HideMin", HideMinDuration)
+        anim.AddState(AnimState.HideMin, HideMinDuration)
             .Add("", AnimProperty.GroupAlpha, new Key(0, 1), new Key(HideMinDuration, 0, Ease.Out))
             .OnEnd(page.AfterHideAnimation);
-        anim.AddState("HideMax", HideMaxDuration)
+        anim.AddState(AnimState.HideMax, HideMaxDuration)
             .Add("", AnimProperty.GroupAlpha, new Key(0, 1), new Key(HideMaxDuration, 0, Ease.Out))
             .Add("", AnimProperty.OffsetY, new Key(0, 0), new Key(HideMaxDuration, -120, Ease.In))
             .OnEnd(page.AfterHideAnimation);
-        anim.DefaultState = "Show";
-        anim.Pose("Show");
+        anim.DefaultState = AnimState.Show;
+        anim.Pose(AnimState.Show);
     }
 
     private static GameObject Title(GameObject root, string name, string key)

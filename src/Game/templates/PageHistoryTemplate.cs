@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pairline.Game.Screens;
 using static Pairline.Game.Templates.Look;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Templates;
 
@@ -82,8 +83,8 @@ public static class PageHistoryTemplate
 
         var (_, hide, _, _) = PageAnimations.Add(anim);
         hide.OnEnd(page.AfterHideAnimation);
-        anim.DefaultState = "Show";
-        anim.Pose("Show");
+        anim.DefaultState = AnimState.Show;
+        anim.Pose(AnimState.Show);
     }
 
     /// <summary>A filter's look: a rounded plate with as many stars as the filter's value.</summary>

@@ -206,10 +206,10 @@ public static class PageLocationTemplate
         var arrow = Look.Child(pointer, "Arrow", new Vector2(0, 185), new Vector2(80, 80));
         Look.Poly(arrow, "Head", new[] { new Vector2(-36, 20), new Vector2(36, 20), new Vector2(0, -30) }, Look.Success);
         var pulse = pointer.AddComponent<Animator>();
-        pulse.AddState("Pulse", 1.2f, loop: true)
+        pulse.AddState(AnimState.Pulse, 1.2f, loop: true)
             .Add("Arrow", AnimProperty.OffsetY, new Key(0, 0), new Key(0.6f, 24, Ease.InOut), new Key(1.2f, 0, Ease.InOut))
             .Add("Ring", AnimProperty.Scale, new Key(0, 1), new Key(0.6f, 1.08f, Ease.InOut), new Key(1.2f, 1, Ease.InOut));
-        pulse.DefaultState = "Pulse";
+        pulse.DefaultState = AnimState.Pulse;
         pointer.SetActive(false);
         page.HintBtnTutorialUI = pointer;
     }
@@ -258,7 +258,7 @@ public static class PageLocationTemplate
 
         for (var n = 1; n <= 4; n++)
         {
-            var state = anim.AddState("ShowTutorial" + n, 0.35f)
+            var state = anim.AddState(AnimState.ShowTutorial(n), 0.35f)
                 .Add("TutorialsUI2", AnimProperty.Active, new Key(0, 1))
                 .Add("TutorialsUI2", AnimProperty.GroupAlpha, new Key(0, 0), new Key(0.35f, 1, Ease.Out))
                 .Add("TutorialsUI2", AnimProperty.OffsetY, new Key(0, -40), new Key(0.35f, 0, Ease.Out));
@@ -268,7 +268,7 @@ public static class PageLocationTemplate
                 state.Add($"Tutorial{i + 7}UI", AnimProperty.ImageAlpha, new Key(0, i <= n - 1 ? 1 : 0.25f));
             }
         }
-        anim.AddState("HideTutorial", 0.25f)
+        anim.AddState(AnimState.HideTutorial, 0.25f)
             .Add("TutorialsUI2", AnimProperty.GroupAlpha, new Key(0, 1), new Key(0.25f, 0, Ease.Out))
             .Add("TutorialsUI2", AnimProperty.Active, new Key(0, 1), new Key(0.25f, 0, Ease.Step));
     }

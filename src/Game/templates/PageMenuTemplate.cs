@@ -69,24 +69,24 @@ public static class PageMenuTemplate
         var (show, hide, _, _) = PageAnimations.Add(anim);
         show.OnEnd(page.AfterShowAnimation);
         hide.OnEnd(page.AfterHideAnimation);
-        anim.AddState("ShowPressed", ShowPressedDuration)
+        anim.AddState(AnimState.ShowPressed, ShowPressedDuration)
             .Add("PressedUI", AnimProperty.Active, new Key(0, 1))
             .Add("PressedUI", AnimProperty.GroupAlpha, new Key(0, 0), new Key(ShowPressedDuration, 1, Ease.Out))
             .Add("PressedUI", AnimProperty.OffsetY, new Key(0, -40), new Key(ShowPressedDuration, 0, Ease.Out))
             .Add("PageMenu_GoPageLocationByParametersBtn", AnimProperty.Scale, new Key(0, 1), new Key(0.12f, 1.06f, Ease.Out), new Key(ShowPressedDuration, 1, Ease.Out));
-        anim.AddState("SwitchToTablet", SwitchDuration)
+        anim.AddState(AnimState.SwitchToTablet, SwitchDuration)
             .Add("PhoneSizeUI", AnimProperty.OffsetX, new Key(0, 0), new Key(SwitchDuration, -SlideDistance, Ease.InOut))
             .Add("TabletSizeUI", AnimProperty.OffsetX, new Key(0, SlideDistance), new Key(SwitchDuration, 0, Ease.InOut))
             .Add("TabletSwitchRunner", AnimProperty.OffsetX, new Key(0, -30), new Key(SwitchDuration, 30, Ease.InOut))
             .OnEnd(page.HidePhoneSizeUI);
-        anim.AddState("SwitchToPhone", SwitchDuration)
+        anim.AddState(AnimState.SwitchToPhone, SwitchDuration)
             .Add("TabletSizeUI", AnimProperty.OffsetX, new Key(0, 0), new Key(SwitchDuration, SlideDistance, Ease.InOut))
             .Add("PhoneSizeUI", AnimProperty.OffsetX, new Key(0, -SlideDistance), new Key(SwitchDuration, 0, Ease.InOut))
             .Add("TabletSwitchRunner", AnimProperty.OffsetX, new Key(0, 30), new Key(SwitchDuration, -30, Ease.InOut))
             .OnEnd(page.HideTabletSizeUI);
-        anim.DefaultState = "Show";
+        anim.DefaultState = AnimState.Show;
         // Out of sight until the first frame of "Show".
-        anim.Pose("Show");
+        anim.Pose(AnimState.Show);
     }
 
     private static void BuildTip(GameObject root, PageMenu page)

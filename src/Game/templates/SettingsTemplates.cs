@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pairline.Game.Screens;
 using static Pairline.Game.Templates.Look;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Templates;
 
@@ -78,8 +79,8 @@ public static class SettingsTemplates
 
         var (_, hide, _, _) = PageAnimations.Add(anim);
         hide.OnEnd(page.AfterHideAnimation);
-        anim.DefaultState = "Show";
-        anim.Pose("Show");
+        anim.DefaultState = AnimState.Show;
+        anim.Pose(AnimState.Show);
     }
 
     /// <summary>A switch: the track (on and off looks) and the runner (on and off looks) that slides between -30 and +30.</summary>
@@ -151,14 +152,14 @@ public static class SettingsTemplates
         close.WindowReset = root;
         Label(close.GameObject, "Caption", "i18n.reset.cancel", Vector2.Zero, new(740, 130), ButtonSize, TextPrimary);
 
-        anim.AddState("Show", PageAnimations.ShowDuration)
+        anim.AddState(AnimState.Show, PageAnimations.ShowDuration)
             .Add("", AnimProperty.GroupAlpha, new Key(0, 0), new Key(PageAnimations.ShowDuration, 1, Ease.Out))
             .Add("", AnimProperty.Scale, new Key(0, 0.92f), new Key(PageAnimations.ShowDuration, 1, Ease.Out));
-        anim.AddState("Hide", PageAnimations.HideDuration)
+        anim.AddState(AnimState.Hide, PageAnimations.HideDuration)
             .Add("", AnimProperty.GroupAlpha, new Key(0, 1), new Key(PageAnimations.HideDuration, 0, Ease.Out))
             .OnEnd(window.AfterHideAnimation);
-        anim.DefaultState = "Show";
-        anim.Pose("Show");
+        anim.DefaultState = AnimState.Show;
+        anim.Pose(AnimState.Show);
     }
 
     // ---- the rate page ----
@@ -197,7 +198,7 @@ public static class SettingsTemplates
 
         var (_, hide, _, _) = PageAnimations.Add(anim);
         hide.OnEnd(page.AfterHideAnimation);
-        anim.DefaultState = "Show";
-        anim.Pose("Show");
+        anim.DefaultState = AnimState.Show;
+        anim.Pose(AnimState.Show);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pairline.Game.Screens;
 using Pairline.Game.Services;
 using static Pairline.Game.Templates.Look;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Templates;
 
@@ -76,7 +77,7 @@ public static class ShopTemplates
 
         var (_, hide, _, _) = PageAnimations.Add(anim);
         hide.OnEnd(page.AfterHideAnimation);
-        anim.DefaultState = "Show";
+        anim.DefaultState = AnimState.Show;
     }
 
     private static (T Tab, GameObject On, GameObject Off) Tab<T>(GameObject root, Vector2 position, string caption, string glyph)

@@ -1,6 +1,7 @@
 using Pairline.Engine;
 using Pairline.Game.Play;
 using Pairline.Game.Templates;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Tests.Play;
 
@@ -17,12 +18,12 @@ public class CompletionFeedbackTests
         var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3);
         var ends = g.P.grid.GetCells().Cast<Cell>().Where(c => c.isStart).ToList();
         g.Stroke(g.Solution("A"));
-        Assert.Equal(["A", "A"], ends.Where(c => PulseOf(c).IsPlaying(CellTemplates.PulseState)).Select(c => c.type));
+        Assert.Equal(["A", "A"], ends.Where(c => PulseOf(c).IsPlaying(AnimState.Pulse)).Select(c => c.type));
         g.Host.Frames(6);
         Assert.All(ends.Where(c => c.type == "A"), c => Assert.True(DotOf(c).AnimScale.X > 1.1f));
 
         g.Host.Seconds(CellTemplates.PulseDuration);
-        Assert.DoesNotContain(ends, c => PulseOf(c).IsPlaying(CellTemplates.PulseState));
+        Assert.DoesNotContain(ends, c => PulseOf(c).IsPlaying(AnimState.Pulse));
         Assert.All(ends, c => Assert.Equal(1f, DotOf(c).AnimScale.X, 3));
     }
 

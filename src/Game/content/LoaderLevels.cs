@@ -194,7 +194,7 @@ public partial class LoaderLevels
         {
             var t = typeOfLetter[letters[k]];
             var n = numbers[k];
-            typesFlatten[k] = n != 0 && n != endNumber[t] ? "1" : typesUniq[t];
+            typesFlatten[k] = n != 0 && n != endNumber[t] ? CellKind.Open : typesUniq[t];
             var at = 2 * (t * pairs + n);
             flat[at] = k / w;
             flat[at + 1] = k % w;

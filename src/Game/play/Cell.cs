@@ -1,5 +1,6 @@
 using Pairline.Game.Play.Rules;
 using Pairline.Game.Templates;
+using Pairline.Game.Content;
 
 namespace Pairline.Game.Play;
 
@@ -34,7 +35,7 @@ public class Cell : Component, IPointerDownHandler, IPointerEnterHandler, IPoint
     public bool isFinishedCounter => boardCell.isFinishedCounter;
 
     // As last drawn.
-    public string typeShow = "0";
+    public string typeShow = CellKind.None;
     public int typeRotationShow;
     public bool isLastShow;
     public bool isAnimatedBlink;

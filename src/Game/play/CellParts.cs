@@ -1,5 +1,6 @@
 using Pairline.Game.Templates;
 using Pairline.Game.Core;
+using Pairline.Game.Content;
 
 namespace Pairline.Game.Play;
 
@@ -23,7 +24,7 @@ public sealed class CellBorder : CellPart
 {
     public GameObject? CellBorderUI;
 
-    public void Render() => CellBorderUI?.SetActive(cell != null && cell.type != "0");
+    public void Render() => CellBorderUI?.SetActive(cell != null && cell.type != CellKind.None);
 }
 
 /// <summary>The tinted background behind the cell, and its blink.</summary>
@@ -35,10 +36,10 @@ public sealed class CellBacks : CellPart
     public int statusOfFinalBlink = 5;
     public float speed = 4;
     public string[] types = Look.Letters;
-    public string type = "0";
+    public string type = CellKind.None;
 
     /// <summary>Shows the tint of <see cref="Cell.typeBack"/>; no colour hides it unless a blink runs.</summary>
-    public void Render() => Render(cell?.typeBack ?? "0");
+    public void Render() => Render(cell?.typeBack ?? CellKind.None);
 
     /// <summary>Shows the tint of <paramref name="typeBack"/> (the tutorial's blinks show a colour the cell does not keep).</summary>
     public void Render(string typeBack)
@@ -99,7 +100,7 @@ public sealed class CellBacks : CellPart
         cell!.SetIsAnimatedBlink(true);
     }
 
-    public void AnimationBlinkStop() => StopBlink(cell?.typeBack ?? "0");
+    public void AnimationBlinkStop() => StopBlink(cell?.typeBack ?? CellKind.None);
 
     private void StopBlink(string typeBack)
     {

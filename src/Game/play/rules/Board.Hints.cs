@@ -1,3 +1,5 @@
+using Pairline.Game.Content;
+
 namespace Pairline.Game.Play.Rules;
 
 // What hints and the tutorial read from the board: the colour to reveal, its solution, the paths to blink.
@@ -7,7 +9,7 @@ public sealed partial class Board
     public string GetCellTypeHint()
     {
         var finished = Stroke.cellsFinishedTypes;
-        var best = "0";
+        var best = CellKind.None;
         var bestCount = -1;
         for (var colour = 0; colour < typesUniq.Length && colour < answersPositions.GetLength(0); colour++)
         {
@@ -96,7 +98,7 @@ public sealed partial class Board
                 }
                 var cell = Cells[row, column];
                 Changes.BlinkTutorial(cell, typesUniq[colour]);
-                cell.typeBack = "0";
+                cell.typeBack = CellKind.None;
             }
         }
     }

@@ -1,3 +1,5 @@
+using Pairline.Game.Content;
+
 namespace Pairline.Game.Play.Rules;
 
 // The line table, the cells' writes, the head and the stroke-start copy.
@@ -19,9 +21,9 @@ public sealed partial class Board
             {
                 break;
             }
-            ChangeTileByParameters(cell, "1", 0, false);
+            ChangeTileByParameters(cell, CellKind.Open, 0, false);
         }
-        ChangeLines("0", CellStart, colour);
+        ChangeLines(LineChange.CutFrom, CellStart, colour);
     }
 
     /// <summary>Other colours' lines grow back from the stroke-start copy as far as they are free again.</summary>
@@ -43,7 +45,7 @@ public sealed partial class Board
                 {
                     break;
                 }
-                if ((cell.type == "1" && cell.move == 0) || cell.type == type)
+                if ((cell.type == CellKind.Open && cell.move == 0) || cell.type == type)
                 {
                     ChangeTileByParameters(cell, type, p, cell.isFinishedPrev);
                 }
@@ -89,24 +91,24 @@ public sealed partial class Board
         }
     }
 
-    /// <summary>"1" sets the cell's entry in its colour's row; "0" clears the row from the cell's position on.</summary>
-    public void ChangeLines(string typeOfOperation, BoardCell cell) => ChangeLines(typeOfOperation, cell, GetColourIndex(cell.type));
+    /// <summary>Extend sets the cell's entry in its colour's row; CutFrom clears the row from the cell's position on.</summary>
+    public void ChangeLines(LineChange typeOfOperation, BoardCell cell) => ChangeLines(typeOfOperation, cell, GetColourIndex(cell.type));
 
-    private void ChangeLines(string typeOfOperation, BoardCell cell, int colour)
+    private void ChangeLines(LineChange typeOfOperation, BoardCell cell, int colour)
     {
         if (colour < 0)
         {
             return;
         }
         var length = lines.GetLength(1);
-        if (typeOfOperation == "1")
+        if (typeOfOperation == LineChange.Extend)
         {
             if (cell.move < length)
             {
                 lines[colour, cell.move] = cell;
             }
         }
-        else if (typeOfOperation == "0")
+        else if (typeOfOperation == LineChange.CutFrom)
         {
             for (var p = cell.move; p < length; p++)
             {
@@ -154,7 +156,7 @@ public sealed partial class Board
 
     public bool CheckIsFinished(BoardCell cell) => cell.isStart && !cell.isStarted;
 
-    public bool CheckBreakCellMoveByLock(BoardCell cell) => cell.type == "0";
+    public bool CheckBreakCellMoveByLock(BoardCell cell) => cell.type == CellKind.None;
 
     // ---- head and stroke-start bookkeeping ----
 
@@ -182,7 +184,7 @@ public sealed partial class Board
     {
         RemoveNextTiles(cell);
         ResetIsLast(cell);
-        ChangeLines("1", cell);
+        ChangeLines(LineChange.Extend, cell);
         Changes.Redraw(cell);
         move = cell.move;
     }

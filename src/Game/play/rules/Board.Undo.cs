@@ -1,3 +1,5 @@
+using Pairline.Game.Content;
+
 namespace Pairline.Game.Play.Rules;
 
 // Taking strokes back: the board as it was before each stroke, newest last.
@@ -89,7 +91,7 @@ public sealed partial class Board
             c.isFinished = state.IsFinished;
             c.isFinishedPrev = state.IsFinishedPrev;
             c.isFinishedCounter = state.IsFinishedCounter;
-            c.typeBack = !c.isStart || c.isStarted || c.isFinished ? c.type : "0";
+            c.typeBack = !c.isStart || c.isStarted || c.isFinished ? c.type : CellKind.None;
             Changes.Redraw(c);
             Changes.RedrawBack(c);
         }

@@ -54,7 +54,7 @@ public sealed partial class Board
             {
                 var ny = y + NearPositions[d, 0];
                 var nx = x + NearPositions[d, 1];
-                typeBorders[d] = ny < 0 || ny >= h || nx < 0 || nx >= w || types[ny, nx] == "0";
+                typeBorders[d] = ny < 0 || ny >= h || nx < 0 || nx >= w || types[ny, nx] == CellKind.None;
             }
             var type = types[y, x];
             var cell = new BoardCell(x, y, number + 1, type, typeBorders, IsColour(type));
@@ -63,7 +63,7 @@ public sealed partial class Board
             {
                 CellsIsStart.Add(cell);
             }
-            if (type == "1")
+            if (type == CellKind.Open)
             {
                 emptyCellsStartSize++;
             }
@@ -154,7 +154,7 @@ public sealed partial class Board
         {
             if (c.typeBack == cell.type)
             {
-                c.typeBack = "0";
+                c.typeBack = CellKind.None;
                 Changes.RedrawBack(c);
             }
         }
@@ -237,7 +237,7 @@ public sealed partial class Board
     {
         foreach (var cell in Cells)
         {
-            cell.typeBack = !cell.isStart || cell.isStarted || cell.isFinished ? cell.type : "0";
+            cell.typeBack = !cell.isStart || cell.isStarted || cell.isFinished ? cell.type : CellKind.None;
             Changes.RedrawBack(cell);
         }
         ForgetUndoIfUnchanged();
@@ -254,7 +254,7 @@ public sealed partial class Board
         var n = 0;
         foreach (var cell in Cells)
         {
-            if (cell.type == "1")
+            if (cell.type == CellKind.Open)
             {
                 n++;
             }

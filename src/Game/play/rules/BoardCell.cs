@@ -1,3 +1,5 @@
+using Pairline.Game.Content;
+
 namespace Pairline.Game.Play.Rules;
 
 /// <summary>
@@ -13,7 +15,7 @@ public sealed class BoardCell
         this.index = index;
         this.type = type;
         this.typeBorders = typeBorders;
-        isChangeable = type == "1";
+        isChangeable = type == CellKind.Open;
         this.isStart = isStart;
     }
 
@@ -30,10 +32,10 @@ public sealed class BoardCell
     public string type { get; internal set; }
 
     /// <summary><see cref="type"/> at the start of the current stroke.</summary>
-    public string typePrev { get; internal set; } = "0";
+    public string typePrev { get; internal set; } = CellKind.None;
 
     /// <summary>The colour of the tint behind the cell, "0" for none.</summary>
-    public string typeBack { get; internal set; } = "0";
+    public string typeBack { get; internal set; } = CellKind.None;
 
     /// <summary>Direction (1 up, 2 right, 3 down, 4 left) of the line's previous cell; 0 for none.</summary>
     public int typeRotation { get; internal set; }

@@ -109,3 +109,10 @@ public sealed class Changes
         BlinkPartnerOf = null;
     }
 }
+
+/// <summary>What a change does to a colour's line: the cell joins it, or the line is cut from the cell on.</summary>
+public enum LineChange
+{
+    Extend,
+    CutFrom,
+}

@@ -1,4 +1,5 @@
 using Pairline.Game.Core;
+using Pairline.Game.Content;
 
 namespace Pairline.Game.Play.Rules;
 
@@ -20,10 +21,10 @@ public sealed class Stroke
     private Changes Changes => board.Changes;
 
     /// <summary>The colour being drawn; "0" when none.</summary>
-    public string selectedType { get; private set; } = "0";
+    public string selectedType { get; private set; } = CellKind.None;
 
     /// <summary>The colour of the last stroke; "0" at the start or after a stroke without a colour.</summary>
-    public string selectedTypePrev { get; private set; } = "0";
+    public string selectedTypePrev { get; private set; } = CellKind.None;
 
     public bool isStartMove { get; private set; }
 
@@ -87,7 +88,7 @@ public sealed class Stroke
         isStartMove = false;
         isHinting = false;
         selectedTypePrev = selectedType;
-        selectedType = "0";
+        selectedType = CellKind.None;
         Changes.EndStroke();
         board.StopMove();
     }
@@ -145,7 +146,7 @@ public sealed class Stroke
     internal void ResetForRestart()
     {
         moves = 0;
-        selectedTypePrev = "0";
+        selectedTypePrev = CellKind.None;
         Changes.FillChanged();
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Pairline.Engine;
+using Pairline.Game.Templates;
 
 namespace Pairline.Desktop.Raylib;
 
@@ -11,8 +13,8 @@ public static class GameIcon
     /// <summary>The sizes written for a desktop entry (the usual icon-theme folders).</summary>
     public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
 
-    private static readonly Vector4 Back = Rgb(0x1A, 0x1F, 0x2B);
-    private static readonly Vector4 Mark = Rgb(0x4C, 0x8D, 0xFF);
+    private static readonly Vector4 Back = Rgb(Look.Panel);
+    private static readonly Vector4 Mark = Rgb(Look.Accent);
 
     /// <summary>RGBA bytes of a <paramref name="size"/> x <paramref name="size"/> picture, row by row from the top.</summary>
     public static byte[] Pixels(int size)
@@ -96,5 +98,5 @@ public static class GameIcon
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
     }
 
-    private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1);
+    private static Vector4 Rgb(Color c) => new(c.R, c.G, c.B, 1);
 }

@@ -8,7 +8,7 @@ namespace Pairline.Desktop.Services;
 /// <summary>Looks shared by the games service's two overlays (the house colours are the game's, in Look).</summary>
 internal static class OverlayLook
 {
-    public static readonly Color Backdrop = Color.FromHtml("#05070A").WithAlpha(0.82f);
+    public static readonly Color Backdrop = Look.Backdrop.WithAlpha(0.82f);
 
     /// <summary>A full-window root in front of every layer of the game that takes every touch behind it.</summary>
     public static GameObject Root(Scene scene, string name)
@@ -186,7 +186,7 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
             ? (ru ? "Папка облака недоступна: " : "The cloud folder cannot be read: ") + problem
             : ru ? $"Достижения в облаке: {items.Count} из {total}" : $"Achievements in the cloud: {items.Count} of {total}";
         HostUi.Label(scene, panel, "Summary", OverlayLook.FitMiddle(scene, summary, 34, 900), new Vector2(0, 730), new Vector2(900, 60), 34,
-            problem != null ? Color.FromHtml("#FF6B6B") : Look.TextSecondary);
+            problem != null ? Look.Warning : Look.TextSecondary);
 
         const float top = 660, bottom = -640;
         if (items.Count == 0 && problem == null)

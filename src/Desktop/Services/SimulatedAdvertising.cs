@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pairline.Engine;
 using Pairline.Game.Platform;
+using Pairline.Game.Templates;
 
 namespace Pairline.Desktop.Services;
 
@@ -168,7 +169,7 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
         rt.Stretch();
         // In front of every layer of the game.
         root.LocalPosition = new Vector3(root.LocalPosition.X, root.LocalPosition.Y, -1000);
-        root.AddComponent<Image>().Color = Color.FromHtml("#05070A").WithAlpha(0.96f);
+        root.AddComponent<Image>().Color = Look.Backdrop.WithAlpha(0.96f);
         root.AddComponent<TouchArea>();
         var overlay = root.AddComponent<AdsOverlay>();
         overlay.service = service;
@@ -177,7 +178,7 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
         var screenImage = screen.AddComponent<Image>();
         screenImage.Shape = Shape.RoundedRectangle;
         screenImage.CornerRadius = 32;
-        screenImage.Color = Color.FromHtml("#1A1F2B");
+        screenImage.Color = Look.Panel;
         screen.AddComponent<Mask>();
         string[] colors = ["#F47886", "#FDC66A", "#5DCDB4", "#496BE2", "#8C51D5"];
         for (var i = 0; i < colors.Length; i++)
@@ -188,17 +189,17 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
             img.Color = Color.FromHtml(colors[i]).WithAlpha(0.85f);
             overlay.dots.Add(dot);
         }
-        HostUi.Label(scene, screen, "Title", russian ? "Видео за подсказку" : "Rewarded video", new Vector2(0, 190), new Vector2(900, 80), 48, Color.FromHtml("#F3F5F9"), bold: true);
+        HostUi.Label(scene, screen, "Title", russian ? "Видео за подсказку" : "Rewarded video", new Vector2(0, 190), new Vector2(900, 80), 48, Look.TextPrimary, bold: true);
         if (testMode)
         {
-            HostUi.Label(scene, root, "TestMark", russian ? "ТЕСТОВОЕ ВИДЕО" : "TEST VIDEO", new Vector2(0, 560), new Vector2(900, 80), 48, Color.FromHtml("#FF6B6B"), bold: true);
+            HostUi.Label(scene, root, "TestMark", russian ? "ТЕСТОВОЕ ВИДЕО" : "TEST VIDEO", new Vector2(0, 560), new Vector2(900, 80), 48, Look.Warning, bold: true);
         }
 
         var bar = HostUi.Box(scene, root, "Bar", new Vector2(0, -200), new Vector2(BarWidth, 24));
         var barImage = bar.AddComponent<Image>();
         barImage.Shape = Shape.RoundedRectangle;
         barImage.CornerRadius = 12;
-        barImage.Color = Color.FromHtml("#2B3242");
+        barImage.Color = Look.GridLine;
         var fill = scene.CreateObject("Fill", bar);
         var fillRt = fill.AddComponent<RectTransform>();
         fillRt.SetAnchor(new Vector2(0, 0.5f));
@@ -208,18 +209,18 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
         var fillImage = fill.AddComponent<Image>();
         fillImage.Shape = Shape.RoundedRectangle;
         fillImage.CornerRadius = 12;
-        fillImage.Color = Color.FromHtml("#4C8DFF");
+        fillImage.Color = Look.Accent;
         overlay.fill = fillRt;
-        overlay.remaining = HostUi.Label(scene, root, "Remaining", "", new Vector2(0, -270), new Vector2(900, 60), 34, Color.FromHtml("#9AA4B5")).GetComponent<Text>()!;
+        overlay.remaining = HostUi.Label(scene, root, "Remaining", "", new Vector2(0, -270), new Vector2(900, 60), 34, Look.TextSecondary).GetComponent<Text>()!;
 
         var skip = HostUi.Box(scene, root, SimulatedAdvertising.SkipButtonName, new Vector2(0, -500), new Vector2(360, 120));
         var skipImage = skip.AddComponent<Image>();
         skipImage.Shape = Shape.RoundedRectangle;
         skipImage.CornerRadius = 28;
-        skipImage.Color = Color.FromHtml("#242B3A");
+        skipImage.Color = Look.PanelPressed;
         skip.AddComponent<TouchArea>();
         skip.AddComponent<AdsSkipButton>().Overlay = overlay;
-        HostUi.Label(scene, skip, "Label", russian ? "Пропустить" : "Skip", Vector2.Zero, new Vector2(360, 120), 48, Color.FromHtml("#F3F5F9"));
+        HostUi.Label(scene, skip, "Label", russian ? "Пропустить" : "Skip", Vector2.Zero, new Vector2(360, 120), 48, Look.TextPrimary);
         overlay.Render();
     }
 

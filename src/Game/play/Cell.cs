@@ -1,6 +1,6 @@
+using Pairline.Game.Content;
 using Pairline.Game.Play.Rules;
 using Pairline.Game.Templates;
-using Pairline.Game.Content;
 
 namespace Pairline.Game.Play;
 

@@ -1,6 +1,6 @@
-using Pairline.Game.Templates;
-using Pairline.Game.Core;
 using Pairline.Game.Content;
+using Pairline.Game.Core;
+using Pairline.Game.Templates;
 
 namespace Pairline.Game.Play;
 

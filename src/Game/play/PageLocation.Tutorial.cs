@@ -1,5 +1,5 @@
-using Pairline.Game.Services;
 using Pairline.Game.Core;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Play;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pairline.Game.Play;
 using Pairline.Game.Core;
+using Pairline.Game.Play;
 
 namespace Pairline.Game.Templates;
 

@@ -21,6 +21,9 @@ public static class Look
     public static readonly Color Success = Color.FromHtml("#FFC94D");
     public static readonly Color Warning = Color.FromHtml("#FF6B6B");
 
+    /// <summary>The near-black under the host's full-window overlays (at their own alpha).</summary>
+    public static readonly Color Backdrop = Color.FromHtml("#05070A");
+
     /// <summary>The fifteen colour letters in table order.</summary>
     public static readonly string[] Letters = ["A", "B", "C", "D", "E", "F", "G", "H", "I", "J", "K", "L", "M", "N", "O"];
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Pairline.Game.Core;
 using Pairline.Game.Screens;
 using static Pairline.Game.Templates.Look;
-using Pairline.Game.Core;
 
 namespace Pairline.Game.Templates;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Pairline.Game.Core;
 using Pairline.Game.Screens;
 using Pairline.Game.Services;
 using static Pairline.Game.Templates.Look;
-using Pairline.Game.Core;
 
 namespace Pairline.Game.Templates;
 

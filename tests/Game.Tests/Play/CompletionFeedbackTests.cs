@@ -1,7 +1,7 @@
 using Pairline.Engine;
+using Pairline.Game.Core;
 using Pairline.Game.Play;
 using Pairline.Game.Templates;
-using Pairline.Game.Core;
 
 namespace Pairline.Game.Tests.Play;
 

@@ -1,5 +1,5 @@
-using Pairline.Game.Core;
 using Pairline.Game.Content;
+using Pairline.Game.Core;
 
 namespace Pairline.Game.Play.Rules;
 

@@ -1,40 +1,52 @@
 using System.Diagnostics;
 using System.Globalization;
+using Pairline.Bench.Shared;
 using Pairline.Game.Progress;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace Pairline.DesktopBench;
 
 /// <summary>
-/// Start-up, memory and idle of the game against an empty raylib window built from the same libraries,
-/// every measurement a process of its own, alternated run by run so a noisy moment hits both alike:
-/// - the first frame that shows a page for a returning player (the game's "mark content-frame" line) against
-///   the empty window's first frame;
-/// - resident memory after 300 frames, on the menu and on a 15 x 15 level;
-/// - CPU time over 10 s while nothing moves, on the menu and on a level, against the empty window at 60 fps.
-/// Usage: Pairline.DesktopBench --game PATH [--game PATH2 ...] [--runs N] [--idle-seconds S] [--content DIR] [--idle-only]
-/// (Pairline.DesktopBench --mode empty is the empty window itself.)
+/// The whole table of the desktop game against two raylib windows written in C (bench/RaylibWindows),
+/// compiled with clang against the libraylib.so that the game ships: an empty window (start-up and idle
+/// CPU) and one that draws a little of every kind each frame (memory: drawing pages in the renderer's
+/// shader compiler). Every measurement is a process of its own, alternated run by run, so a noisy moment
+/// of the shared machine hits both sides alike. Rows:
+/// - resident memory after 300 frames on the menu (returning player) and on a 15 x 15 level;
+/// - the first frame that shows a visible page pixel against the empty window's first frame;
+/// - the history page's frame p99 while dragged and at rest, against the idle menu (Pairline.Bench's modes);
+/// - a stroke frame's p99 on 15 x 15 against the board frame's p99 (the same);
+/// - CPU while nothing moves on the menu, a 15 x 15 level and the history page, against the empty window;
+/// - sound on a scripted level with a busy loop on every other core: stretches of 2 ms or more in which
+///   the sink waited for the game, the game's own count of late periods, and the touch-to-sound delay.
 /// </summary>
 public static class Program
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    private const string Usage = """
+        usage: Pairline.DesktopBench --game PATH [--bench PATH] [--runs N] [--idle-seconds S] [--no-sound] [--no-frames]
+          --game PATH      the built game (the published native Pairline; its folder holds libraylib.so and content/)
+          --bench PATH     Pairline.Bench, for the history and stroke frames (default: its Release build in bench/)
+          --runs N         alternated rounds of each measurement (default 5)
+          --idle-seconds S how long idle CPU is sampled (default 10)
+          --no-sound       leave out the sound row (it runs a 30 s level with every other core kept busy)
+          --no-frames      leave out the history and stroke rows
+        Prints every row with its goal; exit 1 when a goal is missed, 2 on a bad option or a failed measurement.
+        """;
+
+    private static bool missed;
+
     public static int Main(string[] args)
     {
-        if (args.Contains("--help"))
+        if (args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine("usage: Pairline.DesktopBench --game PATH [--game PATH ...] [--runs N] [--idle-seconds S] [--content DIR] [--idle-only]");
+            Console.WriteLine(Usage);
             return 0;
         }
-        if (Arg(args, "--mode") == "empty")
+        var game = Arg(args, "--game");
+        if (game == null || !File.Exists(game))
         {
-            return EmptyWindow(int.Parse(Arg(args, "--frames") ?? "0", Inv));
-        }
-        var games = Args(args, "--game");
-        if (games.Count == 0 || games.Any(g => !File.Exists(g)))
-        {
-            Console.Error.WriteLine("Pairline.DesktopBench: --game PATH of a built game is needed (the JIT build's apphost, the published executable)");
+            Console.Error.WriteLine("Pairline.DesktopBench: --game PATH of the built game is needed (see --help)");
             return 2;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -42,85 +54,144 @@ public static class Program
             Console.Error.WriteLine("Pairline.DesktopBench: no display (run it under xvfb-run)");
             return 2;
         }
-        var runs = int.Parse(Arg(args, "--runs") ?? "3", Inv);
-        var idleOnly = args.Contains("--idle-only");
-        var idleSeconds = double.Parse(Arg(args, "--idle-seconds") ?? "10", Inv);
-        var self = Path.Combine(AppContext.BaseDirectory, "Pairline.DesktopBench");
-        var bigLevel = BigLevel(Arg(args, "--content") ?? Path.Combine(Path.GetDirectoryName(games[0])!, "content"));
-
-        // A returning player: the tutorial and a few levels done, so the game opens on the menu.
-        var data = Directory.CreateTempSubdirectory("pairline-desktop-bench-").FullName;
-        File.WriteAllBytes(Path.Combine(data, "usr"), UserDataFile.Encode(new UserData
+        if (!int.TryParse(Arg(args, "--runs") ?? "5", NumberStyles.Integer, Inv, out var runs) || runs < 1
+            || !double.TryParse(Arg(args, "--idle-seconds") ?? "10", NumberStyles.Float, Inv, out var idleSeconds) || idleSeconds <= 0)
         {
-            levels_stars = [0, 3, 3, 3, 3],
-            levels_moves = [0, 5, 5, 5, 5],
-            allLevelsAmount = 4,
-            allStarsAmount = 12,
-            nextPlayLevelID = 5,
-            counterOfTutor = 10,
-            isTutorialHint = true,
-            index = 4,
-        }));
-        Console.WriteLine($"Pairline desktop benchmark: {runs} runs each, alternated (medians), idle sampled over {idleSeconds:F0} s; the machine may be shared: compare ratios");
-
-        var empty = new Samples();
-        var game = games.ToDictionary(g => g, _ => new Samples());
-        for (var i = 0; i < runs && !idleOnly; i++)
-        {
-            empty.Add(StartUp(self, ["--mode", "empty", "--frames", "300"], "mark first-frame"));
-            foreach (var g in games)
-            {
-                game[g].Add(StartUp(g, ["--data-dir", data, "--frames", "300"], "mark content-frame"));
-                if (bigLevel != null)
-                {
-                    game[g].Add("rss15", StartUp(g, ["--data-dir", data, "--frames", "300", "--open-level", bigLevel], "mark content-frame")["rss"]);
-                }
-            }
+            Console.Error.WriteLine("Pairline.DesktopBench: --runs wants a whole number of at least 1, --idle-seconds a positive number");
+            return 2;
         }
-        for (var i = 0; i < runs; i++)
+        try
         {
-            empty.Add("cpu", Idle(self, ["--mode", "empty"], "mark first-frame", idleSeconds));
-            foreach (var g in games)
-            {
-                game[g].Add("cpu-menu", Idle(g, ["--data-dir", data], "mark content-frame", idleSeconds));
-                game[g].Add("cpu-level", Idle(g, ["--data-dir", data, "--open-level", "1:3"], "mark content-frame", idleSeconds));
-            }
+            return Run(Path.GetFullPath(game), args, runs, idleSeconds);
         }
-        var es = empty.Median("ms");
-        var er = empty.Median("rss");
-        var ec = empty.Median("cpu");
-        Console.WriteLine();
-        Console.WriteLine(idleOnly
-            ? string.Create(Inv, $"empty raylib window: CPU at 60 fps {ec * 100:F1} % of a core")
-            : string.Create(Inv, $"empty raylib window: first frame {es:F0} ms, RSS after 300 frames {er / 1024:F1} MiB, CPU at 60 fps {ec * 100:F1} % of a core"));
-        foreach (var g in games)
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException or System.ComponentModel.Win32Exception)
         {
-            var s = game[g];
-            Console.WriteLine();
-            Console.WriteLine($"game {g}");
-            if (!idleOnly)
-            {
-                Row("first frame showing a page (ms)", s.Median("ms"), es, 1.10);
-                Row("RSS after 300 frames, menu (MiB)", s.Median("rss") / 1024, er / 1024, 1.05);
-                if (bigLevel != null)
-                {
-                    Row($"RSS after 300 frames, {bigLevel} 15x15 (MiB)", s.Median("rss15") / 1024, er / 1024, 1.25);
-                }
-            }
-            Row("idle CPU on the menu (% core)", s.Median("cpu-menu") * 100, ec * 100, 0.25);
-            Row("idle CPU on a level (% core)", s.Median("cpu-level") * 100, ec * 100, 0.25);
-            if (!idleOnly)
-            {
-                Console.WriteLine(string.Create(Inv, $"  frames drawn of 300 on the menu: {s.Median("drawn"):F0}; first page in frame {s.Median("frame"):F0}"));
-                Console.WriteLine("  per run: start " + s.Join("ms") + " | empty " + empty.Join("ms"));
-            }
+            Console.Error.WriteLine("benchmark failed: " + e.Message.Split('\n')[0]);
+            return 2;
         }
-        Directory.Delete(data, recursive: true);
-        return 0;
     }
 
-    private static void Row(string name, double a, double b, double target) =>
-        Console.WriteLine(string.Create(Inv, $"  {name,-48}{a,9:F2}{b,9:F2}{a / b,7:F2}  target <= {target:F2}{(a / b <= target ? "  ok" : "  MISSED")}"));
+    private static int Run(string game, string[] args, int runs, double idleSeconds)
+    {
+        var (empty, draw) = CWindows.Build(Path.Combine(Path.GetDirectoryName(game)!, "libraylib.so"));
+        var bigLevel = BigLevel(Path.Combine(Path.GetDirectoryName(game)!, "content"))
+            ?? throw new InvalidOperationException("the game's content has no 15 x 15 pack");
+        var bench = Arg(args, "--bench") ?? RepoFiles.Find("bench/Pairline.Bench/bin/Release/net10.0/Pairline.Bench");
+        var frames = !args.Contains("--no-frames");
+        if (frames && (bench == null || !File.Exists(bench)))
+        {
+            throw new InvalidOperationException("Pairline.Bench is not built (dotnet build -c Release bench/Pairline.Bench), or pass --bench, or --no-frames");
+        }
+        var root = Directory.CreateTempSubdirectory("pairline-table-").FullName;
+        try
+        {
+            var returning = Player(root, "returning", 4);
+            var many = Player(root, "history", 300);
+            var toHistory = Path.Combine(root, "to-history.txt");
+            File.WriteAllText(toHistory, "wait 1\ntap PageMenu_GoPageHistoryBtn\n");
+            Console.WriteLine($"Pairline table: {runs} alternated runs of each (medians), idle sampled over {idleSeconds:F0} s; a shared machine: read the ratios");
+
+            var s = new Samples();
+            for (var i = 0; i < runs; i++)
+            {
+                s.Add("c-draw", StartUp(draw, ["--frames", "300"], "mark first-frame"));
+                s.Add("c-empty", StartUp(empty, ["--frames", "300"], "mark first-frame"));
+                s.Add("menu", StartUp(game, ["--data-dir", returning, "--frames", "300"], "mark page-visible"));
+                s.Add("level", StartUp(game, ["--data-dir", returning, "--frames", "300", "--open-level", bigLevel], "mark page-visible"));
+            }
+            for (var i = 0; i < runs; i++)
+            {
+                s.Add("c-empty", "cpu", Idle(empty, [], "mark first-frame", idleSeconds));
+                s.Add("menu", "cpu", Idle(game, ["--data-dir", returning], "mark page-visible", idleSeconds));
+                s.Add("level", "cpu", Idle(game, ["--data-dir", returning, "--open-level", bigLevel], "mark page-visible", idleSeconds));
+                s.Add("history", "cpu", Idle(game, ["--data-dir", many, "--script", toHistory], "mark page-visible", idleSeconds + 1.5));
+            }
+            for (var i = 0; i < runs && frames; i++)
+            {
+                foreach (var mode in new[] { "menu", "history", "history-rest", "engine", "stroke" })
+                {
+                    s.Add("f-" + mode, BenchMode(bench!, mode));
+                }
+            }
+            Sound? sound = args.Contains("--no-sound") ? null : Sound.Measure(game, root);
+
+            Console.WriteLine();
+            Console.WriteLine($"{"figure",-62}{"game",10}{"C",10}{"ratio",8}  goal");
+            var cr = s.Median("c-draw", "rss") / 1024;
+            Row("RSS after 300 frames, menu, returning player (MiB)", s.Median("menu", "rss") / 1024, cr, "<= 1.08", 1.08);
+            Row("  PSS of the same (MiB)", s.Median("menu", "pss") / 1024, s.Median("c-draw", "pss") / 1024, "", double.NaN);
+            Row($"RSS after 300 frames, level {bigLevel} 15 x 15 (MiB)", s.Median("level", "rss") / 1024, cr, "<= 1.20", 1.20);
+            Row("  PSS of the same (MiB)", s.Median("level", "pss") / 1024, s.Median("c-draw", "pss") / 1024, "", double.NaN);
+            Row("first frame with a visible page pixel (ms from start)", s.Median("menu", "ms"), s.Median("c-empty", "ms"), "<= 1.10", 1.10);
+            Console.WriteLine(string.Create(Inv, $"  (first visible page in frame {s.Median("menu", "frame"):F0}; frames drawn of 300 on the menu {s.Median("menu", "drawn"):F0})"));
+            if (frames)
+            {
+                var m99 = s.Median("f-menu", "p99");
+                Row("history page frame p99, dragged, against the idle menu (ms)", s.Median("f-history", "p99"), m99, "<= 1.30", 1.30, "menu");
+                Row("history page frame p99, at rest, against the idle menu (ms)", s.Median("f-history-rest", "p99"), m99, "<= 1.30", 1.30, "menu");
+                Row("stroke frame p99 on 15 x 15, against the board frame (ms)", s.Median("f-stroke", "p99"), s.Median("f-engine", "p99"), "<= 1.30", 1.30, "board");
+            }
+            var ec = s.Median("c-empty", "cpu") * 100;
+            Row("idle CPU on the menu (% of a core)", s.Median("menu", "cpu") * 100, ec, "<= 0.05", 0.05);
+            Row("idle CPU on a 15 x 15 level (% of a core)", s.Median("level", "cpu") * 100, ec, "<= 0.05", 0.05);
+            Row("idle CPU on the history page (% of a core)", s.Median("history", "cpu") * 100, ec, "<= 0.05", 0.05);
+            if (sound is { } snd)
+            {
+                Console.WriteLine(string.Create(Inv,
+                    $"{"sound, every other core busy: sink waits of 2 ms or more",-62}{snd.SinkWaits,10}{"",10}{"",8}  0{(snd.SinkWaits == 0 ? "  ok" : "  MISSED")}"));
+                Console.WriteLine(string.Create(Inv,
+                    $"{"  late periods the game counted itself",-62}{snd.GameMisses,10}{"",10}{"",8}  0{(snd.GameMisses == 0 ? "  ok" : "  MISSED")}"));
+                Console.WriteLine(string.Create(Inv,
+                    $"{"  touch-to-sound delay, median (ms)",-62}{snd.LatencyMs,10:F1}{"",10}{"",8}  <= 30{(snd.LatencyMs <= 30 ? "  ok" : "  MISSED")}"));
+                missed |= snd.SinkWaits > 0 || snd.GameMisses > 0 || !(snd.LatencyMs <= 30);
+            }
+            Console.WriteLine();
+            Console.WriteLine("per run: menu RSS " + s.Join("menu", "rss", 1024) + " | C draw RSS " + s.Join("c-draw", "rss", 1024));
+            Console.WriteLine("per run: visible page ms " + s.Join("menu", "ms") + " | C empty first frame ms " + s.Join("c-empty", "ms"));
+            if (missed)
+            {
+                Console.WriteLine("a goal was MISSED");
+            }
+            return missed ? 1 : 0;
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void Row(string name, double a, double b, string goal, double limit, string against = "C")
+    {
+        var ratio = a / b;
+        var verdict = double.IsNaN(limit) ? "" : ratio <= limit ? "  ok" : "  MISSED";
+        missed |= !double.IsNaN(limit) && !(ratio <= limit);
+        var side = against == "C" ? "" : $" ({against})";
+        Console.WriteLine(string.Create(Inv, $"{name,-62}{a,10:F2}{b,10:F2}{ratio,8:F2}  {goal}{side}{verdict}"));
+    }
+
+    /// <summary>A data folder whose record has levels 1..<paramref name="levels"/> of the first pack completed with 3 stars.</summary>
+    private static string Player(string root, string name, int levels)
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(root, name)).FullName;
+        var user = new UserData
+        {
+            levels_stars = new int[levels + 1],
+            levels_moves = new int[levels + 1],
+            allLevelsAmount = levels,
+            allStarsAmount = 3 * levels,
+            nextPlayLevelID = levels + 1,
+            counterOfTutor = 10,
+            isTutorialHint = true,
+            index = (ulong)levels,
+        };
+        for (var i = 1; i <= levels; i++)
+        {
+            user.levels_stars[i] = 3;
+            user.levels_moves[i] = 5;
+        }
+        File.WriteAllBytes(Path.Combine(dir, "usr"), UserDataFile.Encode(user));
+        return dir;
+    }
 
     /// <summary>The first level of the first 15 x 15 pack, as PACK:LEVEL.</summary>
     private static string? BigLevel(string content)
@@ -142,7 +213,7 @@ public static class Program
         return null;
     }
 
-    /// <summary>Time from process start to the mark (measured from outside), and the memory mark after 300 frames.</summary>
+    /// <summary>Time from process start to the mark (measured from outside), and the memory marks after 300 frames.</summary>
     private static Dictionary<string, double> StartUp(string exe, string[] args, string mark)
     {
         var result = new Dictionary<string, double>();
@@ -159,6 +230,7 @@ public static class Program
             if (line.StartsWith("mark frame=300", StringComparison.Ordinal))
             {
                 result["rss"] = Field(line, "rss-kib") ?? double.NaN;
+                result["pss"] = Field(line, "pss-kib") ?? double.NaN;
                 result["drawn"] = Field(line, "drawn") ?? 300;
             }
         }
@@ -189,6 +261,22 @@ public static class Program
         return (t1 - t0) / elapsed;
     }
 
+    /// <summary>One of Pairline.Bench's frame measurements: its result line's figures.</summary>
+    private static Dictionary<string, double> BenchMode(string bench, string mode)
+    {
+        using var p = Start(bench, ["--mode", mode]);
+        var output = p.StandardOutput.ReadToEnd();
+        Finish(p, bench);
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith($"result {mode} ", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"Pairline.Bench --mode {mode} printed no result");
+        var d = new Dictionary<string, double>();
+        foreach (var kv in line.Split(' ').Skip(2).Select(x => x.Split('=')))
+        {
+            d[kv[0]] = double.Parse(kv[1], Inv);
+        }
+        return d;
+    }
+
     /// <summary>User and system time of every thread of the process so far.</summary>
     private static double CpuSeconds(int pid)
     {
@@ -199,7 +287,7 @@ public static class Program
         return ticks / 100.0;
     }
 
-    private static Process Start(string exe, string[] args)
+    internal static Process Start(string exe, string[] args, Action<string>? onError = null)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -208,15 +296,21 @@ public static class Program
         }
         psi.Environment["PAIRLINE_MARKS"] = "1";
         var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+            {
+                onError?.Invoke(e.Data);
+            }
+        };
         p.BeginErrorReadLine();
         return p;
     }
 
-    private static void Finish(Process p, string exe)
+    internal static void Finish(Process p, string exe, int seconds = 120)
     {
         p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000))
+        if (!p.WaitForExit(seconds * 1000))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"{exe} did not finish");
@@ -234,94 +328,44 @@ public static class Program
         return double.TryParse(v, NumberStyles.Float, Inv, out var d) ? d : null;
     }
 
-    /// <summary>An empty raylib window at 60 fps: the floor for start-up, memory and idle CPU.</summary>
-    private static int EmptyWindow(int frames)
-    {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(540, 960, "empty");
-        SetTargetFPS(60);
-        var background = new Color(0x0F, 0x12, 0x18, 0xFF);
-        for (var n = 1; !WindowShouldClose() && (frames == 0 || n <= frames); n++)
-        {
-            BeginDrawing();
-            ClearBackground(background);
-            EndDrawing();
-            if (n == 1)
-            {
-                Console.WriteLine("mark first-frame");
-            }
-            if (n == 300)
-            {
-                Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()}");
-            }
-        }
-        CloseWindow();
-        return 0;
-    }
-
-    private static long ResidentKib()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-        {
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-            {
-                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), Inv);
-            }
-        }
-        return -1;
-    }
-
     private static string? Arg(string[] args, string name)
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    private static List<string> Args(string[] args, string name)
-    {
-        var l = new List<string>();
-        for (var i = 0; i + 1 < args.Length; i++)
-        {
-            if (args[i] == name)
-            {
-                l.Add(args[i + 1]);
-            }
-        }
-        return l;
-    }
-
     private sealed class Samples
     {
         private readonly Dictionary<string, List<double>> values = new();
 
-        public void Add(Dictionary<string, double> d)
+        public void Add(string who, Dictionary<string, double> d)
         {
             foreach (var (k, v) in d)
             {
-                Add(k, v);
+                Add(who, k, v);
             }
         }
 
-        public void Add(string key, double v)
+        public void Add(string who, string key, double v)
         {
-            if (!values.TryGetValue(key, out var l))
+            if (!values.TryGetValue(who + "/" + key, out var l))
             {
-                values[key] = l = new List<double>();
+                values[who + "/" + key] = l = new List<double>();
             }
             l.Add(v);
         }
 
-        public double Median(string key)
+        public double Median(string who, string key)
         {
-            if (!values.TryGetValue(key, out var l) || l.Count == 0)
+            if (!values.TryGetValue(who + "/" + key, out var l) || l.Count == 0)
             {
                 return double.NaN;
             }
-            var s = l.OrderBy(x => x).ToList();
+            var s = l.Order().ToList();
             return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
         }
 
-        public string Join(string key) => values.TryGetValue(key, out var l) ? string.Join(" ", l.Select(v => v.ToString("F0", Inv))) : "";
+        public string Join(string who, string key, double scale = 1) =>
+            values.TryGetValue(who + "/" + key, out var l) ? string.Join(" ", l.Select(v => (v / scale).ToString("F1", Inv))) : "";
     }
 }

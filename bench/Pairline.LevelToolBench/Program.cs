@@ -14,6 +14,11 @@ using Pairline.LevelTool.Solving;
 //
 // Usage: Pairline.LevelToolBench [--content DIR] [--proofs N] [--scale F] [--only gen|proof|decode]
 //        [--cadical PROGRAM]   (default: build bench/CadicalDriver/driver.cpp with g++ -lcadical)
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("usage: Pairline.LevelToolBench [--content DIR] [--proofs N] [--scale F] [--only gen|proof|decode] [--cadical PROGRAM]");
+    return 0;
+}
 if (args.Length == 2 && args[0] == "--decode-after-small")
 {
     var all = Directory.GetFiles(args[1], "levels_*.json").OrderBy(f => new FileInfo(f).Length).ToList();

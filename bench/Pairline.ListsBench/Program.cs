@@ -15,6 +15,11 @@ using Pairline.Game.Screens;
 // Figures are wall-clock times of this process; run it on a quiet machine or read them as ratios.
 //
 // Usage: Pairline.ListsBench [--runs N]
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("usage: Pairline.ListsBench [--runs N]");
+    return 0;
+}
 var runs = 40;
 for (var i = 0; i < args.Length - 1; i++)
 {

@@ -14,6 +14,11 @@ using Pairline.Game.Templates;
 // so that destroyed tile parts go away as in play.
 //
 // Usage: Pairline.PlayBench [--steps N] [--seed N]
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("usage: Pairline.PlayBench [--steps N] [--seed N]");
+    return 0;
+}
 var steps = 200_000;
 var seed = 7;
 for (var i = 0; i < args.Length - 1; i++)

@@ -10,6 +10,11 @@ using Pairline.Game.Core;
 using Pairline.Game.Platform;
 using Pairline.Game.Progress;
 
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("usage: Pairline.ProgressBench [CONTENT]   (the content folder; default: the repository's content/)");
+    return;
+}
 var contentDir = args.Length > 0 ? args[0] : FindContentFolder();
 var (levelsPath, packsJson, note) = PickContent(contentDir);
 Console.WriteLine($"level file: {levelsPath} ({new FileInfo(levelsPath).Length / 1024} KiB){note}");
@@ -90,6 +95,11 @@ try
 finally
 {
     dir.Delete(recursive: true);
+    if (note.Length > 0)
+    {
+        // The generated stand-in is this run's own.
+        File.Delete(levelsPath);
+    }
 }
 
 static Data MakeStore()
@@ -149,7 +159,7 @@ static (string LevelsPath, string PacksJson, string Note) PickContent(string con
         return (largest, File.ReadAllText(packsPath), "");
     }
 
-    var temp = Path.Combine(Path.GetTempPath(), "pairline-bench-levels_13.json");
+    var temp = Path.Combine(Path.GetTempPath(), $"pairline-bench-levels_13-{Environment.ProcessId}.json");
     const int side = 15;
     var levels = new StringBuilder("{\"levels\":[");
     for (var id = 5001; id <= 5500; id++)

@@ -9,6 +9,11 @@ using System.Text.RegularExpressions;
 using Pairline.Desktop.Services;
 using Pairline.Game.Progress;
 
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("usage: Pairline.RecordBench [--game EXE]   (with --game, under a display: start-up with odd user records)");
+    return;
+}
 var game = args.Length == 2 && args[0] == "--game" ? Path.GetFullPath(args[1]) : null;
 var root = Directory.CreateTempSubdirectory("pairline-record-bench-").FullName;
 try

@@ -56,6 +56,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private int targetFps = -1;
     private volatile bool windowReady;
     private bool contentMarked;
+    private bool visibleMarked;
     private bool fullscreen;
     // The game's canvas takes the window's shape; the demonstration scene keeps its portrait canvas.
     private bool FollowsWindow => !options.Demo;
@@ -463,6 +464,11 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             contentMarked = true;
             Console.WriteLine($"mark content-frame ms={SinceStartMs():F0} frame={Frames}");
         }
+        if (marks && !visibleMarked && Content?.ShowsPage == true && ShowsVisiblePixel(shown))
+        {
+            visibleMarked = true;
+            Console.WriteLine($"mark page-visible ms={SinceStartMs():F0} frame={Frames}");
+        }
         return AfterCount(frameClock, frameStart);
     }
 
@@ -483,7 +489,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         if (marks && Frames == 300)
         {
-            Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()} drawn={FramesDrawn}");
+            Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()} pss-kib={ProportionalKib()} drawn={FramesDrawn}");
         }
         AfterFrame?.Invoke(Frames, frameClock.Elapsed.TotalSeconds - frameStart);
         return options.Frames is { } n && Frames >= n;
@@ -631,6 +637,38 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     }
 
     public void Quit() => quit = true;
+
+    /// <summary>True when the list puts some colour on the screen (a page faded to nothing does not).</summary>
+    private static bool ShowsVisiblePixel(DrawList list)
+    {
+        foreach (var c in list.Commands)
+        {
+            if (c.Color.A >= 4f / 255f && c.W > 0 && c.H > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>This process's share of the pages it maps (libraries shared with others count in part).</summary>
+    public static long ProportionalKib()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/smaps_rollup"))
+            {
+                if (line.StartsWith("Pss:", StringComparison.Ordinal))
+                {
+                    return long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return -1;
+    }
 
     public static long ResidentKib()
     {

@@ -628,6 +628,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             board["width"] = MathF.Round(w * f.Scale, 1);
             board["height"] = MathF.Round(h * f.Scale, 1);
         }
+        // Periods the sound was late for the device, by the mixer's own count.
+        root["sound"] = new System.Text.Json.Nodes.JsonObject { ["misses"] = audio?.Misses ?? 0 };
         using var buffer = new MemoryStream();
         using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
         {

@@ -154,6 +154,12 @@ internal sealed unsafe partial class AlsaDevice : IDisposable
         return true;
     }
 
+    /// <summary>Frames written that the device has not played yet, by its own count; -1 when it cannot say.</summary>
+    public long Queued()
+    {
+        return pcm != 0 && snd_pcm_delay(pcm, out var frames) == 0 ? Math.Max(0, (long)frames) : -1;
+    }
+
     /// <summary>Lets what was written play out.</summary>
     public void Drain()
     {
@@ -192,6 +198,9 @@ internal sealed unsafe partial class AlsaDevice : IDisposable
 
     [LibraryImport(Lib)]
     private static partial int snd_pcm_drain(nint pcm);
+
+    [LibraryImport(Lib)]
+    private static partial int snd_pcm_delay(nint pcm, out nint frames);
 
     [LibraryImport(Lib)]
     private static partial int snd_pcm_recover(nint pcm, int err, int silent);

@@ -14,9 +14,13 @@ namespace Pairline.Desktop.Sound;
 /// </summary>
 public sealed class SoundOutput : IAudioOutput, IDisposable
 {
-    /// <summary>Device period: 5 ms at 48 kHz, two of them buffered (10 ms: a tick sounds about 25 ms after its frame).</summary>
+    /// <summary>
+    /// Device period: 5 ms at 48 kHz. Two periods are kept queued (10 ms: a tick sounds about 25 ms after its
+    /// frame); the device holds eight, room for the lead to grow after a period came too late.
+    /// </summary>
     public const int PeriodFrames = 240;
-    public const int Periods = 2;
+    public const int Periods = 8;
+    public const int LeadPeriods = 2;
     public const int PreferredRate = 48000;
 
     /// <summary>The cues that lower the music and each other while they sound.</summary>
@@ -48,6 +52,11 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
 
     /// <summary>True once a sound device is open.</summary>
     public bool IsReady { get; private set; }
+
+    /// <summary>Periods that were not ready when the device needed them, counted by the mixer's own clock.</summary>
+    public int Misses => Volatile.Read(ref misses);
+
+    private int misses;
 
     /// <summary>Starts the sound thread (call once the window shows; it opens the device itself).</summary>
     public void Open()
@@ -125,7 +134,8 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
             rate = device.Rate;
             period = device.PeriodFrames;
             IsReady = true;
-            log($"sound: {device.Rate} Hz, {device.Channels} channels, period {device.PeriodFrames} frames, buffer {device.BufferFrames} frames");
+            var priority = SoundThreadPriority.Raise();
+            log($"sound: {device.Rate} Hz, {device.Channels} channels, period {device.PeriodFrames} frames, buffer {device.BufferFrames} frames, {priority}");
             var mixer = new Mixer(device.Rate, SoundBank.Names, Rewards, [SoundBank.Music]);
             var bank = Task.Run(() => Prepare(device.Rate));
             try
@@ -159,7 +169,9 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
         var mono = new float[frames];
         var bytesPerSample = device.IsFloat ? 4 : 2;
         var block = new byte[frames * device.Channels * bytesPerSample];
-        var started = Stopwatch.GetTimestamp();
+        var pacer = new FeedPacer(device.Rate, frames, device.BufferFrames, LeadPeriods * frames);
+        var clockStart = Stopwatch.GetTimestamp();
+        double Now() => Stopwatch.GetElapsedTime(clockStart).TotalSeconds;
         var fadeIn = false;
         var closingFrom = -1L;
         var bankLoaded = false;
@@ -195,7 +207,8 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
             if (closingFrom >= 0 && (mixer.ActiveVoices == 0 || mixer.Position - closingFrom > device.Rate / 10))
             {
                 device.Drain();
-                log($"sound: closed after {(double)mixer.Position / device.Rate:F1} s, {device.Underruns} underruns");
+                log($"sound: closed after {(double)mixer.Position / device.Rate:F1} s, {device.Underruns} underruns, {pacer.Misses} late periods"
+                    + $" ({pacer.MissedSeconds * 1000:F0} ms without sound), lead at most {pacer.MaxLead} frames");
                 return;
             }
             lock (clock)
@@ -204,7 +217,8 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
                 lastRenderPosition = mixer.Position;
             }
             mixer.Render(mono);
-            if (fadeIn)
+            var late = pacer.BeforeWrite(Now());
+            if (fadeIn || late)
             {
                 // The device ran dry: come back in softly rather than with a jump.
                 for (var i = 0; i < frames; i++)
@@ -219,13 +233,23 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
                 log($"sound stopped: {problem}");
                 return;
             }
-            fadeIn = underrun;
-            // A device that takes data at once (a null sink) must not make this thread spin: keep to real time.
-            var ahead = (double)mixer.Position / device.Rate - Stopwatch.GetElapsedTime(started).TotalSeconds;
-            var slack = 2.0 * device.BufferFrames / device.Rate;
-            if (ahead > slack)
+            if (underrun)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(ahead - slack / 2));
+                pacer.OutputRanDry(Now(), late);
+            }
+            pacer.AfterWrite(frames);
+            if (device.Queued() is var queued and >= 0)
+            {
+                pacer.Observe(Now(), queued);
+            }
+            Volatile.Write(ref misses, pacer.Misses);
+            fadeIn = underrun;
+            // Only the lead stays queued: a deeper queue would delay every sound; a device that takes data at
+            // once (a null sink) must not make this thread spin either.
+            var sleep = pacer.SleepFor(Now());
+            if (sleep > 0.0005)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(sleep));
             }
         }
     }

@@ -31,6 +31,7 @@ public static class Program
           --idle-seconds S how long idle CPU is sampled (default 10)
           --no-sound       leave out the sound row (it runs a 30 s level with every other core kept busy)
           --no-frames      leave out the history and stroke rows
+          --only GROUP     only the start-up and memory rows, the idle rows, the frame rows or the sound rows
         Prints every row with its goal; exit 1 when a goal is missed, 2 on a bad option or a failed measurement.
         """;
 
@@ -77,7 +78,9 @@ public static class Program
         var bigLevel = BigLevel(Path.Combine(Path.GetDirectoryName(game)!, "content"))
             ?? throw new InvalidOperationException("the game's content has no 15 x 15 pack");
         var bench = Arg(args, "--bench") ?? RepoFiles.Find("bench/Pairline.Bench/bin/Release/net10.0/Pairline.Bench");
-        var frames = !args.Contains("--no-frames");
+        var only = Arg(args, "--only");
+        bool Wanted(string group) => only == null || only == group;
+        var frames = !args.Contains("--no-frames") && Wanted("frames");
         if (frames && (bench == null || !File.Exists(bench)))
         {
             throw new InvalidOperationException("Pairline.Bench is not built (dotnet build -c Release bench/Pairline.Bench), or pass --bench, or --no-frames");
@@ -92,14 +95,14 @@ public static class Program
             Console.WriteLine($"Pairline table: {runs} alternated runs of each (medians), idle sampled over {idleSeconds:F0} s; a shared machine: read the ratios");
 
             var s = new Samples();
-            for (var i = 0; i < runs; i++)
+            for (var i = 0; i < runs && Wanted("start"); i++)
             {
                 s.Add("c-draw", StartUp(draw, ["--frames", "300"], "mark first-frame"));
                 s.Add("c-empty", StartUp(empty, ["--frames", "300"], "mark first-frame"));
                 s.Add("menu", StartUp(game, ["--data-dir", returning, "--frames", "300"], "mark page-visible"));
                 s.Add("level", StartUp(game, ["--data-dir", returning, "--frames", "300", "--open-level", bigLevel], "mark page-visible"));
             }
-            for (var i = 0; i < runs; i++)
+            for (var i = 0; i < runs && Wanted("idle"); i++)
             {
                 s.Add("c-empty", "cpu", Idle(empty, [], "mark first-frame", idleSeconds));
                 s.Add("menu", "cpu", Idle(game, ["--data-dir", returning], "mark page-visible", idleSeconds));
@@ -113,7 +116,7 @@ public static class Program
                     s.Add("f-" + mode, BenchMode(bench!, mode));
                 }
             }
-            Sound? sound = args.Contains("--no-sound") ? null : Sound.Measure(game, root);
+            Sound? sound = args.Contains("--no-sound") || !Wanted("sound") ? null : Sound.Measure(game, root);
 
             Console.WriteLine();
             Console.WriteLine($"{"figure",-62}{"game",10}{"C",10}{"ratio",8}  goal");
@@ -123,7 +126,10 @@ public static class Program
             Row($"RSS after 300 frames, level {bigLevel} 15 x 15 (MiB)", s.Median("level", "rss") / 1024, cr, "<= 1.20", 1.20);
             Row("  PSS of the same (MiB)", s.Median("level", "pss") / 1024, s.Median("c-draw", "pss") / 1024, "", double.NaN);
             Row("first frame with a visible page pixel (ms from start)", s.Median("menu", "ms"), s.Median("c-empty", "ms"), "<= 1.10", 1.10);
-            Console.WriteLine(string.Create(Inv, $"  (first visible page in frame {s.Median("menu", "frame"):F0}; frames drawn of 300 on the menu {s.Median("menu", "drawn"):F0})"));
+            if (Wanted("start"))
+            {
+                Console.WriteLine(string.Create(Inv, $"  (first visible page in frame {s.Median("menu", "frame"):F0}; frames drawn of 300 on the menu {s.Median("menu", "drawn"):F0})"));
+            }
             if (frames)
             {
                 var m99 = s.Median("f-menu", "p99");
@@ -162,6 +168,10 @@ public static class Program
 
     private static void Row(string name, double a, double b, string goal, double limit, string against = "C")
     {
+        if (double.IsNaN(a) && double.IsNaN(b))
+        {
+            return; // not measured in this run
+        }
         var ratio = a / b;
         var verdict = double.IsNaN(limit) ? "" : ratio <= limit ? "  ok" : "  MISSED";
         missed |= !double.IsNaN(limit) && !(ratio <= limit);

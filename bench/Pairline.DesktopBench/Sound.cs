@@ -10,8 +10,6 @@ namespace Pairline.DesktopBench;
 /// </summary>
 internal readonly record struct Sound(int SinkWaits, int GameMisses, double LatencyMs)
 {
-    private const double Rate = 384000; // bytes a second: 48 kHz, stereo, float
-
     public static Sound Measure(string game, string root)
     {
         var record = RepoFiles.Find("tests/EndToEnd/capture/record.sh")
@@ -82,32 +80,20 @@ internal readonly record struct Sound(int SinkWaits, int GameMisses, double Late
         return new Sound(CountSinkWaits(Path.ChangeExtension(wav, null) + ".pace.log"), misses, latency);
     }
 
-    /// <summary>Reads of the sink that came 2 ms or more after their time: the device waiting for the game.</summary>
+    /// <summary>
+    /// Reads of the sink that waited 2 ms or more for the game's data (the log's fourth field); the first read
+    /// waits for the stream to begin and is not a gap.
+    /// </summary>
     private static int CountSinkWaits(string paceLog)
     {
         var waits = 0;
-        double? next = null;
-        var total = -1.0;
-        foreach (var line in File.ReadLines(paceLog))
+        foreach (var line in File.ReadLines(paceLog).Where(l => !l.StartsWith('#')).Skip(1))
         {
-            if (line.StartsWith('#'))
-            {
-                continue;
-            }
             var f = line.Split(' ');
-            var now = double.Parse(f[0], CultureInfo.InvariantCulture);
-            var bytes = double.Parse(f[2], CultureInfo.InvariantCulture);
-            // As the sink paces itself: each read waits for its time; a late one shows the writer was not ready.
-            if (next is { } n && now - n >= 0.002)
+            if (f.Length >= 4 && double.Parse(f[3], CultureInfo.InvariantCulture) >= 0.002)
             {
                 waits++;
             }
-            if (next == null || now > next + 0.05)
-            {
-                next = now;
-            }
-            next += total < 0 ? 0 : (bytes - total) / Rate;
-            total = bytes;
         }
         return waits;
     }

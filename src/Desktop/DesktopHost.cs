@@ -41,9 +41,11 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     private readonly DesktopOptions options;
     private readonly Action<string> log;
-    // This frame's list, and the one on screen: a frame that would draw the same picture is not drawn.
+    // The list on screen, and the one being built (two, so that a list is never rebuilt while it is replayed).
     private DrawList drawList = new();
     private DrawList shown = new();
+    // The scene's draw version that the shown list was built from.
+    private long builtVersion = -1;
     private readonly DesktopInput input = new();
     private readonly bool marks = Environment.GetEnvironmentVariable("PAIRLINE_MARKS") == "1";
     private FontSet? fonts;
@@ -153,7 +155,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                     dt = (float)Math.Min(now - last, 0.25);
                     last = now;
                 }
+                builtVersion = scene.DrawVersion;
                 scene.BuildDrawList(drawList);
+                (shown, drawList) = (drawList, shown);
                 prepared = (scene, content, true);
             }
             catch (Exception e)
@@ -414,22 +418,30 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Scene.Step(dt);
             input.ShowCursor(Scene);
             var t1 = Stopwatch.GetTimestamp();
-            Scene.BuildDrawList(drawList);
-            var t2 = Stopwatch.GetTimestamp();
-            LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            LastDrawListMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             Frames++;
-            // Nothing moved: the window keeps its picture, the game goes on. A redraw now and then repairs a
-            // window that the desktop uncovered.
-            var same = CapFrameRate && Fit == lastFit && !IsWindowResized() && frameStart - lastDrawn < 1.0 && drawList.SameAs(shown);
-            if (same)
+            // The scene says whether anything that draws changed: an unchanged one is neither rebuilt nor
+            // compared, and the window keeps its picture while the game goes on. A redraw now and then repairs
+            // a window that the desktop uncovered.
+            var unchanged = CapFrameRate && Scene.DrawVersion == builtVersion && Fit == lastFit && !IsWindowResized();
+            if (unchanged && frameStart - lastDrawn < 1.0)
             {
+                LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                LastDrawListMs = 0;
                 if (QuietFrame(frameClock, frameStart))
                 {
                     break;
                 }
                 continue;
             }
+            if (!unchanged)
+            {
+                builtVersion = Scene.DrawVersion;
+                Scene.BuildDrawList(drawList);
+                (shown, drawList) = (drawList, shown);
+            }
+            var t2 = Stopwatch.GetTimestamp();
+            LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            LastDrawListMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             lastDrawn = frameStart;
             lastFit = Fit;
             if (DrawAndCount(frameClock, frameStart))
@@ -452,7 +464,6 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         var t = Stopwatch.GetTimestamp();
         DrawFrame();
-        (shown, drawList) = (drawList, shown);
         LastRenderMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         FramesDrawn++;
         if (FramesDrawn == 1)
@@ -541,7 +552,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var camera = new Camera2D(new Vector2(Fit.OffsetX, Fit.OffsetY), Vector2.Zero, 0, Fit.Scale);
         BeginMode2D(camera);
         renderer!.Begin(Fit.Scale, new Vector2(Fit.OffsetX, Fit.OffsetY));
-        drawList.Replay(renderer);
+        shown.Replay(renderer);
         renderer.End();
         EndMode2D();
         EndDrawing();

@@ -268,3 +268,89 @@ public class DrawListSameTests
         Assert.False(a.SameAs(b));
     }
 }
+
+/// <summary>The scene's draw version: every change that drawing reads bumps it, a still frame does not.</summary>
+public class DrawVersionTests
+{
+    private static object Other(object? value, Type type) => value switch
+    {
+        float f => f + 1.5f,
+        bool b => !b,
+        string s => s + "x",
+        Vector2 v => v + Vector2.One,
+        Vector3 v => v + Vector3.One,
+        Color c => c.Darken(0.5f).WithAlpha(c.A * 0.5f),
+        Vector2[] p => p.Append(Vector2.One).ToArray(),
+        Enum e => Enum.GetValues(type).Cast<object>().First(x => !x.Equals(e)),
+        _ => throw new InvalidOperationException($"no test value for {type}"),
+    };
+
+    [Fact]
+    public void Every_property_that_drawing_reads_bumps_the_version_and_an_equal_value_does_not()
+    {
+        var scene = new Scene();
+        var o = scene.CreateObject("Box", scene.Canvas);
+        object[] targets = [o.AddComponent<RectTransform>(), o.AddComponent<Image>(), o.AddComponent<Text>(), o.AddComponent<CanvasGroup>(), o];
+        var checkedProps = 0;
+        foreach (var target in targets)
+        {
+            foreach (var p in target.GetType().GetProperties().Where(p => p.CanWrite && p.SetMethod!.IsPublic))
+            {
+                if (p.Name is "Name" or "AnchoredPosition" or "Size")
+                {
+                    continue; // not drawn; the last two are LocalPosition and SizeDelta underneath
+                }
+                var before = scene.DrawVersion;
+                p.SetValue(target, Other(p.GetValue(target), p.PropertyType));
+                Assert.True(scene.DrawVersion > before, $"{target.GetType().Name}.{p.Name} changed unseen");
+                if (p.PropertyType != typeof(Vector2[]))
+                {
+                    before = scene.DrawVersion;
+                    p.SetValue(target, p.GetValue(target));
+                    Assert.True(scene.DrawVersion == before, $"{target.GetType().Name}.{p.Name} set to its own value bumped");
+                }
+                checkedProps++;
+            }
+        }
+        Assert.True(checkedProps >= 25, $"{checkedProps} properties");
+        scene.CreateObject("Sibling", scene.Canvas);
+        foreach (var (what, change) in new (string, Action)[]
+        {
+            ("hidden", () => o.SetActive(false)),
+            ("a child made", () => scene.CreateObject("Late", o)),
+            ("moved in front", () => o.SetAsLastSibling()),
+            ("a measurer", () => scene.TextMeasurer = new ApproximateTextMeasurer()),
+            ("destroyed", () => scene.Destroy(o)),
+        })
+        {
+            var before = scene.DrawVersion;
+            change();
+            if (scene.DrawVersion == before)
+            {
+                // A destroy takes effect at the end of the frame.
+                scene.Step(1f / 60);
+            }
+            Assert.True(scene.DrawVersion > before, what);
+        }
+    }
+
+    [Fact]
+    public void A_still_scene_keeps_its_version_and_an_animation_or_a_coroutine_moves_it()
+    {
+        var host = new HeadlessHost();
+        var board = Fixtures.Board(host.Scene);
+        var box = Fixtures.Box(board, "Box", 10, 10, 50, 50);
+        box.AddComponent<Image>();
+        host.Frames(3);
+        var still = host.Scene.DrawVersion;
+        host.Frames(10);
+        Assert.Equal(still, host.Scene.DrawVersion);
+        var anim = box.AddComponent<Animator>();
+        anim.AddState("Blink", 1f, loop: true).Add("", AnimProperty.ImageAlpha, new Key(0, 1), new Key(0.5f, 0), new Key(1, 1));
+        anim.DefaultState = "Blink";
+        host.Frames(2);
+        var moving = host.Scene.DrawVersion;
+        host.Frame();
+        Assert.True(host.Scene.DrawVersion > moving);
+    }
+}

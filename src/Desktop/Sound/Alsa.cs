@@ -160,6 +160,23 @@ internal sealed unsafe partial class AlsaDevice : IDisposable
         return pcm != 0 && snd_pcm_delay(pcm, out var frames) == 0 ? Math.Max(0, (long)frames) : -1;
     }
 
+    /// <summary>
+    /// Writes two periods of silence and asks the device what it holds: true when it counts them (a sound
+    /// card, a sound server), false when it says nothing is queued (a sink that hides its buffer).
+    /// </summary>
+    public bool CountsItsQueue()
+    {
+        var silence = new byte[PeriodFrames * Channels * (IsFloat ? 4 : 2)];
+        for (var i = 0; i < 2; i++)
+        {
+            if (!Write(silence, PeriodFrames, out _, out _))
+            {
+                return false;
+            }
+        }
+        return Queued() > 0;
+    }
+
     /// <summary>Lets what was written play out.</summary>
     public void Drain()
     {

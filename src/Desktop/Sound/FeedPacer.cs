@@ -4,9 +4,11 @@ namespace Pairline.Desktop.Sound;
 /// Keeps the mixer ahead of whatever output it feeds, and counts the periods that were not ready in time,
 /// from our own side: an output that never reports running dry (a sound server, a pipe) still had a gap.
 /// The output consumes at its rate; from what was written and a wall clock the pacer knows when each frame
-/// is due. A block handed over after its due time is a miss: the lead then grows by a period (up to what
-/// the output can hold) and, after a while without a miss, shrinks back one period at a time. Between
-/// writes the feeder sleeps down to the lead, so the delay from a request to its sound stays short.
+/// is due, set right again by what the output tells: its own count of queued frames where it keeps one,
+/// else a write that had to wait (the output was full). A block handed over after its due time is a miss:
+/// the lead then grows by a period (up to what the output holds) and, after a while without a miss, shrinks
+/// back one period at a time. An output that counts its queue is kept at the lead by sleeping, so the delay
+/// from a request to its sound stays short; one that does not is paced by its own back-pressure.
 /// All times are seconds of one monotonic clock; no output call is made here.
 /// </summary>
 public sealed class FeedPacer
@@ -15,25 +17,31 @@ public sealed class FeedPacer
     public const double Tolerance = 0.0005;
     /// <summary>Time without a miss before the lead shrinks by one period.</summary>
     public const double ShrinkAfter = 4.0;
+    /// <summary>A write that took this long waited for room in the output.</summary>
+    public const double Waited = 0.001;
 
     private readonly int rate;
     private readonly int period;
     private readonly int minLead;
     private readonly int maxLead;
+    private readonly int buffer;
     // The frame at which the output stands at anchorTime; NaN until the first write.
     private long anchorFrame;
     private double anchorTime = double.NaN;
     private double lastChange;
+    private bool counts;
+    // What an output without a count of its own held when a write had to wait, learnt at the first such write.
+    private double full = double.NaN;
 
-    /// <param name="capacity">Frames the output holds at most (its buffer).</param>
-    /// <param name="lead">Frames to keep queued normally; a miss adds a period, up to one period below the capacity.</param>
-    public FeedPacer(int rate, int period, int capacity, int lead)
+    /// <param name="buffer">Frames the output's buffer holds.</param>
+    /// <param name="lead">Frames to keep queued normally; a miss adds a period, up to one period below the buffer.</param>
+    public FeedPacer(int rate, int period, int buffer, int lead)
     {
         this.rate = rate;
         this.period = period;
-        capacity = Math.Max(capacity, period);
-        minLead = Math.Clamp(lead, period, capacity);
-        maxLead = Math.Max(minLead, capacity - period);
+        this.buffer = Math.Max(buffer, period);
+        minLead = Math.Clamp(lead, period, this.buffer);
+        maxLead = Math.Max(minLead, this.buffer - period);
         Lead = minLead;
     }
 
@@ -43,9 +51,9 @@ public sealed class FeedPacer
     public int Misses { get; private set; }
     /// <summary>Seconds the output went without data, over all misses.</summary>
     public double MissedSeconds { get; private set; }
-    /// <summary>Frames the feeder keeps queued now.</summary>
+    /// <summary>Frames the feeder keeps queued now (in an output that counts its queue).</summary>
     public int Lead { get; private set; }
-    public int MaxLead => maxLead;
+    public int MaxLeadReached { get; private set; }
 
     /// <summary>When the next block to write is due to play (NaN before the first write).</summary>
     public double DueTime => anchorTime + (double)(Written - anchorFrame) / rate;
@@ -78,24 +86,32 @@ public sealed class FeedPacer
         Misses++;
         MissedSeconds += late;
         Anchor(now);
-        Lead = Math.Min(maxLead, Lead + period);
-        lastChange = now;
+        Grow(now);
         return true;
     }
 
-    /// <summary>Call when the output took the block.</summary>
-    public void AfterWrite(int frames) => Written += frames;
-
     /// <summary>
-    /// What the output says it still holds, taken as a floor: an output may count less than is queued
-    /// beyond it (a pipe after it), never more. Keeps our clock from drifting ahead of a slower device.
+    /// Call when the output took the block: how long the write took, and what the output says it still
+    /// holds (-1 when it cannot say). An output that says 0 while we know better counts nothing it is
+    /// given (a pipe beyond it holds the data); one that has said more than 0 is believed from then on.
     /// </summary>
-    public void Observe(double now, long queuedAtLeast)
+    public void AfterWrite(double now, int frames, double writeSeconds, long outputQueued)
     {
-        if (!double.IsNaN(anchorTime) && queuedAtLeast > Queued(now))
+        Written += frames;
+        counts |= outputQueued > 0;
+        if (counts && outputQueued >= 0)
         {
-            anchorFrame = Written;
-            anchorTime = now + (double)queuedAtLeast / rate;
+            SetQueued(now, outputQueued);
+        }
+        else if (writeSeconds >= Waited)
+        {
+            // It had to wait for room: it is full. How full is learnt once, from the frames that went in
+            // before the first wait and the time they took.
+            if (double.IsNaN(full))
+            {
+                full = Math.Clamp(Queued(now), frames, 64.0 * buffer);
+            }
+            SetQueued(now, full);
         }
     }
 
@@ -108,18 +124,39 @@ public sealed class FeedPacer
         if (!countedAlready)
         {
             Misses++;
-            Lead = Math.Min(maxLead, Lead + period);
-            lastChange = now;
+            Grow(now);
         }
-        anchorFrame = Written;
-        anchorTime = now;
+        Anchor(now);
     }
 
-    /// <summary>Seconds to sleep before rendering the next block, so that only the lead stays queued.</summary>
+    /// <summary>
+    /// Seconds to sleep before rendering the next block. An output that counts its queue is kept at the lead;
+    /// one that does not paces us itself by making writes wait, unless it takes everything at once (a null
+    /// sink): then our clock keeps the feeder to real time.
+    /// </summary>
     public double SleepFor(double now)
     {
-        var excess = Queued(now) - Lead;
+        if (!counts && !double.IsNaN(full))
+        {
+            // Its writes wait: it paces us. After a gap it may take more than its rate until it caught up,
+            // which only its back-pressure tells.
+            return 0;
+        }
+        var excess = Queued(now) - (counts ? Lead : 2.0 * buffer);
         return excess > 0 ? excess / rate : 0;
+    }
+
+    private void Grow(double now)
+    {
+        Lead = Math.Min(maxLead, Lead + period);
+        MaxLeadReached = Math.Max(MaxLeadReached, Lead);
+        lastChange = now;
+    }
+
+    private void SetQueued(double now, double frames)
+    {
+        anchorFrame = Written;
+        anchorTime = now + frames / rate;
     }
 
     private void Anchor(double now)

@@ -16,7 +16,7 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
 {
     /// <summary>
     /// Device period: 5 ms at 48 kHz. Two periods are kept queued (10 ms: a tick sounds about 25 ms after its
-    /// frame); the device holds eight, room for the lead to grow after a period came too late.
+    /// frame); a device that counts its queue holds eight, room for the lead to grow after a late period.
     /// </summary>
     public const int PeriodFrames = 240;
     public const int Periods = 8;
@@ -122,6 +122,13 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
     private void Run()
     {
         var device = AlsaDevice.Open(PreferredRate, PeriodFrames, Periods, out var problem);
+        if (device != null && !device.CountsItsQueue())
+        {
+            // A device that cannot say what it holds may hide a whole buffer of delay (a file sink flushes
+            // only full buffers): there the short buffer, and its own back-pressure paces the mixer.
+            device.Dispose();
+            device = AlsaDevice.Open(PreferredRate, PeriodFrames, LeadPeriods, out problem);
+        }
         if (device == null)
         {
             failed = true;
@@ -208,7 +215,7 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
             {
                 device.Drain();
                 log($"sound: closed after {(double)mixer.Position / device.Rate:F1} s, {device.Underruns} underruns, {pacer.Misses} late periods"
-                    + $" ({pacer.MissedSeconds * 1000:F0} ms without sound), lead at most {pacer.MaxLead} frames");
+                    + $" ({pacer.MissedSeconds * 1000:F0} ms without sound), lead at most {Math.Max(pacer.MaxLeadReached, pacer.Lead)} frames");
                 return;
             }
             lock (clock)
@@ -217,7 +224,8 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
                 lastRenderPosition = mixer.Position;
             }
             mixer.Render(mono);
-            var late = pacer.BeforeWrite(Now());
+            var before = Now();
+            var late = pacer.BeforeWrite(before);
             if (fadeIn || late)
             {
                 // The device ran dry: come back in softly rather than with a jump.
@@ -233,15 +241,12 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
                 log($"sound stopped: {problem}");
                 return;
             }
+            var after = Now();
             if (underrun)
             {
-                pacer.OutputRanDry(Now(), late);
+                pacer.OutputRanDry(after, late);
             }
-            pacer.AfterWrite(frames);
-            if (device.Queued() is var queued and >= 0)
-            {
-                pacer.Observe(Now(), queued);
-            }
+            pacer.AfterWrite(after, frames, after - before, device.Queued());
             Volatile.Write(ref misses, pacer.Misses);
             fadeIn = underrun;
             // Only the lead stays queued: a deeper queue would delay every sound; a device that takes data at

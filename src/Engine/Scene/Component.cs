@@ -26,6 +26,16 @@ public abstract class Component
         }
     }
 
+    /// <summary>Sets a field that drawing reads, and tells the scene its picture may have changed.</summary>
+    protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            GameObject?.Scene.DrawChanged();
+        }
+    }
+
     internal bool Started { get; set; }
 
     /// <summary>Order of creation in the scene: creation steps run in this order.</summary>

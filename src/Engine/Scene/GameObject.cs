@@ -93,7 +93,20 @@ public sealed class GameObject
     /// own order; the object's own shape stays behind. Set it on layers of similar, non-overlapping elements
     /// (grid cells) whose parts draw in the same order.
     /// </summary>
-    public bool BatchChildren { get; set; }
+    public bool BatchChildren
+    {
+        get => batchChildren;
+        set
+        {
+            if (batchChildren != value)
+            {
+                batchChildren = value;
+                Scene.DrawChanged();
+            }
+        }
+    }
+
+    private bool batchChildren;
 
     /// <summary>True once this object or an ancestor was destroyed; it still exists until the end of the frame.</summary>
     public bool IsDestroying
@@ -188,6 +201,8 @@ public sealed class GameObject
     /// <summary>Something that may move, hide or show a touch area changed.</summary>
     internal void TouchLayoutChanged()
     {
+        // Whatever may move a touch area may move what is drawn.
+        Scene.DrawChanged();
         if (touchAreasInSubtree > 0)
         {
             Scene.TouchLayoutVersion++;

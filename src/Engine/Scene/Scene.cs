@@ -96,7 +96,29 @@ public sealed class Scene
 
     public IAudioOutput Audio { get; set; } = new NullAudioOutput();
 
-    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+    public ITextMeasurer TextMeasurer
+    {
+        get => textMeasurer;
+        set
+        {
+            if (textMeasurer != value)
+            {
+                textMeasurer = value;
+                DrawChanged();
+            }
+        }
+    }
+
+    private ITextMeasurer textMeasurer = new ApproximateTextMeasurer();
+
+    /// <summary>
+    /// Bumped by every change that may alter what <see cref="BuildDrawList"/> gives (placement, activity,
+    /// order, a shape's or text's look, a fade): an unchanged version means an unchanged picture, so a host
+    /// need neither rebuild nor compare.
+    /// </summary>
+    public long DrawVersion { get; private set; }
+
+    internal void DrawChanged() => DrawVersion++;
 
     /// <summary>Frames per second the host should aim for.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -494,6 +516,7 @@ public sealed class Scene
             DestroyNow(child);
         }
         o.Exists = false;
+        DrawChanged();
         // What waited under it is gone with it.
         waitingByHidden.Remove(o);
         for (var i = 0; i < o.components.Count; i++)

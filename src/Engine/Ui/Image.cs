@@ -18,27 +18,79 @@ public enum Shape
 /// <summary>A coloured shape filling the object's rectangle (or drawn from its points).</summary>
 public sealed class Image : Component
 {
-    public Color Color { get; set; } = Color.White;
-    public Shape Shape { get; set; } = Shape.Rectangle;
+    private Color color = Color.White;
+    private Shape shape = Shape.Rectangle;
+    private float cornerRadius = 28;
+    private float thickness = 4;
+    private bool roundCaps = true;
+    private float startAngle;
+    private float endAngle = 360;
+    private Vector2[] points = Array.Empty<Vector2>();
+
+    public Color Color
+    {
+        get => color;
+        set => SetDrawn(ref color, value);
+    }
+    public Shape Shape
+    {
+        get => shape;
+        set => SetDrawn(ref shape, value);
+    }
 
     /// <summary>Corner radius of a rounded rectangle, in local units.</summary>
-    public float CornerRadius { get; set; } = 28;
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set => SetDrawn(ref cornerRadius, value);
+    }
 
     /// <summary>Line width or ring thickness, in local units.</summary>
-    public float Thickness { get; set; } = 4;
+    public float Thickness
+    {
+        get => thickness;
+        set => SetDrawn(ref thickness, value);
+    }
 
-    public bool RoundCaps { get; set; } = true;
+    public bool RoundCaps
+    {
+        get => roundCaps;
+        set => SetDrawn(ref roundCaps, value);
+    }
 
-    public float StartAngle { get; set; }
-    public float EndAngle { get; set; } = 360;
+    public float StartAngle
+    {
+        get => startAngle;
+        set => SetDrawn(ref startAngle, value);
+    }
+    public float EndAngle
+    {
+        get => endAngle;
+        set => SetDrawn(ref endAngle, value);
+    }
 
-    public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
+    /// <summary>Set as a whole: an array changed in place and set again still counts as a change.</summary>
+    public Vector2[] Points
+    {
+        get => points;
+        set
+        {
+            points = value;
+            GameObject?.Scene.DrawChanged();
+        }
+    }
 }
 
 /// <summary>Fades a whole subtree: every colour under it is multiplied by <see cref="Alpha"/>.</summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1;
+    private float alpha = 1;
+
+    public float Alpha
+    {
+        get => alpha;
+        set => SetDrawn(ref alpha, value);
+    }
 }
 
 /// <summary>Clips what its subtree draws, and what it can be touched on, to this object's rectangle.</summary>
@@ -63,20 +115,61 @@ public enum TextVAlign
 /// <summary>A text laid out in the object's rectangle.</summary>
 public sealed class Text : Component
 {
-    public string Content { get; set; } = "";
-    public float FontSize { get; set; } = 42;
-    public Color Color { get; set; } = Color.White;
-    public TextAlign Align { get; set; } = TextAlign.Center;
-    public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
+    private string content = "";
+    private float fontSize = 42;
+    private Color color = Color.White;
+    private TextAlign align = TextAlign.Center;
+    private TextVAlign vAlign = TextVAlign.Middle;
+    private bool wrap;
+    private bool bold;
+    private float lineSpacing = 1.15f;
+
+    public string Content
+    {
+        get => content;
+        set => SetDrawn(ref content, value);
+    }
+    public float FontSize
+    {
+        get => fontSize;
+        set => SetDrawn(ref fontSize, value);
+    }
+    public Color Color
+    {
+        get => color;
+        set => SetDrawn(ref color, value);
+    }
+    public TextAlign Align
+    {
+        get => align;
+        set => SetDrawn(ref align, value);
+    }
+    public TextVAlign VAlign
+    {
+        get => vAlign;
+        set => SetDrawn(ref vAlign, value);
+    }
 
     /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
-    public bool Wrap { get; set; }
+    public bool Wrap
+    {
+        get => wrap;
+        set => SetDrawn(ref wrap, value);
+    }
 
     /// <summary>Drawn heavier (the renderer thickens the glyphs).</summary>
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => bold;
+        set => SetDrawn(ref bold, value);
+    }
 
     /// <summary>Line height as a factor of the font size.</summary>
-    public float LineSpacing { get; set; } = 1.15f;
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => SetDrawn(ref lineSpacing, value);
+    }
 
     // The last layout, kept so that an unchanged text costs nothing to draw.
     private string? layoutContent;

@@ -51,7 +51,7 @@ def pace(log):
         for line in f:
             if line.startswith("#"):
                 continue
-            _, wall, total = line.split()
+            _, wall, total = line.split()[:3]
             points.append((float(wall), int(total) // FRAME_BYTES))
     return points
 

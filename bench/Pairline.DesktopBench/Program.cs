@@ -74,7 +74,11 @@ public static class Program
 
     private static int Run(string game, string[] args, int runs, double idleSeconds)
     {
-        var (empty, draw) = CWindows.Build(Path.Combine(Path.GetDirectoryName(game)!, "libraylib.so"));
+        // The published game has the library beside it, the JIT build among its runtimes.
+        var folder = Path.GetDirectoryName(game)!;
+        var library = new[] { Path.Combine(folder, "libraylib.so"), Path.Combine(folder, "runtimes", "linux-x64", "native", "libraylib.so") }
+            .FirstOrDefault(File.Exists) ?? Path.Combine(folder, "libraylib.so");
+        var (empty, draw) = CWindows.Build(library);
         var bigLevel = BigLevel(Path.Combine(Path.GetDirectoryName(game)!, "content"))
             ?? throw new InvalidOperationException("the game's content has no 15 x 15 pack");
         var bench = Arg(args, "--bench") ?? RepoFiles.Find("bench/Pairline.Bench/bin/Release/net10.0/Pairline.Bench");

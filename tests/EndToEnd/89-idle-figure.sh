@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The idle figure: CPU while nothing moves, on the menu and on a level, against an empty raylib window at
+# The idle figure: CPU while nothing moves, on the menu, a level and the history page, against an empty C raylib window at
 # 60 fps in the same run. Printed for the record, not asserted (CI machines are shared and noisy); the
 # game must still answer (the runs end cleanly on SIGTERM).
 source "$(dirname "$0")/lib.sh"
@@ -7,5 +7,5 @@ bench="$ROOT/bench/Pairline.DesktopBench/bin/Release/net10.0/Pairline.DesktopBen
 if [ ! -x "$bench" ]; then
   dotnet build "$ROOT/bench/Pairline.DesktopBench" -c Release -v q -nologo >/dev/null
 fi
-"$bench" --game "$PAIRLINE_EXE" --content "$ROOT/content" --runs 1 --idle-seconds 5 --idle-only
+"$bench" --game "$PAIRLINE_EXE" --runs 1 --idle-seconds 5 --only idle || [ $? -eq 1 ]
 echo "ok: idle figure printed"

@@ -207,7 +207,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
         worker.Run(() =>
         {
             SavedGameMetadata? game = null;
-            var ok = Guard("open " + filename, () => game = Open(filename, strategy));
+            var ok = Guard("open " + filename, () => game = Open(filename, strategy), writes: false);
             return (ok, game);
         }, r =>
         {
@@ -275,12 +275,15 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
     private void Post(Action action) => scene.Post(action);
 
     /// <summary>Runs file work; a file problem is logged in one line and reported as false.</summary>
-    private bool Guard(string what, Action work)
+    private bool Guard(string what, Action work, bool writes = true)
     {
         try
         {
             work();
-            SetProblem(null);
+            if (writes)
+            {
+                SetProblem(null); // a read that works says nothing about a full or read-only folder
+            }
             return true;
         }
         catch (Exception e) when (IsFileProblem(e))

@@ -18,6 +18,7 @@ public sealed partial class GameApp
         {
             ["pages"] = Controller.DumpPages(),
             ["toasts"] = Controller.notifications?.DumpState() ?? new JsonArray(),
+            ["saveFailed"] = Controller.SaveFailedMarkerReason,
             ["user"] = Data.DumpUserJson(),
         };
         if (Controller.googlePlay is { } social)

@@ -31,6 +31,7 @@ public sealed class InMemoryDataFolder : IDataFolder
 {
     public Dictionary<string, byte[]> Files { get; } = new();
     public bool FailWrites { get; set; }
+    public string FailReason { get; set; } = "disk full";
     public int Writes { get; private set; }
 
     public string PathOf(string fileName) => "data/" + fileName;
@@ -45,7 +46,7 @@ public sealed class InMemoryDataFolder : IDataFolder
     {
         if (FailWrites)
         {
-            throw new IOException("disk full");
+            throw new IOException(FailReason);
         }
         Writes++;
         Files[path] = bytes.ToArray();

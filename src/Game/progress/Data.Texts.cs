@@ -161,11 +161,27 @@ public partial class Data
     private ITextTable Texts => main.Platform.Texts;
 
     /// <summary>The table's text, or the key itself (reported once) when the table lacks it.</summary>
+    /// <summary>
+    /// English words of the pages that must speak even when the text table is missing or damaged: the damage
+    /// page says what is wrong, and a failed save is told.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> BuiltInTexts = new Dictionary<string, string>
+    {
+        ["damage.title"] = "A game file is damaged",
+        ["damage.menu"] = "Go to the menu",
+        ["damage.quit"] = "Quit",
+        ["toast.SaveFailed"] = "Progress could not be saved:",
+    };
+
     private string GetTableText(string key)
     {
         if (Texts.HasKey(key))
         {
             return Texts.GetText(key);
+        }
+        if (BuiltInTexts.TryGetValue(key, out var builtIn))
+        {
+            return builtIn;
         }
         ReportTextProblem($"no text for the key \"{key}\"");
         return key;

@@ -6,7 +6,8 @@ namespace Pairline.Game.Progress;
 /// <summary>
 /// Writes the live user record to its file. A save that fails (a full disk, a read-only folder) leaves the
 /// record dirty: it is written again at the next save, every minute while it stays dirty, and once more
-/// when the game closes; the player hears of it once, in the log and with a toast.
+/// when the game closes. The player is told with a log line and a toast for each new reason, and a marker
+/// with the reason stays on screen until a save succeeds.
 /// </summary>
 public class Saver : Common
 {
@@ -18,7 +19,7 @@ public class Saver : Common
     private byte[]? repairedOriginal;
     private IReadOnlyList<string> repairs = [];
     private string? failure;
-    private bool failureTold;
+    private string? failureTold;
     private float sinceFailure;
 
     protected override void Start() => saverUser ??= GetComponent<SaverUser>();
@@ -70,7 +71,8 @@ public class Saver : Common
             Scene.Log($"User record {path} saved again after the earlier failure.");
         }
         failure = null;
-        failureTold = false;
+        failureTold = null;
+        controller.HideSaveFailedMarker();
         return true;
     }
 
@@ -94,9 +96,10 @@ public class Saver : Common
     {
         failure = reason;
         sinceFailure = 0;
-        if (!failureTold)
+        controller.ShowSaveFailedMarker(reason);
+        if (failureTold != reason)
         {
-            failureTold = true;
+            failureTold = reason;
             Scene.Log($"User record {path}: progress could not be saved: {reason}. The game goes on and tries again.");
             controller.NotificationSaveFailed(reason);
         }

@@ -1,3 +1,4 @@
+using Pairline.Game.Core;
 using Pairline.Game.Progress;
 using Pairline.Game.Screens;
 using Pairline.Game.Tests.Screens;
@@ -71,5 +72,36 @@ public class SaveFailureAndRepairTests
         writes = f.DataFolder.Writes;
         f.App.Close(); // nothing left to write
         Assert.Equal(writes, f.DataFolder.Writes);
+    }
+
+    [Fact]
+    public void AFailedSaveStaysInViewAcrossPagesUntilASaveSucceedsAndANewReasonIsToldAgain()
+    {
+        var f = new ScreensFixture(ScreensFixture.Returning()).Start();
+        var log = f.LogText.Length;
+        f.DataFolder.FailWrites = true;
+        f.Controller.SaveUser();
+        Assert.Equal("disk full", f.Controller.SaveFailedMarkerReason);
+        var marker = f.Controller.SaveFailedMarker!;
+
+        // Pages come and go (a level, the menu) and toasts slide away: the marker stays.
+        f.Controller.GoPageLocationByParameters(5, 5, true, LevelOrigin.Menu);
+        f.Host.Seconds(2);
+        f.Controller.GoPageMenu();
+        f.Host.Seconds(70); // the minute's retry fails the same way: not told again
+        Assert.True(marker.ActiveInHierarchy);
+        Assert.Contains("Progress could not be saved: disk full", marker.GetComponentInChildren<Pairline.Engine.Text>()!.Content);
+        Assert.Single(f.LogText.ToString()[log..].Split('\n'), l => l.Contains("could not be saved"));
+
+        f.DataFolder.FailReason = "permission denied";
+        f.Controller.SaveUser();
+        Assert.Contains("SaveFailed", Toasts(f));
+        Assert.Equal(2, f.LogText.ToString()[log..].Split('\n').Count(l => l.Contains("could not be saved")));
+        Assert.Contains("permission denied", marker.GetComponentInChildren<Pairline.Engine.Text>()!.Content);
+
+        f.DataFolder.FailWrites = false;
+        f.Controller.SaveUser();
+        Assert.False(marker.ActiveInHierarchy);
+        Assert.Null(f.Controller.SaveFailedMarkerReason);
     }
 }

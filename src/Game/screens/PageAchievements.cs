@@ -58,6 +58,10 @@ public class PageAchievements : Common, IKeyHandler
         SetHaves();
         SetCurrentPage(startPage);
         RenderPage();
+        if (GetComponent<CanvasLayout>() is { } layout)
+        {
+            layout.Resized += _ => Relayout();
+        }
     }
 
     public void SetAnimator() => anim = GetComponent<Animator>()!;
@@ -241,8 +245,35 @@ public class PageAchievements : Common, IKeyHandler
             cards[family].Add(card);
             count++;
         }
+        PlaceCards(family);
+    }
+
+    /// <summary>The family's cards in one column, or two side by side on a wide canvas, and the list's scroller for them.</summary>
+    private void PlaceCards(int family)
+    {
+        var columns = Templates.PageAchievementsTemplate.CardColumns(Scene.CanvasSize);
+        var list = cards[family];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var x = columns == 1 ? 0 : (i % columns - (columns - 1) / 2f) * Templates.PageAchievementsTemplate.CardStep;
+            var o = list[i].GameObject;
+            o.LocalPosition = new System.Numerics.Vector3(x, -250 * (i / columns), o.LocalPosition.Z);
+        }
+        var rows = (list.Count + columns - 1) / columns;
         var area = Scrollers[family]?.Rect?.Size ?? default;
-        scrollers[family]?.ReCreate(0, 1, area.X, area.Y, count, 1, count, 1020, 210, 0, 40);
+        scrollers[family]?.ReCreate(0, 1, area.X, area.Y, list.Count, columns, rows, 1020, 210, columns > 1 ? 60 : 0, 40);
+    }
+
+    /// <summary>The canvas changed shape (the template has placed the lists): every built list lays its cards out again.</summary>
+    private void Relayout()
+    {
+        for (var f = 0; f < 4; f++)
+        {
+            if (rendered[f])
+            {
+                PlaceCards(f);
+            }
+        }
     }
 
     public void FilterClick(string page)

@@ -137,6 +137,10 @@ public class PageHistory : Common, IKeyHandler
             amountElementsInHeightGP, widthElementGP, heightElementGP, offsetWidthGP, offsetHeightGP);
         CreateLevelsScroller(startPageLP, recreate: false);
         ShowEmptyState(amountElementsLP == 0);
+        if (GetComponent<CanvasLayout>() is { } layout)
+        {
+            layout.Resized += _ => Relayout();
+        }
     }
 
     private string emptyOthers_i18n_text = "";
@@ -195,6 +199,28 @@ public class PageHistory : Common, IKeyHandler
         {
             FilterClick(emptyStateFilter);
         }
+    }
+
+    /// <summary>
+    /// The canvas changed shape (the template has placed the areas): the level pages are laid out again at
+    /// once, on the page of the same size and filter, so no frame shows an empty list.
+    /// </summary>
+    private void Relayout()
+    {
+        globalSize = data.GetGlobalSize();
+        FinishRebuild();
+        StorePage();
+        RemoveLevelBlocks();
+        RenderLevelsBlock();
+        ScrollLevelsElementsContainer!.Rect!.AnchoredPosition = Vector2.Zero;
+        CreateLevelsScroller(GetStoredPage(), recreate: true);
+        ShowEmptyState(amountElementsLP == 0);
+        var area = ScrollerGrids!.Rect!.Size;
+        widthContainerGP = area.X;
+        heightContainerGP = area.Y;
+        ScrollGridsElementsContainer!.Rect!.AnchoredPosition = Vector2.Zero;
+        scrollerGrids.ReCreate(0, amountPagesGP, widthContainerGP, heightContainerGP, amountElementsGP, amountElementsInWidthGP,
+            amountElementsInHeightGP, widthElementGP, heightElementGP, offsetWidthGP, offsetHeightGP);
     }
 
     private void RenderStaticTexts()

@@ -400,6 +400,8 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         PlayState("ShowPressed");
         isShowedPressed = true;
         ShowSizeChoiceBtnUI?.SetActive(false);
+        // In a wide window the size choice stands beside the main button.
+        GetComponent<CanvasLayout>()?.OnCanvasResized(Scene.CanvasSize);
         ReRenderLevels();
         TutorialAboutPressedBgUI.SetActive(false);
         if (isShowTutorialAboutPressMainBtn)

@@ -60,7 +60,44 @@ public static class PageAchievementsTemplate
         hide.OnEnd(page.AfterHideAnimation);
         anim.DefaultState = AnimState.Show;
         anim.Pose(AnimState.Show);
+        Wide.Follow(root, Layout);
     }
+
+    /// <summary>The top bar keeps to the top edge; the lists take the whole width (two columns of cards when it is wide) and any extra height.</summary>
+    private static void Layout(GameObject root, Vector2 canvas)
+    {
+        var dy = (canvas.Y - 1920) / 2;
+        var left = -MathF.Min(canvas.X, Wide.Content(canvas) + 80) / 2;
+        Wide.Place(root, "PageAchievements_GoBackBtn", new(left + 100, TopBarY + dy));
+        Wide.Place(root, "TitleUI", new(0, TopBarY + dy));
+        var families = PageAchievements.Families;
+        for (var f = 0; f < 4; f++)
+        {
+            Wide.Place(root, "PageAchievements_FilterBtn_" + families[f], new((f - 1.5f) * (TabSize.X + 14), TabsY + dy));
+            Wide.Place(root, $"Have_{families[f]}_UI", new(0, HaveY + dy));
+            var top = ListTop + dy;
+            var height = top - (ListBottom - dy);
+            if (root.Find("Scroller_" + Cap(families[f])) is { Rect: { } r } area)
+            {
+                r.Size = new(canvas.X, height);
+                r.AnchoredPosition = new(0, top - height / 2);
+                // The first card's top lies 20 units under the area's top edge.
+                if (area.Find($"Scroller_{Cap(families[f])}_Elements_Container")?.Rect is { } c)
+                {
+                    var anchor = new Vector2(0.5f, (height - 125) / height);
+                    c.SetAnchor(anchor);
+                    c.Pivot = anchor;
+                    c.AnchoredPosition = Vector2.Zero;
+                }
+            }
+        }
+    }
+
+    /// <summary>Columns of cards the lists show on a canvas of that width.</summary>
+    public static int CardColumns(Vector2 canvas) => Wide.Is(canvas) && canvas.X >= 2 * CardStep + 80 ? 2 : 1;
+
+    /// <summary>Distance between the centres of two cards side by side.</summary>
+    public const float CardStep = 1080;
 
     private static string Cap(string family) => char.ToUpperInvariant(family[0]) + family[1..];
 

@@ -115,6 +115,8 @@ public static class PageGoNextLevelTemplate
             .OnEnd(page.AfterHideAnimation);
         anim.DefaultState = AnimState.Show;
         anim.Pose(AnimState.Show);
+        // The panel stays over the board in the middle; the dimmed backdrop covers whatever the canvas is.
+        Wide.Follow(root, (o, canvas) => Wide.Place(o, "BackdropUI", Vector2.Zero, canvas + new Vector2(0, 400)));
     }
 
     private static GameObject Title(GameObject root, string name, string key)

@@ -85,6 +85,46 @@ public static class PageHistoryTemplate
         hide.OnEnd(page.AfterHideAnimation);
         anim.DefaultState = AnimState.Show;
         anim.Pose(AnimState.Show);
+        Wide.Follow(root, Layout);
+    }
+
+    /// <summary>Width of the whole row of grid blocks; a wider canvas shows it whole, centred.</summary>
+    public const float GridRowWidth = 8 * (225 + 80);
+
+    /// <summary>
+    /// The top bar keeps to the top edge; the level pages take the whole width (more columns; the page's rule)
+    /// and, in a taller canvas, the extra height (more rows).
+    /// </summary>
+    private static void Layout(GameObject root, Vector2 canvas)
+    {
+        var dy = (canvas.Y - 1920) / 2;
+        var left = -MathF.Min(canvas.X, Wide.Content(canvas) + 80) / 2;
+        Place(root, "PageHistory_GoPageMenuBtn", new(left + 100, TopBarY + dy));
+        Place(root, "TitleUI", new(0, TopBarY + dy));
+        Place(root, "ScrollerGrids", new(0, GridRowY + dy), new(MathF.Min(canvas.X, GridRowWidth), GridRowHeight));
+        for (var star = 1; star <= 3; star++)
+        {
+            Place(root, "PageHistory_FilterBtn_" + star, new((star - 2) * 340, FiltersY + dy));
+        }
+        var height = LevelsHeight + MathF.Max(0, canvas.Y - 1920);
+        var centre = LevelsTop + dy - height / 2;
+        Place(root, "ScrollerLevels", new(0, centre), new(canvas.X, height));
+        Place(root, "ScrollerLevels_Points", new(0, centre - height / 2 - 40), new(canvas.X, ScrollerTemplate.PointSize));
+        Place(root, "EmptyUI", new(0, centre + 200));
+        Place(root, "EmptyOthersUI", new(0, centre + 40));
+        Place(root, "PageHistory_EmptyStateBtn", new(0, centre - 110));
+    }
+
+    private static void Place(GameObject root, string name, Vector2 position, Vector2? size = null)
+    {
+        if (size is { } s)
+        {
+            Wide.Place(root, name, position, s);
+        }
+        else
+        {
+            Wide.Place(root, name, position);
+        }
     }
 
     /// <summary>A filter's look: a rounded plate with as many stars as the filter's value.</summary>

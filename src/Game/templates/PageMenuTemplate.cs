@@ -87,7 +87,41 @@ public static class PageMenuTemplate
         anim.DefaultState = AnimState.Show;
         // Out of sight until the first frame of "Show".
         anim.Pose(AnimState.Show);
+        Wide.Follow(root, Layout);
     }
+
+    private static readonly string[] BottomRow =
+    [
+        "PageMenu_GoPageShopBtn", "PageMenu_GoPageHistoryBtn", "PageMenu_GoPageAchievementsBtn", "PageMenu_GoPageSettingsBtn",
+        "PageMenu_GoPageRateBtn", "PageMenu_GoSupportBtn",
+    ];
+
+    /// <summary>
+    /// Wide: the row of icons spreads over the content's width; the title, the main button and the tip stay
+    /// in the middle until the size choice opens, which then stands beside them.
+    /// </summary>
+    private static void Layout(GameObject root, Vector2 canvas)
+    {
+        var wide = Wide.Is(canvas);
+        var content = Wide.Content(canvas);
+        var open = root.GetComponent<PageMenu>()?.GetIsShowedPressed() == true;
+        var column = wide && open ? -content / 4 : 0;
+        Wide.Arrange(root, "Title", wide, new(column, 740));
+        Wide.Arrange(root, "PageMenu_GoPageLocationByParametersBtn", wide, new(column, 300));
+        Wide.Arrange(root, "TutorialAboutPressedBgUI", wide, new(column, -10));
+        Wide.Arrange(root, "PressedUI", wide, new(content / 4, 180));
+        var step = wide ? (content - 130) / (BottomRow.Length - 1) : 0;
+        for (var i = 0; i < BottomRow.Length; i++)
+        {
+            Wide.Arrange(root, BottomRow[i], wide, new(-(content - 130) / 2 + i * step, -canvas.Y / 2 + 130));
+            if (!wide)
+            {
+                Wide.Place(root, BottomRow[i], new(BottomRowX[i], -canvas.Y / 2 + 130));
+            }
+        }
+    }
+
+    private static readonly float[] BottomRowX = [-425, -255, -85, 85, 255, 425];
 
     private static void BuildTip(GameObject root, PageMenu page)
     {
@@ -166,7 +200,7 @@ public static class PageMenuTemplate
         var y = -canvasSize.Y / 2 + 130;
         const float d = 130;
         const float icon = 70;
-        float[] xs = [-425, -255, -85, 85, 255, 425];
+        var xs = BottomRowX;
 
         void IconButton<T>(int column, Action<GameObject> draw) where T : PageMenuButton, new()
         {

@@ -81,6 +81,28 @@ public static class SettingsTemplates
         hide.OnEnd(page.AfterHideAnimation);
         anim.DefaultState = AnimState.Show;
         anim.Pose(AnimState.Show);
+        Wide.Follow(root, LayoutSettings);
+    }
+
+    /// <summary>Wide: the switches on the left, the buttons on the right, back at the content's left edge.</summary>
+    private static void LayoutSettings(GameObject root, Vector2 canvas)
+    {
+        var wide = Wide.Is(canvas);
+        var dy = (canvas.Y - 1920) / 2;
+        var content = Wide.Content(canvas);
+        var x = Wide.ColumnX(canvas, 940);
+        Wide.Arrange(root, "PageSettings_GoBackBtn", wide, new(-content / 2 + 65, 800 + dy));
+        Wide.Arrange(root, "TitleText", wide, new(0, 800 + dy));
+        Wide.Arrange(root, "SwitchesCard", wide, new(-x, 60));
+        Wide.Arrange(root, "PageSettings_GoTutorialBtn", wide, new(x, 330));
+        Wide.Arrange(root, "Store_GP", wide, new(x, 140));
+        Wide.Arrange(root, "PageSettings_FB", wide, new(x, -50));
+        Wide.Arrange(root, "PageSettings_GoWindowResetBtn", wide, new(x, -280));
+        if (!wide)
+        {
+            Wide.Place(root, "PageSettings_GoBackBtn", new(-410, 800 + dy));
+            Wide.Place(root, "TitleText", new(0, 800 + dy));
+        }
     }
 
     /// <summary>A switch: the track (on and off looks) and the runner (on and off looks) that slides between -30 and +30.</summary>
@@ -200,5 +222,29 @@ public static class SettingsTemplates
         hide.OnEnd(page.AfterHideAnimation);
         anim.DefaultState = AnimState.Show;
         anim.Pose(AnimState.Show);
+        Wide.Follow(root, LayoutRate);
+    }
+
+    /// <summary>Wide: one wide card, the question and the stars on the left, the answers on the right.</summary>
+    private static void LayoutRate(GameObject root, Vector2 canvas)
+    {
+        var wide = Wide.Is(canvas);
+        var card = root.Find("RateCard");
+        if (card == null)
+        {
+            return;
+        }
+        var width = Wide.Content(canvas);
+        var x = width / 2 - 80 - 390;
+        Wide.Arrange(card, wide, new(0, 40), new(width, 820));
+        Wide.Arrange(card, "PageRate_CloseBtn", wide, new(width / 2 - 90, 320));
+        Wide.Arrange(card, "TitleText", wide, new(-x, 230));
+        for (var i = 0; i < 5; i++)
+        {
+            Wide.Arrange(card, "RateStar" + (i + 1), wide, new(-x - 300 + i * 150, 50));
+        }
+        Wide.Arrange(card, "BodyText", wide, new(-x, -150));
+        Wide.Arrange(card, "PageRate_GoToStoreBtn", wide, new(x, 90));
+        Wide.Arrange(card, "PageRate_CancelBtn", wide, new(x, -110));
     }
 }

@@ -78,6 +78,37 @@ public static class ShopTemplates
         var (_, hide, _, _) = PageAnimations.Add(anim);
         hide.OnEnd(page.AfterHideAnimation);
         anim.DefaultState = AnimState.Show;
+        Wide.Follow(root, Layout);
+    }
+
+    /// <summary>Wide: the tabs and the hint count on the left, the list on the right.</summary>
+    private static void Layout(GameObject root, Vector2 canvas)
+    {
+        var wide = Wide.Is(canvas);
+        var dy = (canvas.Y - 1920) / 2;
+        var content = Wide.Content(canvas);
+        Wide.Place(root, "Breaker_1", Vector2.Zero, canvas);
+        if (root.Find("Breaker_1")?.GetComponent<TouchArea>() is { Size: not null } touch)
+        {
+            touch.Size = canvas;
+        }
+        var left = -Wide.ColumnX(canvas, 940);
+        var right = Wide.ColumnX(canvas, ListSize.X + 40);
+        Wide.Arrange(root, "PageShop_GoBackBtn", wide, new(-content / 2 + 65, 800 + dy));
+        Wide.Arrange(root, "TitleText", wide, new(0, 800 + dy));
+        Wide.Arrange(root, "Tabs", wide, new(left, 445));
+        Wide.Arrange(root, "PageShop_TabHintsBtn", wide, new(left - 232, 445));
+        Wide.Arrange(root, "PageShop_TabPacksBtn", wide, new(left + 232, 445));
+        Wide.Arrange(root, "HintsHaveText", wide, new(left, 310));
+        var list = new Vector2(right, -150);
+        Wide.Arrange(root, "Breaker_2", wide, list);
+        Wide.Arrange(root, "Scroller_hints", wide, list);
+        Wide.Arrange(root, "Scroller_packs", wide, list);
+        if (!wide)
+        {
+            Wide.Place(root, "PageShop_GoBackBtn", new(-410, 800 + dy));
+            Wide.Place(root, "TitleText", new(0, 800 + dy));
+        }
     }
 
     private static (T Tab, GameObject On, GameObject Off) Tab<T>(GameObject root, Vector2 position, string caption, string glyph)

@@ -319,3 +319,60 @@ public class PageHistoryTests
         Assert.True(twelve.IsActive("EmptyUI"));
     }
 }
+
+/// <summary>The list pages when the window changes shape while they are open.</summary>
+public class WideListPagesTests
+{
+    [Fact]
+    public void TheHistoryLaysItsLevelPagesOutAgainAtOnceWithMoreColumnsAndKeepsItsPlace()
+    {
+        var results = Enumerable.Range(100, 60).Select(id => (id, 3, 7)).ToArray();
+        var f = new ScreensFixture(ScreensFixture.Returning(3, false, results), [(1, 5, [1]), (2, 7, Enumerable.Range(100, 60).ToArray())]).Start();
+        f.Host.Seconds(1);
+        f.Controller.GoPageHistory(7, 7);
+        f.Host.Seconds(0.5);
+        var page = f.Controller.GetPage<PageHistory>("PageHistory")!;
+        page.FilterClick(3);
+        f.Host.Seconds(0.2);
+        Assert.Equal(3, page.amountElementsInWidthLP);
+
+        f.Scene.SetCanvasSize(new System.Numerics.Vector2(3072, 1920));
+        // The same frame's list already shows the level blocks: no empty frame while it rebuilds.
+        Assert.True(page.ScrollLevelsElementsContainer!.ActiveSelf);
+        f.Host.Frame();
+        Assert.Equal(11, page.amountElementsInWidthLP);
+        Assert.Equal(60, page.levelBlocks.Count);
+        Assert.Equal(3072, f.Find("ScrollerLevels").Rect!.Size.X);
+        // The whole row of sizes shows at once, centred, so it no longer scrolls.
+        Assert.Equal(1536, f.Find("ScrollerGrids").Rect!.WorldRect().Center.X, 0.5f);
+        Assert.False(page.scrollerGrids.isWorking);
+        // A level block answers where it is drawn now.
+        var first = page.levelBlocks[0].GameObject.Name;
+        f.Host.Tap(f.CenterOf(first));
+        f.Host.Seconds(1.5);
+        Assert.Equal(100, f.Controller.GetPage<PageLocation>("PageLocation")?.level_id);
+    }
+
+    [Fact]
+    public void TheAchievementsListShowsTwoColumnsWhenWideAndOneAgainWhenNarrow()
+    {
+        var f = new ScreensFixture(ScreensFixture.Returning(3, false, (2, 3, 5))).Start();
+        f.Host.Seconds(1);
+        f.Controller.GoPageAchievements("time");
+        f.Host.Seconds(0.5);
+        var page = f.Controller.GetPage<PageAchievements>("PageAchievements")!;
+        var cards = page.cards[0].Select(c => c.GameObject).ToArray();
+        Assert.All(cards, c => Assert.Equal(0, c.LocalPosition.X));
+
+        f.Scene.SetCanvasSize(new System.Numerics.Vector2(3413, 1920));
+        f.Host.Frame();
+        Assert.Equal([-540f, 540f], cards.Take(2).Select(c => c.LocalPosition.X));
+        Assert.Equal(cards[0].LocalPosition.Y, cards[1].LocalPosition.Y);
+        Assert.Equal(-250, cards[2].LocalPosition.Y);
+
+        f.Scene.SetCanvasSize(new System.Numerics.Vector2(1080, 1920));
+        f.Host.Frame();
+        Assert.All(cards, c => Assert.Equal(0, c.LocalPosition.X));
+        Assert.Equal(-250, cards[1].LocalPosition.Y);
+    }
+}

@@ -46,7 +46,7 @@ for (var r = 0; r < runs + 1; r++)
     host.Frame();
     var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     var page = controller.GetPage<PageHistory>("PageHistory") ?? throw new InvalidOperationException("no history page");
-    if (page.levelBlocks.Count != Levels || page.scrollerLevels.amountPages != 25 || page.levelBlocks[0].pageHistory == null)
+    if (page.levelBlocks.Count != Levels || page.scrollerLevels.amountPages != 25 || page.levelBlocks[0].PageObject == null)
     {
         throw new InvalidOperationException($"the history page lists {page.levelBlocks.Count} levels on {page.scrollerLevels.amountPages} pages");
     }

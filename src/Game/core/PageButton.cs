@@ -4,26 +4,19 @@ namespace Pairline.Game.Core;
 
 /// <summary>
 /// A button of a page: the tap rules of <see cref="TapButton"/>, with its sound played through the game's
-/// sound setting. A page's buttons derive from one base per page that finds the page at the button's creation
-/// and returns it as <see cref="Page"/>; each button then only says what its lift does.
+/// sound setting. A page's buttons derive from <see cref="PageButton{TPage}"/>, which finds the page at the
+/// button's creation; each button then only says what its lift does.
 /// </summary>
 /// <example>
 /// <code>
-/// public abstract class PageRateButton : PageButton
+/// public sealed class PageRate_CloseBtn : PageButton&lt;PageRate&gt;
 /// {
-///     public GameObject PageRate = null!;   // set by the template
-///     public PageRate pageRate = null!;
-///     protected override Common? Page => pageRate;
-///     protected override void Start() => pageRate = PageRate.GetComponent&lt;PageRate&gt;()!;
-/// }
-///
-/// public sealed class PageRate_CloseBtn : PageRateButton
-/// {
-///     protected override Sound? TapSound => Sound.Click;     // also on a refused lift
-///     protected override bool IsRefused => pageRate.IsHiding;  // e.g. while the page fades out
-///     protected override void Click() => pageRate.CloseClick();
+///     protected override Sound? TapSound => Sound.Click;      // also on a refused lift
+///     protected override bool IsRefused => page.IsHiding();   // e.g. while the page fades out
+///     protected override void Click() => page.CloseClick();
 /// }
 /// </code>
+/// The template sets <c>PageObject</c> to the page's root object.
 /// </example>
 public abstract class PageButton : TapButton
 {
@@ -80,4 +73,24 @@ public abstract class PageButton : TapButton
 
     private static bool SameColour(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 0.002f && MathF.Abs(a.G - b.G) < 0.002f && MathF.Abs(a.B - b.B) < 0.002f;
+}
+
+/// <summary>A button of one page kind: finds the <typeparamref name="TPage"/> on <see cref="PageObject"/> at its creation.</summary>
+public abstract class PageButton<TPage> : PageButton where TPage : Common
+{
+    /// <summary>The page's object, set by the template (or by the page for the elements it makes).</summary>
+    public GameObject? PageObject { get; set; }
+
+    /// <summary>The page this button acts on.</summary>
+    protected TPage page { get; private set; } = null!;
+
+    protected override Common? Page => page;
+
+    // A button whose page was not found does nothing.
+    protected override bool IsRefused => page == null;
+
+    /// <summary>Hands the button its page before its creation step (elements a page makes itself).</summary>
+    public void SetPage(TPage owner) => page = owner;
+
+    protected override void Start() => page ??= PageObject?.GetComponent<TPage>()!;
 }

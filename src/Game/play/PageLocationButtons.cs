@@ -2,66 +2,49 @@ using Pairline.Game.Core;
 
 namespace Pairline.Game.Play;
 
-/// <summary>
-/// A button of the level page: finds the page on the object set in the template and calls its
-/// operation when the finger that pressed it is lifted over it. Darkens while pressed.
-/// </summary>
-public abstract class PageLocationButton : PageButton
+public sealed class PageLocation_GoBackBtn : PageButton<PageLocation>
 {
-    public GameObject PageLocation = null!;
-    public PageLocation pageLocation = null!;
-
-    protected override Common? Page => pageLocation;
-
-    // The page plays the click sound and decides on refusals itself (also for the keys that stand for buttons).
-    protected override bool IsRefused => pageLocation == null;
-
-    protected override void Start() => pageLocation = PageLocation.GetComponent<PageLocation>()!;
+    protected override bool IsDimmed => base.IsDimmed || page is { RefusesGoBack: true };
+    protected override void Click() => page.GoBackClick();
 }
 
-public sealed class PageLocation_GoBackBtn : PageLocationButton
+public sealed class PageLocation_GoCurrPageLocationBtn : PageButton<PageLocation>
 {
-    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesGoBack: true };
-    protected override void Click() => pageLocation.GoBackClick();
-}
-
-public sealed class PageLocation_GoCurrPageLocationBtn : PageLocationButton
-{
-    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };
-    protected override void Click() => pageLocation.GoCurrPageLocationClick();
+    protected override bool IsDimmed => base.IsDimmed || page is { RefusesLeaving: true };
+    protected override void Click() => page.GoCurrPageLocationClick();
 }
 
 /// <summary>Takes the last stroke back.</summary>
-public sealed class PageLocation_UndoBtn : PageLocationButton
+public sealed class PageLocation_UndoBtn : PageButton<PageLocation>
 {
-    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesUndo: true };
-    protected override void Click() => pageLocation.UndoClick();
+    protected override bool IsDimmed => base.IsDimmed || page is { RefusesUndo: true };
+    protected override void Click() => page.UndoClick();
 }
 
-public sealed class PageLocation_GoPageSettingsBtn : PageLocationButton
+public sealed class PageLocation_GoPageSettingsBtn : PageButton<PageLocation>
 {
-    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };
+    protected override bool IsDimmed => base.IsDimmed || page is { RefusesLeaving: true };
     protected override PageKind? TargetPage => Pages.Settings;
-    protected override void Click() => pageLocation.GoPageSettingsClick();
+    protected override void Click() => page.GoPageSettingsClick();
 }
 
-public sealed class PageLocation_GoPageShopBtn : PageLocationButton
+public sealed class PageLocation_GoPageShopBtn : PageButton<PageLocation>
 {
-    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesLeaving: true };
+    protected override bool IsDimmed => base.IsDimmed || page is { RefusesLeaving: true };
     protected override PageKind? TargetPage => Pages.Shop;
-    protected override void Click() => pageLocation.GoPageShopClick();
+    protected override void Click() => page.GoPageShopClick();
 }
 
-public sealed class PageLocation_HintBtn : PageLocationButton
+public sealed class PageLocation_HintBtn : PageButton<PageLocation>
 {
-    protected override bool IsDimmed => base.IsDimmed || pageLocation is { RefusesHint: true };
+    protected override bool IsDimmed => base.IsDimmed || page is { RefusesHint: true };
     // With no hints left the hint button opens the shop.
-    protected override PageKind? TargetPage => pageLocation is { data: { } d } && d.GetUserHint() <= 0 ? Pages.Shop : null;
-    protected override void Click() => pageLocation.HintClick();
+    protected override PageKind? TargetPage => page is { data: { } d } && d.GetUserHint() <= 0 ? Pages.Shop : null;
+    protected override void Click() => page.HintClick();
 }
 
 /// <summary>Closes the tutorial message that is showing.</summary>
-public sealed class PageLocation_ShowedTutorialBtn : PageLocationButton
+public sealed class PageLocation_ShowedTutorialBtn : PageButton<PageLocation>
 {
-    protected override void Click() => pageLocation.ShowedTutorial();
+    protected override void Click() => page.ShowedTutorial();
 }

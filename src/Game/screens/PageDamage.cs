@@ -82,25 +82,16 @@ public class PageDamage : Common, IKeyHandler
     }
 }
 
-/// <summary>A damage page button: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageDamageButton : PageButton
+public sealed class PageDamage_QuitBtn : PageButton<PageDamage>
 {
-    public GameObject PageDamage = null!;
-    public PageDamage pageDamage = null!;
-
-    protected override Common? Page => pageDamage;
-
     protected override Sound? TapSound => Sound.Click;
 
-    protected override void Start() => pageDamage = PageDamage.GetComponent<PageDamage>()!;
+    protected override void Click() => page.QuitClick();
 }
 
-public sealed class PageDamage_QuitBtn : PageDamageButton
+public sealed class PageDamage_GoPageMenuBtn : PageButton<PageDamage>
 {
-    protected override void Click() => pageDamage.QuitClick();
-}
+    protected override Sound? TapSound => Sound.Click;
 
-public sealed class PageDamage_GoPageMenuBtn : PageDamageButton
-{
-    protected override void Click() => pageDamage.GoPageMenuClick();
+    protected override void Click() => page.GoPageMenuClick();
 }

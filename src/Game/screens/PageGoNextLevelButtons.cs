@@ -2,33 +2,22 @@ using Pairline.Game.Core;
 
 namespace Pairline.Game.Screens;
 
-/// <summary>A result page button: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageGoNextLevelButton : PageButton
+public class PageGoNextLevel_GoNextLevelBtn : PageButton<PageGoNextLevel>
 {
-    public GameObject PageGoNextLevel = null!;
-    public PageGoNextLevel pageGoNextLevel = null!;
-
-    protected override Common? Page => pageGoNextLevel;
-
-    protected override void Start() => pageGoNextLevel = PageGoNextLevel.GetComponent<PageGoNextLevel>()!;
+    protected override void Click() => page.GoNextLevelClick();
 }
 
-public class PageGoNextLevel_GoNextLevelBtn : PageGoNextLevelButton
+public class PageGoNextLevel_GoCurrLocationBtn : PageButton<PageGoNextLevel>
 {
-    protected override void Click() => pageGoNextLevel.GoNextLevelClick();
+    protected override void Click() => page.GoCurrLocationClick();
 }
 
-public class PageGoNextLevel_GoCurrLocationBtn : PageGoNextLevelButton
+public class PageGoNextLevel_CloseBtn : PageButton<PageGoNextLevel>
 {
-    protected override void Click() => pageGoNextLevel.GoCurrLocationClick();
+    protected override void Click() => page.CloseClick();
 }
 
-public class PageGoNextLevel_CloseBtn : PageGoNextLevelButton
+public class PageGoNextLevel_ShareBtn : PageButton<PageGoNextLevel>
 {
-    protected override void Click() => pageGoNextLevel.CloseClick();
-}
-
-public class PageGoNextLevel_ShareBtn : PageGoNextLevelButton
-{
-    protected override void Click() => pageGoNextLevel.ShareClick();
+    protected override void Click() => page.ShareClick();
 }

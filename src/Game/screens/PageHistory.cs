@@ -283,7 +283,7 @@ public class PageHistory : Common, IKeyHandler
             }
             var o = Scene.Instantiate(GridBlock_template!, ScrollGridsElementsContainer);
             var block = o.GetComponent<PageHistory_GridBlock>()!;
-            block.PageHistory = GameObject;
+            block.PageObject = GameObject;
             block.size_x = s;
             block.size_y = s;
             block.isActive = s == size_x && s == size_y;
@@ -322,7 +322,7 @@ public class PageHistory : Common, IKeyHandler
                 var centre = PageHistoryLayout.BlockCentre(listed, columns, rows, gap);
                 var o = Scene.Instantiate(LevelBlock_template!, ScrollLevelsElementsContainer);
                 var block = o.GetComponent<PageHistory_LevelBlock>()!;
-                block.PageHistory = GameObject;
+                block.PageObject = GameObject;
                 block.level_id = id;
                 block.numberOfLevel = data.GetNumberOfLevelByPackParameters(data.GetPackIDExistLevelID(id), id);
                 block.level_stars = stars;

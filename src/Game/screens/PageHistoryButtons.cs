@@ -2,19 +2,8 @@ using Pairline.Game.Core;
 
 namespace Pairline.Game.Screens;
 
-/// <summary>A tappable element of the history page: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageHistoryButton : PageButton
-{
-    public GameObject PageHistory = null!;
-    public PageHistory pageHistory = null!;
-
-    protected override Common? Page => pageHistory;
-
-    protected override void Start() => pageHistory = PageHistory.GetComponent<PageHistory>()!;
-}
-
 /// <summary>One grid size of the row: its size and the stars earned and possible on its completed levels.</summary>
-public class PageHistory_GridBlock : PageHistoryButton
+public class PageHistory_GridBlock : PageButton<PageHistory>
 {
     public int size_x;
     public int size_y;
@@ -43,7 +32,7 @@ public class PageHistory_GridBlock : PageHistoryButton
     {
         if (o?.GetComponent<Text>() is { } t)
         {
-            t.Content = pageHistory.data.ParseText(t.Content, [a, b]);
+            t.Content = page.data.ParseText(t.Content, [a, b]);
         }
     }
 
@@ -59,11 +48,11 @@ public class PageHistory_GridBlock : PageHistoryButton
         GridBlock_off?.SetActive(!isActive);
     }
 
-    protected override void Click() => pageHistory.GridBlockClick(size_x, size_y);
+    protected override void Click() => page.GridBlockClick(size_x, size_y);
 }
 
 /// <summary>One completed level: its number within its size and its stars; a tap replays it.</summary>
-public class PageHistory_LevelBlock : PageHistoryButton
+public class PageHistory_LevelBlock : PageButton<PageHistory>
 {
     public int level_id;
     public int numberOfLevel;
@@ -79,31 +68,31 @@ public class PageHistory_LevelBlock : PageHistoryButton
         base.Start();
         if (NumberOfLevelUI?.GetComponent<Text>() is { } t)
         {
-            t.Content = pageHistory.data.ParseText(t.Content, [numberOfLevel]);
+            t.Content = page.data.ParseText(t.Content, [numberOfLevel]);
         }
         Stars1UI?.SetActive(level_stars >= 1);
         Stars2UI?.SetActive(level_stars >= 2);
         Stars3UI?.SetActive(level_stars >= 3);
     }
 
-    protected override void Click() => pageHistory.GoPageLocationClick(level_id);
+    protected override void Click() => page.GoPageLocationClick(level_id);
 }
 
 /// <summary>A star filter (1, 2 or 3 stars exactly).</summary>
-public class PageHistory_FilterBtn : PageHistoryButton
+public class PageHistory_FilterBtn : PageButton<PageHistory>
 {
     public int star;
 
-    protected override void Click() => pageHistory.FilterClick(star);
+    protected override void Click() => page.FilterClick(star);
 }
 
 /// <summary>The empty state's way to a filter that holds levels.</summary>
-public class PageHistory_EmptyStateBtn : PageHistoryButton
+public class PageHistory_EmptyStateBtn : PageButton<PageHistory>
 {
-    protected override void Click() => pageHistory.EmptyStateClick();
+    protected override void Click() => page.EmptyStateClick();
 }
 
-public class PageHistory_GoPageMenuBtn : PageHistoryButton
+public class PageHistory_GoPageMenuBtn : PageButton<PageHistory>
 {
-    protected override void Click() => pageHistory.GoPageMenuClick();
+    protected override void Click() => page.GoPageMenuClick();
 }

@@ -2,22 +2,11 @@ using Pairline.Game.Core;
 
 namespace Pairline.Game.Screens;
 
-/// <summary>A menu button: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageMenuButton : PageButton
-{
-    public GameObject PageMenu = null!;
-    public PageMenu pageMenu = null!;
-
-    protected override Common? Page => pageMenu;
-
-    protected override void Start() => pageMenu = PageMenu.GetComponent<PageMenu>()!;
-}
-
 /// <summary>
 /// The main button or a size button. A short tap plays a level; a hold of 0.8 s (once the player has a
 /// completed level) opens the size choice while the finger is still down, and the lift then does nothing.
 /// </summary>
-public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
+public class PageMenu_GoPageLocationByParametersBtn : PageButton<PageMenu>
 {
     public int w;
     public int h;
@@ -43,7 +32,7 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
     protected override void Start()
     {
         base.Start();
-        levelsAmount = pageMenu.GetQueueParametersLevelsIDLength(w, h);
+        levelsAmount = page.GetQueueParametersLevelsIDLength(w, h);
     }
 
     public override bool OnPointerDown(PointerEvent e)
@@ -64,7 +53,7 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
 
     private void StepHold(float deltaTime)
     {
-        if (!isTimerPressingOn || isActivePressed || !pageMenu.isCanPressMainBtn)
+        if (!isTimerPressingOn || isActivePressed || !page.isCanPressMainBtn)
         {
             return;
         }
@@ -73,12 +62,12 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
             timerPressing += deltaTime;
         }
         // A small tolerance: frame times summed in floats fall a hair short of an exact 0.8.
-        if (timerPressing >= pageMenu.timerPressingForShowPressedUI - 1e-4f)
+        if (timerPressing >= page.timerPressingForShowPressedUI - 1e-4f)
         {
             isStartLevel = false;
             isActivePressed = true;
             isTimerPressingOn = false;
-            pageMenu.ShowPressedUI();
+            page.ShowPressedUI();
         }
     }
 
@@ -89,11 +78,11 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
         {
             return;
         }
-        var holding = isTimerPressingOn && !isActivePressed && pageMenu.isCanPressMainBtn && timerPressing >= HoldRingDelay;
+        var holding = isTimerPressingOn && !isActivePressed && page.isCanPressMainBtn && timerPressing >= HoldRingDelay;
         HoldRingUI.GameObject.SetActive(holding);
         if (holding)
         {
-            var progress = Math.Clamp(timerPressing / pageMenu.timerPressingForShowPressedUI, 0, 1);
+            var progress = Math.Clamp(timerPressing / page.timerPressingForShowPressedUI, 0, 1);
             HoldRingUI.StartAngle = 90 - 360 * progress;
             HoldRingUI.EndAngle = 90;
         }
@@ -106,17 +95,17 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
         {
             return;
         }
-        if (pageMenu.GetIsNeedUpdateLevelsIDLength(w))
+        if (page.GetIsNeedUpdateLevelsIDLength(w))
         {
-            levelsAmount = pageMenu.GetQueueParametersLevelsIDLength(w, h);
-            pageMenu.SetIsNeedUpdateLevelsIDLength(false, w);
+            levelsAmount = page.GetQueueParametersLevelsIDLength(w, h);
+            page.SetIsNeedUpdateLevelsIDLength(false, w);
         }
         if (levelsAmount == 0 && !isNext)
         {
-            pageMenu.GoPageShopClick();
+            page.GoPageShopClick();
             return;
         }
-        pageMenu.GoPageLocationByParametersClick(w, h, isNext);
+        page.GoPageLocationByParametersClick(w, h, isNext);
     }
 
     protected override void Cancel()
@@ -133,48 +122,48 @@ public class PageMenu_GoPageLocationByParametersBtn : PageMenuButton
     }
 }
 
-public class PageMenu_GoPageShopBtn : PageMenuButton
+public class PageMenu_GoPageShopBtn : PageButton<PageMenu>
 {
     protected override PageKind? TargetPage => Pages.Shop;
-    protected override void Click() => pageMenu.GoPageShopClick();
+    protected override void Click() => page.GoPageShopClick();
 }
 
-public class PageMenu_GoPageHistoryBtn : PageMenuButton
+public class PageMenu_GoPageHistoryBtn : PageButton<PageMenu>
 {
     protected override PageKind? TargetPage => Pages.History;
-    protected override void Click() => pageMenu.GoWindowHistoryClick();
+    protected override void Click() => page.GoWindowHistoryClick();
 }
 
-public class PageMenu_GoPageSettingsBtn : PageMenuButton
+public class PageMenu_GoPageSettingsBtn : PageButton<PageMenu>
 {
     protected override PageKind? TargetPage => Pages.Settings;
-    protected override void Click() => pageMenu.GoWindowSettingsClick();
+    protected override void Click() => page.GoWindowSettingsClick();
 }
 
-public class PageMenu_GoPageAchievementsBtn : PageMenuButton
+public class PageMenu_GoPageAchievementsBtn : PageButton<PageMenu>
 {
     protected override PageKind? TargetPage => Pages.Achievements;
-    protected override void Click() => pageMenu.GoPageAchievementsClick();
+    protected override void Click() => page.GoPageAchievementsClick();
 }
 
 /// <summary>Opens the size choice, as holding the main button does.</summary>
-public class PageMenu_ShowSizeChoiceBtn : PageMenuButton
+public class PageMenu_ShowSizeChoiceBtn : PageButton<PageMenu>
 {
-    protected override void Click() => pageMenu.ShowSizeChoiceClick();
+    protected override void Click() => page.ShowSizeChoiceClick();
 }
 
-public class PageMenu_GoPageRateBtn : PageMenuButton
+public class PageMenu_GoPageRateBtn : PageButton<PageMenu>
 {
     protected override PageKind? TargetPage => Pages.Rate;
-    protected override void Click() => pageMenu.GoPageRateClick();
+    protected override void Click() => page.GoPageRateClick();
 }
 
-public class PageMenu_GoSupportBtn : PageMenuButton
+public class PageMenu_GoSupportBtn : PageButton<PageMenu>
 {
-    protected override void Click() => pageMenu.GoSupportClick();
+    protected override void Click() => page.GoSupportClick();
 }
 
-public class PageMenu_TabletSwitchBtn : PageMenuButton
+public class PageMenu_TabletSwitchBtn : PageButton<PageMenu>
 {
-    protected override void Click() => pageMenu.TabletSwitchClick();
+    protected override void Click() => page.TabletSwitchClick();
 }

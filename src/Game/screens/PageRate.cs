@@ -81,34 +81,23 @@ public class PageRate : Common, IKeyHandler
     }
 }
 
-/// <summary>A rate page button: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageRateButton : PageButton
+public class PageRate_GoToStoreBtn : PageButton<PageRate>
 {
-    public GameObject PageRate = null!;
-    public PageRate pageRate = null!;
-
-    protected override Common? Page => pageRate;
-
-    protected override void Start() => pageRate = PageRate.GetComponent<PageRate>()!;
-}
-
-public class PageRate_GoToStoreBtn : PageRateButton
-{
-    protected override void Click() => pageRate.GoToStoreClick();
+    protected override void Click() => page.GoToStoreClick();
 }
 
 /// <summary>One of the five stars: it looks like a rating, so it rates, as the main button does.</summary>
-public class PageRate_StarBtn : PageRateButton
+public class PageRate_StarBtn : PageButton<PageRate>
 {
-    protected override void Click() => pageRate.GoToStoreClick();
+    protected override void Click() => page.GoToStoreClick();
 }
 
-public class PageRate_CancelBtn : PageRateButton
+public class PageRate_CancelBtn : PageButton<PageRate>
 {
-    protected override void Click() => pageRate.CancelClick();
+    protected override void Click() => page.CancelClick();
 }
 
-public class PageRate_CloseBtn : PageRateButton
+public class PageRate_CloseBtn : PageButton<PageRate>
 {
-    protected override void Click() => pageRate.CloseClick();
+    protected override void Click() => page.CloseClick();
 }

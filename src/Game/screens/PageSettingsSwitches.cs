@@ -9,13 +9,10 @@ namespace Pairline.Game.Screens;
 /// page, and the runner slides at 600 units a second toward +30 (on) or -30 (off); a tap during the slide
 /// sends it back from where it is. The on and off looks are set when it arrives.
 /// </summary>
-public abstract class PageSettingsSwitch : PageButton
+public abstract class PageSettingsSwitch : PageButton<PageSettings>
 {
     public const float Travel = 30;
     public const float SpeedFactor = 20;
-
-    public GameObject PageSettings = null!;
-    public PageSettings pageSettings = null!;
 
     public GameObject? BgOn;
     public GameObject? BgOff;
@@ -25,8 +22,6 @@ public abstract class PageSettingsSwitch : PageButton
 
     public float position;
     public bool isAnim;
-
-    protected override Common? Page => pageSettings;
 
     /// <summary>Name of the setting in the state dump.</summary>
     protected abstract string SettingName { get; }
@@ -39,7 +34,7 @@ public abstract class PageSettingsSwitch : PageButton
 
     protected override void Start()
     {
-        pageSettings = PageSettings.GetComponent<PageSettings>()!;
+        base.Start();
         Render();
     }
 
@@ -105,58 +100,47 @@ public class PageSettings_SwitchSoundBtn : PageSettingsSwitch
 {
     public bool isAudioOn;
     protected override string SettingName => "isAudioOn";
-    protected override bool ReadSetting() => isAudioOn = pageSettings.GetUserIsAudioOn();
-    protected override void FlipSetting() => pageSettings.SwitchAudioClick();
+    protected override bool ReadSetting() => isAudioOn = page.GetUserIsAudioOn();
+    protected override void FlipSetting() => page.SwitchAudioClick();
 }
 
 public class PageSettings_SwitchColorblindBtn : PageSettingsSwitch
 {
     public bool isColorblindOn;
     protected override string SettingName => "isColorblindOn";
-    protected override bool ReadSetting() => isColorblindOn = pageSettings.GetUserIsColorblindOn();
-    protected override void FlipSetting() => pageSettings.SwitchColorblindClick();
+    protected override bool ReadSetting() => isColorblindOn = page.GetUserIsColorblindOn();
+    protected override void FlipSetting() => page.SwitchColorblindClick();
 }
 
 public class PageSettings_SwitchBlinkBtn : PageSettingsSwitch
 {
     public bool isBlinkOn;
     protected override string SettingName => "isBlinkOn";
-    protected override bool ReadSetting() => isBlinkOn = pageSettings.GetUserIsBlinkOn();
-    protected override void FlipSetting() => pageSettings.SwitchBlinkClick();
+    protected override bool ReadSetting() => isBlinkOn = page.GetUserIsBlinkOn();
+    protected override void FlipSetting() => page.SwitchBlinkClick();
 }
 
-/// <summary>A settings button: finds its page when created and forwards the lift to it.</summary>
-public abstract class PageSettingsButton : PageButton
+public class PageSettings_GoBackBtn : PageButton<PageSettings>
 {
-    public GameObject PageSettings = null!;
-    public PageSettings pageSettings = null!;
-
-    protected override Common? Page => pageSettings;
-
-    protected override void Start() => pageSettings = PageSettings.GetComponent<PageSettings>()!;
+    protected override void Click() => page.GoBackClick();
 }
 
-public class PageSettings_GoBackBtn : PageSettingsButton
+public class PageSettings_GoTutorialBtn : PageButton<PageSettings>
 {
-    protected override void Click() => pageSettings.GoBackClick();
+    protected override void Click() => page.GoTutorialClick();
 }
 
-public class PageSettings_GoTutorialBtn : PageSettingsButton
+public class PageSettings_Social : PageButton<PageSettings>
 {
-    protected override void Click() => pageSettings.GoTutorialClick();
+    protected override void Click() => page.SocialClick();
 }
 
-public class PageSettings_Social : PageSettingsButton
+public class PageSettings_FB : PageButton<PageSettings>
 {
-    protected override void Click() => pageSettings.SocialClick();
+    protected override void Click() => page.FBClick();
 }
 
-public class PageSettings_FB : PageSettingsButton
+public class PageSettings_GoWindowResetBtn : PageButton<PageSettings>
 {
-    protected override void Click() => pageSettings.FBClick();
-}
-
-public class PageSettings_GoWindowResetBtn : PageSettingsButton
-{
-    protected override void Click() => pageSettings.GoWindowResetClick();
+    protected override void Click() => page.GoWindowResetClick();
 }

@@ -158,8 +158,8 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
             var obj = Scene.Instantiate(VideoLotTemplate, container);
             var lot = obj.GetComponent<PageShop_LotBtn>()!;
             lot.SetModels(this);
-            lot.PageShop = GameObject;
-            lot.pageShop = this;
+            lot.PageObject = GameObject;
+            lot.SetPage(this);
             lot.lotIndex = lotIndex;
             lot.isBest = main.SHOP_DATA_isBest.ElementAtOrDefault(lotIndex);
             lot.isPopular = main.SHOP_DATA_isPopular.ElementAtOrDefault(lotIndex);
@@ -277,34 +277,23 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
     }
 }
 
-/// <summary>A button of the hint page: finds the page when created and forwards the lift to it.</summary>
-public abstract class PageShopButton : PageButton
+public sealed class PageShop_GoBackBtn : PageButton<PageShop>
 {
-    public GameObject PageShop = null!;
-    public PageShop pageShop = null!;
-
-    protected override Common? Page => pageShop;
-
-    protected override void Start() => pageShop ??= PageShop.GetComponent<PageShop>()!;
+    protected override void Click() => page.GoBackClick();
 }
 
-public sealed class PageShop_GoBackBtn : PageShopButton
+public sealed class PageShop_TabPacksBtn : PageButton<PageShop>
 {
-    protected override void Click() => pageShop.GoBackClick();
-}
-
-public sealed class PageShop_TabPacksBtn : PageShopButton
-{
-    protected override void Click() => pageShop.TabPacksClick();
+    protected override void Click() => page.TabPacksClick();
 }
 
 /// <summary>The empty packs tab's way to the hints.</summary>
-public sealed class PageShop_GoTabHintsBtn : PageShopButton
+public sealed class PageShop_GoTabHintsBtn : PageButton<PageShop>
 {
-    protected override void Click() => pageShop.TabHintsClick();
+    protected override void Click() => page.TabHintsClick();
 }
 
-public sealed class PageShop_TabHintsBtn : PageShopButton
+public sealed class PageShop_TabHintsBtn : PageButton<PageShop>
 {
-    protected override void Click() => pageShop.TabHintsClick();
+    protected override void Click() => page.TabHintsClick();
 }

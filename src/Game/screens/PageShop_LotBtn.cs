@@ -7,10 +7,8 @@ namespace Pairline.Game.Screens;
 /// One lot of the hint page. Draws its texts and marks when it is made (each only when its template has the
 /// element) and asks the page to buy it when the finger is lifted over it, unless the finger dragged the list.
 /// </summary>
-public class PageShop_LotBtn : PageButton
+public class PageShop_LotBtn : PageButton<PageShop>
 {
-    public GameObject PageShop = null!;
-    public PageShop pageShop = null!;
     public Main main = null!;
     public Data data = null!;
     public int lotIndex;
@@ -25,8 +23,6 @@ public class PageShop_LotBtn : PageButton
     public GameObject? BestUI;
     public GameObject? PopularUI;
 
-    protected override Common? Page => pageShop;
-
     protected override bool CancelsOnDrag => true;
 
     /// <summary>The model references, as the page gives them to every object it makes.</summary>
@@ -38,6 +34,7 @@ public class PageShop_LotBtn : PageButton
 
     protected override void Start()
     {
+        base.Start();
         if (PriceUI != null)
         {
             PriceUI.Content = data.ParseText(PriceUI.Content, [lotIndex]);
@@ -56,5 +53,5 @@ public class PageShop_LotBtn : PageButton
         PopularUI?.SetActive(isPopular);
     }
 
-    protected override void Click() => pageShop.BuySomething(lotIndex);
+    protected override void Click() => page.BuySomething(lotIndex);
 }

@@ -74,23 +74,12 @@ public class WindowReset : Common, IKeyHandler
     }
 }
 
-/// <summary>A reset window button: finds its window when created and forwards the lift to it.</summary>
-public abstract class WindowResetButton : PageButton
+public class WindowReset_OkBtn : PageButton<WindowReset>
 {
-    public GameObject WindowReset = null!;
-    public WindowReset windowReset = null!;
-
-    protected override Common? Page => windowReset;
-
-    protected override void Start() => windowReset = WindowReset.GetComponent<WindowReset>()!;
+    protected override void Click() => page.OkClick();
 }
 
-public class WindowReset_OkBtn : WindowResetButton
+public class WindowReset_CloseBtn : PageButton<WindowReset>
 {
-    protected override void Click() => windowReset.OkClick();
-}
-
-public class WindowReset_CloseBtn : WindowResetButton
-{
-    protected override void Click() => windowReset.CloseClick();
+    protected override void Click() => page.CloseClick();
 }

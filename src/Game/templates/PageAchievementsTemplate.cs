@@ -33,7 +33,7 @@ public static class PageAchievementsTemplate
         var anim = root.AddComponent<Animator>();
 
         var back = RoundButton<PageAchievements_GoBackBtn>(root, new(-canvas.X / 2 + 100, TopBarY), 120, Panel);
-        back.PageAchievements = root;
+        back.PageObject = root;
         Glyph(Child(back.GameObject, "Icon", Vector2.Zero, new(120, 120)), "back", 150, TextPrimary);
         Label(root, "TitleUI", "i18n.achievements.title", new(0, TopBarY), new(640, 110), HeadingSize, TextPrimary, bold: true);
 
@@ -104,8 +104,8 @@ public static class PageAchievementsTemplate
     private static void BuildTab(GameObject root, PageAchievements page, int f, string family, Vector2 at)
     {
         var tab = Button<PageAchievements_FilterBtn>(root, at, TabSize, Background.WithAlpha(0), "PageAchievements_FilterBtn_" + family);
-        tab.PageAchievements = root;
-        tab.page = family;
+        tab.PageObject = root;
+        tab.family = family;
         var off = Box(tab.GameObject, $"filter_{family}_btn_bg_off_UI", Vector2.Zero, TabSize, Panel, Shape.RoundedRectangle);
         var on = Box(tab.GameObject, $"filter_{family}_btn_bg_on_UI", Vector2.Zero, TabSize, Accent, Shape.RoundedRectangle);
         on.SetActive(false);

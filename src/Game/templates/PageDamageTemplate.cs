@@ -24,12 +24,12 @@ public static class PageDamageTemplate
         page.ProblemText = Label(card, "ProblemText", "", new(0, 90), new(820, 480), BodySize, TextSecondary, wrap: true);
 
         var menu = Button<PageDamage_GoPageMenuBtn>(card, new(0, -250), new(780, 150), Accent);
-        menu.PageDamage = root;
+        menu.PageObject = root;
         Label(menu.GameObject, "Caption", "i18n.damage.menu", Vector2.Zero, new(740, 150), ButtonSize, TextPrimary, bold: true);
         page.GoPageMenuBtn = menu.GameObject;
 
         var quit = Button<PageDamage_QuitBtn>(card, new(0, -430), new(780, 130), PanelPressed);
-        quit.PageDamage = root;
+        quit.PageObject = root;
         Label(quit.GameObject, "Caption", "i18n.damage.quit", Vector2.Zero, new(740, 130), ButtonSize, TextPrimary);
 
         PageAnimations.Add(anim);

@@ -77,20 +77,20 @@ public static class PageGoNextLevelTemplate
         page.MovesPrevBestUI = prevBest.GameObject;
 
         var next = Button<PageGoNextLevel_GoNextLevelBtn>(root, new(0, -270), new(720, 150), Accent);
-        next.PageGoNextLevel = root;
+        next.PageObject = root;
         Label(next.GameObject, "NextText", "i18n.result.next", new(-30, 0), new(560, 150), ButtonSize, TextPrimary, bold: true);
         IconArrowRight(next.GameObject, new(290, 0), 60, TextPrimary);
 
         var replay = RoundButton<PageGoNextLevel_GoCurrLocationBtn>(root, new(-190, -460), 150, PanelPressed);
-        replay.PageGoNextLevel = root;
+        replay.PageObject = root;
         IconRestart(replay.GameObject, 80, TextPrimary);
 
         var close = RoundButton<PageGoNextLevel_CloseBtn>(root, new(190, -460), 150, PanelPressed);
-        close.PageGoNextLevel = root;
+        close.PageObject = root;
         IconClose(close.GameObject, 80, TextPrimary);
 
         var share = RoundButton<PageGoNextLevel_ShareBtn>(root, new(0, -460), 100, PanelPressed);
-        share.PageGoNextLevel = root;
+        share.PageObject = root;
         IconShare(share.GameObject, 56, TextSecondary);
 
         var show = anim.AddState(AnimState.Show, ShowDuration)

@@ -34,7 +34,7 @@ public static class PageHistoryTemplate
         page.LevelBlock_template = LevelBlock();
 
         var back = RoundButton<PageHistory_GoPageMenuBtn>(root, new(-canvas.X / 2 + 100, TopBarY), 120, Panel);
-        back.PageHistory = root;
+        back.PageObject = root;
         var chevron = Child(back.GameObject, "Icon", Vector2.Zero, new(120, 120));
         Glyph(chevron, "back", 150, TextPrimary);
         Label(root, "TitleUI", "i18n.history.title", new(0, TopBarY), new(640, 110), HeadingSize, TextPrimary, bold: true);
@@ -48,7 +48,7 @@ public static class PageHistoryTemplate
         {
             var filter = Button<PageHistory_FilterBtn>(root, new((star - 2) * 340, FiltersY), FilterSize, Background.WithAlpha(0),
                 "PageHistory_FilterBtn_" + star);
-            filter.PageHistory = root;
+            filter.PageObject = root;
             filter.star = star;
             var on = FilterLook(filter.GameObject, $"On_container_{star}UI", star, Accent, TextPrimary);
             var off = FilterLook(filter.GameObject, $"Off_container_{star}UI", star, Panel, Success);
@@ -74,7 +74,7 @@ public static class PageHistoryTemplate
         others.GameObject.SetActive(false);
         page.EmptyOthersUI = others.GameObject;
         var show = Button<PageHistory_EmptyStateBtn>(root, new(0, levelsCentre - 110), new(640, 130), Accent);
-        show.PageHistory = root;
+        show.PageObject = root;
         // In front of the level pages' drag area, which would take its touches.
         show.GameObject.LocalPosition = show.GameObject.LocalPosition with { Z = -1 };
         Label(show.GameObject, "Caption", "i18n.history.empty.show", Vector2.Zero, new(600, 130), ButtonSize, TextPrimary, bold: true);

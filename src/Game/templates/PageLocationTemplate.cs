@@ -132,10 +132,10 @@ public static class PageLocationTemplate
     }
 
     private static GameObject Button<T>(GameObject parent, GameObject pageObject, string glyph, Vector2 position, Vector2 size, Color color)
-        where T : PageLocationButton, new()
+        where T : PageButton<PageLocation>, new()
     {
         var button = Look.Button<T>(parent, position, size, color);
-        button.PageLocation = pageObject;
+        button.PageObject = pageObject;
         var o = button.GameObject;
         if (glyph.Length > 0)
         {
@@ -241,7 +241,7 @@ public static class PageLocationTemplate
         page.Tutorial5UI = messages[3];
 
         var okButton = Look.Button<PageLocation_ShowedTutorialBtn>(area, new Vector2(380, -22), new Vector2(220, 110), Look.Accent);
-        okButton.PageLocation = root;
+        okButton.PageObject = root;
         var ok = okButton.GameObject;
         Look.Label(ok, "Label", "i18n.tutorial.ok", Vector2.Zero, new Vector2(220, 110), 42, Look.TextPrimary, bold: true);
         page.Tutorial6UI = ok;

@@ -37,7 +37,7 @@ public static class PageMenuTemplate
 
         // The main button: plays the next level; held, opens the size choice.
         var main = RoundButton<PageMenu_GoPageLocationByParametersBtn>(root, new(0, 330), 420, Accent);
-        main.PageMenu = root;
+        main.PageObject = root;
         main.w = 5;
         main.h = 5;
         main.isNext = true;
@@ -57,7 +57,7 @@ public static class PageMenuTemplate
         // The hold's visible twin.
         var choose = Button<PageMenu_ShowSizeChoiceBtn>(root, new(0, -30), new(460, 96), Panel);
         choose.GameObject.GetComponent<Image>()!.CornerRadius = 48;
-        choose.PageMenu = root;
+        choose.PageObject = root;
         Label(choose.GameObject, "Caption", "i18n.menu.chooseSizeBtn", Vector2.Zero, new(440, 96), SmallSize, TextPrimary);
         page.ShowSizeChoiceBtnUI = choose.GameObject;
 
@@ -147,7 +147,7 @@ public static class PageMenuTemplate
         Label(pressed, "TabletCaption", "i18n.menu.tablet", new(285, 245), new(300, 70), BodySize, TextPrimary, align: TextAlign.Left);
         var sw = Button<PageMenu_TabletSwitchBtn>(pressed, new(0, 245), new(150, 70), GridLine);
         sw.GameObject.GetComponent<Image>()!.CornerRadius = 35;
-        sw.PageMenu = root;
+        sw.PageObject = root;
         var runner = Box(sw.GameObject, "TabletSwitchRunner", Vector2.Zero, new(56, 56), TextPrimary, Shape.Circle);
         page.TabletSwitchPillUI = sw.GameObject;
         page.TabletSwitchRunnerUI = runner;
@@ -182,7 +182,7 @@ public static class PageMenuTemplate
     {
         var btn = Button<PageMenu_GoPageLocationByParametersBtn>(set, new(x, y), new(SizeButtonW, SizeButtonH), Panel,
             $"PageMenu_GoPageLocationByParametersBtn_{size}x{size}");
-        btn.PageMenu = root;
+        btn.PageObject = root;
         btn.w = size;
         btn.h = size;
         btn.isNext = false;
@@ -202,10 +202,10 @@ public static class PageMenuTemplate
         const float icon = 70;
         var xs = BottomRowX;
 
-        void IconButton<T>(int column, Action<GameObject> draw) where T : PageMenuButton, new()
+        void IconButton<T>(int column, Action<GameObject> draw) where T : PageButton<PageMenu>, new()
         {
             var button = RoundButton<T>(root, new(xs[column], y), d, Panel);
-            button.PageMenu = root;
+            button.PageObject = root;
             draw(button.GameObject);
         }
 

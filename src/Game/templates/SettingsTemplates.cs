@@ -32,7 +32,7 @@ public static class SettingsTemplates
         var anim = root.AddComponent<Animator>();
 
         var back = RoundButton<PageSettings_GoBackBtn>(root, new(-410, 800), 130, Panel);
-        back.PageSettings = root;
+        back.PageObject = root;
         Glyph(back.GameObject, "back", 130, TextPrimary);
         Label(root, "TitleText", "i18n.settings.title", new(0, 800), new(640, 130), TitleSize, TextPrimary, bold: true);
 
@@ -58,7 +58,7 @@ public static class SettingsTemplates
         }
 
         var tutorial = SheetButton<PageSettings_GoTutorialBtn>(root, new(0, -10), "i18n.settings.tutorial", TextPrimary);
-        tutorial.PageSettings = root;
+        tutorial.PageObject = root;
         Glyph(IconHolder(tutorial.GameObject), "hint", 110, TextPrimary);
 
         // The games-service group: made active by the page when it opens.
@@ -66,15 +66,15 @@ public static class SettingsTemplates
         storeGp.SetActive(false);
         page.Store_GP = storeGp;
         var games = SheetButton<PageSettings_Social>(storeGp, Vector2.Zero, "i18n.settings.games", TextPrimary);
-        games.PageSettings = root;
+        games.PageObject = root;
         IconCup(IconHolder(games.GameObject), 80, TextPrimary);
 
         var social = SheetButton<PageSettings_FB>(root, new(0, -390), "i18n.settings.social", TextPrimary);
-        social.PageSettings = root;
+        social.PageObject = root;
         IconShare(IconHolder(social.GameObject), 70, TextPrimary);
 
         var reset = SheetButton<PageSettings_GoWindowResetBtn>(root, new(0, -640), "i18n.settings.reset", Warning);
-        reset.PageSettings = root;
+        reset.PageObject = root;
         IconTrash(IconHolder(reset.GameObject), 80, Warning);
 
         var (_, hide, _, _) = PageAnimations.Add(anim);
@@ -111,7 +111,7 @@ public static class SettingsTemplates
         var o = Child(parent, typeof(T).Name, position, new(SwitchWidth + 40, SwitchHeight + 50));
         o.AddComponent<TouchArea>();
         var sw = o.AddComponent<T>();
-        sw.PageSettings = page;
+        sw.PageObject = page;
         var prefix = "PageSettings_" + kind + "Switch";
         sw.BgOff = Box(o, prefix + "BgOff", Vector2.Zero, new(SwitchWidth, SwitchHeight), GridLine, Shape.RoundedRectangle, SwitchHeight / 2);
         sw.BgOn = Box(o, prefix + "BgOn", Vector2.Zero, new(SwitchWidth, SwitchHeight), Accent, Shape.RoundedRectangle, SwitchHeight / 2);
@@ -167,11 +167,11 @@ public static class SettingsTemplates
         Label(root, "BodyText", "i18n.reset.text", new(0, 40), new(800, 200), BodySize, TextSecondary, wrap: true);
 
         var ok = Button<WindowReset_OkBtn>(root, new(0, -165), new(780, 140), Warning);
-        ok.WindowReset = root;
+        ok.PageObject = root;
         Label(ok.GameObject, "Caption", "i18n.reset.ok", Vector2.Zero, new(740, 140), ButtonSize, Background, bold: true);
 
         var close = Button<WindowReset_CloseBtn>(root, new(0, -315), new(780, 130), PanelPressed);
-        close.WindowReset = root;
+        close.PageObject = root;
         Label(close.GameObject, "Caption", "i18n.reset.cancel", Vector2.Zero, new(740, 130), ButtonSize, TextPrimary);
 
         anim.AddState(AnimState.Show, PageAnimations.ShowDuration)
@@ -197,7 +197,7 @@ public static class SettingsTemplates
         var card = Box(root, "RateCard", new(0, 40), new(920, 1080), Panel, Shape.RoundedRectangle, 48);
 
         var close = RoundButton<PageRate_CloseBtn>(card, new(370, 450), 110, PanelPressed);
-        close.PageRate = root;
+        close.PageObject = root;
         IconClose(close.GameObject, 60, TextSecondary);
 
         Label(card, "TitleText", "i18n.rate.title", new(0, 300), new(760, 120), HeadingSize, TextPrimary, bold: true, wrap: true);
@@ -205,17 +205,17 @@ public static class SettingsTemplates
         {
             var star = Star(card, "PageRate_StarBtn_" + (i + 1), new(-300 + i * 150, 130), 62, Success);
             star.AddComponent<TouchArea>();
-            star.AddComponent<PageRate_StarBtn>().PageRate = root;
+            star.AddComponent<PageRate_StarBtn>().PageObject = root;
         }
         Label(card, "BodyText", "i18n.rate.text", new(0, -40), new(780, 180), BodySize, TextSecondary, wrap: true);
 
         var store = Button<PageRate_GoToStoreBtn>(card, new(0, -240), new(780, 150), Accent);
-        store.PageRate = root;
+        store.PageObject = root;
         Label(store.GameObject, "Caption", "i18n.rate.ok", new(30, 0), new(620, 150), ButtonSize, TextPrimary, bold: true);
         Poly(Child(store.GameObject, "Icon", new(-300, 0), new(70, 70)), "IconStar", StarPoints(34), TextPrimary);
 
         var cancel = Button<PageRate_CancelBtn>(card, new(0, -410), new(780, 130), PanelPressed);
-        cancel.PageRate = root;
+        cancel.PageObject = root;
         Label(cancel.GameObject, "Caption", "i18n.rate.cancel", Vector2.Zero, new(740, 130), ButtonSize, TextPrimary);
 
         var (_, hide, _, _) = PageAnimations.Add(anim);

@@ -38,18 +38,18 @@ public static class ShopTemplates
         page.Breaker_1 = backdrop;
 
         var back = RoundButton<PageShop_GoBackBtn>(root, new(-410, 800), 130, Panel);
-        back.PageShop = root;
+        back.PageObject = root;
         Glyph(back.GameObject, "back", 130, TextPrimary);
         Label(root, "TitleText", "i18n.shop.title", new(0, 800), new(640, 130), TitleSize, TextPrimary, bold: true);
 
         // The two tabs: a segmented control; each tab has an "on" and an "off" look.
         Box(root, "Tabs", new(0, 620), new(940, 150), Panel, Shape.RoundedRectangle, 44);
         var hintsTab = Tab<PageShop_TabHintsBtn>(root, new(-232, 620), "i18n.shop.tab.hints", "hint");
-        hintsTab.Tab.PageShop = root;
+        hintsTab.Tab.PageObject = root;
         page.TabHintsBtn_On = hintsTab.On;
         page.TabHintsBtn_Off = hintsTab.Off;
         var packsTab = Tab<PageShop_TabPacksBtn>(root, new(232, 620), "i18n.shop.tab.packs", "level");
-        packsTab.Tab.PageShop = root;
+        packsTab.Tab.PageObject = root;
         page.TabPacksBtn_On = packsTab.On;
         page.TabPacksBtn_Off = packsTab.Off;
 
@@ -72,7 +72,7 @@ public static class ShopTemplates
         page.PacksEmptyUI = EmptyState(packs.GameObject, "PacksEmpty", "i18n.shop.packs.empty", "i18n.shop.packs.emptyNote", "level");
         // An empty tab is no dead end: it leads to the tab that has something.
         var toHints = Button<PageShop_GoTabHintsBtn>(page.PacksEmptyUI, new(0, -310), new(600, 130), Accent);
-        toHints.PageShop = root;
+        toHints.PageObject = root;
         Label(toHints.GameObject, "Caption", "i18n.shop.packs.toHints", Vector2.Zero, new(560, 130), ButtonSize, TextPrimary, bold: true);
 
         var (_, hide, _, _) = PageAnimations.Add(anim);
@@ -112,7 +112,7 @@ public static class ShopTemplates
     }
 
     private static (T Tab, GameObject On, GameObject Off) Tab<T>(GameObject root, Vector2 position, string caption, string glyph)
-        where T : PageShopButton, new()
+        where T : PageButton<PageShop>, new()
     {
         var size = new Vector2(448, 126);
         var o = Child(root, typeof(T).Name, position, size);

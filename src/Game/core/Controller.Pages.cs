@@ -26,6 +26,11 @@ public partial class Controller
         where TPage : Common where TRequest : class =>
         GetPageSlot(page).Register(template, setRequest);
 
+    /// <summary>Gives a page its template; the page keeps its request.</summary>
+    public void RegisterPage<TPage, TRequest>(PageKind<TRequest> page, Template template)
+        where TPage : Page<TRequest> where TRequest : class =>
+        GetPageSlot(page).Register<TPage, TRequest>(template, (p, r) => p.SetRequest(r));
+
     /// <summary>Gives a page that needs no request its template.</summary>
     public void RegisterPage<TPage>(PageKind<NoRequest> page, Template template) where TPage : Common =>
         GetPageSlot(page).Register<TPage, NoRequest>(template, null);

@@ -13,7 +13,7 @@ namespace Pairline.Game.Play;
 /// stroke, records a better result and opens the result page.
 /// Level 1 is the tutorial: no buttons, no information bar, always three stars.
 /// </summary>
-public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
+public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, IKeyHandler
 {
 
     // Scene objects of the template.
@@ -40,11 +40,11 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
         Tutorial7UI, Tutorial8UI, Tutorial9UI, Tutorial10UI, Tutorial11UI;
     public GameObject?[] TutorialsUI = [];
 
-    // Set by the controller before the page starts.
-    public int pack_id;
-    public int level_id;
-    public bool isNext;
-    public LevelOrigin from;
+    // What the page was opened with.
+    public int pack_id => Request.PackId;
+    public int level_id => Request.LevelId;
+    public bool isNext => Request.IsNext;
+    public LevelOrigin from => Request.From;
 
     public LevelData[] levelsData = [];
     public LevelData levelData = null!;
@@ -84,21 +84,12 @@ public partial class PageLocation : Common, IGridPage, ILevelPage, IKeyHandler
     public string fill_i18n_text = "";
     public string hints_i18n_text = "";
 
-    public Animator anim = null!;
 
     /// <summary>A restart has been asked for and its wait is running.</summary>
     private bool isRestarting;
 
     private readonly List<string> soundsPlayed = new();
     private SoundLog? soundLog;
-
-    public void SetPackID(int pack_id) => this.pack_id = pack_id;
-    public void SetLevelID(int level_id) => this.level_id = level_id;
-    public void SetIsNext(bool isNext) => this.isNext = isNext;
-    public void SetFrom(LevelOrigin from) => this.from = from;
-
-    /// <summary>The request this level was opened with.</summary>
-    public LevelRequest Request => new(pack_id, level_id, isNext, from);
 
     protected override void Start()
     {

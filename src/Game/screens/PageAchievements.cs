@@ -10,7 +10,7 @@ namespace Pairline.Game.Screens;
 /// the value lines are filled once, when the page starts. It lies over the other pages and shows them again
 /// when it closes.
 /// </summary>
-public class PageAchievements : Common, IKeyHandler
+public class PageAchievements : Page<AchievementsRequest>, IKeyHandler
 {
     public static readonly string[] Families = ["time", "level", "star", "uniq"];
 
@@ -35,18 +35,15 @@ public class PageAchievements : Common, IKeyHandler
     public GameObject? Have_uniq6_text_UI;
 
     // State.
-    public string startPage = "time";
+    public string startPage => Request.StartPage;
     public string currentPage = "time";
     public string[] pages = Families;
     public bool[] rendered = new bool[4];
     public bool[] achievements = [];
-    public Animator anim = null!;
     public Scroller?[] scrollers = new Scroller?[4];
 
     /// <summary>The cards built so far, by family number, in list order.</summary>
     public readonly List<AchievementCard>[] cards = [new(), new(), new(), new()];
-
-    public void SetStartPage(string startPage) => this.startPage = startPage;
 
     protected override void Start()
     {
@@ -294,7 +291,7 @@ public class PageAchievements : Common, IKeyHandler
         anim.Play(AnimState.Hide);
     }
 
-    public void AfterHideAnimation()
+    public override void AfterHideAnimation()
     {
         controller.ShowAllExcept(Pages.Achievements.Name);
         Remove();

@@ -7,22 +7,16 @@ namespace Pairline.Game.Screens;
 /// Shown instead of an empty window when the content the start needs cannot be used: which file and what is
 /// wrong (the text of the log line), a button to quit and, when another pack can be played, one to the menu.
 /// </summary>
-public class PageDamage : Common, IKeyHandler
+public class PageDamage : Page<DamageRequest>, IKeyHandler
 {
     public Text? ProblemText;
     public GameObject? GoPageMenuBtn;
 
-    private string problem = "";
-    private bool canGoMenu;
     private bool isLeaving;
 
-    public void SetRequest(DamageRequest request)
-    {
-        problem = request.Problem;
-        canGoMenu = request.CanGoMenu;
-    }
+    private string problem => Request.Problem;
 
-    public bool CanGoMenu => canGoMenu;
+    public bool CanGoMenu => Request.CanGoMenu;
 
     public string GetProblem() => problem;
 
@@ -39,7 +33,7 @@ public class PageDamage : Common, IKeyHandler
         {
             ProblemText.Content = problem;
         }
-        GoPageMenuBtn?.SetActive(canGoMenu);
+        GoPageMenuBtn?.SetActive(CanGoMenu);
         controller.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "damage" });
     }
 
@@ -55,7 +49,7 @@ public class PageDamage : Common, IKeyHandler
 
     public void GoPageMenuClick()
     {
-        if (isLeaving || !canGoMenu)
+        if (isLeaving || !CanGoMenu)
         {
             return;
         }
@@ -73,7 +67,7 @@ public class PageDamage : Common, IKeyHandler
             case "Escape":
                 QuitClick();
                 return true;
-            case "Enter" when canGoMenu:
+            case "Enter" when CanGoMenu:
                 GoPageMenuClick();
                 return true;
             default:

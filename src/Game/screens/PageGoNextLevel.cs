@@ -7,7 +7,7 @@ namespace Pairline.Game.Screens;
 /// Its buttons play the next level, replay the level, or close back to where the level was started;
 /// each navigation plays a hide state first and the page removes itself after asking the controller.
 /// </summary>
-public class PageGoNextLevel : Common, IKeyHandler
+public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
 {
     // Elements set by the template (all hidden at first but the moves line).
     public GameObject? Title1UI;
@@ -21,28 +21,17 @@ public class PageGoNextLevel : Common, IKeyHandler
     public GameObject? MovesBestUI;
     public GameObject? MovesPrevBestUI;
 
-    // Creation values.
-    public int pack_id;
-    public int level_id;
-    public int stars;
-    public int starsBest;
-    public int moves;
-    public int movesBest;
-    public bool isNext;
-    public LevelOrigin from = LevelOrigin.Menu;
+    // What the page was made with.
+    public int pack_id => Request.Level.PackId;
+    public int level_id => Request.Level.LevelId;
+    public int stars => Request.Stars;
+    public int starsBest => Request.StarsBest;
+    public int moves => Request.Moves;
+    public int movesBest => Request.MovesBest;
+    public bool isNext => Request.Level.IsNext;
+    public LevelOrigin from => Request.Level.From;
 
     public bool isNewHighRecord;
-    public string afterHideAnimationType = "";
-    public Animator anim = null!;
-
-    public void SetPackID(int value) => pack_id = value;
-    public void SetLevelID(int value) => level_id = value;
-    public void SetStars(int value) => stars = value;
-    public void SetStarsBest(int value) => starsBest = value;
-    public void SetMoves(int value) => moves = value;
-    public void SetMovesBest(int value) => movesBest = value;
-    public void SetIsNext(bool value) => isNext = value;
-    public void SetFrom(LevelOrigin value) => from = value;
 
     protected override void Start()
     {
@@ -122,9 +111,8 @@ public class PageGoNextLevel : Common, IKeyHandler
         {
             return;
         }
-        PlayClickSounds();
         HideTutorialToast();
-        Leave("LevelNext", "HideMin", withCurtain: true);
+        Leave(Pages.Location, GoNextLevel, AnimState.HideMin, withCurtain: true);
     }
 
     public void GoCurrLocationClick()
@@ -133,14 +121,14 @@ public class PageGoNextLevel : Common, IKeyHandler
         {
             return;
         }
-        PlayClickSounds();
         if (level_id == 1)
         {
             // The tutorial level is not replayed from here.
+            PlayClickSounds();
             controller.ShowNotification("Tutorial", 0, 0, false, null);
             return;
         }
-        Leave("LevelCurr", "HideMin", withCurtain: true);
+        Leave(Pages.Location, () => controller.GoPageLocation(Request.Level), AnimState.HideMin, withCurtain: true);
     }
 
     public void CloseClick()
@@ -149,9 +137,8 @@ public class PageGoNextLevel : Common, IKeyHandler
         {
             return;
         }
-        PlayClickSounds();
         HideTutorialToast();
-        Leave("Close", "HideMax", withCurtain: false);
+        Leave(from == LevelOrigin.History ? Pages.History : Pages.Menu, GoBackWhereStarted, AnimState.HideMax, withCurtain: false);
     }
 
     private void PlayClickSounds()
@@ -168,16 +155,10 @@ public class PageGoNextLevel : Common, IKeyHandler
         }
     }
 
-    /// <summary>Plays the page's hide state; where to go is decided when it ends.</summary>
-    private void Leave(string afterHide, string hideState, bool withCurtain)
+    private void Leave(PageKind to, Action go, AnimState hide, bool withCurtain)
     {
-        afterHideAnimationType = afterHide;
-        anim.Play(hideState);
-        if (withCurtain)
-        {
-            controller.AnimationShowPageRelocation();
-        }
-        else
+        LeaveThenGo(to, go, hide, withCurtain);
+        if (!withCurtain)
         {
             // Fading out must not bare the finished level again on the way to another page.
             controller.RemovePageLocationWithCheck();
@@ -202,44 +183,43 @@ public class PageGoNextLevel : Common, IKeyHandler
             [pack?.w ?? 0, pack?.h ?? 0, data.GetNumberOfLevelByPackParameters(pack_id, level_id), stars, moves, moves]);
     }
 
-    public void AfterHideAnimation()
+    private void GoNextLevel()
+    {
+        if (data.GetPackData(pack_id) is { } pack)
+        {
+            controller.GoPageLocationByParameters(pack.w, pack.h, isNext, from);
+        }
+        else
+        {
+            // Without the pack's size only the player's next level can be chosen.
+            Scene.Log($"PageGoNextLevel: pack {pack_id} is unknown; playing the next level");
+            controller.GoPageLocationByParameters(5, 5, true, from);
+        }
+    }
+
+    private void GoBackWhereStarted()
     {
         var pack = data.GetPackData(pack_id);
-        switch (afterHideAnimationType)
+        if (from == LevelOrigin.History && pack != null && controller.IsPageRegistered(Pages.History))
         {
-            case "LevelCurr":
-                controller.GoPageLocation(new LevelRequest(pack_id, level_id, isNext, from));
-                break;
-            case "LevelNext":
-                if (pack != null)
-                {
-                    controller.GoPageLocationByParameters(pack.w, pack.h, isNext, from);
-                }
-                else
-                {
-                    // Without the pack's size only the player's next level can be chosen.
-                    Scene.Log($"PageGoNextLevel: pack {pack_id} is unknown; playing the next level");
-                    controller.GoPageLocationByParameters(5, 5, true, from);
-                }
-                break;
-            case "Close":
-                if (from == LevelOrigin.History && pack != null && controller.IsPageRegistered(Pages.History))
-                {
-                    controller.GoPageHistoryBack(pack.w, pack.h);
-                }
-                else
-                {
-                    if (from == LevelOrigin.History)
-                    {
-                        Scene.Log("PageGoNextLevel: the history page is not available; closing to the menu");
-                    }
-                    controller.GoPageMenu();
-                }
-                break;
-            default:
-                return;
+            controller.GoPageHistoryBack(pack.w, pack.h);
         }
-        Remove();
+        else
+        {
+            if (from == LevelOrigin.History)
+            {
+                Scene.Log("PageGoNextLevel: the history page is not available; closing to the menu");
+            }
+            controller.GoPageMenu();
+        }
+    }
+
+    public override void AfterHideAnimation()
+    {
+        if (GoOn())
+        {
+            Remove();
+        }
     }
 
     public override void Remove() => Scene.Destroy(GameObject);

@@ -12,7 +12,7 @@ namespace Pairline.Game.Screens;
 /// sideways. A level block replays its level; the back button returns to the menu. Each pair of size and
 /// filter remembers its page while the page lives.
 /// </summary>
-public class PageHistory : Common, IKeyHandler
+public class PageHistory : Page<HistoryRequest>, IKeyHandler
 {
     // Template.
     public Template? GridBlock_template;
@@ -39,17 +39,14 @@ public class PageHistory : Common, IKeyHandler
     // State.
     public int[] sizes = [5, 6, 7, 8, 9, 10, 11, 12];
     public int filterSize = 1;
-    public int startSizeX;
-    public int startSizeY;
+    public int startSizeX => Request.W;
+    public int startSizeY => Request.H;
     public int size_x;
     public int size_y;
     public int[][] currentPages = [];
     public PageHistory_GridBlock?[] pageHistory_GridBlocks = [];
     public int[] queueParametersLevelsID = [];
     public Vector2 globalSize;
-    public string afterHideAnimationType = "";
-    public int level_id;
-    public Animator anim = null!;
 
     public Scroller scrollerGrids = null!;
     public Scroller scrollerLevels = null!;
@@ -90,21 +87,9 @@ public class PageHistory : Common, IKeyHandler
     private int rebuildStep;
     private int rebuildPage;
 
-    public void SetStartParameters(int w, int h)
-    {
-        startSizeX = w;
-        startSizeY = h;
-    }
-
-    private int startFilter;
-    private int startPlacePage;
-
-    /// <summary>Opens on this filter (1..3) and page instead of the first ones; 0 keeps the defaults.</summary>
-    public void SetStartPlace(int filter, int page)
-    {
-        startFilter = filter;
-        startPlacePage = page;
-    }
+    // Opens on this filter (1..3) and page instead of the first ones; 0 keeps the defaults.
+    private int startFilter => Request.Filter;
+    private int startPlacePage => Request.Page;
 
     protected override void Start()
     {
@@ -492,13 +477,9 @@ public class PageHistory : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
-        afterHideAnimationType = "Level";
-        this.level_id = level_id;
         controller.historyPlace = new HistoryRequest(size_x, size_y, filterSize, scrollerLevels.GetCurrentPage());
-        anim.Play(AnimState.Hide);
-        controller.AnimationShowPageRelocation();
+        LeaveThenGo(Pages.Location, () => controller.GoPageLocation(
+            new LevelRequest(data.GetPackIDExistLevelID(level_id), level_id, false, LevelOrigin.History)), withCurtain: true);
     }
 
     public void GoPageMenuClick()
@@ -507,26 +488,15 @@ public class PageHistory : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
-        afterHideAnimationType = "Menu";
-        anim.Play(AnimState.Hide);
+        LeaveThenGo(Pages.Menu, controller.GoPageMenu);
     }
 
-    public void AfterHideAnimation()
+    public override void AfterHideAnimation()
     {
-        switch (afterHideAnimationType)
+        if (GoOn())
         {
-            case "Menu":
-                controller.GoPageMenu();
-                break;
-            case "Level":
-                controller.GoPageLocation(new LevelRequest(data.GetPackIDExistLevelID(level_id), level_id, false, LevelOrigin.History));
-                break;
-            default:
-                return;
+            Remove();
         }
-        Remove();
     }
 
     /// <summary>Escape leaves as the back button does; Left and Right turn the level pages.</summary>

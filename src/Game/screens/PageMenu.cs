@@ -7,7 +7,7 @@ namespace Pairline.Game.Screens;
 /// The main menu: the main button plays the next level; held long enough (after a first completed level)
 /// it opens the size choice. Every navigation plays "Hide" first and asks the controller when it ends.
 /// </summary>
-public class PageMenu : Common, IKeyHandler, IUpdateScreens
+public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
 {
     public const int SizeMin = 5;
     public const int SizeMax = 15;
@@ -42,12 +42,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
     public bool isLoadedTabletLevels;
     public bool[] isNeedUpdateLevelsIDLength = new bool[16];
     public bool isShowedPressed;
-    public string afterHideAnimationType = "";
-    public int w;
-    public int h;
-    public bool isNext;
     public bool isAnimSwitchSize;
-    public Animator anim = null!;
 
     private long lastUpdateFrame = -1;
     private readonly Dictionary<Text, (int w, int h)> sizeTexts = new();
@@ -217,7 +212,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         // Shown again after an overlay hid it: the page comes back through its show animation.
         if (lastUpdateFrame >= 0 && Scene.FrameCount - lastUpdateFrame > 1)
         {
-            PlayState("Show");
+            PlayState(AnimState.Show);
         }
         lastUpdateFrame = Scene.FrameCount;
     }
@@ -397,7 +392,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
 
     public void ShowPressedUI()
     {
-        PlayState("ShowPressed");
+        PlayState(AnimState.ShowPressed);
         isShowedPressed = true;
         ShowSizeChoiceBtnUI?.SetActive(false);
         // In a wide window the size choice stands beside the main button.
@@ -418,51 +413,38 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         data.SetIsFirstAnimPageMenu(false);
     }
 
-    /// <summary>The guard and the common steps of every navigation; false when a hide is already under way.</summary>
-    private bool TryStartHide()
-    {
-        if (anim.IsInState(AnimState.Hide))
-        {
-            return false;
-        }
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
-        ResetSpeed();
-        PlayState("Hide");
-        return true;
-    }
-
     public void GoPageLocationByParametersClick(int w, int h, bool isNext)
     {
-        if (anim.IsInState(AnimState.Hide))
+        if (!anim.IsInState(AnimState.Hide))
         {
-            return;
+            LeaveThenGo(Pages.Location, () => controller.GoPageLocationByParameters(w, h, isNext, LevelOrigin.Menu), withCurtain: true);
         }
-        afterHideAnimationType = "Level";
-        this.w = w;
-        this.h = h;
-        this.isNext = isNext;
-        TryStartHide();
-        controller.AnimationShowPageRelocation();
     }
 
-    private void GoAfterHide(string type)
+    /// <summary>The other pages: ignored while a hide is under way; else the menu leaves, then goes.</summary>
+    private void GoAfterHide(PageKind page, Action go)
     {
-        if (TryStartHide())
+        if (!anim.IsInState(AnimState.Hide))
         {
-            afterHideAnimationType = type;
+            LeaveThenGo(page, () => GoIfAvailable(page, go));
         }
     }
 
-    public void GoPageShopClick() => GoAfterHide("Shop");
+    protected override void PlayHide(AnimState hide)
+    {
+        ResetSpeed();
+        PlayState(hide);
+    }
 
-    public void GoWindowHistoryClick() => GoAfterHide("History");
+    public void GoPageShopClick() => GoAfterHide(Pages.Shop, () => controller.GoPageShop("packs"));
 
-    public void GoWindowSettingsClick() => GoAfterHide("Settings");
+    public void GoWindowHistoryClick() => GoAfterHide(Pages.History, () => controller.GoPageHistory(0, 0));
 
-    public void GoPageAchievementsClick() => GoAfterHide("Achievements");
+    public void GoWindowSettingsClick() => GoAfterHide(Pages.Settings, controller.GoPageSettings);
 
-    public void GoPageRateClick() => GoAfterHide("Rate");
+    public void GoPageAchievementsClick() => GoAfterHide(Pages.Achievements, () => controller.GoPageAchievements("time"));
+
+    public void GoPageRateClick() => GoAfterHide(Pages.Rate, () => controller.GoPageRate(false));
 
     public void GoSupportClick()
     {
@@ -497,7 +479,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
         RenderTabletSwitchPill();
         PhoneSizeUI.SetActive(true);
         TabletSizeUI.SetActive(true);
-        anim.Play(toTablet ? "SwitchToTablet" : "SwitchToPhone");
+        anim.Play(toTablet ? AnimState.SwitchToTablet : AnimState.SwitchToPhone);
     }
 
     private void RenderTabletSwitchPill()
@@ -537,7 +519,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
     }
 
     /// <summary>Plays a page state; a switch slide it cuts short is finished at once, so its end is never lost.</summary>
-    private void PlayState(string name)
+    private void PlayState(AnimState state)
     {
         if (isAnimSwitchSize)
         {
@@ -545,35 +527,10 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
             ReRenderLevels();
             RenderTabletSwitch();
         }
-        anim.Play(name);
+        anim.Play(state);
     }
 
     public void AfterShowAnimation() => ResetSpeed();
-
-    public void AfterHideAnimation()
-    {
-        switch (afterHideAnimationType)
-        {
-            case "Level":
-                controller.GoPageLocationByParameters(w, h, isNext, LevelOrigin.Menu);
-                break;
-            case "Shop":
-                GoIfAvailable(Pages.Shop, () => controller.GoPageShop("packs"));
-                break;
-            case "History":
-                GoIfAvailable(Pages.History, () => controller.GoPageHistory(0, 0));
-                break;
-            case "Settings":
-                GoIfAvailable(Pages.Settings, controller.GoPageSettings);
-                break;
-            case "Achievements":
-                GoIfAvailable(Pages.Achievements, () => controller.GoPageAchievements("time"));
-                break;
-            case "Rate":
-                GoIfAvailable(Pages.Rate, () => controller.GoPageRate(false));
-                break;
-        }
-    }
 
     /// <summary>A page that is not part of the game yet: say so once and come back.</summary>
     private void GoIfAvailable(string page, Action go)
@@ -584,7 +541,7 @@ public class PageMenu : Common, IKeyHandler, IUpdateScreens
             return;
         }
         Scene.Log($"PageMenu: {page} is not available yet");
-        PlayState("Show");
+        PlayState(AnimState.Show);
     }
 
     /// <summary>Enter plays the main button; Escape is left to others (the menu has no back).</summary>

@@ -8,12 +8,9 @@ namespace Pairline.Game.Screens;
 /// menu, or once a run from a level at the configured count of completed levels. Records nothing about
 /// the answer; the analytics events tell which button was used.
 /// </summary>
-public class PageRate : Common, IKeyHandler
+public class PageRate : Page<RateRequest>, IKeyHandler
 {
-    public bool isOnLocation;
-    public Animator anim = null!;
-
-    public void SetIsOnLocation(bool value) => isOnLocation = value;
+    public bool isOnLocation => Request.IsOnLocation;
 
     protected override void Start()
     {
@@ -59,7 +56,7 @@ public class PageRate : Common, IKeyHandler
         anim.Play(AnimState.Hide);
     }
 
-    public void AfterHideAnimation()
+    public override void AfterHideAnimation()
     {
         controller.ShowAllExcept("PageRate");
         Remove();

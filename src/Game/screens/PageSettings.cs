@@ -9,7 +9,7 @@ namespace Pairline.Game.Screens;
 /// colour-blind letters, blinking), the tutorial, the games service, the social page and the reset window.
 /// Every switch saves at once and tells whoever shows the setting. Leaves after its "Hide" state.
 /// </summary>
-public class PageSettings : Common, IKeyHandler
+public class PageSettings : Page<NoRequest>, IKeyHandler
 {
     // Set by the template.
     public GameObject? Store_GP;
@@ -17,7 +17,6 @@ public class PageSettings : Common, IKeyHandler
     public PageSettings_SwitchColorblindBtn? SwitchColorblind;
     public PageSettings_SwitchBlinkBtn? SwitchBlink;
 
-    public Animator anim = null!;
     public bool isTutorial;
 
     protected override void Start()
@@ -49,7 +48,7 @@ public class PageSettings : Common, IKeyHandler
         anim.Play(AnimState.Hide);
     }
 
-    public void AfterHideAnimation()
+    public override void AfterHideAnimation()
     {
         if (isTutorial)
         {

@@ -9,7 +9,7 @@ namespace Pairline.Game.Screens;
 /// lot of the table gives a hint for a rewarded video watched to the end; the packs tab lists nothing and
 /// says so. An overlay page: it hides the pages under it and shows them again when its "Hide" has ended.
 /// </summary>
-public class PageShop : Common, IUpdateScreens, IKeyHandler
+public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
 {
     public const string TabPacks = "packs";
     public const string TabHints = "hints";
@@ -36,15 +36,12 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
     public GameObject? HintsEmptyUI;
     public Text? HintsHaveUI;
 
-    public string startTab = "";
+    public string startTab => Request.StartTab;
     public string currentTab = "";
-    public Animator anim = null!;
 
     private string hintsHave_i18n_text = "";
     private int hintsHaveDrawn = int.MinValue;
     private readonly List<int> listedLots = new();
-
-    public void SetStartTab(string startTab) => this.startTab = startTab;
 
     protected override void Start()
     {
@@ -240,7 +237,7 @@ public class PageShop : Common, IUpdateScreens, IKeyHandler
         anim.Play(AnimState.Hide);
     }
 
-    public void AfterHideAnimation()
+    public override void AfterHideAnimation()
     {
         controller.ShowAllExcept(Pages.Shop);
         Remove();

@@ -116,9 +116,9 @@ public class PageGoNextLevelTests
     }
 
     [Theory]
-    [InlineData("PageGoNextLevel_GoNextLevelBtn", "HideMin", "LevelNext", true)]
-    [InlineData("PageGoNextLevel_CloseBtn", "HideMax", "Close", false)]
-    public void NextAndCloseOnTheTutorialHideItsToast(string button, string hide, string type, bool curtain)
+    [InlineData("PageGoNextLevel_GoNextLevelBtn", "HideMin", "PageLocation", true)]
+    [InlineData("PageGoNextLevel_CloseBtn", "HideMax", "PageMenu", false)]
+    public void NextAndCloseOnTheTutorialHideItsToast(string button, string hide, string leavingTo, bool curtain)
     {
         var s = ShowResult(1, 3, 5, 0);
         var f = s.F;
@@ -126,15 +126,15 @@ public class PageGoNextLevelTests
         f.Host.Tap(f.CenterOf(button));
         Assert.Contains("hideAnim Tutorial", s.Toasts.Calls);
         Assert.True(s.Page.anim.IsInState(hide));
-        Assert.Equal(type, s.Page.afterHideAnimationType);
+        Assert.Equal(leavingTo, s.Page.LeavingTo?.Name);
         Assert.Equal(curtain, f.Controller.pageRelocation!.anim!.IsInState("Show"));
     }
 
     [Theory]
-    [InlineData("PageGoNextLevel_GoNextLevelBtn", "PageGoNextLevel_CloseBtn", "LevelNext")]
-    [InlineData("PageGoNextLevel_CloseBtn", "PageGoNextLevel_GoCurrLocationBtn", "Close")]
-    [InlineData("PageGoNextLevel_GoCurrLocationBtn", "PageGoNextLevel_GoNextLevelBtn", "LevelCurr")]
-    public void ASecondTapDuringTheHideIsIgnored(string first, string second, string type)
+    [InlineData("PageGoNextLevel_GoNextLevelBtn", "PageGoNextLevel_CloseBtn", "PageLocation")]
+    [InlineData("PageGoNextLevel_CloseBtn", "PageGoNextLevel_GoCurrLocationBtn", "PageMenu")]
+    [InlineData("PageGoNextLevel_GoCurrLocationBtn", "PageGoNextLevel_GoNextLevelBtn", "PageLocation")]
+    public void ASecondTapDuringTheHideIsIgnored(string first, string second, string leavingTo)
     {
         var s = ShowResult(2, 3, 5, 0);
         var f = s.F;
@@ -146,7 +146,7 @@ public class PageGoNextLevelTests
         f.Host.Tap(secondAt);
         f.Host.Key(second.EndsWith("CloseBtn", StringComparison.Ordinal) ? "Escape" : "Enter");
         f.Host.Frame();
-        Assert.Equal(type, s.Page.afterHideAnimationType);
+        Assert.Equal(leavingTo, s.Page.LeavingTo?.Name);
         Assert.Empty(f.SoundsSince(sounds));
     }
 

@@ -1,6 +1,7 @@
 using Pairline.Engine;
 using Pairline.Game.Core;
 using Pairline.Game.Platform;
+using Pairline.Game.Play;
 using Pairline.Game.Progress;
 using Pairline.Game.Screens;
 
@@ -19,6 +20,12 @@ public class PageMenuTests
     }
 
     /// <summary>Holds the finger on <paramref name="button"/> for <paramref name="frames"/> frames after the press.</summary>
+    private static PageLocation LevelOpenedAfterTheHide(ScreensFixture f)
+    {
+        f.Host.Seconds(1);
+        return f.Controller.GetPage<PageLocation>(Pages.Location) ?? throw new InvalidOperationException("no level opened");
+    }
+
     private static void Hold(ScreensFixture f, string button, int frames)
     {
         f.Host.Down(f.CenterOf(button));
@@ -136,8 +143,8 @@ public class PageMenuTests
         {
             Assert.Equal(["Click", "Move"], f.SoundsSince(sounds));
             Assert.True(f.Menu.anim.IsInState("Hide"));
-            Assert.Equal("Level", f.Menu.afterHideAnimationType);
-            Assert.True(f.Menu.isNext);
+            Assert.Equal(Pages.Location, f.Menu.LeavingTo);
+            Assert.True(LevelOpenedAfterTheHide(f).isNext);
         }
     }
 
@@ -151,7 +158,7 @@ public class PageMenuTests
         f.Host.Up(at);
         f.Host.Frame();
         Assert.True(f.Menu!.anim.IsInState("Hide"));
-        Assert.Equal("Level", f.Menu.afterHideAnimationType);
+        Assert.Equal(Pages.Location, f.Menu.LeavingTo);
     }
 
     [Fact]
@@ -210,7 +217,7 @@ public class PageMenuTests
                 Assert.Equal(["Click", "NoWork"], f.SoundsSince(mark));
                 continue;
             }
-            Assert.Equal("Shop", f.Menu!.afterHideAnimationType);
+            Assert.Equal(Pages.Shop, f.Menu!.LeavingTo);
             Assert.True(f.Menu.anim.IsInState("Hide"));
             Assert.Equal(["Click", "Move"], f.SoundsSince(mark));
         }
@@ -237,13 +244,13 @@ public class PageMenuTests
         }
         var sounds = f.AudioMark;
         f.Host.Tap(f.CenterOf(button));
-        Assert.Equal(type, f.Menu!.afterHideAnimationType);
+        Assert.Equal("Page" + type, f.Menu!.LeavingTo?.Name);
         Assert.True(f.Menu.anim.IsInState("Hide"));
 
         // Still hiding: every other navigation is ignored, the support button is not.
         f.Host.Tap(f.CenterOf(button == "PageMenu_GoPageRateBtn" ? "PageMenu_GoPageShopBtn" : "PageMenu_GoPageRateBtn"));
         f.Host.Tap(f.CenterOf("PageMenu_GoSupportBtn"));
-        Assert.Equal(type, f.Menu.afterHideAnimationType);
+        Assert.Equal("Page" + type, f.Menu.LeavingTo?.Name);
         Assert.Equal(["Click", "Move", "Click"], f.SoundsSince(sounds));
         Assert.Equal(["mailto:" + f.App.Main.email], f.Links.Opened);
         Assert.Equal("support_start", f.Analytics.Events[^1].Name);
@@ -394,8 +401,10 @@ public class PageMenuTests
         f.Host.Tap(f.CenterOf("PageMenu_GoPageLocationByParametersBtn_6x6"));
         Assert.False(menu.GetIsNeedUpdateLevelsIDLength(6));
         Assert.True(menu.GetIsNeedUpdateLevelsIDLength(5));
-        Assert.Equal("Level", menu.afterHideAnimationType);
-        Assert.Equal((6, 6, false), (menu.w, menu.h, menu.isNext));
+        Assert.Equal(Pages.Location, menu.LeavingTo);
+        var level = LevelOpenedAfterTheHide(f);
+        var pack = f.Data.GetPackData(level.pack_id)!;
+        Assert.Equal((6, 6, false), (pack.w, pack.h, level.isNext));
     }
 
     [Fact]
@@ -426,7 +435,7 @@ public class PageMenuTests
         f.Host.Key("Enter");
         f.Host.Frame();
         Assert.True(f.Menu.anim.IsInState("Hide"));
-        Assert.Equal("Level", f.Menu.afterHideAnimationType);
+        Assert.Equal(Pages.Location, f.Menu.LeavingTo);
         var sounds = f.AudioMark;
         f.Host.Key("Enter");
         f.Host.Frame();

@@ -171,24 +171,6 @@ public sealed class CellTile : CellPart
 
     public bool HasTile => rotationsPart != null;
 
-    /// <summary>The line and dot shapes the tile shows now (for the win's light), with their colours.</summary>
-    public void CollectShapes(List<(Image Image, Color Color)> into)
-    {
-        foreach (var part in new[] { rotationsPart, minPart, mainPart })
-        {
-            if (part == null)
-            {
-                continue;
-            }
-            foreach (var image in part.GetComponentsInChildren<Image>(includeInactive: false))
-            {
-                if (image.Shape is Shape.Line or Shape.Circle or Shape.Rectangle)
-                {
-                    into.Add((image, image.Color));
-                }
-            }
-        }
-    }
 
     public void SetParts(CellTileRotations rotations, CellTileMin min, CellTileMain main)
     {

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Pairline.Game.Play.Rules;
+using Pairline.Game.Templates;
 
 namespace Pairline.Game.Play;
 
@@ -105,17 +107,21 @@ public partial class Grid : Component
         }
     }
 
-    /// <summary>How much a cell lightens (towards white) while the win's light passes over it.</summary>
-    public const float WinGlow = 0.5f;
+    /// <summary>The win's lights: one bead per line, in front of the cells; made when the level is won.</summary>
+    public GameObject? CellsLightParent;
+
+    /// <summary>The bead's diameter as a share of the cell side (a line is 0.34 wide).</summary>
+    public const float LightSize = 0.5f;
 
     /// <summary>
-    /// The board shows the win: a light runs along each line from the end it was begun at, the lines one after
-    /// another in the order they were joined, and each pair's end points pulse as its light arrives. The light
-    /// covers about a cell at a time, so the finished picture stays in view under it.
+    /// The board shows the win: a bead of light runs along each line from the end it was begun at, the lines one
+    /// after another in the order they were joined, and each pair's end points pulse as its light arrives. The
+    /// bead covers a small part of a cell, so the finished picture stays in view under it.
     /// </summary>
     public IEnumerator Celebrate(float duration, IReadOnlyList<string> joinOrder)
     {
-        var runs = new List<(string Colour, List<(Image Image, Color Color)>[] Cells)>();
+        var runs = new List<(string Colour, Vector3[] Path, GameObject Light)>();
+        CellsLightParent ??= Scene.CreateObject("CellsLight", GameObject);
         foreach (var colour in joinOrder.Concat(typesUniq).Distinct())
         {
             var c = GetColourIndex(colour);
@@ -123,21 +129,18 @@ public partial class Grid : Component
             {
                 continue;
             }
-            var cells = new List<List<(Image, Color)>>();
+            var path = new List<Vector3>();
             for (var p = 0; p < lines.GetLength(1) && lines[c, p] is { } square; p++)
             {
-                var shapes = new List<(Image, Color)>();
-                CellOf(square).cellTile?.CollectShapes(shapes);
-                cells.Add(shapes);
+                path.Add(CellOf(square).GameObject.LocalPosition);
             }
-            if (cells.Count > 0)
+            if (path.Count > 0)
             {
-                runs.Add((colour, cells.ToArray()));
+                var light = Look.Box(CellsLightParent, "Light_" + colour, Vector2.Zero, new Vector2(widthCell * LightSize, widthCell * LightSize),
+                    Color.White.WithAlpha(0.8f), Shape.Circle);
+                light.SetActive(false);
+                runs.Add((colour, path.ToArray(), light));
             }
-        }
-        if (runs.Count == 0)
-        {
-            yield break;
         }
         // Each light takes half the time; their starts spread over the other half.
         var run = duration * 0.5f;
@@ -147,19 +150,14 @@ public partial class Grid : Component
         {
             for (var r = 0; r < runs.Count; r++)
             {
-                var (colour, cells) = runs[r];
+                var (colour, path, light) = runs[r];
                 var progress = (t - r * step) / run;
-                // The light's place along the line, from before its first cell to past its last.
-                var at = -1 + progress * (cells.Length + 1);
-                for (var i = 0; i < cells.Length; i++)
-                {
-                    var k = WinGlow * MathF.Max(0, 1 - MathF.Abs(i - at));
-                    foreach (var (image, color) in cells[i])
-                    {
-                        image.Color = color.Lighten(k);
-                    }
-                }
-                if (!pulsed[r] && progress >= 0.5f)
+                light.SetActive(progress is >= 0 and <= 1);
+                var at = Math.Clamp(progress, 0, 1) * (path.Length - 1);
+                var k = Math.Min((int)at, path.Length - 1);
+                var next = Math.Min(k + 1, path.Length - 1);
+                light.LocalPosition = Vector3.Lerp(path[k], path[next], at - k) with { Z = -1 };
+                if (!pulsed[r] && progress >= 1)
                 {
                     pulsed[r] = true;
                     PulsePair(colour);
@@ -167,15 +165,9 @@ public partial class Grid : Component
             }
             yield return null;
         }
-        foreach (var (_, cells) in runs)
+        foreach (var (_, _, light) in runs)
         {
-            foreach (var shapes in cells)
-            {
-                foreach (var (image, color) in shapes)
-                {
-                    image.Color = color;
-                }
-            }
+            Scene.Destroy(light);
         }
     }
 }

@@ -174,6 +174,13 @@ public class Notification : Common, IPointerDownHandler
         {
             return;
         }
+        if (!IsOnScreen)
+        {
+            // Out of sight there is nothing to slide: its slide-out ends at once. Marked as leaving, it would
+            // count as on screen for a frame and push the toasts that are there far down the stack.
+            callback?.Invoke();
+            return;
+        }
         isHideing = true;
         isActived = false;
         isShowing = false;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pairline.Engine;
 using Pairline.Game.Core;
 using Pairline.Game.Play;
@@ -33,44 +34,42 @@ public class CompletionFeedbackTests
         var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3);
         g.Stroke(g.Solution("B"));
         g.Stroke(g.Solution("A"));
-        var cells = g.P.grid.GetCells().Cast<Cell>().ToList();
-        List<(Image Image, Color Color)> ShapesOf(Cell c)
-        {
-            var list = new List<(Image, Color)>();
-            c.cellTile!.CollectShapes(list);
-            return list;
-        }
         g.Stroke(g.Solution("C"));
         Assert.True(g.P.isFinished);
-        var drawn = cells.ToDictionary(c => c, ShapesOf);
-        bool Lit(Cell c) => drawn[c].Any(s => s.Image.Color != s.Color);
+        var grid = g.P.grid;
+        var tiles = grid.CellsTileRotationsParent!.GetComponentsInChildren<Image>(includeInactive: false).ToList();
+        var drawn = tiles.Select(i => i.Color).ToList();
+        Vector3 CentreOf((int X, int Y) p) => grid.Cells[p.Y, p.X].GameObject.LocalPosition;
 
-        // Frame by frame through the show: when each cell is first lit, and how many are lit at once.
-        var firstLit = new Dictionary<Cell, int>();
-        var mostAtOnce = 0;
-        var frames = (int)(PageLocation.WinShowSeconds * 60) - 2;
+        // Frame by frame through the show: where each colour's light is, and when it first shows.
+        var seen = new Dictionary<string, List<Vector3>>();
+        var first = new Dictionary<string, int>();
+        var frames = (int)(Pairline.Game.Play.PageLocation.WinShowSeconds * 60) - 2;
         for (var f = 0; f < frames; f++)
         {
             g.Host.Frame();
             Assert.Null(g.Probe("PageGoNextLevel"));
-            var lit = cells.Where(Lit).ToList();
-            mostAtOnce = Math.Max(mostAtOnce, lit.Count);
-            foreach (var c in lit)
+            foreach (var light in grid.CellsLightParent!.Children.Where(l => l.ActiveSelf))
             {
-                firstLit.TryAdd(c, f);
+                var colour = light.Name["Light_".Length..];
+                first.TryAdd(colour, f);
+                (seen.TryGetValue(colour, out var list) ? list : seen[colour] = new()).Add(light.LocalPosition);
             }
         }
-        Assert.Equal(cells.Count, firstLit.Count);
-        // The light is a spot, not a flash: the finished colours stay on most of the board.
-        Assert.InRange(mostAtOnce, 1, cells.Count / 2);
-        // In the order the pairs were joined (B, A, then C), each line from its first end.
-        int When(string colour) => g.Solution(colour).Select(p => firstLit[g.P.grid.Cells[p.Y, p.X]]).Min();
-        Assert.True(When("B") < When("A") && When("A") < When("C"));
-        var b = g.Solution("B").Select(p => firstLit[g.P.grid.Cells[p.Y, p.X]]).ToList();
-        Assert.Equal(b.Order(), b);
+        // Every line, in the order joined (B, A, then C), each from its first end to its last.
+        Assert.Equal(["B", "A", "C"], first.OrderBy(e => e.Value).Select(e => e.Key));
+        foreach (var colour in new[] { "A", "B", "C" })
+        {
+            var path = g.Solution(colour);
+            var along = seen[colour].Select(p => Vector3.Distance(p with { Z = 0 }, CentreOf(path[0]))).ToList();
+            Assert.Equal(along.Order(), along);
+            Assert.True(along[0] < 0.2f * grid.widthCell && along[^1] > 1.8f * grid.widthCell, colour);
+        }
+        // The picture itself is left as it was drawn: the light lies over it.
+        Assert.Equal(drawn, tiles.Select(i => i.Color));
 
         g.Host.Seconds(0.1);
         Assert.NotNull(g.Probe("PageGoNextLevel"));
-        Assert.DoesNotContain(cells, Lit);
+        Assert.DoesNotContain(grid.CellsLightParent!.Children, l => l is { ActiveSelf: true, IsDestroying: false });
     }
 }

@@ -143,6 +143,24 @@ public class NotificationTimingTests
         Assert.Equal(-242f, lowest);
     }
 
+    [Fact]
+    public void SlidingOutToastsThatAreNotThereDoesNotPushTheOneComingInDownTheStack()
+    {
+        var f = new Fixture();
+        // As a page does when its tab opens: every toast but one is asked to slide out, none being on screen.
+        f.Manager.HideAllAnimExcept(["NoInternet"]);
+        var toast = f.Toast("NoInternet");
+        toast.Show();
+        var deepest = 0f;
+        f.RunUntil(() =>
+        {
+            deepest = MathF.Max(deepest, toast.StackShift);
+            return toast.isActived;
+        });
+        Assert.Equal(0f, deepest);
+        Assert.Equal(["NoInternet"], f.Manager.GetKindsOnScreen());
+    }
+
     private sealed class Beneath : Component, IPointerDownHandler, IPointerUpHandler
     {
         public int Downs, Ups;

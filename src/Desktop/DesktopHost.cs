@@ -500,7 +500,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         if (marks && Frames == 300)
         {
-            Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()} pss-kib={ProportionalKib()} drawn={FramesDrawn}");
+            var gc = GC.GetGCMemoryInfo();
+            Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()} pss-kib={ProportionalKib()} drawn={FramesDrawn}"
+                + $" heap-kib={gc.HeapSizeBytes / 1024} live-kib={GC.GetTotalMemory(false) / 1024} committed-kib={gc.TotalCommittedBytes / 1024}");
         }
         AfterFrame?.Invoke(Frames, frameClock.Elapsed.TotalSeconds - frameStart);
         return options.Frames is { } n && Frames >= n;

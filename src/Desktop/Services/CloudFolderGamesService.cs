@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Pairline.Engine;
@@ -39,7 +38,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
         Folder = Path.GetFullPath(folder);
         files = new CloudFolderFiles(Folder);
         Writer = writer;
-        MachineId = Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(writer)))[..16];
+        MachineId = Convert.ToHexStringLower(Sha256.HashData(System.Text.Encoding.UTF8.GetBytes(writer)))[..16];
         Russian = language == "ru";
         this.log = log;
         worker = new SerialWorker(log);
@@ -500,7 +499,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
             ["committedAt"] = v.CommittedAt.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture),
             ["version"] = v.Version,
             ["length"] = v.Bytes.Length,
-            ["sha256"] = Convert.ToHexStringLower(SHA256.HashData(v.Bytes)),
+            ["sha256"] = Convert.ToHexStringLower(Sha256.HashData(v.Bytes)),
         };
         files.WriteAllAtomic(PathOf(fileName + ".json"), System.Text.Encoding.UTF8.GetBytes(meta.ToJsonString(JsonIndented) + "\n"));
     }
@@ -528,7 +527,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
         }
         meta ??= new Meta(null, TimeSpan.Zero, "", "", DateTime.MinValue, null);
         bytes ??= [];
-        if (meta.Sha256 != null && meta.Sha256 != Convert.ToHexStringLower(SHA256.HashData(bytes)))
+        if (meta.Sha256 != null && meta.Sha256 != Convert.ToHexStringLower(Sha256.HashData(bytes)))
         {
             // Bytes and metadata of two different saves: the bytes are whole (each file is replaced at once), so
             // they are what counts; only the played time may be one save behind.

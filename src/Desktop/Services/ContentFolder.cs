@@ -36,9 +36,22 @@ public sealed class ContentFolder : IContentFiles
             {
                 error = $"cannot read {full}: {Describe(e, full)}";
             }
-            scene.Post(() => done(text, error));
+            scene.Post(() =>
+            {
+                done(text, error);
+                if (text?.Length >= LargeText)
+                {
+                    // A level pack's text and what decoding it took are garbage now: collect it and give the
+                    // pages back, or the process keeps them for good (a pack is read once).
+                    text = null;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
+            });
         });
     }
+
+    /// <summary>A text of this many characters or more is collected after its reader is done with it.</summary>
+    public const int LargeText = 256 * 1024;
 
     private static string Describe(Exception e, string path) => e switch
     {

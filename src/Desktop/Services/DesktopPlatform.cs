@@ -76,7 +76,7 @@ public static class DesktopPlatform
     /// <summary>Names this machine and data folder in the saved game's metadata, without showing the folder's path.</summary>
     public static string WriterName(string dataDir)
     {
-        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(dataDir)));
+        var hash = Sha256.HashData(System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(dataDir)));
         return Environment.MachineName + "/" + Convert.ToHexStringLower(hash)[..8];
     }
 }

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -129,7 +128,7 @@ public static partial class SafeFiles
         {
             throw new SafeFileException($"{path} is a folder, not a file", SafeFileProblem.NotRegularFile);
         }
-        var temp = full + TempMarker + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
+        var temp = full + TempMarker + Guid.NewGuid().ToString("N")[..8];
         var keepTemp = false;
         try
         {

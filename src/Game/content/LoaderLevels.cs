@@ -27,8 +27,14 @@ public partial class LoaderLevels
         this.fileName = fileName;
     }
 
-    /// <summary>Decodes the stored text. Throws <see cref="ContentFormatException"/> when it cannot be used.</summary>
-    public LevelData[] Load() => Decode(jsonString, fileName);
+    /// <summary>Decodes the stored text and lets go of it. Throws <see cref="ContentFormatException"/> when it cannot be used.</summary>
+    public LevelData[] Load()
+    {
+        // The text is large (near 1 MB for a 15 x 15 pack) and not needed once decoded.
+        var text = jsonString;
+        jsonString = "";
+        return Decode(text, fileName);
+    }
 
     /// <summary>
     /// Decodes the text of a level file, every level in file order. <paramref name="fileName"/> only names
@@ -155,6 +161,11 @@ public partial class LoaderLevels
             }
             letters[k] = letter;
             numbers[k] = number;
+            if (playable)
+            {
+                // A pack holds tens of thousands of codes but only a few thousand distinct ones: share them.
+                cs[k] = CodeString(letter, number, code);
+            }
             var t = typeOfLetter[letter];
             if (number > endNumber[t])
             {
@@ -271,6 +282,15 @@ public partial class LoaderLevels
     }
 
     private static string Letter(int letter) => LetterStrings[letter];
+
+    private static readonly string?[] CodeStrings = new string?[MaxColours * MaxSide * MaxSide];
+
+    /// <summary>The one shared string of a cell code (a letter and a step without leading zeros, as read).</summary>
+    private static string CodeString(int letter, int number, string read)
+    {
+        ref var slot = ref CodeStrings[letter * MaxSide * MaxSide + number];
+        return slot ??= read;
+    }
 
     /// <summary>A value of the file as an error quotes it: at most <see cref="QuoteLength"/> characters.</summary>
     public static string Quote(string? value, int length = QuoteLength) =>

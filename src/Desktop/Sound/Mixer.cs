@@ -18,7 +18,7 @@ public sealed class Mixer
     private sealed class Voice
     {
         public int Source = -1;
-        public float[] Clip = [];
+        public short[] Clip = [];
         public int Pos;
         public long StartAt;
         public long Serial;
@@ -33,7 +33,8 @@ public sealed class Mixer
     }
 
     private readonly Voice[] voices = new Voice[MaxVoices];
-    private readonly float[]?[] clips;
+    // 16 bits a sample: the music loop alone would take 6 MiB as floats at 48 kHz.
+    private readonly short[]?[] clips;
     private readonly bool[] loops;
     private readonly bool[] paused;
     private readonly bool[] wanted;
@@ -46,7 +47,7 @@ public sealed class Mixer
     {
         Rate = rate;
         Names = names;
-        clips = new float[]?[names.Count];
+        clips = new short[]?[names.Count];
         loops = new bool[names.Count];
         paused = new bool[names.Count];
         wanted = new bool[names.Count];
@@ -100,7 +101,10 @@ public sealed class Mixer
     }
 
     /// <summary>Gives a source its samples (at <see cref="Rate"/>); a loop asked to play meanwhile starts now.</summary>
-    public void SetClip(int source, float[] samples)
+    public void SetClip(int source, float[] samples) => SetClip(source, ToClip(samples));
+
+    /// <summary>As <see cref="SetClip(int, float[])"/>, with samples already in 16 bits (full scale 32767).</summary>
+    public void SetClip(int source, short[] samples)
     {
         clips[source] = samples;
         if (wanted[source] && loops[source] && !paused[source] && CountVoices(source) == 0)
@@ -110,6 +114,19 @@ public sealed class Mixer
     }
 
     public bool HasClip(int source) => clips[source] != null;
+
+    /// <summary>Samples of -1..1 in 16 bits, rounded, beyond full scale clamped.</summary>
+    public static short[] ToClip(ReadOnlySpan<float> samples)
+    {
+        var o = new short[samples.Length];
+        for (var i = 0; i < o.Length; i++)
+        {
+            o[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f);
+        }
+        return o;
+    }
+
+    private const float FromClip = 1f / 32767f;
 
     public void SetLoop(int source, bool loop) => loops[source] = loop;
 
@@ -356,7 +373,7 @@ public sealed class Mixer
             }
             var duckTarget = isMusic ? (anyReward ? DuckLevel : 1f) : frame < v.DipUntil ? DuckLevel : 1f;
             v.Duck += (duckTarget - v.Duck) * (duckTarget < v.Duck ? duckDown : duckUp);
-            output[i] += clip[v.Pos] * v.Fade * v.Duck * Volume;
+            output[i] += clip[v.Pos] * FromClip * v.Fade * v.Duck * Volume;
             if (++v.Pos >= clip.Length)
             {
                 if (!loop)

@@ -158,19 +158,19 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>Synthesizes the bank and converts it to the device's rate (off the sound thread, which keeps feeding meanwhile).</summary>
-    private static float[][] Prepare(int deviceRate)
+    private static short[][] Prepare(int deviceRate)
     {
         var names = SoundBank.Names;
-        var o = new float[names.Count][];
+        var o = new short[names.Count][];
         Parallel.For(0, names.Count, i =>
         {
             var samples = SoundBank.Synthesize(names[i])!;
-            o[i] = Resampler.Convert(samples, SoundBank.SampleRate, deviceRate, loop: SoundBank.Loops(names[i]));
+            o[i] = Mixer.ToClip(Resampler.Convert(samples, SoundBank.SampleRate, deviceRate, loop: SoundBank.Loops(names[i])));
         });
         return o;
     }
 
-    private void Feed(AlsaDevice device, Mixer mixer, Task<float[][]> bank)
+    private void Feed(AlsaDevice device, Mixer mixer, Task<short[][]> bank)
     {
         var frames = device.PeriodFrames;
         var mono = new float[frames];

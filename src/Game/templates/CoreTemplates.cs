@@ -64,11 +64,13 @@ public static class PageAnimations
     public const float ShowSlide = 60f;
 
     /// <summary>Adds "Show", "Hide", "HideMin" and "HideMax" for the object at <paramref name="target"/>
-    /// ("" is the animator's own object); the caller adds the events its page needs.</summary>
-    public static (AnimationState Show, AnimationState Hide, AnimationState HideMin, AnimationState HideMax) Add(Animator anim, string target = "")
+    /// ("" is the animator's own object); the caller adds the events its page needs.
+    /// <paramref name="showFrom"/> is the alpha "Show" starts from: a page that opens the game starts visible,
+    /// so that the first frame drawn already shows it.</summary>
+    public static (AnimationState Show, AnimationState Hide, AnimationState HideMin, AnimationState HideMax) Add(Animator anim, string target = "", float showFrom = 0)
     {
         var show = anim.AddState(AnimState.Show, ShowDuration)
-            .Add(target, AnimProperty.GroupAlpha, new Key(0, 0), new Key(ShowDuration, 1, Ease.Out))
+            .Add(target, AnimProperty.GroupAlpha, new Key(0, showFrom), new Key(ShowDuration, 1, Ease.Out))
             .Add(target, AnimProperty.OffsetY, new Key(0, -ShowSlide), new Key(ShowDuration, 0, Ease.Out));
         var hide = FadeOut(anim, AnimState.Hide, HideDuration, target);
         var hideMin = FadeOut(anim, AnimState.HideMin, HideMinDuration, target);

@@ -12,6 +12,8 @@ namespace Pairline.Game.Templates;
 public static class PageMenuTemplate
 {
     public const float ShowPressedDuration = 0.3f;
+    /// <summary>The menu's alpha in the first frame of its "Show".</summary>
+    public const float MenuShowFrom = 0.35f;
     public const float SwitchDuration = 0.3f;
 
     // Size choice: a grid of buttons 470 x 135 with gaps of 20 and 15.
@@ -66,7 +68,8 @@ public static class PageMenuTemplate
         BuildBottomRow(root, canvasSize);
 
         // Animation states.
-        var (show, hide, _, _) = PageAnimations.Add(anim);
+        // The menu is the first page a returning player sees: it comes in from a visible state.
+        var (show, hide, _, _) = PageAnimations.Add(anim, showFrom: MenuShowFrom);
         show.OnEnd(page.AfterShowAnimation);
         hide.OnEnd(page.AfterHideAnimation);
         anim.AddState(AnimState.ShowPressed, ShowPressedDuration)
@@ -85,7 +88,7 @@ public static class PageMenuTemplate
             .Add("TabletSwitchRunner", AnimProperty.OffsetX, new Key(0, 30), new Key(SwitchDuration, -30, Ease.InOut))
             .OnEnd(page.HideTabletSizeUI);
         anim.DefaultState = AnimState.Show;
-        // Out of sight until the first frame of "Show".
+        // As in the first frame of "Show" until it plays.
         anim.Pose(AnimState.Show);
         Wide.Follow(root, Layout);
     }

@@ -6,10 +6,16 @@ source "$(dirname "$0")/lib.sh"
 record="$E2E_OUT/special-record"
 check make-record "$record" 4
 
+# The unreadable case runs as nobody in a folder of its own outside the clone (which may be private):
+# whatever happens, that folder, the game's copy and the display's cookie in it go when the check ends.
+nobody_dir=""
+trap '[ -n "$nobody_dir" ] && rm -rf "$nobody_dir"' EXIT
+
 run_case() {
-  local kind=$1 data; data="$(fresh_data)"
+  local kind=$1 data exe="$PAIRLINE_EXE"; data="$(fresh_data)"
   if [ "$kind" = unreadable ] && [ "$(id -u)" = 0 ]; then
-    data="$(mktemp -d /tmp/pairline-nobody.XXXX)"; chmod 755 "$data" # nobody must reach it
+    nobody_dir="$(mktemp -d /tmp/pairline-nobody.XXXX)"; chmod 755 "$nobody_dir" # nobody must reach it
+    data="$nobody_dir/data"; mkdir "$data"
   fi
   case "$kind" in
     zero) ln -s /dev/zero "$data/usr" ;;
@@ -27,13 +33,17 @@ run_case() {
     if [ "$(id -u)" = 0 ]; then
       # Root reads any file: drop to nobody for this case (the display's cookie and the folder go with it).
       command -v setpriv >/dev/null || { echo "skip: unreadable (no setpriv to drop rights)"; return; }
-      [ -n "${XAUTHORITY:-}" ] && cp "$XAUTHORITY" "$data/xauth" && chmod 644 "$data/xauth"
+      # A copy of the built game that nobody can reach; the cookie readable by nobody alone.
+      cp -r "$(dirname "$PAIRLINE_EXE")" "$nobody_dir/game"; exe="$nobody_dir/game/$(basename "$PAIRLINE_EXE")"
+      if [ -n "${XAUTHORITY:-}" ]; then
+        (umask 077; cp "$XAUTHORITY" "$nobody_dir/xauth"); chown nobody "$nobody_dir/xauth"
+      fi
       chown nobody "$data"
-      as=(setpriv --reuid=nobody --regid="$(id -g nobody)" --clear-groups env HOME="$data" XAUTHORITY="$data/xauth")
+      as=(setpriv --reuid=nobody --regid="$(id -g nobody)" --clear-groups env HOME="$data" XAUTHORITY="$nobody_dir/xauth")
     fi
   fi
   start=$(date +%s%N)
-  timeout 60 "${as[@]}" "$PAIRLINE_EXE" --data-dir "$data" --frames 60 --dump-state "$data/dump.json" \
+  timeout 60 "${as[@]}" "$exe" --data-dir "$data" --frames 60 --dump-state "$data/dump.json" \
     2> >(grep -v '^ALSA lib' > "$data/log.txt") || rc=$?
   end=$(date +%s%N)
   [ "$rc" = 0 ] || fail "$kind: the game exited $rc ($(cat "$data/log.txt"))"
@@ -56,7 +66,7 @@ run_case() {
     esac
     [ "$(grep -c "usr.damaged-" "$data/log.txt")" = 1 ] || fail "$kind: expected one line naming the kept file: $(cat "$data/log.txt")"
   fi
-  case "$data" in /tmp/pairline-nobody.*) rm -rf "$data" ;; esac
+  if [ -n "$nobody_dir" ]; then rm -rf "$nobody_dir"; nobody_dir=""; fi
   echo "ok: usr as $kind -> started in $(( (end - start) / 1000000 )) ms"
 }
 

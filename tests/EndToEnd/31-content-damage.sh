@@ -37,7 +37,10 @@ check image "$E2E_OUT/damage-page.png" --size 1080x1920 --min-stddev 5 --min-col
 grep -q "levels_1.json, level 1 (entry 0): colour A skips step 1" "$data/log.txt" || fail "no line naming the damage: $(cat "$data/log.txt")"
 
 # The menu button goes on with a pack that can be played.
-printf 'wait 1\ntap PageDamage_GoPageMenuBtn\nwait 1\ndump-state %s\nquit\n' "$data/after.json" > "$data/menu.txt"
+# For a new player Play then opens the first level that can be played, not the damaged pack's tutorial.
+printf 'wait 1\ntap PageDamage_GoPageMenuBtn\nwait 1\ndump-state %s\ntap PageMenu_GoPageLocationByParametersBtn\nwait 1.5\ndump-state %s\nquit\n' \
+  "$data/after.json" "$data/play.json" > "$data/menu.txt"
 pairline --content-dir "$content" --data-dir "$data" --script "$data/menu.txt" 2> /dev/null
 check json "$data/after.json" pages[0].name PageMenu
+check json "$data/play.json" pages[0].name PageLocation
 echo "ok: a damaged start pack shows the damage page"

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pairline.Game.Core;
 using Pairline.Game.Platform;
 using Pairline.Game.Progress;
@@ -40,7 +41,7 @@ public class Loader : Common
         {
             if (text is null)
             {
-                StartUpStopped($"Cannot read the pack list {path}: {error}.");
+                StartUpStopped(new Damage($"Cannot read the pack list {path}: {error}.", "damage.packsUnreadable", [path, Reason(error, path)]));
                 return;
             }
             loaderPacks!.SetJsonString(text);
@@ -50,7 +51,7 @@ public class Loader : Common
             }
             catch (ContentFormatException e)
             {
-                StartUpStopped($"The pack list cannot be used: {e.Message}.");
+                StartUpStopped(new Damage($"The pack list cannot be used: {e.Message}.", "damage.packsUnusable", [e.Message]));
                 return;
             }
             data.SetPacksData(packsData);
@@ -78,7 +79,7 @@ public class Loader : Common
             var fallback = FallbackPackID();
             if (fallback == 0)
             {
-                StartUpStopped("The pack list has no packs.");
+                StartUpStopped(new Damage("The pack list has no packs.", "damage.noPacks", []));
                 return;
             }
             Log($"The user record asks for pack {pack_id}, which the pack list does not have; reading pack {fallback} instead.");
@@ -102,7 +103,7 @@ public class Loader : Common
 
     // The pack the start needs cannot be used: look for one that can, so that the damage page can offer the
     // menu. The record and that pack are stored, and the start goes on when the player asks for the menu.
-    private void TryAnotherPack(string problem, List<int> others, int next)
+    private void TryAnotherPack(Damage problem, List<int> others, int next)
     {
         if (next >= others.Count)
         {
@@ -128,9 +129,9 @@ public class Loader : Common
     }
 
     // Nothing can be played: one line in the log, and the same text on the damage page.
-    private void StartUpStopped(string problem)
+    private void StartUpStopped(Damage problem)
     {
-        Log(problem + " The game cannot start without it.");
+        Log(problem.Problem + " The game cannot start without it.");
         controller.ShowContentDamage(problem, canGoMenu: false);
     }
 
@@ -175,7 +176,7 @@ public class Loader : Common
     // Reads and decodes one level file. The pack counts as loaded (marked) only once its levels are
     // stored, so no request can ever find it marked without its levels; a failed read leaves it unmarked
     // and a later request reads it again.
-    private void ReadLevels(int pack_id, Action<LevelData[]> stored, Action<string> failed)
+    private void ReadLevels(int pack_id, Action<LevelData[]> stored, Action<Damage> failed)
     {
         var path = main.GetJsonLevelsPath(pack_id);
         data.SetReadingPack(pack_id, true);
@@ -187,7 +188,8 @@ public class Loader : Common
                 var problem = $"Cannot read the level file {path} of pack {pack_id}: {error}.";
                 Log(problem);
                 data.RemoveLoadedPacksID(pack_id);
-                failed(problem);
+                data.SetDamagedPack(pack_id, true);
+                failed(new Damage(problem, "damage.levelsUnreadable", [path, pack_id.ToString(CultureInfo.InvariantCulture), Reason(error, path)]));
                 return;
             }
             LevelData[] levels;
@@ -201,12 +203,21 @@ public class Loader : Common
                 var problem = $"The level file of pack {pack_id} cannot be used: {e.Message}.";
                 Log(problem);
                 data.RemoveLoadedPacksID(pack_id);
-                failed(problem);
+                data.SetDamagedPack(pack_id, true);
+                failed(new Damage(problem, "damage.levelsUnusable", [pack_id.ToString(CultureInfo.InvariantCulture), e.Message]));
                 return;
             }
             data.AddLoadedPacksID(pack_id);
+            data.SetDamagedPack(pack_id, false);
             stored(levels);
         });
+    }
+
+    // The player's page names the file once: the reader's "cannot read PATH: " before the reason is dropped.
+    private static string Reason(string? error, string path)
+    {
+        var prefix = "cannot read " + path + ": ";
+        return error is null ? "" : error.StartsWith(prefix, StringComparison.Ordinal) ? error[prefix.Length..] : error;
     }
 
     private bool IsKnownPack(int pack_id) => pack_id > 0 && (packsData ?? []).Any(p => p.id == pack_id);

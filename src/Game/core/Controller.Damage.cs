@@ -14,6 +14,13 @@ public partial class Controller
         Go(Pages.Damage, new DamageRequest(problem, canGoMenu));
     }
 
+    /// <summary>As <see cref="ShowContentDamage(string, bool)"/>, in the player's language.</summary>
+    public void ShowContentDamage(Damage damage, bool canGoMenu)
+    {
+        pageRelocation?.HideIfShown();
+        Go(Pages.Damage, new DamageRequest(damage.Problem, canGoMenu, damage.TextKey, damage.Args));
+    }
+
     /// <summary>The damage page's menu button: the start goes on with the pack that could be read, on the menu.</summary>
     public void GoPageMenuAfterDamage()
     {

@@ -99,6 +99,19 @@ public partial class Controller
 
     private int ChooseLevelByParameters(int w, int h, bool isNext)
     {
+        var chosen = ChooseLevelByParametersFromAll(w, h, isNext);
+        if (chosen == 0 || !data.IsDamagedPack(data.GetPackIDExistLevelID(chosen)))
+        {
+            return chosen;
+        }
+        // Its pack's file is damaged this run: the first level that can be played instead, unfinished first.
+        var queue = isNext ? data.GetQueueAllLevelsID() : data.GetQueueParametersLevelsID(w, h);
+        var playable = queue.Where(id => !data.IsDamagedPack(data.GetPackIDExistLevelID(id))).ToList();
+        return playable.FirstOrDefault(id => data.GetLevelStars(id) < 3, playable.FirstOrDefault());
+    }
+
+    private int ChooseLevelByParametersFromAll(int w, int h, bool isNext)
+    {
         if (!isNext)
         {
             return data.GetNewLevelIDByParameters(w, h);

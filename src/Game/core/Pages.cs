@@ -84,7 +84,13 @@ public sealed record LevelRequest(int PackId, int LevelId, bool IsNext, LevelOri
 public sealed record ResultRequest(LevelRequest Level, int Stars, int StarsBest, int Moves, int MovesBest);
 
 /// <summary>The damage page: the problem as the log line says it, and whether another pack can be played.</summary>
-public sealed record DamageRequest(string Problem, bool CanGoMenu);
+public sealed record DamageRequest(string Problem, bool CanGoMenu, string? TextKey = null, string[]? Args = null);
+
+/// <summary>
+/// Content that cannot be used: the log's line (<paramref name="Problem"/>, in English), and the same for the
+/// player as a text key whose "{0}", "{1}", ... take <paramref name="Args"/> (paths, pack ids, the reason).
+/// </summary>
+public sealed record Damage(string Problem, string TextKey, string[] Args);
 
 /// <summary>The history page opened on the levels of one grid size (0 x 0: the page chooses).</summary>
 /// <summary>The history of a size; a filter (1..3) and a page, when given, are where a replayed level was chosen.</summary>

@@ -60,6 +60,23 @@ public partial class Data
     public int[] GetLoadedPacksID() => loadedPacksID;
 
     /// <summary>The pack is marked and its read has finished: its levels are in <see cref="levelsData"/>.</summary>
+    private readonly HashSet<int> damagedPacksID = new();
+
+    /// <summary>The pack's level file could not be used this run: its levels are not offered to play.</summary>
+    public bool IsDamagedPack(int pack_id) => damagedPacksID.Contains(pack_id);
+
+    public void SetDamagedPack(int pack_id, bool isDamaged)
+    {
+        if (isDamaged)
+        {
+            damagedPacksID.Add(pack_id);
+        }
+        else
+        {
+            damagedPacksID.Remove(pack_id);
+        }
+    }
+
     public bool IsLoadedPack(int pack_id) =>
         pack_id > 0 && pack_id < loadedPacksID.Length && loadedPacksID[pack_id] == pack_id && !readingPacksID.Contains(pack_id);
 

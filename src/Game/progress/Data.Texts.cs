@@ -170,6 +170,11 @@ public partial class Data
         ["damage.title"] = "A game file is damaged",
         ["damage.menu"] = "Go to the menu",
         ["damage.quit"] = "Quit",
+        ["damage.packsUnreadable"] = "Cannot read the pack list {0}: {1}.",
+        ["damage.packsUnusable"] = "The pack list cannot be used: {0}.",
+        ["damage.noPacks"] = "The pack list has no packs.",
+        ["damage.levelsUnreadable"] = "Cannot read the level file {0} of pack {1}: {2}.",
+        ["damage.levelsUnusable"] = "The level file of pack {0} cannot be used: {1}.",
         ["toast.SaveFailed"] = "Progress could not be saved:",
     };
 

@@ -12,13 +12,82 @@ public class PageDamage : Page<DamageRequest>, IKeyHandler
     public Text? ProblemText;
     public GameObject? GoPageMenuBtn;
 
+    /// <summary>Lines of the problem the card holds below its title.</summary>
+    public const int MaxProblemLines = 9;
+
     private bool isLeaving;
 
     private string problem => Request.Problem;
+    private string? textKey => Request.TextKey;
+    private string[] args => Request.Args ?? [];
 
     public bool CanGoMenu => Request.CanGoMenu;
 
     public string GetProblem() => problem;
+
+    /// <summary>The problem in the player's language (the reason itself, a system's or a parser's words, stays as it came).</summary>
+    public string GetShownProblem()
+    {
+        if (textKey is null)
+        {
+            return problem;
+        }
+        var text = data.ParseText("i18n." + textKey, []);
+        if (text == textKey)
+        {
+            return problem; // no words for it in any table: the log's own line
+        }
+        for (var i = 0; i < args.Length; i++)
+        {
+            text = text.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", args[i], StringComparison.Ordinal);
+        }
+        return text;
+    }
+
+    /// <summary>
+    /// The text as the card can hold it: a word wider than a line (a long path) is shortened in its middle, and
+    /// past <paramref name="maxLines"/> lines the rest is cut with an ellipsis.
+    /// </summary>
+    public static string FitCard(ITextMeasurer measurer, string text, float size, float width, int maxLines)
+    {
+        var words = text.Split(' ');
+        for (var i = 0; i < words.Length; i++)
+        {
+            if (measurer.MeasureWidth(words[i], size) > width)
+            {
+                words[i] = Middle(measurer, words[i], size, width);
+            }
+        }
+        var fitted = string.Join(' ', words);
+        var lines = TextLayout.Lines(measurer, fitted, size, width);
+        if (lines.Count <= maxLines)
+        {
+            return fitted;
+        }
+        var kept = lines.Take(maxLines).ToList();
+        var last = kept[^1];
+        while (last.Length > 0 && measurer.MeasureWidth(last + "…", size) > width)
+        {
+            last = last[..^1];
+        }
+        kept[^1] = last + "…";
+        return string.Join('\n', kept);
+    }
+
+    // Keeps the start and the longer end (a file's name is at its end).
+    private static string Middle(ITextMeasurer measurer, string word, float size, float width)
+    {
+        for (var keep = word.Length - 1; keep > 4; keep--)
+        {
+            var head = keep / 3;
+            var candidate = word[..head] + "…" + word[^(keep - head)..];
+            if (measurer.MeasureWidth(candidate, size) <= width)
+            {
+                return candidate;
+            }
+        }
+        return "…";
+    }
 
     protected override void Start()
     {
@@ -31,7 +100,8 @@ public class PageDamage : Page<DamageRequest>, IKeyHandler
         }
         if (ProblemText != null)
         {
-            ProblemText.Content = problem;
+            var width = ProblemText.GameObject.GetComponent<RectTransform>()?.Size.X ?? 820;
+            ProblemText.Content = FitCard(Scene.TextMeasurer, GetShownProblem(), ProblemText.FontSize, width, MaxProblemLines);
         }
         GoPageMenuBtn?.SetActive(CanGoMenu);
         controller.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "damage" });

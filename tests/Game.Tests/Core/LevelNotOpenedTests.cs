@@ -70,7 +70,7 @@ public class LevelNotOpenedTests
     [InlineData("no level", false)]
     [InlineData("undecodable", true)] // a new player's tutorial level
     [InlineData("no level", true)]
-    public void ALevelThatCannotOpenEndsOnTheMenuAndALaterTapTriesAgain(string fault, bool newPlayer)
+    public void ALevelThatCannotOpenEndsOnTheMenuAndALaterTapOpensOneThatCan(string fault, bool newPlayer)
     {
         var f = Game(fault, newPlayer);
         var line = LineOf(fault);
@@ -89,22 +89,25 @@ public class LevelNotOpenedTests
 
         var user = User(f);
         var writes = f.DataFolder.Writes;
-        TapMainButton(f);
-        AssertOnUsableMenu(f);
-        Assert.Equal(2, Count(f, line));
-        Assert.True(JsonNode.DeepEquals(user, User(f)), "the user record is as it was");
-        Assert.Equal(writes, f.DataFolder.Writes);
-        Assert.Equal(newPlayer ? 0 : 1, f.DataFolder.Files.Count);
         if (fault == "no level")
         {
+            // Nothing at all to choose: each tap says so again and changes nothing.
+            TapMainButton(f);
+            AssertOnUsableMenu(f);
+            Assert.Equal(2, Count(f, line));
+            Assert.True(JsonNode.DeepEquals(user, User(f)), "the user record is as it was");
+            Assert.Equal(writes, f.DataFolder.Writes);
+            Assert.Equal(newPlayer ? 0 : 1, f.DataFolder.Files.Count);
             return;
         }
 
-        Assert.Equal(2, f.Content.Reads.Count(r => r == "content/levels_2.json"));
-        f.Content.Files["levels_2.json"] = "{\"levels\":[" + ScreensFixture.RowsLevel(1, 5) + "," + ScreensFixture.RowsLevel(4, 5) + "]}";
+        // The damaged pack is not offered again this run: the next tap opens a level that can be played.
         TapMainButton(f);
         Assert.Equal(["PageLocation"], f.PageNames);
-        Assert.Equal(newPlayer ? 1 : 4, f.Controller.GetPage<PageLocation>("PageLocation")!.level_id);
+        Assert.Contains(f.Controller.GetPage<PageLocation>("PageLocation")!.level_id, new[] { 2, 3 });
+        Assert.Equal(1, Count(f, line));
+        Assert.Equal(1, f.Content.Reads.Count(r => r == "content/levels_2.json"));
+        Assert.True(JsonNode.DeepEquals(user, User(f)), "the user record is as it was");
     }
 
     // Asked for while the menu is still on screen: the menu that is there stays. A level page that finds its

@@ -1,6 +1,7 @@
 using Pairline.Game.Content;
 using Pairline.Game.Core;
 using Pairline.Game.Platform;
+using Pairline.Game.Play;
 using Pairline.Game.Progress;
 using Pairline.Game.Screens;
 
@@ -53,6 +54,54 @@ public class DamagePageTests
         Assert.Equal(["PageMenu"], f.PageNames);
         Assert.True(f.Data.GetIsAppStarted());
         Assert.Equal(0, lifetime.Quits);
+
+        // A new player's Play opens the first level that can be played, not the damaged pack's tutorial.
+        Assert.True(f.Host.Tap("PageMenu_GoPageLocationByParametersBtn"));
+        f.Host.Seconds(1.5);
+        Assert.Equal(["PageLocation"], f.PageNames);
+        var level = f.Controller.GetPage<PageLocation>("PageLocation")!.level_id;
+        Assert.NotEqual(1, f.Data.GetPackIDExistLevelID(level));
+    }
+
+    [Theory]
+    [InlineData("en", "The level file of pack 1 cannot be used: ")]
+    [InlineData("ru", "Файл уровней набора 1 нельзя использовать: ")]
+    public void ThePageSpeaksThePlayersLanguageAndQuotesTheReasonAsItCame(string language, string start)
+    {
+        var f = new ScreensFixture(null, language: language);
+        f.Content.Files["levels_1.json"] = "{\"levels\":[" + SkippedStep(1) + "]}";
+        f.Start();
+        f.Host.Seconds(1);
+
+        var shown = f.TextOf(f.Find("ProblemText"));
+        Assert.StartsWith(start, shown);
+        Assert.Contains("skips step 1", shown);
+        Assert.StartsWith("The level file of pack 1 cannot be used", f.Controller.GetPage<PageDamage>("PageDamage")!.GetProblem()); // the log's words
+        if (language == "ru")
+        {
+            Assert.Equal("Файл игры повреждён", f.TextOf(f.Find("TitleText")));
+        }
+    }
+
+    [Fact]
+    public void TheCardHoldsLongPathsAndLongReasons()
+    {
+        var m = new Pairline.Engine.ApproximateTextMeasurer();
+        const float size = 42, width = 820;
+        var path = "/home/player/" + string.Concat(Enumerable.Repeat("a-very-long-folder-name/", 12)) + "levels_12.json";
+        var fitted = PageDamage.FitCard(m, $"Cannot read the level file {path} of pack 12: no such file.", size, width, PageDamage.MaxProblemLines);
+        Assert.Contains("…", fitted);
+        Assert.Contains("/home/", fitted);
+        Assert.Contains("levels_12.json", fitted); // the end of a path names the file: it is kept
+        Assert.EndsWith("of pack 12: no such file.", fitted);
+        var lines = Pairline.Engine.TextLayout.Lines(m, fitted, size, width);
+        Assert.All(lines, l => Assert.True(m.MeasureWidth(l, size) <= width, l));
+
+        var endless = string.Join(' ', Enumerable.Repeat("reason", 400));
+        var cut = Pairline.Engine.TextLayout.Lines(m, PageDamage.FitCard(m, endless, size, width, PageDamage.MaxProblemLines), size, width);
+        Assert.Equal(PageDamage.MaxProblemLines, cut.Count);
+        Assert.EndsWith("…", cut[^1]);
+        Assert.All(cut, l => Assert.True(m.MeasureWidth(l, size) <= width, l));
     }
 
     public static TheoryData<string> NothingPlayable => new() { "pack list not JSON", "pack list too large", "every level file damaged" };

@@ -35,7 +35,7 @@ public partial class Controller
     {
         if (Go(Pages.Shop, new ShopRequest(startTab)))
         {
-            data.SetInternetReachability(false);
+            data.RefreshInternetReachability();
             TryShowNotificationNoInternet();
         }
     }

@@ -1,4 +1,5 @@
 using Pairline.Game.Progress;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Core;
 
@@ -44,11 +45,11 @@ public partial class Controller
         var isBetter = data.IsBetterResult(level_id, stars, moves);
         if (isBetter)
         {
-            data.AddLevelResult(level_id, starsBest, stars, moves);
+            ShowUnlocked(data.AddLevelResult(level_id, starsBest, stars, moves), isSave: false);
         }
         if (isTutorial)
         {
-            data.AddAchievments(Progress.Data.AchievementTypeUniq, 0, false); // the tutorial's own achievement
+            AddAchievments(Progress.Data.AchievementTypeUniq, 0); // the tutorial's own achievement
         }
         if (isBetter || isNext)
         {
@@ -150,4 +151,43 @@ public partial class Controller
         }
         return start >= 0 ? 1 : 0; // level 1 is the only level there is
     }
+
+    // Achievements: the rules unlock them; each one is announced here (event, toast, sounds), and the
+    // record is saved when asked.
+    public void CheckAchievmentsTime(bool isSave = false) => ShowUnlocked(data.Achievements.CheckTime(), isSave);
+
+    public void CheckAchievmentsLevel(bool isSave = false) => ShowUnlocked(data.Achievements.CheckLevel(), isSave);
+
+    public void CheckAchievmentsStar(bool isSave = false) => ShowUnlocked(data.Achievements.CheckStar(), isSave);
+
+    public void CheckAchievmentsUniq(int index, bool isSave = false) => ShowUnlocked(data.Achievements.CheckUniq(index), isSave);
+
+    public void AddAchievments(string type, int index, bool isSave = false) =>
+        ShowUnlocked(data.Achievements.Unlock(type, index) is { } one ? [one] : [], isSave);
+
+    private void ShowUnlocked(IReadOnlyList<UnlockedAchievement> unlocked, bool isSave)
+    {
+        foreach (var a in unlocked)
+        {
+            SendAnalyticsCustomEvent(AnalyticsEvent.AchievementUnlocked, new Dictionary<string, object>
+            {
+                ["type"] = a.Type,
+                ["index"] = a.Index,
+                ["index_of_achievements"] = a.FlagIndex,
+            });
+            HideAnimNotifications();
+            // Reported to the games service once its toast has been hidden.
+            ShowNotification(a.ToastType, a.Index + 1, a.Threshold, true, () => Social_AddAchievement(a.FlagIndex));
+            AudioPlay(Sound.Achievement);
+            if (a.Type == Progress.Data.AchievementTypeUniq)
+            {
+                AudioPlay(a.Index == 0 ? Sound.Cat : Sound.WOW);
+            }
+        }
+        if (isSave && unlocked.Count > 0)
+        {
+            SaveUser();
+        }
+    }
+
 }

@@ -93,4 +93,20 @@ public partial class Controller
             googlePlay!.Load();
         }
     }
+
+    /// <summary>Asks the platform for the network and, when told to and the state changed, refreshes the screens
+    /// (and, back online, the games service).</summary>
+    public void SetInternetReachability(bool isUpdateScreens)
+    {
+        if (data.RefreshInternetReachability() && isUpdateScreens)
+        {
+            UpdateScreens();
+            if (data.GetIsInternetReachability())
+            {
+                Social_Activate();
+                Social_SignIn();
+            }
+        }
+    }
+
 }

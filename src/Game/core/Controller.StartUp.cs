@@ -156,7 +156,7 @@ public partial class Controller
         }
         CreateRewardedVideo1();
         StartTimeInGameIncrement();
-        data.SetInternetReachability(false);
+        data.RefreshInternetReachability();
         Social_SignIn();
         if (startOnMenu)
         {
@@ -227,8 +227,8 @@ public partial class Controller
             yield return new WaitForSeconds(60);
             data.IncrementTimeInGame(1);
             data.IncrementTimeInGameSession(1);
-            data.CheckAchievmentsTime(false);
-            data.CheckAchievmentsUniq(3, false);
+            CheckAchievmentsTime();
+            CheckAchievmentsUniq(3);
             SaveUser();
         }
     }
@@ -236,6 +236,15 @@ public partial class Controller
     /// <summary>Resets the progress and starts again as a new player.</summary>
     public void ResetUser()
     {
+        var user = data.GetUserData()!;
+        SendAnalyticsCustomEvent(AnalyticsEvent.ResetUser, new Dictionary<string, object>
+        {
+            ["stars"] = user.allStarsAmount,
+            ["levels"] = user.allLevelsAmount,
+            ["time"] = user.timeInGame,
+            ["hint_used"] = user.hintUsed,
+            ["hint"] = user.hint,
+        });
         data.ResetUser();
         SaveUser();
         StartApp();

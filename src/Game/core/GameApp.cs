@@ -86,7 +86,6 @@ public sealed partial class GameApp
         googlePlay.Data = dataObj;
         googlePlay.Controller = controllerObj;
         Data.Main = mainObj;
-        Data.Controller = controllerObj;
 
         var size = Scene.CanvasSize;
         Controller.TemplateLayer = Templates.CoreTemplates.Layer(size);

@@ -34,7 +34,7 @@ public partial class PageLocation
         hintsUsed++;
         SendLevelEvent(AnalyticsEvent.LevelHint);
         RenderHintAmountUI();
-        data.CheckAchievmentsUniq(2, false);
+        controller.CheckAchievmentsUniq(2);
         controller.SaveUser();
     }
 }

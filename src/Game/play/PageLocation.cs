@@ -344,7 +344,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
 
     public bool CheckAllCellsFinished() => board.Stroke.CheckAllCellsFinished();
 
-    public void AddAchievmentCat() => data.AddAchievments("uniq", 0, false);
+    public void AddAchievmentCat() => controller.AddAchievments("uniq", 0);
 
     // ---- buttons ----
 

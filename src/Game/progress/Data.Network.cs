@@ -5,8 +5,8 @@ namespace Pairline.Game.Progress;
 // The known network state (the state store's two network flags).
 public partial class Data
 {
-    /// <summary>Asks the platform for the network and, when told to and the state changed, refreshes the screens.</summary>
-    public void SetInternetReachability(bool isUpdateScreens)
+    /// <summary>Asks the platform for the network; true when the known state changed.</summary>
+    public bool RefreshInternetReachability()
     {
         var previous = GetIsInternetReachability();
         NetworkReachability reachability;
@@ -22,14 +22,6 @@ public partial class Data
         }
         SetIsSetInternetReachability(true);
         SetIsInternetReachability(reachability != NetworkReachability.NotReachable);
-        if (isUpdateScreens && GetIsInternetReachability() != previous)
-        {
-            controller.UpdateScreens();
-            if (GetIsInternetReachability())
-            {
-                controller.Social_Activate();
-                controller.Social_SignIn();
-            }
-        }
+        return GetIsInternetReachability() != previous;
     }
 }

@@ -244,20 +244,17 @@ public partial class Data
 
     /// <summary>
     /// Records a better result: the level's stars and moves, the totals and the session counters, then the
-    /// star, level and session achievement checks (none of them saves). <paramref name="starsBest"/> is the
-    /// level's stars when its page opened.
+    /// star, level and session achievement checks, whose unlocks it returns. <paramref name="starsBest"/> is
+    /// the level's stars when its page opened.
     /// </summary>
-    public void AddLevelResult(int level_id, int starsBest, int stars, int moves)
+    public IReadOnlyList<UnlockedAchievement> AddLevelResult(int level_id, int starsBest, int stars, int moves)
     {
         SetLevelStarsAndMoves(level_id, stars, moves);
         SetAllStarsAmount(starsBest, stars);
         SetAllLevelsAmount(starsBest);
         SetAllLevelsAmountSession(starsBest);
         SetAllLevelsPerfectAmountSession(starsBest, stars);
-        CheckAchievmentsStar(false);
-        CheckAchievmentsLevel(false);
-        CheckAchievmentsUniq(4, false);
-        CheckAchievmentsUniq(5, false);
+        return [.. Achievements.CheckStar(), .. Achievements.CheckLevel(), .. Achievements.CheckUniq(4), .. Achievements.CheckUniq(5)];
     }
 
     /// <summary>

@@ -75,14 +75,6 @@ public partial class Data
     public void ResetUser()
     {
         var user = User;
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.ResetUser, new Dictionary<string, object>
-        {
-            ["stars"] = user.allStarsAmount,
-            ["levels"] = user.allLevelsAmount,
-            ["time"] = user.timeInGame,
-            ["hint_used"] = user.hintUsed,
-            ["hint"] = user.hint,
-        });
         user.levels_stars = [];
         user.levels_moves = [];
         if (user.hint <= 4)

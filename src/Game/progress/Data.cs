@@ -14,8 +14,6 @@ public partial class Data : Component, ICanvasResized
     // References, found at creation on the two scene objects set in the scene.
     public GameObject? Main;
     public Main main = null!;
-    public GameObject? Controller;
-    public Controller controller = null!;
 
     /// <summary>Width and height of the interface canvas, taken at start-up and again whenever the window changes shape.</summary>
     public Vector2 globalSize;
@@ -39,7 +37,6 @@ public partial class Data : Component, ICanvasResized
     protected override void Start()
     {
         main ??= Main?.GetComponent<Main>()!;
-        controller ??= Controller?.GetComponent<Controller>()!;
     }
 
     /// <summary>The outside services, through the configuration.</summary>
@@ -47,7 +44,7 @@ public partial class Data : Component, ICanvasResized
 
     public Vector2 GetGlobalSize() => globalSize;
 
-    public void SetGlobalSize() => globalSize = controller.Canvas.Rect?.Size ?? Scene.CanvasSize;
+    public void SetGlobalSize() => globalSize = Scene.Canvas.Rect?.Size ?? Scene.CanvasSize;
 
     public void OnCanvasResized(Vector2 canvasSize) => globalSize = canvasSize;
 

@@ -32,7 +32,7 @@ public partial class Controller
 
     public void Buy(int lotIndex)
     {
-        data.SetInternetReachability(true);
+        SetInternetReachability(true);
         if (TryShowNotificationNoInternet() || !IsLotListed(lotIndex))
         {
             return;

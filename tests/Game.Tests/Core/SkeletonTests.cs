@@ -26,4 +26,16 @@ public class SkeletonTests
         // No content at all: the damage page says so instead of an empty window.
         Assert.Equal("[{\"name\":\"PageDamage\",\"active\":true}]", app.Controller.DumpPages().ToJsonString());
     }
+
+    [Fact]
+    public void TheStateStoreHoldsNoReferenceToTheCoordinator()
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic;
+        foreach (var type in new[] { typeof(Pairline.Game.Progress.Data), typeof(Pairline.Game.Progress.Achievements) })
+        {
+            Assert.DoesNotContain(type.GetFields(all), f => f.FieldType == typeof(Controller));
+        }
+    }
+
 }

@@ -218,7 +218,7 @@ public class StartUpTests
         var activations = GooglePlay(h).Activations;
 
         h.Network.Reachability = after ? NetworkReachability.ReachableViaCarrierDataNetwork : NetworkReachability.NotReachable;
-        h.Data.SetInternetReachability(isUpdateScreens);
+        h.Controller.SetInternetReachability(isUpdateScreens);
 
         Assert.Equal((after, true), (h.Data.GetIsInternetReachability(), h.Data.GetIsSetInternetReachability()));
         Assert.Equal((refreshes, refreshes), (menu.ScreenUpdates, shop.ScreenUpdates));
@@ -269,8 +269,18 @@ public class StartUpTests
         RunUntilStarted(h);
         h.Controller.GoPageSettings();
         h.Host.Frame();
+        var before = h.Data.GetUserData()!;
+        var reported = new Dictionary<string, object>
+        {
+            ["stars"] = before.allStarsAmount,
+            ["levels"] = before.allLevelsAmount,
+            ["time"] = before.timeInGame,
+            ["hint_used"] = before.hintUsed,
+            ["hint"] = before.hint,
+        };
 
         h.Controller.ResetUser();
+        Assert.Equal(reported, h.Analytics.Events.Single(e => e.Name == "reset_user").Parameters);
         Assert.Empty(UserDataFile.Decode(h.DataFolder.Files["data/usr"]).levels_stars);
         h.Host.Seconds(0.6);
         Assert.Equal(["PageLocation"], h.Controller.ExistingPages().Select(s => s.Name));

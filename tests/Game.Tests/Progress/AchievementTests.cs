@@ -31,9 +31,9 @@ public class AchievementTests
         var world = World(user);
         Action check = family switch
         {
-            "time" => () => world.Data.CheckAchievmentsTime(false),
-            "level" => () => world.Data.CheckAchievmentsLevel(false),
-            _ => () => world.Data.CheckAchievmentsStar(false),
+            "time" => () => world.Controller.CheckAchievmentsTime(false),
+            "level" => () => world.Controller.CheckAchievmentsLevel(false),
+            _ => () => world.Controller.CheckAchievmentsStar(false),
         };
 
         check();
@@ -50,7 +50,7 @@ public class AchievementTests
     public void EachUnlockHidesTheToastsShowsItsOwnPlaysItsSoundAndReportsWhenHidden()
     {
         var world = World(new UserData { allStarsAmount = 1300 });
-        world.Data.CheckAchievmentsStar(false);
+        world.Controller.CheckAchievmentsStar(false);
 
         Assert.Equal(
         [
@@ -71,7 +71,7 @@ public class AchievementTests
     public void UniqueUnlockPlaysItsSecondSound(int position, string toast, string second)
     {
         var world = World();
-        world.Data.AddAchievments("uniq", position, false);
+        world.Controller.AddAchievments("uniq", position, false);
         Assert.Equal(["hideAllAnim", $"show {toast} True"], world.Toasts.Calls);
         Assert.Equal(["Achievement", second], world.Played);
     }
@@ -80,7 +80,7 @@ public class AchievementTests
     public void UnlockSendsTypePositionAndFlagIndex()
     {
         var world = World(new UserData { allStarsAmount = 150 });
-        world.Data.CheckAchievmentsStar(false);
+        world.Controller.CheckAchievmentsStar(false);
         Assert.Equal(
             [("star", 0, 24), ("star", 1, 25)],
             world.Analytics.Events.Select(e =>
@@ -105,12 +105,12 @@ public class AchievementTests
         }
 
         SetValue(below);
-        world.Data.CheckAchievmentsUniq(position, false);
+        world.Controller.CheckAchievmentsUniq(position, false);
         Assert.Empty(Unlocked(world));
 
         SetValue(at);
-        world.Data.CheckAchievmentsUniq(position, false);
-        world.Data.CheckAchievmentsUniq(position, false);
+        world.Controller.CheckAchievmentsUniq(position, false);
+        world.Controller.CheckAchievmentsUniq(position, false);
         Assert.Equal([flag], Unlocked(world));
     }
 
@@ -118,15 +118,15 @@ public class AchievementTests
     public void TutorialAchievementComesOnlyFromTheTutorialsEnd()
     {
         var world = World(new UserData { hintUsed = 1000 });
-        world.Data.CheckAchievmentsUniq(0, false);
-        world.Data.CheckAchievmentsUniq(1, false);
-        world.Data.CheckAchievmentsUniq(6, false);
+        world.Controller.CheckAchievmentsUniq(0, false);
+        world.Controller.CheckAchievmentsUniq(1, false);
+        world.Controller.CheckAchievmentsUniq(6, false);
         Assert.Empty(Unlocked(world));
 
-        world.Data.AddAchievments("uniq", 0, false);
+        world.Controller.AddAchievments("uniq", 0, false);
         Assert.Equal([34], Unlocked(world));
-        world.Data.AddAchievments("nonsense", 0, false);
-        world.Data.AddAchievments("time", 99, false);
+        world.Controller.AddAchievments("nonsense", 0, false);
+        world.Controller.AddAchievments("time", 99, false);
         Assert.Single(Unlocked(world));
     }
 
@@ -164,7 +164,7 @@ public class AchievementTests
     public void UnlockWithSaveWritesTheRecord()
     {
         var world = World(new UserData { timeInGame = 10 });
-        world.Data.CheckAchievmentsTime(true);
+        world.Controller.CheckAchievmentsTime(true);
         Assert.Equal(1UL, world.Data.GetUserData()!.index);
         Assert.True(UserDataFile.Decode(world.Folder.Files[world.UserPath]).achievements[0]);
         Assert.Equal(["save"], world.GamesService.Calls); // the cloud copy follows the file

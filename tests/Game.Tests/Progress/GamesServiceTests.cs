@@ -217,7 +217,7 @@ public class GamesServiceTests
         w.Service.IsAuthenticated = false;
 
         w.Network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        w.Data.SetInternetReachability(true);
+        w.Fixture.Controller.SetInternetReachability(true);
         w.Fixture.Host.Frames(6);
         Assert.Equal(["activate", "activate", "signIn", "open save_slot_1 UseLongestPlaytime", "read"], w.Service.Calls.Take(5));
         Assert.Equal(12, w.InCloud.allStarsAmount);

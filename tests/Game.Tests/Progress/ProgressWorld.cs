@@ -38,9 +38,7 @@ internal sealed class ProgressWorld
         Controller.data = Data;
         Controller.controller = Controller;
         Data.Main = mainObj;
-        Data.Controller = controllerObj;
         Data.main = Main;
-        Data.controller = Controller;
 
         var models = Scene.CreateObject("Models");
         var saverObj = Scene.Instantiate(Pairline.Game.Templates.ProgressTemplates.Saver(), models, "Saver");

@@ -86,10 +86,7 @@ public class UserRecordTests
 
         world.Data.ResetUser();
 
-        var (name, parameters) = Assert.Single(world.Analytics.Events);
-        Assert.Equal("reset_user", name);
-        Assert.Equal(new Dictionary<string, object> { ["stars"] = 5, ["levels"] = 2, ["time"] = 300, ["hint_used"] = 14, ["hint"] = hint },
-            parameters);
+        Assert.Empty(world.Analytics.Events); // the controller's reset reports it
         UserDataFileTests.AssertSameRecord(new UserData
         {
             index = 77,

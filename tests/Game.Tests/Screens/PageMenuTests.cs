@@ -394,7 +394,7 @@ public class PageMenuTests
         Assert.All(Enumerable.Range(0, 16), i => Assert.False(menu.GetIsNeedUpdateLevelsIDLength(i)));
 
         ((FakeNetwork)f.Platform.Network).Reachability = NetworkReachability.NotReachable;
-        f.Data.SetInternetReachability(true);
+        f.Controller.SetInternetReachability(true);
         Assert.True(menu.isLoadedPhoneLevels, "an open choice is redrawn at once");
         Assert.All(Enumerable.Range(0, 16), i => Assert.True(menu.GetIsNeedUpdateLevelsIDLength(i)));
 

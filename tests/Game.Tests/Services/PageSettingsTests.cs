@@ -168,7 +168,7 @@ public class PageSettingsTests
 
         // Offline: the games-service button says so.
         ((Pairline.Game.Platform.FakeNetwork)s.F.Platform.Network).Reachability = Pairline.Game.Platform.NetworkReachability.NotReachable;
-        s.Data.SetInternetReachability(false);
+        s.Controller.SetInternetReachability(false);
         s.Tap("PageSettings_Social");
         Assert.Single(s.Events("setting_GP"));
     }

@@ -122,7 +122,7 @@ public class ShopTests
         if (!online)
         {
             w.Online = false;
-            w.Data.SetInternetReachability(false);
+            w.Controller.SetInternetReachability(false);
         }
         w.Ads.Finish(result);
         w.Host.Frames(2);
@@ -204,7 +204,7 @@ public class ShopTests
         Assert.True(w.Shop.HintsEmptyUI!.ActiveInHierarchy);
 
         w.Online = true;
-        w.Data.SetInternetReachability(true);
+        w.Controller.SetInternetReachability(true);
         w.Host.Frames(2);
         Assert.Single(w.Shop.DumpState()["lots"]!.AsArray());
         Assert.False(w.Shop.HintsEmptyUI.ActiveInHierarchy);

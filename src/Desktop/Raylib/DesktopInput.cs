@@ -76,16 +76,23 @@ public sealed class DesktopInput : IDisposable
     private void PollKeys(Scene scene)
     {
         int key;
+        // A quick chord can press and release Ctrl between two frames: its press in the queue counts as held.
+        var ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
         while ((key = GetKeyPressed()) != 0)
         {
             var k = (KeyboardKey)key;
+            if (k is KeyboardKey.LeftControl or KeyboardKey.RightControl)
+            {
+                ctrl = true;
+                continue;
+            }
             if (k == KeyboardKey.F11 || (k is KeyboardKey.Enter or KeyboardKey.KpEnter && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
             {
                 fullscreenRequest = true;
                 continue;
             }
             var name = KeyName(k);
-            if (name == "Z" && (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)))
+            if (name == "Z" && ctrl)
             {
                 name = Undo;
             }

@@ -197,40 +197,44 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
         // Up to 12 in one column with the date; more in two columns of titles only, so all 39 fit on one screen.
         var columns = items.Count > 12 ? 2 : 1;
         var perColumn = (items.Count + columns - 1) / columns;
-        var row = items.Count == 0 ? 0 : MathF.Min(120, (top - bottom) / perColumn);
-        var size = MathF.Min(columns == 1 ? 42 : 30, row * 0.55f);
+        // As tall as the achievements page's cards while they fit; lower rows once there are many.
+        var row = items.Count == 0 ? 0 : MathF.Min(columns == 1 ? 226 : 120, (top - bottom) / perColumn);
+        var size = MathF.Min(columns == 1 ? 42 : 30, row * 0.3f);
         var width = columns == 1 ? 920f : 450f;
         for (var i = 0; i < items.Count; i++)
         {
             var column = i / Math.Max(1, perColumn);
             var x = columns == 1 ? 0 : (column == 0 ? -235 : 235);
             var y = top - row * (i % Math.Max(1, perColumn) + 0.5f);
-            var height = row - MathF.Min(12, row * 0.15f);
+            var height = row - MathF.Min(16, row * 0.15f);
             var card = OverlayLook.Card(scene, panel, "Item" + i.ToString(CultureInfo.InvariantCulture), new Vector2(x, y),
                 new Vector2(width, height), Look.PanelPressed, MathF.Min(32, row * 0.3f));
-            // As an unlocked card of the achievements page: the success strip, the icon on a success disc.
+            // As an unlocked card of the achievements page: the success strip, the icon on a success disc, the
+            // title with the line under it (here the day it was reported).
             var strip = OverlayLook.Card(scene, card, "Strip", new Vector2(width / 2 - 16, 0), new Vector2(12, height * 0.7f), Look.Success, 6);
             strip.LocalPosition = strip.LocalPosition with { Z = -1 };
-            var disc = OverlayLook.Card(scene, card, "Mark", new Vector2(-width / 2 + 50, 0), new Vector2(size * 1.6f, size * 1.6f), Look.Success,
-                size * 0.8f);
+            var d = MathF.Min(160, height * 0.78f);
+            var disc = OverlayLook.Card(scene, card, "Mark", new Vector2(-width / 2 + 20 + d / 2, 0), new Vector2(d, d), Look.Success, d / 2);
             disc.LocalPosition = disc.LocalPosition with { Z = -1 };
-            var cup = HostUi.Box(scene, disc, "Icon", Vector2.Zero, new Vector2(size * 1.3f, size * 1.3f));
-            OverlayLook.Cup(cup, size * 1.1f, Look.Background);
-            var textWidth = columns == 1 ? 600 : width - 110;
+            var cup = HostUi.Box(scene, disc, "Icon", Vector2.Zero, new Vector2(d * 0.8f, d * 0.8f));
+            OverlayLook.Cup(cup, d * 0.75f, Look.Background);
+            var textLeft = -width / 2 + 44 + d;
+            var textWidth = width / 2 - 40 - textLeft;
             // A long title gets a smaller face first, and is shortened only when that is not enough.
             var fit = size;
             while (fit > size * 0.75f && scene.TextMeasurer.MeasureWidth(items[i].Title, fit) > textWidth)
             {
                 fit -= 1;
             }
+            var twoLines = columns == 1;
             var title = HostUi.Label(scene, card, "Text", OverlayLook.FitMiddle(scene, items[i].Title, fit, textWidth),
-                new Vector2(-width / 2 + 90 + textWidth / 2, 0), new Vector2(textWidth, row), fit, Look.TextPrimary);
+                new Vector2(textLeft + textWidth / 2, twoLines ? height * 0.14f : 0), new Vector2(textWidth, fit * 1.4f), fit, Look.TextPrimary);
             title.GetComponent<Text>()!.Align = TextAlign.Left;
-            if (columns == 1)
+            if (twoLines)
             {
                 var when = HostUi.Label(scene, card, "Time", items[i].Time.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-                    new Vector2(330, 0), new Vector2(200, row), size * 0.8f, Look.Accent);
-                when.GetComponent<Text>()!.Align = TextAlign.Right;
+                    new Vector2(textLeft + textWidth / 2, -height * 0.24f), new Vector2(textWidth, size), size * 0.8f, Look.Accent);
+                when.GetComponent<Text>()!.Align = TextAlign.Left;
             }
         }
         OverlayLook.Button<AchievementsCloseButton>(scene, panel, CloseName, ru ? "Закрыть" : "Close", new Vector2(0, -780),

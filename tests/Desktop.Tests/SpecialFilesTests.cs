@@ -37,7 +37,43 @@ public sealed class SpecialFilesTests : IDisposable
     }
 
     /// <summary>One file the game reads: where it lives, a sound content, its cap, and its reader.</summary>
-    private sealed record OwnedFile(string Name, bool IsContent, Func<byte[]> Valid, long Cap, Func<string, List<string>, bool> ReadIsUsed);
+    private sealed record OwnedFile(string Name, bool IsContent, Func<byte[]> Valid, long Cap, Func<string, List<string>, bool> ReadIsUsed,
+        Action<string>? Beside = null);
+
+    // Another machine's saved game in the cloud folder, and its metadata.
+    private const string Head = "save_slot_1.0123456789abcdef";
+
+    private static readonly byte[] Meta = "{\"playedTimeMinutes\":7,\"lastWriter\":\"B\",\"committedAt\":\"2026-01-01T00:00:00Z\"}"u8.ToArray();
+
+    private static readonly byte[] Reported = "{\"achievements\":[{\"id\":\"ach.other\",\"progress\":100,\"time\":\"2026-01-01T00:00:00Z\"}]}"u8.ToArray();
+
+    /// <summary>Opens the cloud folder <paramref name="dir"/> as the game does at sign-in, and reports one achievement.</summary>
+    private static (UserData Joined, TimeSpan Played, string Achievements) OpenCloud(string dir, List<string> log)
+    {
+        var host = new Pairline.Engine.HeadlessHost();
+        using var service = new CloudFolderGamesService(host.Scene, dir, "A", "en", line => { lock (log) { log.Add(line); } });
+        service.Activate(new GamesServiceConfig { EnableSavedGames = true, JoinVersions = GooglePlay.JoinVersions, Achievements = [new("ach.stars", "10 stars")] });
+        T Await<T>(Action<Action<T>> ask)
+        {
+            var got = false;
+            T value = default!;
+            ask(v => (got, value) = (true, v));
+            for (var until = DateTime.UtcNow.AddSeconds(15); !got && DateTime.UtcNow < until; Thread.Sleep(1))
+            {
+                host.Frame();
+            }
+            Assert.True(got, "the cloud folder gave no answer");
+            return value;
+        }
+        Assert.True(Await<bool>(done => service.Authenticate(true, done)));
+        var (status, game) = Await<(SavedGameStatus, SavedGameMetadata?)>(done => service.OpenWithAutomaticConflictResolution(
+            "save_slot_1", SavedGameDataSource.ReadCacheOrNetwork, SavedGameConflictStrategy.UseLongestPlaytime, (st, g) => done((st, g))));
+        Assert.Equal(SavedGameStatus.Success, status); // an odd entry never stops the open
+        var (_, bytes) = Await<(SavedGameStatus, byte[]?)>(done => service.ReadBinaryData(game!, (st, b) => done((st, b))));
+        Assert.True(Await<bool>(done => service.ReportProgress("ach.stars", 100, done)));
+        var achievements = File.ReadAllText(Path.Combine(dir, CloudFolderGamesService.AchievementsFile));
+        return (GooglePlay.GetByteArrayToUserData(bytes), game!.TotalTimePlayed, achievements);
+    }
 
     private static byte[] Record() => UserDataFile.Encode(new UserData { hint = 42, levels_stars = [0, 3], levels_moves = [0, 9] });
 
@@ -63,6 +99,12 @@ public sealed class SpecialFilesTests : IDisposable
             (dir, log) => Content(dir, "levels_1.json", LoaderLevels.MaxFileBytes, log, t => LoaderLevels.Decode(t, "levels_1.json"))),
         new("en.json", true, () => "{\"menu.play\":\"Play\"}"u8.ToArray(), TextTable.MaxFileBytes,
             (dir, log) => TextTable.Load(dir, "en", log.Add).HasKey("menu.play")),
+        new(Head, false, Record, CloudFolderGamesService.MaxSaveBytes,
+            (dir, log) => OpenCloud(dir, log).Joined.levels_stars is [_, 3, ..]),
+        new(Head + ".json", false, () => Meta, CloudFolderGamesService.MaxJsonBytes,
+            (dir, log) => OpenCloud(dir, log).Played == TimeSpan.FromMinutes(7), dir => File.WriteAllBytes(Path.Combine(dir, Head), Record())),
+        new(CloudFolderGamesService.AchievementsFile, false, () => Reported, CloudFolderGamesService.MaxJsonBytes,
+            (dir, log) => OpenCloud(dir, log).Achievements.Contains("ach.other", StringComparison.Ordinal)),
     }.ToDictionary(f => f.Name);
 
     // The content loader's own rule: a read or a decode fails with a message, nothing else comes out.
@@ -203,6 +245,7 @@ public sealed class SpecialFilesTests : IDisposable
         }
         var file = Files[name];
         var path = Path.Combine(dir, name);
+        file.Beside?.Invoke(dir);
         var written = Make(file, kind, path);
         if (written is null)
         {
@@ -223,12 +266,14 @@ public sealed class SpecialFilesTests : IDisposable
             }
             return;
         }
-        var kept = Path.Combine(dir, name + ".damaged-20260304T050607Z");
+        var keptAside = Directory.GetFileSystemEntries(dir, name + ".damaged-*");
         if (used)
         {
-            Assert.False(SafeFiles.Exists(kept), $"{name} as {kind} was read and yet kept aside");
+            Assert.Empty(keptAside); // read, so not kept aside
             return;
         }
+        var kept = Assert.Single(keptAside);
+        Assert.Matches(@"\.damaged-\d{8}T\d{6}Z$", kept);
         var line = Assert.Single(log, l => l.Contains("damaged", StringComparison.Ordinal));
         Assert.Contains(kept, line);
         Assert.True(SafeFiles.Exists(kept), $"{name} as {kind} was not kept aside: {line}");

@@ -412,11 +412,15 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
             }
             try
             {
-                joined = join(joined, v.Bytes);
+                joined = join(joined, v.Bytes.Length > 0 ? v.Bytes : throw new CloudFormatException("it is empty"));
             }
             catch (Exception e)
             {
-                SkipOdd(v.FileName, "not a saved game: " + e.Message);
+                // Not a record: kept aside like any damaged file (its machine writes a whole one at its next save).
+                var kept = OwnFiles.KeepAside(files, PathOf(v.FileName), DateTime.UtcNow, out var keepProblem);
+                SkipOdd(v.FileName, kept is not null
+                    ? $"it is damaged (not a saved game: {e.Message}); kept it as {kept}"
+                    : $"it is damaged (not a saved game: {e.Message}) and could not be kept aside ({keepProblem})");
                 continue;
             }
             count++;

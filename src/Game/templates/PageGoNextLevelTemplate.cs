@@ -39,6 +39,9 @@ public static class PageGoNextLevelTemplate
         // The finished level stays beneath: dimmed, and out of reach of touches. Taller than the canvas, so the
         // page's slide never bares an edge.
         var backdrop = Box(root, "BackdropUI", Vector2.Zero, canvasSize + new Vector2(0, 400), Background.WithAlpha(0.78f));
+        // Stretched over the page, so it follows a canvas that changes shape.
+        backdrop.Rect!.Stretch();
+        backdrop.Rect.SizeDelta = new Vector2(0, 400);
         backdrop.AddComponent<TouchArea>();
         Box(root, "Panel", new(0, 40), new(920, 1300), Panel, Shape.RoundedRectangle, 48);
 

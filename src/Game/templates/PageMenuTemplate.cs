@@ -111,7 +111,10 @@ public static class PageMenuTemplate
         var column = wide && open ? -content / 4 : 0;
         Wide.Arrange(root, "Title", wide, new(column, 740));
         Wide.Arrange(root, "PageMenu_GoPageLocationByParametersBtn", wide, new(column, 300));
-        Wide.Arrange(root, "TutorialAboutPressedBgUI", wide, new(column, -10));
+        Wide.Arrange(root, "TotalText", wide, new(column, 610));
+        Wide.Arrange(root, "ProgressText", wide, new(column, 45));
+        Wide.Arrange(root, "PageMenu_ShowSizeChoiceBtn", wide, new(column, -60));
+        Wide.Arrange(root, "TutorialAboutPressedBgUI", wide, new(column, -190));
         Wide.Arrange(root, "PressedUI", wide, new(content / 4, 180));
         var step = wide ? (content - 130) / (BottomRow.Length - 1) : 0;
         for (var i = 0; i < BottomRow.Length; i++)

@@ -118,7 +118,7 @@ public partial class LoaderLevels
             uniq.Add(given[0] - 'A');
         }
 
-        // Steps 1 and 2: distinct letters and the end number of every type.
+        // The distinct letters and the end number of every colour.
         var letters = new int[cs.Length];
         var numbers = new int[cs.Length];
         var endNumber = new int[MaxColours];
@@ -185,14 +185,14 @@ public partial class LoaderLevels
             return line;
         }
 
-        // Step 3.
+        // The number of pairs: steps 0 .. end of the longest line.
         var pairs = 0;
         for (var t = 0; t < uniq.Count; t++)
         {
             pairs = Math.Max(pairs, endNumber[t] + 1);
         }
 
-        // Steps 4 and 5.
+        // The colours' type names, then every cell's type (an end point keeps its letter) and where each step lies.
         var typesUniq = new string[uniq.Count];
         for (var t = 0; t < uniq.Count; t++)
         {
@@ -211,7 +211,7 @@ public partial class LoaderLevels
             flat[at + 1] = k % w;
         }
 
-        // Steps 6 and 7.
+        // The same as a grid, and the step positions as [colour, step, row/column].
         var types = new string[h, w];
         for (var k = 0; k < cs.Length; k++)
         {

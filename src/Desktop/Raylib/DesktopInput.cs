@@ -96,6 +96,10 @@ public sealed class DesktopInput : IDisposable
             {
                 name = Undo;
             }
+            else if (name == "Tab" && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift)))
+            {
+                name = ShiftTab;
+            }
             if (name != null)
             {
                 scene.Input.QueueKey(name);
@@ -119,10 +123,11 @@ public sealed class DesktopInput : IDisposable
 
     /// <summary>Every key name the window can give, in the order of raylib's key codes.</summary>
     public static IReadOnlyList<string> KeyNames { get; } = Enum.GetValues<KeyboardKey>()
-        .Select(KeyName).OfType<string>().Distinct().Append(Undo).ToList();
+        .Select(KeyName).OfType<string>().Distinct().Append(Undo).Append(ShiftTab).ToList();
 
-    /// <summary>The one key chord the game knows.</summary>
+    /// <summary>The key chords the game knows.</summary>
     public const string Undo = "Ctrl+Z";
+    public const string ShiftTab = "Shift+Tab";
 
     /// <summary>The name a script gives, spelt as the window gives it ("escape" is "Escape"), or null when no key has it.</summary>
     public static string? CanonicalKeyName(string name) =>
@@ -140,6 +145,8 @@ public sealed class DesktopInput : IDisposable
         KeyboardKey.Right => "Right",
         KeyboardKey.Up => "Up",
         KeyboardKey.Down => "Down",
+        KeyboardKey.PageUp => "PageUp",
+        KeyboardKey.PageDown => "PageDown",
         >= KeyboardKey.A and <= KeyboardKey.Z => ((char)('A' + (key - KeyboardKey.A))).ToString(),
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((char)('0' + (key - KeyboardKey.Zero))).ToString(),
         _ => null,

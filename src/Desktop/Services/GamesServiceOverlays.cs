@@ -98,6 +98,8 @@ internal sealed class SignInOverlay : Component, IPointerDownHandler, IKeyHandle
         var ru = service.Russian;
         var root = OverlayLook.Root(scene, Name);
         var overlay = root.AddComponent<SignInOverlay>();
+        // Its buttons by Tab and the arrows; it sees the keys before the overlay's own.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         overlay.service = service;
         var panel = OverlayLook.Card(scene, root, "Panel", new Vector2(0, 0), new Vector2(960, 700), Look.Panel);
         HostUi.Label(scene, panel, "Title", ru ? "Облачное сохранение" : "Cloud save", new Vector2(0, 250), new Vector2(880, 90), 64,
@@ -177,6 +179,8 @@ internal sealed class AchievementsOverlay : Component, IPointerDownHandler, IKey
         var items = service.TitlesOf(reported);
         var root = OverlayLook.Root(scene, Name);
         var overlay = root.AddComponent<AchievementsOverlay>();
+        // Its buttons by Tab and the arrows; it sees the keys before the overlay's own.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         var panel = OverlayLook.Card(scene, root, "Panel", Vector2.Zero, new Vector2(1000, 1800), Look.Panel);
         // The account's own screen, not the game's achievements page: its own title, the page's card look.
         HostUi.Label(scene, panel, "Title", ru ? "Игровой аккаунт" : "Games account", new Vector2(0, 810), new Vector2(900, 100), 64,

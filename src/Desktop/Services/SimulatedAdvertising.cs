@@ -172,6 +172,8 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
         root.AddComponent<Image>().Color = Look.Backdrop.WithAlpha(0.96f);
         root.AddComponent<TouchArea>();
         var overlay = root.AddComponent<AdsOverlay>();
+        // Its buttons by Tab and the arrows; it sees the keys before the overlay's own.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         overlay.service = service;
 
         var screen = HostUi.Box(scene, root, "Screen", new Vector2(0, 160), new Vector2(960, 540));

@@ -3,10 +3,24 @@ using System.Numerics;
 namespace Pairline.Engine;
 
 /// <summary>
-/// Buttons by keyboard: Tab, Right and Down move a focus ring to the next active button of the page (in
-/// reading order), Left and Up to the one before, and Enter presses the focused button as a lift of the
-/// finger over it would (with its refusals). Until a button has the focus, Enter and every other key are
-/// left to the page's own shortcuts. The ring hides while the mouse is used.
+/// A list that scrolls its content: asked to bring one of its elements into view when the keyboard focus
+/// moves onto it.
+/// </summary>
+public interface IScrollArea
+{
+    void Reveal(GameObject element);
+
+    /// <summary>Turns to the next page that way (-1 or +1), whose elements may not exist yet; false at the end.</summary>
+    bool Step(int direction);
+}
+
+/// <summary>
+/// Buttons by keyboard: Tab moves a focus ring to the next active button of the page in reading order and
+/// Shift+Tab to the one before; the arrows move it to the nearest button that way (along its row, or to the
+/// row above or below), and Enter or Space presses the focused button as a lift of the finger over it would
+/// (with its refusals). Until a button has the focus, Enter, Space and every other key are left to the
+/// page's own shortcuts. The ring appears with the first key and hides while the mouse is used. A button
+/// inside a scrolled list is brought into view when it takes the focus.
 /// </summary>
 public sealed class KeyFocus : Component, IKeyHandler
 {
@@ -25,11 +39,29 @@ public sealed class KeyFocus : Component, IKeyHandler
 
     public TapButton? Focused => focused != null && IsUsable(focused) ? focused : null;
 
+    /// <summary>False where the page's own arrows matter more (a level's cursor): then only Tab moves the focus.</summary>
+    public bool ArrowsMove { get; set; } = true;
+
+    /// <summary>Puts the focus away (the page's own keys took over).</summary>
+    public void Clear() => SetFocus(null);
+
+    // After a list turned its page at the end of a row: the focus follows onto the page once its buttons show.
+    private Vector2? pending;
+    private int pendingFrames;
+
     protected override void Update(float deltaTime)
     {
         if (focused == null)
         {
             return;
+        }
+        if (pending is { } way && pendingFrames-- > 0 && IsUsable(focused) && Scene.Input.Position == pointerAtFocus)
+        {
+            if (Nearest(way) is { } next)
+            {
+                pending = null;
+                SetFocus(next);
+            }
         }
         if (!IsUsable(focused) || Scene.Input.Position != pointerAtFocus)
         {
@@ -45,12 +77,17 @@ public sealed class KeyFocus : Component, IKeyHandler
         switch (key)
         {
             case "Tab":
-            case "Right":
-            case "Down":
                 return Move(+1);
-            case "Left":
-            case "Up":
+            case "Shift+Tab":
                 return Move(-1);
+            case "Right" when ArrowsMove:
+                return Toward(new Vector2(1, 0));
+            case "Left" when ArrowsMove:
+                return Toward(new Vector2(-1, 0));
+            case "Up" when ArrowsMove:
+                return Toward(new Vector2(0, 1));
+            case "Down" when ArrowsMove:
+                return Toward(new Vector2(0, -1));
             case "Enter":
             case "Space":
                 if (Focused is not { } b)
@@ -64,7 +101,7 @@ public sealed class KeyFocus : Component, IKeyHandler
         }
     }
 
-    private bool Move(int step)
+    private void Collect()
     {
         buttons.Clear();
         foreach (var b in GameObject.GetComponentsInChildren<TapButton>(includeInactive: false))
@@ -74,6 +111,92 @@ public sealed class KeyFocus : Component, IKeyHandler
                 buttons.Add(b);
             }
         }
+    }
+
+    private static Vector2 CentreOf(TapButton b) => b.GetComponent<TouchArea>()!.WorldBox().Center;
+
+    /// <summary>
+    /// The nearest button in <paramref name="direction"/>: along the row for Left and Right (boxes that share
+    /// some height), else the closest ahead with sideways distance counting double. Nothing focused yet: the first
+    /// in reading order.
+    /// </summary>
+    private bool Toward(Vector2 direction)
+    {
+        if (Focused is not { } from)
+        {
+            return Move(+1);
+        }
+        pending = null;
+        if (Nearest(direction) is { } best)
+        {
+            SetFocus(best);
+            return true;
+        }
+        if (direction.Y == 0 && from.GameObject.GetComponentInParent<IScrollArea>() is { } list && list.Step(direction.X > 0 ? 1 : -1))
+        {
+            pending = direction;
+            pendingFrames = 60;
+            return true;
+        }
+        // The row ends: Left and Right go on in reading order; Up and Down stay.
+        return direction.Y == 0 ? Move(direction.X > 0 ? +1 : -1) : true;
+    }
+
+    private TapButton? Nearest(Vector2 direction)
+    {
+        if (Focused is not { } from)
+        {
+            return null;
+        }
+        Collect();
+        var origin = from.GetComponent<TouchArea>()!.WorldBox();
+        var at = origin.Center;
+        TapButton? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (b == from)
+            {
+                continue;
+            }
+            var box = b.GetComponent<TouchArea>()!.WorldBox();
+            var d = box.Center - at;
+            var ahead = Vector2.Dot(d, direction);
+            if (ahead <= 1)
+            {
+                continue;
+            }
+            float score;
+            if (direction.Y == 0)
+            {
+                // Same row: the vertical ranges overlap.
+                if (box.Top < origin.Y || box.Y > origin.Top)
+                {
+                    continue;
+                }
+                score = ahead + MathF.Abs(d.Y) * 0.1f;
+            }
+            else
+            {
+                // Another row: its centre lies beyond this button's edge.
+                if (ahead < origin.Height / 2)
+                {
+                    continue;
+                }
+                score = ahead + 2 * MathF.Abs(d.X);
+            }
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    private bool Move(int step)
+    {
+        Collect();
         if (buttons.Count == 0)
         {
             return false;
@@ -81,8 +204,8 @@ public sealed class KeyFocus : Component, IKeyHandler
         // Reading order: top to bottom (y upwards in the scene), then left to right; one row for boxes whose centres are close.
         buttons.Sort(static (a, b) =>
         {
-            var pa = a.GetComponent<TouchArea>()!.WorldBox().Center;
-            var pb = b.GetComponent<TouchArea>()!.WorldBox().Center;
+            var pa = CentreOf(a);
+            var pb = CentreOf(b);
             return MathF.Abs(pa.Y - pb.Y) > 20 ? pb.Y.CompareTo(pa.Y) : pa.X.CompareTo(pb.X);
         });
         var at = Focused is { } f ? buttons.IndexOf(f) : -1;
@@ -103,6 +226,7 @@ public sealed class KeyFocus : Component, IKeyHandler
             ring?.SetActive(false);
             return;
         }
+        button.GameObject.GetComponentInParent<IScrollArea>()?.Reveal(button.GameObject);
         PlaceRing(button);
     }
 

@@ -54,14 +54,20 @@ public sealed class KeyboardCursor : Component, IKeyHandler
         var w = cells.GetLength(1);
         x = Math.Clamp(x, 0, w - 1);
         y = Math.Clamp(y, 0, h - 1);
+        var focus = GameObject.GetComponentInParent<KeyFocus>();
         switch (key)
         {
             case "Left":
             case "Right":
             case "Up":
             case "Down":
+                // The board takes the keys back from the page's buttons.
+                focus?.Clear();
                 Arrow(key, w, h, cells);
                 return true;
+            case "Space" or "Enter" when focus?.Focused != null && !fingerDown:
+                // A button of the page has the focus: the key presses it.
+                return false;
             case "Space":
             case "Enter":
                 if (!shown)

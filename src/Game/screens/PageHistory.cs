@@ -507,10 +507,11 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
             case "Escape":
                 GoPageMenuClick();
                 return true;
-            case "Left":
+            // The arrows move the keyboard focus (and turn the page with it); these turn the page alone.
+            case "PageUp":
                 scrollerLevels.TurnPage(-1);
                 return true;
-            case "Right":
+            case "PageDown":
                 scrollerLevels.TurnPage(1);
                 return true;
             default:

@@ -10,7 +10,7 @@ namespace Pairline.Game.Screens;
 /// and keeps the current page. It sits on the area object, whose touch area catches drags that start on
 /// empty space; drags that start on an element inside the content reach it through the element's parents.
 /// </summary>
-public class Scroller : Common, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class Scroller : Common, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IScrollArea
 {
     /// <summary>Finger travel in the scroller's direction before the content moves.</summary>
     public const float DragThreshold = 15;
@@ -351,10 +351,64 @@ public class Scroller : Common, IBeginDragHandler, IDragHandler, IEndDragHandler
         RenderPoints();
     }
 
+    /// <summary>Brings an element of the content into view (the keyboard focus moved onto it): its page, or just far enough.</summary>
+    public void Reveal(GameObject element)
+    {
+        if (GameObject.Rect is not { } rect || !isWorking || isDraged)
+        {
+            return;
+        }
+        var area = rect.WorldRect();
+        var box = element.Rect?.WorldRect() ?? element.GetComponent<TouchArea>()?.WorldBox() ?? default;
+        const float margin = 20;
+        if (isPagesDrag && isHorizontalDrag && widthContainer > 0 && ScrollElementsContainer != null)
+        {
+            // Counted from the content's origin, so a page still sliding in does not shift the count.
+            var (origin, _) = ScrollElementsContainer.WorldTransform();
+            var page = Math.Clamp((int)MathF.Floor((box.Center.X - origin.X) / widthContainer), 0, Math.Max(0, amountPages - 1));
+            if (page != currentPage)
+            {
+                SetCurrentPage(page);
+                endDeltaX = 0;
+                endDeltaY = 0;
+                isAnim = true;
+            }
+            return;
+        }
+        if (!isFreeDrag)
+        {
+            return;
+        }
+        if (isVerticalDrag)
+        {
+            if (box.Y < area.Y)
+            {
+                ScrollBy(area.Y - box.Y + margin);
+            }
+            else if (box.Top > area.Top)
+            {
+                ScrollBy(-(box.Top - area.Top + margin));
+            }
+        }
+        if (isHorizontalDrag)
+        {
+            if (box.Right > area.Right)
+            {
+                ScrollBy(box.Right - area.Right + margin);
+            }
+            else if (box.X < area.X)
+            {
+                ScrollBy(-(area.X - box.X + margin));
+            }
+        }
+    }
+
     /// <summary>
     /// Turns to the next (+1) or previous (-1) page and snaps there, as a drag past a quarter page does;
     /// the desktop's keys and mouse wheel use it on paged scrollers.
     /// </summary>
+    public bool Step(int direction) => isPagesDrag && isHorizontalDrag && TurnPage(direction);
+
     public bool TurnPage(int direction)
     {
         if (!isWorking || !isPagesDrag || isDraged || amountPages == 0)

@@ -30,6 +30,8 @@ public static class PageAchievementsTemplate
         rt.Size = canvas;
         root.AddComponent<CanvasGroup>();
         var page = root.AddComponent<PageAchievements>();
+        // After the page, so that it sees keys first: Enter presses the focused button, else the page's shortcut.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         var anim = root.AddComponent<Animator>();
 
         var back = RoundButton<PageAchievements_GoBackBtn>(root, new(-canvas.X / 2 + 100, TopBarY), 120, Panel);

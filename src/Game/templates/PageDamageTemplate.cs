@@ -16,6 +16,8 @@ public static class PageDamageTemplate
         rt.Size = canvasSize;
         root.AddComponent<CanvasGroup>();
         var page = root.AddComponent<PageDamage>();
+        // After the page, so that it sees keys first: Enter presses the focused button, else the page's shortcut.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         var anim = root.AddComponent<Animator>();
 
         var card = Box(root, "DamageCard", new(0, 80), new(940, 1160), Panel, Shape.RoundedRectangle, 48);

@@ -29,6 +29,8 @@ public static class PageHistoryTemplate
         rt.Size = canvas;
         root.AddComponent<CanvasGroup>();
         var page = root.AddComponent<PageHistory>();
+        // After the page, so that it sees keys first: Enter presses the focused button, else the page's shortcut.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         var anim = root.AddComponent<Animator>();
         page.GridBlock_template = GridBlock();
         page.LevelBlock_template = LevelBlock();

@@ -101,6 +101,10 @@ public static class PageLocationTemplate
         var rect = root.AddComponent<RectTransform>();
         rect.Size = canvas;
         var page = root.AddComponent<PageLocation>();
+        // The page's buttons by Tab; the arrows stay the board's cursor.
+        var focus = root.AddComponent<KeyFocus>();
+        focus.Color = Look.Accent;
+        focus.ArrowsMove = false;
         var anim = root.AddComponent<Animator>();
 
         // The grid sits in the middle; it sizes itself and builds its cells once the page activates it.

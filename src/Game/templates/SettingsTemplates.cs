@@ -29,6 +29,8 @@ public static class SettingsTemplates
         rt.Size = canvasSize;
         root.AddComponent<CanvasGroup>();
         var page = root.AddComponent<PageSettings>();
+        // After the page, so that it sees keys first: Enter presses the focused button, else the page's shortcut.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         var anim = root.AddComponent<Animator>();
 
         var back = RoundButton<PageSettings_GoBackBtn>(root, new(-410, 800), 130, Panel);
@@ -154,6 +156,8 @@ public static class SettingsTemplates
         rt.Size = new Vector2(920, 900);
         root.AddComponent<CanvasGroup>();
         var window = root.AddComponent<WindowReset>();
+        // After the page, so that it sees keys first: Enter presses the focused button, else the page's shortcut.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         var anim = root.AddComponent<Animator>();
         Fill(root, Panel, Shape.RoundedRectangle, 48);
         // The card itself takes touches, so a tap on it between the buttons does not reach the blackout.
@@ -192,6 +196,8 @@ public static class SettingsTemplates
         rt.Size = canvasSize;
         root.AddComponent<CanvasGroup>();
         var page = root.AddComponent<PageRate>();
+        // After the page, so that it sees keys first: Enter presses the focused button, else the page's shortcut.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         var anim = root.AddComponent<Animator>();
 
         var card = Box(root, "RateCard", new(0, 40), new(920, 1080), Panel, Shape.RoundedRectangle, 48);

@@ -29,6 +29,8 @@ public static class ShopTemplates
         rt.Size = canvasSize;
         root.AddComponent<CanvasGroup>();
         var page = root.AddComponent<PageShop>();
+        // After the page, so that it sees keys first: Enter presses the focused button, else the page's shortcut.
+        root.AddComponent<KeyFocus>().Color = Look.Accent;
         var anim = root.AddComponent<Animator>();
         page.VideoLotTemplate = VideoLot();
 

@@ -69,7 +69,7 @@ public class PageHistoryTests
         // Only the pages in view are active: one at rest, two while the pages move.
         int[] Shown() => page.levelBlocks.Select((b, k) => (b, k)).Where(x => x.b.GameObject.ActiveSelf).Select(x => x.k / 12).Distinct().ToArray();
         Assert.Equal(new[] { 0 }, Shown());
-        f.Host.Key("Right");
+        f.Host.Key("PageDown");
         f.Host.Frames(10);
         Assert.Equal(new[] { 0, 1 }, Shown());
         f.Host.Seconds(1);
@@ -127,9 +127,9 @@ public class PageHistoryTests
         var page = Page(f);
         f.Host.Tap(f.CenterOf("PageHistory_FilterBtn_3"));
         f.Host.Frames(3);
-        f.Host.Key("Right");
+        f.Host.Key("PageDown");
         f.Host.Frame();
-        f.Host.Key("Right");
+        f.Host.Key("PageDown");
         f.Host.Seconds(1.5);
         Assert.Equal(2, page.scrollerLevels.GetCurrentPage());
         Assert.Equal(-2160, page.scrollerLevels.GetContentPosition().X);
@@ -235,8 +235,8 @@ public class PageHistoryTests
         var f = Open(7, 7);
         f.Host.Tap(f.CenterOf("PageHistory_FilterBtn_3"));
         f.Host.Frames(3);
-        f.Host.Key("Right");
-        f.Host.Key("Right");
+        f.Host.Key("PageDown");
+        f.Host.Key("PageDown");
         f.Host.Seconds(1);
         Assert.Equal(2, Page(f).scrollerLevels.GetCurrentPage());
         f.Host.Tap(f.CenterOf("PageHistory_LevelBlock_124"));

@@ -93,6 +93,11 @@ public static class PageMenuTemplate
         Wide.Follow(root, Layout);
     }
 
+    private static readonly string[] MiddleColumn =
+    [
+        "Title", "TotalText", "PageMenu_GoPageLocationByParametersBtn", "ProgressText", "PageMenu_ShowSizeChoiceBtn", "TutorialAboutPressedBgUI",
+    ];
+
     private static readonly string[] BottomRow =
     [
         "PageMenu_GoPageShopBtn", "PageMenu_GoPageHistoryBtn", "PageMenu_GoPageAchievementsBtn", "PageMenu_GoPageSettingsBtn",
@@ -109,13 +114,17 @@ public static class PageMenuTemplate
         var content = Wide.Content(canvas);
         var open = root.GetComponent<PageMenu>()?.GetIsShowedPressed() == true;
         var column = wide && open ? -content / 4 : 0;
-        Wide.Arrange(root, "Title", wide, new(column, 740));
-        Wide.Arrange(root, "PageMenu_GoPageLocationByParametersBtn", wide, new(column, 300));
-        Wide.Arrange(root, "TotalText", wide, new(column, 610));
-        Wide.Arrange(root, "ProgressText", wide, new(column, 45));
-        Wide.Arrange(root, "PageMenu_ShowSizeChoiceBtn", wide, new(column, -60));
-        Wide.Arrange(root, "TutorialAboutPressedBgUI", wide, new(column, -190));
-        Wide.Arrange(root, "PressedUI", wide, new(content / 4, 180));
+        // The middle column keeps its heights; only its place across changes.
+        foreach (var name in MiddleColumn)
+        {
+            var o = root.Find(name);
+            Wide.Arrange(o, false, Vector2.Zero);
+            if (o?.GetComponent<PortraitPlace>() is { } portrait)
+            {
+                Wide.Arrange(o, wide, new(column, portrait.Position.Y));
+            }
+        }
+        Wide.Arrange(root, "PressedUI", wide, new(content / 4, 200));
         var step = wide ? (content - 130) / (BottomRow.Length - 1) : 0;
         for (var i = 0; i < BottomRow.Length; i++)
         {

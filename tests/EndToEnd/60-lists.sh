@@ -221,7 +221,7 @@ check make-record "$many/usr" 30
   echo "wait 1"
   echo "screenshot $out/history-pages-en.png"
   echo "dump-state $out/pages-1.json"
-  echo "key Right"
+  echo "key PageDown"
   echo "wait 1"
   echo "dump-state $out/pages-2.json"
   echo "down 200 1000"

@@ -62,6 +62,8 @@ public class ScriptTests
         Assert.Equal("PageMenu_GoPageShopBtn", s.Steps[5].Argument);
         // Key names are spelt as the window gives them, whatever case the script uses.
         Assert.Equal("Escape", Script.Parse("key escape", "t.txt").Steps[0].Argument);
+        // The one chord: the level's undo.
+        Assert.Equal("Ctrl+Z", Script.Parse("key ctrl+z", "t.txt").Steps[0].Argument);
     }
 
     [Theory]

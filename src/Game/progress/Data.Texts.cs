@@ -1,202 +1,30 @@
-using System.Globalization;
-using Pairline.Game.Platform;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Progress;
 
-// Text templates: "i18n." + a key of the localized table, filled with numbers.
+// Text templates, through the service that fills them.
 public partial class Data
 {
     /// <summary>What a text template starts with, before the key of the text table.</summary>
-    public const string TextTemplatePrefix = "i18n.";
+    public const string TextTemplatePrefix = TextTemplates.TextTemplatePrefix;
 
-    private const string ValueOpen = "<%$";
-    private const string TextOpen = "<%#";
+    /// <summary>English words of the pages that must speak even when the text table is missing or damaged.</summary>
+    public static IReadOnlyDictionary<string, string> BuiltInTexts => TextTemplates.BuiltInTexts;
 
-    // A text that (through other keys) contains itself would otherwise be expanded for ever.
-    private const int MaxTextPasses = 64;
+    public TextTemplates TextTemplates => textTemplates ??= new TextTemplates(() => main.Platform.Texts, () => main.SHOP_DATA_price_ads, line => Scene.Log(line));
 
-    private readonly HashSet<string> reportedTextProblems = new(StringComparer.Ordinal);
+    private TextTemplates? textTemplates;
 
-    /// <summary>
-    /// The one way a page's fixed texts are filled: every text under <paramref name="root"/> still holding a
-    /// template becomes its localized text, with the values <paramref name="valuesOf"/> gives it (none by
-    /// default); the texts in <paramref name="filledLater"/> keep their templates.
-    /// </summary>
-    public void RenderFixedTexts(GameObject root, IEnumerable<Text?>? filledLater = null, Func<Text, int[]>? valuesOf = null)
-    {
-        var skip = (filledLater ?? []).OfType<Text>().ToHashSet();
-        foreach (var text in root.GetComponentsInChildren<Text>())
-        {
-            if (!skip.Contains(text) && text.Content.StartsWith(TextTemplatePrefix, StringComparison.Ordinal))
-            {
-                text.Content = ParseText(text.Content, valuesOf?.Invoke(text) ?? []);
-            }
-        }
-    }
+    /// <inheritdoc cref="TextTemplates.RenderFixedTexts"/>
+    public void RenderFixedTexts(GameObject root, IEnumerable<Text?>? filledLater = null, Func<Text, int[]>? valuesOf = null) =>
+        TextTemplates.RenderFixedTexts(root, filledLater, valuesOf);
 
-    /// <summary>Looks the template's key up and fills its placeholders: value placeholders in order of position
-    /// with one value each, then text placeholders until none is left.</summary>
-    public string ParseText(string i18n_text, int[] values)
-    {
-        var key = i18n_text.Length > TextTemplatePrefix.Length ? i18n_text[TextTemplatePrefix.Length..] : "";
-        var text = GetTableText(key);
+    /// <inheritdoc cref="TextTemplates.ParseText"/>
+    public string ParseText(string i18n_text, int[] values) => TextTemplates.ParseText(i18n_text, values);
 
-        foreach (var value in values)
-        {
-            var start = text.IndexOf(ValueOpen, StringComparison.Ordinal);
-            if (start < 0)
-            {
-                break;
-            }
-            var end = text.IndexOf('>', start + ValueOpen.Length);
-            if (end < 0)
-            {
-                ReportTextProblem($"text of \"{key}\": a placeholder has no closing \">\"");
-                break;
-            }
-            var name = text[(start + ValueOpen.Length)..end];
-            text = text[..start] + ValuePlaceholder(name, value) + text[(end + 1)..];
-        }
+    public string GetPrice(int lotIndex) => TextTemplates.GetPrice(lotIndex);
 
-        for (var pass = 0; text.Contains(TextOpen, StringComparison.Ordinal); pass++)
-        {
-            if (pass == MaxTextPasses)
-            {
-                ReportTextProblem($"text of \"{key}\": text placeholders nest too deep (a key refers to itself?)");
-                break;
-            }
-            var start = text.IndexOf(TextOpen, StringComparison.Ordinal);
-            var end = text.IndexOf('>', start + TextOpen.Length);
-            if (end < 0)
-            {
-                ReportTextProblem($"text of \"{key}\": a placeholder has no closing \">\"");
-                break;
-            }
-            var inner = text[(start + TextOpen.Length)..end];
-            if (!Texts.HasKey(inner))
-            {
-                break;
-            }
-            text = text[..start] + Texts.GetText(inner) + text[(end + 1)..];
-        }
-        return text;
-    }
+    public string ChangeMinutesToTime(int minutes, int type) => TextTemplates.ChangeMinutesToTime(minutes, type);
 
-    private string ValuePlaceholder(string name, int value)
-    {
-        switch (name)
-        {
-            case "v":
-                return value.ToString(CultureInfo.InvariantCulture);
-            case "dates" or "dates0":
-                return ChangeMinutesToTime(value, 0);
-            case "dates1":
-                return ChangeMinutesToTime(value, 1);
-            case "moves" or "levels" or "stars" or "hints":
-                return GetTableText(name + ".NT_" + ChangeNumberToNumberableText(value));
-            case "price":
-                return GetPrice(value);
-            default:
-                return "";
-        }
-    }
-
-    /// <summary>The price mark of a lot paid by a rewarded video (the table's "shop.price.ads", "ADS" without it), nothing for any other index.</summary>
-    public string GetPrice(int lotIndex)
-    {
-        var paidByAds = main.SHOP_DATA_price_ads;
-        if (lotIndex < 0 || lotIndex >= paidByAds.Length || !paidByAds[lotIndex])
-        {
-            return "";
-        }
-        return Texts.HasKey("shop.price.ads") ? Texts.GetText("shop.price.ads") : "ADS";
-    }
-
-    /// <summary>A duration: minutes below an hour, hours below a day, else days; type 1 is the short form.</summary>
-    public string ChangeMinutesToTime(int minutes, int type)
-    {
-        string unit;
-        int n;
-        if (minutes < 60)
-        {
-            unit = "m";
-            n = minutes;
-        }
-        else if (minutes < 1440)
-        {
-            unit = "h";
-            n = minutes / 60;
-        }
-        else
-        {
-            unit = "d";
-            n = minutes / 1440;
-        }
-        var template = type == 1
-            ? "i18n.dates." + unit + ".MIN"
-            : "i18n.dates." + unit + ".NT_" + ChangeNumberToNumberableText(n);
-        return ParseText(template, [n]);
-    }
-
-    /// <summary>The plural class of a number: 1 for exactly one, 4 for 10 to 20, then by the last decimal digit.</summary>
-    public int ChangeNumberToNumberableText(int number)
-    {
-        if (number == 1)
-        {
-            return 1;
-        }
-        if (number >= 10 && number <= 20)
-        {
-            return 4;
-        }
-        var digits = number.ToString(CultureInfo.InvariantCulture);
-        return digits[^1] switch
-        {
-            '1' => 2,
-            '2' or '3' or '4' => 3,
-            _ => 4,
-        };
-    }
-
-    private ITextTable Texts => main.Platform.Texts;
-
-    /// <summary>The table's text, or the key itself (reported once) when the table lacks it.</summary>
-    /// <summary>
-    /// English words of the pages that must speak even when the text table is missing or damaged: the damage
-    /// page says what is wrong, and a failed save is told.
-    /// </summary>
-    public static readonly IReadOnlyDictionary<string, string> BuiltInTexts = new Dictionary<string, string>
-    {
-        ["damage.title"] = "A game file is damaged",
-        ["damage.menu"] = "Go to the menu",
-        ["damage.quit"] = "Quit",
-        ["damage.packsUnreadable"] = "Cannot read the pack list {0}: {1}.",
-        ["damage.packsUnusable"] = "The pack list cannot be used: {0}.",
-        ["damage.noPacks"] = "The pack list has no packs.",
-        ["damage.levelsUnreadable"] = "Cannot read the level file {0} of pack {1}: {2}.",
-        ["damage.levelsUnusable"] = "The level file of pack {0} cannot be used: {1}.",
-        ["toast.SaveFailed"] = "Progress could not be saved:",
-    };
-
-    private string GetTableText(string key)
-    {
-        if (Texts.HasKey(key))
-        {
-            return Texts.GetText(key);
-        }
-        if (BuiltInTexts.TryGetValue(key, out var builtIn))
-        {
-            return builtIn;
-        }
-        ReportTextProblem($"no text for the key \"{key}\"");
-        return key;
-    }
-
-    private void ReportTextProblem(string problem)
-    {
-        if (reportedTextProblems.Add(problem))
-        {
-            Scene.Log(problem);
-        }
-    }
+    public int ChangeNumberToNumberableText(int number) => TextTemplates.ChangeNumberToNumberableText(number);
 }

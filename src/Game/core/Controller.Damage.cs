@@ -41,5 +41,5 @@ public partial class Controller
         }
     }
 
-    public void NotificationLevelDamaged() => ShowAlone("LevelDamaged", ["Achievements", "LevelDamaged"]);
+    public void NotificationLevelDamaged() => Feedback.ShowAlone("LevelDamaged", ["Achievements", "LevelDamaged"]);
 }

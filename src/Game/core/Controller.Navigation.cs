@@ -206,7 +206,7 @@ public partial class Controller
     public void RenderHintAmountUIInPageLocation() => GetPage<ILevelPage>(Pages.Location)?.RenderHintAmountUI();
 
     // Sound.
-    public void AudioPlay(Sound sound) => audio?.Play(sound.Name);
+    public void AudioPlay(Sound sound) => Feedback.AudioPlay(sound);
 
     public void ChangedIsAudioOn()
     {

@@ -1,63 +1,52 @@
-using Pairline.Game.Screens;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Core;
 
-// Toasts: forwarded to the toast manager; before it exists they do nothing.
+// Toasts: forwarded to the feedback service.
 public partial class Controller
 {
     public void ShowNotification(string type, int parameter1, int parameter2, bool parameter3, Action? callback) =>
-        notifications?.Show(type, parameter1, parameter2, parameter3, callback);
+        Feedback.ShowNotification(type, parameter1, parameter2, parameter3, callback);
 
-    public void HideNotification(string type) => notifications?.Hide(type);
+    public void HideNotification(string type) => Feedback.HideNotification(type);
 
-    public void HideAnimNotification(string type) => notifications?.HideAnim(type);
+    public void HideAnimNotification(string type) => Feedback.HideAnimNotification(type);
 
-    public void HideNotifications() => notifications?.HideAll();
+    public void HideNotifications() => Feedback.HideNotifications();
 
-    public void HideAnimNotifications() => notifications?.HideAllAnim();
+    public void HideAnimNotifications() => Feedback.HideAnimNotifications();
 
-    public void HideNotificationsExcept(string except) => notifications?.HideAllExcept(except);
+    public void HideNotificationsExcept(string except) => Feedback.HideNotificationsExcept(except);
 
-    public void HideNotificationsExcept(string[] excepts) => notifications?.HideAllExcept(excepts);
+    public void HideNotificationsExcept(string[] excepts) => Feedback.HideNotificationsExcept(excepts);
 
-    public void HideAnimNotificationsExcept(string except) => notifications?.HideAllAnimExcept(except);
+    public void HideAnimNotificationsExcept(string except) => Feedback.HideAnimNotificationsExcept(except);
 
-    public void HideAnimNotificationsExcept(string[] excepts) => notifications?.HideAllAnimExcept(excepts);
+    public void HideAnimNotificationsExcept(string[] excepts) => Feedback.HideAnimNotificationsExcept(excepts);
 
-    public void NotificationNoInternet() => ShowAlone("NoInternet", ["Achievements", "NoInternet"]);
+    public void NotificationNoInternet() => Feedback.NotificationNoInternet();
 
-    public void NotificationSave() => ShowAlone("Save", ["Achievements", "Save"]);
+    public void NotificationSave() => Feedback.NotificationSave();
 
-    public void NotificationLoad() => ShowAlone("Load", ["Achievements", "Load"]);
+    public void NotificationLoad() => Feedback.NotificationLoad();
 
     /// <summary>"SaveFailed": the message followed by the reason, cut to a line or two.</summary>
-    public void NotificationSaveFailed(string reason)
-    {
-        (notifications as Notifications)?.GetNotification("SaveFailed")?.ChangeText(reason.Length <= 90 ? reason : reason[..90] + "...");
-        ShowAlone("SaveFailed", ["Achievements", "SaveFailed"]);
-    }
+    public void NotificationSaveFailed(string reason) => Feedback.NotificationSaveFailed(reason);
 
     /// <summary>"NotThereYet": a button leads to a page this build does not have yet.</summary>
-    public void NotificationNotThereYet() => ShowAlone("NotThereYet", ["Achievements", "NotThereYet"]);
+    public void NotificationNotThereYet() => Feedback.NotificationNotThereYet();
 
     /// <summary>"Copied": something the player asked for is on the clipboard.</summary>
-    public void NotificationCopied() => ShowAlone("Copied", ["Achievements"]);
+    public void NotificationCopied() => Feedback.NotificationCopied();
 
     /// <summary>"LinkCopied": no program here opens links; the link is on the clipboard instead.</summary>
-    public void NotificationLinkCopied() => ShowAlone("LinkCopied", ["Achievements"]);
+    public void NotificationLinkCopied() => Feedback.NotificationLinkCopied();
 
-    public void NotificationADSIsNotReady() => ShowAlone("ADSIsNotReady", ["Achievements", "ADSIsNotReady"]);
+    public void NotificationADSIsNotReady() => Feedback.NotificationADSIsNotReady();
 
-    public void NotificationADSError() => ShowAlone("ADSError", ["Achievements", "ADSError"]);
+    public void NotificationADSError() => Feedback.NotificationADSError();
 
-    // These two always slide in afresh: their own kind is not spared.
-    public void NotificationBoughtSuccess() => ShowAlone("BoughtSuccess", ["Achievements"]);
+    public void NotificationBoughtSuccess() => Feedback.NotificationBoughtSuccess();
 
-    public void NotificationBoughtFail() => ShowAlone("BoughtFail", ["Achievements"]);
-
-    private void ShowAlone(string type, string[] spared)
-    {
-        HideNotificationsExcept(spared);
-        ShowNotification(type, 0, 0, false, null);
-    }
+    public void NotificationBoughtFail() => Feedback.NotificationBoughtFail();
 }

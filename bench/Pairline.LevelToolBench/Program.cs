@@ -10,13 +10,14 @@ using Pairline.LevelTool.Solving;
 //  2. the uniqueness proof on shipped levels of 13 x 13 to 15 x 15, side by side with CaDiCaL given
 //     the same edge encoding as DIMACS files and the same lazy loop of cycle cuts (CaDiCaL's own
 //     solve() time only, measured by a small driver linked against libcadical);
-//  3. decoding the largest level file.
+//  3. decoding the largest level file;
+//  4. with --only set: the whole shipped set made by the generate command on 8 jobs (target 5 minutes).
 //
-// Usage: Pairline.LevelToolBench [--content DIR] [--proofs N] [--scale F] [--only gen|proof|decode]
-//        [--cadical PROGRAM]   (default: build bench/CadicalDriver/driver.cpp with g++ -lcadical)
+// Usage: Pairline.LevelToolBench [--content DIR] [--proofs N] [--scale F] [--only gen|proof|decode|set]
+//        [--jobs N] [--cadical PROGRAM]   (default: build bench/CadicalDriver/driver.cpp with g++ -lcadical)
 if (args.Contains("--help") || args.Contains("-h"))
 {
-    Console.WriteLine("usage: Pairline.LevelToolBench [--content DIR] [--proofs N] [--scale F] [--only gen|proof|decode] [--cadical PROGRAM]");
+    Console.WriteLine("usage: Pairline.LevelToolBench [--content DIR] [--proofs N] [--scale F] [--only gen|proof|decode|set] [--jobs N] [--cadical PROGRAM]");
     return 0;
 }
 if (args.Length == 2 && args[0] == "--decode-after-small")
@@ -35,6 +36,7 @@ var proofs = 60;
 var scale = 1.0;
 string? only = null;
 string? cadical = null;
+var jobs = 8;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -44,6 +46,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
         case "--scale": scale = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--only": only = args[i + 1]; break;
         case "--cadical": cadical = args[i + 1]; break;
+        case "--jobs": jobs = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -61,6 +64,10 @@ if (only is null or "decode")
 {
     ok &= Decoding(content);
 }
+if (only is "set")
+{
+    ok &= WholeSet(jobs);
+}
 Console.WriteLine(ok ? "all targets met" : "some targets NOT met");
 return ok ? 0 : 1;
 
@@ -73,31 +80,58 @@ static double Median(List<double> xs)
 static bool Generation(double scale)
 {
     Console.WriteLine("== generation of one unique level, one core");
-    Console.WriteLine("size   colours  levels  mean ms   median ms  max ms    target");
+    Console.WriteLine("size    colours levels  mean ms   median ms  max ms    target");
     var ok = true;
     // Warm the JIT on a few small levels first.
     for (var i = 0; i < 20; i++)
     {
         Generator.Generate(7, 7, 7, 1_000_000 + i);
     }
-    foreach (var plan in ContentPlan.Packs.GroupBy(p => p.Size).Select(g => g.First()))
+    foreach (var plan in ContentPlan.Sizes)
     {
         var size = plan.Size;
         var count = (int)Math.Max(3, scale * (size <= 9 ? 200 : size <= 12 ? 40 : size <= 14 ? 20 : 12));
         var times = new List<double>();
         for (var i = 0; i < count; i++)
         {
+            // One slot as generate makes it: its colour count, its look, its fall-back, and its grade.
             var sw = Stopwatch.StartNew();
-            Generator.Generate(size, size, plan.Colours, ContentPlan.SlotSeed(99, plan.Id, i, 0));
+            var level = Pairline.LevelTool.Commands.GenerateCommand.Make(size, plan.ColoursOf(i), ContentPlan.SlotSeed(99, size, i, 0), i);
+            Grading.Grade(level.Solution, level.Conflicts);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         var mean = times.Average();
         var target = size <= 9 ? 10.0 : size == 12 ? 200.0 : size == 15 ? 8000.0 : double.NaN;
         var verdict = double.IsNaN(target) ? "" : mean < target ? $"< {target} ms: met" : $"< {target} ms: NOT met";
         ok &= double.IsNaN(target) || mean < target;
-        Console.WriteLine($"{size,2} x {size,-2} {plan.Colours,5} {count,8} {mean,9:F1} {Median(times),10:F1} {times.Max(),9:F0}    {verdict}");
+        Console.WriteLine($"{size,2} x {size,-2} {string.Join(",", plan.Colours.Select(c => c.Colours)),8} {count,5} {mean,9:F1} {Median(times),10:F1} {times.Max(),9:F0}    {verdict}");
     }
     return ok;
+}
+
+static bool WholeSet(int jobs)
+{
+    Console.WriteLine();
+    Console.WriteLine($"== the whole set, generate --seed 1 --jobs {jobs}");
+    var dir = Path.Combine(Path.GetTempPath(), $"pairline-set-{Environment.ProcessId}");
+    try
+    {
+        var sw = Stopwatch.StartNew();
+        var code = Pairline.LevelTool.Commands.GenerateCommand.Run(new Pairline.LevelTool.Commands.Args(
+            ["--seed", "1", "--jobs", jobs.ToString(CultureInfo.InvariantCulture), "--out", dir], new HashSet<string>()));
+        var seconds = sw.Elapsed.TotalSeconds;
+        var levels = LevelFiles.ReadPacks(dir).Sum(p => p.lid.Length);
+        var met = code == 0 && seconds <= 300;
+        Console.WriteLine($"{levels} levels in {seconds:F1} s on {jobs} jobs (machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}); target <= 300 s: {(met ? "met" : "NOT met")}");
+        return met;
+    }
+    finally
+    {
+        if (Directory.Exists(dir))
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
 
 static bool Proofs(string content, int perSize, string? cadical)

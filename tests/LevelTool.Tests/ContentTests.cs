@@ -9,7 +9,7 @@ namespace Pairline.LevelTool.Tests;
 public class ContentTests
 {
     private static Solution Level(int size, int seed) =>
-        Generator.Generate(size, size, ContentPlan.ColoursFor(size), seed).Solution;
+        Generator.Generate(size, size, ContentPlan.ColoursFor(size)[seed % ContentPlan.ColoursFor(size).Count], seed).Solution;
 
     [Theory]
     [InlineData(5, 1)]
@@ -20,7 +20,7 @@ public class ContentTests
         var s = Level(size, seed);
         Assert.Null(Quality.Check(s));
         Assert.True(new SatSolver(s.ToPuzzle()).ProveUnique(s).Unique);
-        Assert.Equal(ContentPlan.ColoursFor(size), s.Colours);
+        Assert.Contains(s.Colours, ContentPlan.ColoursFor(size));
 
         var json = LevelFiles.WriteLevels([(42, size, size, LevelCodec.ToCodes(s))], [1.5]);
         var decoded = Assert.Single(LoaderLevels.Decode(json, "levels_x.json"));
@@ -36,28 +36,6 @@ public class ContentTests
         }
     }
 
-    [Fact]
-    public void PacksOfOneSizeShareOneOrder()
-    {
-        // Two packs of a size, each sorted on its own: the second must not start easier than the first ends.
-        var split = GenerateCommand.OneOrderPerSize<double>([[1, 5, 9], [2, 3, 4, 10]], x => x);
-        Assert.Equal([[1, 2, 3], [4, 5, 9, 10]], split);
-    }
-
-    [Fact]
-    public void ForcedMoveDepthOrdersLevelsThatForcedMovesAloneSolve()
-    {
-        // Among 5 x 5 levels that local forced moves solve outright, the scores must still spread.
-        var scores = Enumerable.Range(1, 40)
-            .Select(seed => Generator.Generate(5, 5, 5, seed))
-            .Where(g => GenerateCommand.IsTutorial(g.Solution))
-            .Select(g => g.Score)
-            .ToList();
-        Assert.True(scores.Count >= 5);
-        Assert.True(scores.Distinct().Count() >= 3);
-        Assert.All(scores, s => Assert.True(s > 0));
-    }
-
     [Theory]
     [InlineData(new[] { "verify", "--help" }, 0)]
     [InlineData(new[] { "generate", "--help" }, 0)]
@@ -66,6 +44,34 @@ public class ContentTests
     [InlineData(new[] { "verify", "--bogus" }, 2)]
     [InlineData(new[] { "frobnicate" }, 2)]
     public void CommandLineExitCodes(string[] argv, int code) => Assert.Equal(code, Program.Main(argv));
+
+    [Fact]
+    public void PackOneTeachesBeforeItsFirstDecisionAndThenClimbs()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pairline-ramp-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, GenerateCommand.Run(new Args(["--seed", "3", "--jobs", "4", "--out", dir, "--percent", "50", "--packs", "1"], new HashSet<string>())));
+            var levels = LevelFiles.ReadLevels(dir, 1).OrderBy(l => l.id).Select(LevelCodec.FromLevel).ToList();
+            var grades = levels.Select(Grading.GradeAgain).ToList();
+            var firstDecision = grades.FindIndex(g => !g.Human.ForcedOnly);
+            Assert.InRange(firstDecision + 1, 2, 12);
+            Assert.All(grades.Take(firstDecision), g => Assert.True(g.Human.ForcedOnly));
+            // Below the tutorial's colour count at the start, and the first decision is not a guess.
+            Assert.Equal(4, levels[1].Colours);
+            Assert.Equal(0, grades[firstDecision].Human.Guesses);
+            // From the first decision on, easy to hard.
+            var after = grades.Skip(firstDecision).Select(g => g.Score).ToList();
+            Assert.Equal(after.Order(), after);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
 
     [Fact]
     public void GenerationDependsOnTheSeedOnly()
@@ -90,10 +96,17 @@ public class ContentTests
             {
                 Assert.Equal(File.ReadAllBytes(Path.Combine(one, name)), File.ReadAllBytes(Path.Combine(many, name)));
             }
-            // The tutorial leads pack 1 and the packs are ordered easy to hard.
+            // The tutorial leads pack 1.
             var first = LevelFiles.ReadLevels(one, 1);
             Assert.Equal(1, first[0].id);
-            Assert.True(GenerateCommand.IsTutorial(LevelCodec.FromLevel(first[0])));
+            Assert.Equal(ContentPlan.TutorialCodes, first[0].cs);
+
+            // One pack made alone is the same pack, byte for byte.
+            var alone = many + "-alone";
+            Assert.Equal(0, GenerateCommand.Run(new Args(["--seed", "5", "--jobs", "3", "--out", alone, "--percent", "2", "--packs", "3"], new HashSet<string>())));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(one, "levels_3.json")), File.ReadAllBytes(Path.Combine(alone, "levels_3.json")));
+            Assert.Equal([3], LevelFiles.ReadPacks(alone).Select(p => p.id));
+            Directory.Delete(alone, true);
             // The pack list names just the packs written, and that part of the content verifies.
             var packs = LevelFiles.ReadPacks(one);
             Assert.Equal([1, 2, 3], packs.Select(p => p.id));

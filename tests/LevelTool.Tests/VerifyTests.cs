@@ -78,6 +78,57 @@ public sealed class VerifyTests : IDisposable
         var proof = VerifyCommand.Check(dir, unique: true, sample: 0, jobs: 1);
         Assert.Empty(structure.Failures);
         Assert.Contains(proof.Failures, f => f.StartsWith("levels_3.json level 8:") && f.Contains("has another solution"));
+
+        // The second solution is written in the file's own letters: the same level with its letters
+        // swapped round shows the swapped letters at the end points.
+        var swapped = twoWays.Select(c => (c[0] == 'A' ? "C" : c[0] == 'C' ? "A" : c[..1]) + c[1..]).ToArray();
+        Write([new PackData { id = 3, w = 5, h = 5, lid = [8] }], (3, [(8, 5, 5, swapped)]));
+        var line = Assert.Single(VerifyCommand.Check(dir, unique: true, sample: 0, jobs: 1).Failures);
+        var rows = line[(line.IndexOf("has another solution: ", StringComparison.Ordinal) + "has another solution: ".Length)..].Replace(" ", "");
+        for (var cell = 0; cell < 25; cell++)
+        {
+            var step = int.Parse(swapped[cell][1..]);
+            var last = swapped.Where(c => c[0] == swapped[cell][0]).Max(c => int.Parse(c[1..]));
+            if (step == 0 || step == last)
+            {
+                Assert.Equal(swapped[cell][0], rows[cell]);
+            }
+        }
+    }
+
+    [Fact]
+    public void ABrokenPackListStillLetsTheLevelFilesBeChecked()
+    {
+        var good = Codes(500);
+        var jump = (string[])good.Clone();
+        (jump[0], jump[24]) = (jump[24], jump[0]);
+        File.WriteAllText(Path.Combine(dir, "packs.json"), "{\"packs\":[{\"id\":1,");
+        File.WriteAllText(Path.Combine(dir, "levels_1.json"), LevelFiles.WriteLevels([(2, 5, 5, good), (3, 5, 5, jump)]));
+        File.WriteAllText(Path.Combine(dir, "levels_2.json"), LevelFiles.WriteLevels([(4, 5, 5, Codes(900))]));
+
+        var report = VerifyCommand.Check(dir, unique: false, sample: 0, jobs: 1);
+        var packsLine = Assert.Single(report.Failures, f => f.Contains("packs.json"));
+        Assert.StartsWith("packs.json: ", packsLine);
+        Assert.DoesNotContain("packs.json: packs.json", packsLine);
+        Assert.Contains(report.Failures, f => f.StartsWith("levels_1.json level 3: "));
+        Assert.Equal(1, report.Failed);
+        Assert.Equal(2, report.Passed);
+        Assert.Equal(1, report.Problems);
+        using var output = new StringWriter();
+        Assert.Equal(1, VerifyCommand.Run(new Args([dir], new HashSet<string>(["--unique"])), output));
+    }
+
+    [Fact]
+    public void AMissingLevelFileIsNamedAsInTheFolderAndFailsEachOfItsLevelsOnce()
+    {
+        Write([new PackData { id = 1, w = 5, h = 5, lid = [1, 2] }, new PackData { id = 2, w = 5, h = 5, lid = [3, 4, 5] }],
+            (1, [(1, 5, 5, ContentPlan.TutorialCodes), (2, 5, 5, Codes(500))]));
+        var report = VerifyCommand.Check(dir, unique: false, sample: 0, jobs: 1);
+        var line = Assert.Single(report.Failures);
+        Assert.Equal("levels_2.json: no such file (3 levels not checked)", line);
+        Assert.DoesNotContain(dir, line);
+        Assert.Equal(3, report.Failed);
+        Assert.Equal(2, report.Passed);
     }
 
     [Fact]

@@ -7,13 +7,14 @@ public static class Program
     private const string Usage = """
         usage: Pairline.LevelTool <command> [options]
           generate [--seed S] [--jobs N] [--out DIR] [--packs 1-5,9] [--percent P]
-                     write packs.json and levels_<id>.json (the same bytes for a seed, whatever --jobs)
+                     write packs.json and levels_<id>.json (the same bytes for a seed, whatever --jobs);
+                     --packs makes the whole size of each pack named and writes those packs
           verify [DIR] [--unique] [--sample N] [--jobs N]
                      check every level of DIR (default content); --unique proves one solution
           solve FILE ID
                      solve one level from its end points and compare with the file
-          stats [DIR]
-                     levels, colours and difficulty spread per pack
+          stats [DIR] [--jobs N]
+                     per pack: colour counts, line shapes, forced-only share, first decision, rho and rise of the difficulty
         """;
 
     private static readonly Dictionary<string, (HashSet<string> Flags, HashSet<string> Valued)> Options = new()
@@ -21,7 +22,7 @@ public static class Program
         ["generate"] = ([], ["--seed", "--jobs", "--out", "--packs", "--percent"]),
         ["verify"] = (["--unique"], ["--content", "--sample", "--jobs"]),
         ["solve"] = ([], []),
-        ["stats"] = ([], ["--content"]),
+        ["stats"] = ([], ["--content", "--jobs"]),
     };
 
     public static int Main(string[] argv)
@@ -34,7 +35,7 @@ public static class Program
         if (Console.IsOutputRedirected)
         {
             // Logs and CI have no terminal width; keep the tables on one line each.
-            Spectre.Console.AnsiConsole.Profile.Width = 150;
+            Spectre.Console.AnsiConsole.Profile.Width = 200;
         }
         if (argv.Skip(1).Any(a => a is "--help" or "-h"))
         {

@@ -40,7 +40,8 @@ public static class SolveCommand
         }
         var puzzle = known!.ToPuzzle();
         output.WriteLine($"level {id}: {level.w} x {level.h}, {puzzle.Colours} colours");
-        output.WriteLine(Draw(puzzle, null));
+        var letters = level.typesUniq;
+        output.WriteLine(Draw(puzzle, null, letters));
 
         var sw = Stopwatch.StartNew();
         var sat = new SatSolver(puzzle);
@@ -51,23 +52,33 @@ public static class SolveCommand
             output.WriteLine("no solution");
             return 1;
         }
-        output.WriteLine(Draw(puzzle, found[0]));
-        var (share, score) = Generator.Difficulty(puzzle, sat.Conflicts);
+        output.WriteLine(Draw(puzzle, found[0], letters));
         output.WriteLine(found.Count == 1 ? "exactly one solution" : "more than one solution; a second one:");
         if (found.Count > 1)
         {
-            output.WriteLine(Draw(puzzle, found[1]));
+            output.WriteLine(Draw(puzzle, found[1], letters));
         }
         var matches = found.Any(f => f.UsedEdges().SequenceEqual(known.UsedEdges()));
         output.WriteLine(matches ? "the file's solution is among them" : "the file's solution was not found");
-        output.WriteLine($"{time.TotalMilliseconds:F1} ms, {sat.Conflicts} conflicts, {sat.CycleCuts} cycle cuts, {share:P0} of cells fixed from the start, score {score}");
+        output.WriteLine($"{time.TotalMilliseconds:F1} ms, {sat.Conflicts} conflicts, {sat.CycleCuts} cycle cuts");
+        if (found.Count == 1 && matches)
+        {
+            var grade = Grading.GradeAgain(known);
+            var h = grade.Human;
+            output.WriteLine($"as a person solves it: {h.Waves} waves of forced moves, {h.FixedBeforeFirstDecision:P0} of the cells fixed before the first decision, "
+                + $"decisions by look-ahead depth 1/2/3: {h.DecisionsAt(1)}/{h.DecisionsAt(2)}/{h.DecisionsAt(3)}, guesses {h.Guesses}; effort {h.Effort}, score {grade.Score}");
+        }
         output.WriteLine($"forced moves alone solve it: {(new PathSolver(puzzle, useReachability: false).SolvedByPropagation() ? "yes" : "no")}");
         return found.Count == 1 && matches ? 0 : 1;
     }
 
-    /// <summary>The grid as letters: end points upper case, path cells lower case, "." open.</summary>
-    public static string Draw(Puzzle puzzle, Solution? solution)
+    /// <summary>
+    /// The grid in the file's own letters (by type index): end points upper case, path cells lower
+    /// case, "." open.
+    /// </summary>
+    public static string Draw(Puzzle puzzle, Solution? solution, IReadOnlyList<string> letters)
     {
+        char Letter(int colour) => colour < letters.Count && letters[colour].Length == 1 ? letters[colour][0] : (char)('A' + colour);
         var b = puzzle.Board;
         var lines = new List<string>();
         for (var r = 0; r < b.H; r++)
@@ -77,7 +88,7 @@ public static class SolveCommand
             {
                 var cell = r * b.W + c;
                 var end = puzzle.EndpointColour[cell];
-                chars[c] = end >= 0 ? (char)('A' + end) : solution is null ? '.' : (char)('a' + solution.Colour[cell]);
+                chars[c] = end >= 0 ? Letter(end) : solution is null ? '.' : char.ToLowerInvariant(Letter(solution.Colour[cell]));
             }
             lines.Add("  " + new string(chars));
         }

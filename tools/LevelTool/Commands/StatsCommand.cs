@@ -1,55 +1,122 @@
 using System.Globalization;
-using System.Text.Json;
+using Pairline.LevelTool.Generation;
 using Pairline.LevelTool.Model;
 using Spectre.Console;
 
 namespace Pairline.LevelTool.Commands;
 
-/// <summary>Per pack: levels, colours, line lengths and the spread of the difficulty score.</summary>
+/// <summary>
+/// Per pack: colour counts, line shapes, the share that forced moves alone solve, where the first
+/// decision comes, and how the difficulty climbs: Spearman's rho of position against the score, against
+/// the person's figures alone and against the proof's conflicts alone; the rise from the first tenth
+/// to the last; and whether the next pack of the size starts at least where this one ends.
+/// </summary>
 public static class StatsCommand
 {
+    public sealed record PackStats(
+        int Id, int Size, int Levels, IReadOnlyDictionary<int, int> Colours, double LineCells, double ShortLineShare,
+        double TurnsPerLine, double StraightShare, double ForcedOnlyShare, int FirstDecision,
+        double Rho, double RhoPerson, double RhoProof, double Rise, double FirstTenth, double LastTenth);
+
     public static int Run(Args args)
     {
         var dir = args.String("--content") ?? args.Positional.FirstOrDefault() ?? "content";
+        var jobs = args.Int("--jobs", Environment.ProcessorCount, 1, 256);
         args.CheckAllRead();
-        var packs = LevelFiles.ReadPacks(dir);
-        var table = new Table().AddColumns("pack", "size", "levels", "colours", "line length mean", "score min", "q1", "median", "q3", "max", "sorted");
-        var total = 0;
-        foreach (var pack in packs)
+        var stats = Compute(dir, jobs);
+        var table = new Table().AddColumns("pack", "size", "levels", "colours (levels)", "cells per line", "with a 3-cell line",
+            "turns per line", "lines with <= 1 turn", "forced only", "first decision", "rho", "rho person", "rho proof", "rise", "next starts");
+        string F(double v, string f = "F2") => v.ToString(f, CultureInfo.InvariantCulture);
+        for (var i = 0; i < stats.Count; i++)
         {
-            var file = Path.Combine(dir, LevelFiles.LevelsFile(pack.id));
-            var levels = LevelFiles.ReadLevels(dir, pack.id);
-            var scores = ReadScores(file);
-            total += levels.Length;
-            var colours = levels.Select(l => l.typesUniq.Length).Distinct().Order().ToList();
-            var lineMean = levels.Average(l => (double)(l.w * l.h) / l.typesUniq.Length);
-            var byId = levels.ToDictionary(l => l.id);
-            var ordered = pack.lid.Where(scores.ContainsKey).Select(id => scores[id]).ToList();
-            var sorted = ordered.Zip(ordered.Skip(1)).All(p => p.First <= p.Second);
-            var s = scores.Values.Order().ToList();
-            string Q(double f) => s.Count == 0 ? "-" : s[(int)Math.Round(f * (s.Count - 1))].ToString("F1", CultureInfo.InvariantCulture);
-            table.AddRow(pack.id.ToString(CultureInfo.InvariantCulture), $"{pack.w} x {pack.h}", levels.Length.ToString(CultureInfo.InvariantCulture),
-                string.Join(",", colours), lineMean.ToString("F1", CultureInfo.InvariantCulture),
-                Q(0), Q(0.25), Q(0.5), Q(0.75), Q(1), s.Count == 0 ? "-" : sorted ? "yes" : "no");
-            _ = byId;
+            var s = stats[i];
+            var next = stats.Skip(i + 1).FirstOrDefault(n => n.Size == s.Size);
+            table.AddRow(s.Id.ToString(CultureInfo.InvariantCulture), $"{s.Size} x {s.Size}", s.Levels.ToString(CultureInfo.InvariantCulture),
+                string.Join(" ", s.Colours.OrderBy(c => c.Key).Select(c => $"{c.Key}:{c.Value}")),
+                F(s.LineCells, "F1"), F(s.ShortLineShare, "P0"), F(s.TurnsPerLine, "F1"), F(s.StraightShare, "P0"), F(s.ForcedOnlyShare, "P0"),
+                s.FirstDecision > 0 ? s.FirstDecision.ToString(CultureInfo.InvariantCulture) : "-",
+                F(s.Rho), F(s.RhoPerson), F(s.RhoProof), F(s.Rise, "F1") + "x",
+                next is null ? "-" : next.FirstTenth >= s.LastTenth ? $"higher ({F(next.FirstTenth, "F0")} >= {F(s.LastTenth, "F0")})" : $"LOWER ({F(next.FirstTenth, "F0")} < {F(s.LastTenth, "F0")})");
         }
         AnsiConsole.Write(table);
-        AnsiConsole.MarkupLine($"{packs.Length} packs, {total} levels");
+        var bySize = stats.GroupBy(s => s.Size).Select(g => (g.Key, g.SelectMany(s => s.Colours).GroupBy(c => c.Key).Count(),
+            g.Sum(s => s.ShortLineShare * s.Levels) / g.Sum(s => s.Levels)));
+        AnsiConsole.MarkupLine(Markup.Escape("per size, colour counts / levels with a 3-cell line: "
+            + string.Join(", ", bySize.Select(b => $"{b.Key}: {b.Item2} / {b.Item3:P0}"))));
+        AnsiConsole.MarkupLine($"{stats.Count} packs, {stats.Sum(s => s.Levels)} levels; score: the effort of a person (trials) x log2(2 + conflicts of the proof); rise: mean score of the last tenth over the first tenth");
         return 0;
     }
 
-    /// <summary>The "score" key of every level (written by generate; the game ignores it).</summary>
-    private static Dictionary<int, double> ReadScores(string file)
+    public static List<PackStats> Compute(string dir, int jobs)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        var scores = new Dictionary<int, double>();
-        foreach (var level in doc.RootElement.GetProperty("levels").EnumerateArray())
+        var result = new List<PackStats>();
+        foreach (var pack in LevelFiles.ReadPacks(dir))
         {
-            if (level.TryGetProperty("score", out var score) && score.ValueKind == JsonValueKind.Number)
-            {
-                scores[level.GetProperty("id").GetInt32()] = score.GetDouble();
-            }
+            var levels = LevelFiles.ReadLevels(dir, pack.id);
+            var byId = levels.ToDictionary(l => l.id);
+            var ordered = pack.lid.Where(byId.ContainsKey).Select(id => LevelCodec.FromLevel(byId[id])).ToList();
+            var grades = new LevelGrade[ordered.Count];
+            Parallel.For(0, ordered.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i => grades[i] = Grading.GradeAgain(ordered[i]));
+            var lines = ordered.SelectMany(s => s.Paths.Select(p => (s.Board, p))).ToList();
+            var positions = Enumerable.Range(0, ordered.Count).Select(i => (double)i).ToList();
+            var scores = grades.Select(g => g.Score).ToList();
+            var tenth = Math.Max(1, ordered.Count / 10);
+            var firstTenth = scores.Take(tenth).Average();
+            var lastTenth = scores.TakeLast(tenth).Average();
+            var firstDecision = Array.FindIndex(grades, g => !g.Human.ForcedOnly);
+            result.Add(new PackStats(
+                pack.id, pack.w, ordered.Count,
+                ordered.GroupBy(s => s.Colours).ToDictionary(g => g.Key, g => g.Count()),
+                lines.Average(l => (double)l.p.Length),
+                ordered.Count(Shapes.HasShortLine) / (double)ordered.Count,
+                lines.Average(l => (double)Shapes.Turns(l.Board, l.p)),
+                lines.Count(l => Shapes.Turns(l.Board, l.p) <= 1) / (double)lines.Count,
+                grades.Count(g => g.Human.ForcedOnly) / (double)grades.Length,
+                firstDecision < 0 ? 0 : firstDecision + 1,
+                Spearman(positions, scores),
+                Spearman(positions, grades.Select(g => g.Human.Effort).ToList()),
+                Spearman(positions, grades.Select(g => (double)g.Conflicts).ToList()),
+                firstTenth > 0 ? lastTenth / firstTenth : double.PositiveInfinity,
+                firstTenth, lastTenth));
         }
-        return scores;
+        return result;
+    }
+
+    /// <summary>Spearman's rank correlation, ties sharing their mean rank; 0 when either side is constant.</summary>
+    public static double Spearman(IReadOnlyList<double> a, IReadOnlyList<double> b)
+    {
+        var ra = Ranks(a);
+        var rb = Ranks(b);
+        var ma = ra.Average();
+        var mb = rb.Average();
+        double num = 0, da = 0, db = 0;
+        for (var i = 0; i < ra.Length; i++)
+        {
+            num += (ra[i] - ma) * (rb[i] - mb);
+            da += (ra[i] - ma) * (ra[i] - ma);
+            db += (rb[i] - mb) * (rb[i] - mb);
+        }
+        return da == 0 || db == 0 ? 0 : num / Math.Sqrt(da * db);
+    }
+
+    private static double[] Ranks(IReadOnlyList<double> x)
+    {
+        var idx = Enumerable.Range(0, x.Count).OrderBy(i => x[i]).ToArray();
+        var r = new double[x.Count];
+        var i0 = 0;
+        while (i0 < idx.Length)
+        {
+            var j = i0;
+            while (j + 1 < idx.Length && x[idx[j + 1]] == x[idx[i0]])
+            {
+                j++;
+            }
+            for (var k = i0; k <= j; k++)
+            {
+                r[idx[k]] = (i0 + j) / 2.0;
+            }
+            i0 = j + 1;
+        }
+        return r;
     }
 }

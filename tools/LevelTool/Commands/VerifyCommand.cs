@@ -30,35 +30,41 @@ public static class VerifyCommand
         {
             output.WriteLine($"uniqueness proved on {report.Proved} levels");
         }
-        output.WriteLine($"{report.Passed} passed, {report.Failed} failed");
-        return report.Failed == 0 ? 0 : 1;
+        output.WriteLine($"{report.Passed} passed, {report.Failed} failed" + (report.Problems > 0 ? $", {report.Problems} faults outside the levels" : ""));
+        return report.Failed == 0 && report.Problems == 0 ? 0 : 1;
     }
 
-    public sealed record Report(List<string> Failures, int Passed, int Failed, int Proved);
+    /// <summary>
+    /// What a check found: one line per fault, the levels that passed and failed (each level once),
+    /// and faults that belong to no level (the pack list, a file that cannot be read).
+    /// </summary>
+    public sealed record Report(List<string> Failures, int Passed, int Failed, int Proved, int Problems = 0);
+
+    /// <summary>A message that names its file once, whether or not the reader already named it.</summary>
+    private static string Named(string file, Exception e) =>
+        e.Message.StartsWith(file, StringComparison.Ordinal) ? e.Message : $"{file}: {e.Message}";
 
     public static Report Check(string dir, bool unique, int sample, int jobs)
     {
         var failures = new ConcurrentDictionary<string, List<string>>(StringComparer.Ordinal);
         var general = new List<string>();
-        var levels = new List<(PackData Pack, string File, LevelData Level)>();
-        var total = 0;
+        var levels = new List<(PackData? Pack, string File, LevelData Level)>();
         var unreadable = 0;
-        var unreadableFiles = 0;
 
         void Fail(string where, string why) => failures.GetOrAdd(where, _ => []).Add(why);
 
-        PackData[] packs;
+        PackData[]? packs = null;
         try
         {
-            packs = LevelFiles.ReadPacks(dir);
+            packs = LoaderPacks.Decode(LevelFiles.ReadText(dir, LevelFiles.PacksFile), LevelFiles.PacksFile);
         }
         catch (Exception e) when (e is IOException or ContentFormatException or UnauthorizedAccessException)
         {
-            return new Report([$"{LevelFiles.PacksFile}: {e.Message}"], 0, 1, 0);
+            general.Add(Named(LevelFiles.PacksFile, e));
         }
 
         var listedBy = new Dictionary<int, int>();
-        foreach (var pack in packs)
+        foreach (var pack in packs ?? [])
         {
             foreach (var id in pack.lid)
             {
@@ -72,52 +78,55 @@ public static class VerifyCommand
                 }
             }
         }
-        if (packs.Select(p => p.id).Distinct().Count() != packs.Length)
+        if (packs is not null && packs.Select(p => p.id).Distinct().Count() != packs.Length)
         {
             general.Add($"{LevelFiles.PacksFile}: a pack id is used twice");
         }
 
+        // Without a pack list the level files are still checked, each on its own.
+        var files = packs is not null
+            ? packs.Select(p => ((PackData?)p, LevelFiles.LevelsFile(p.id))).ToList()
+            : LevelFileNames(dir).Select(name => ((PackData?)null, name)).ToList();
         var seenIds = new Dictionary<int, string>();
-        foreach (var pack in packs)
+        foreach (var (pack, file) in files)
         {
-            var file = LevelFiles.LevelsFile(pack.id);
             LevelData[] decoded;
             try
             {
-                decoded = LevelFiles.ReadLevelsForChecking(dir, pack.id);
+                decoded = LoaderLevels.DecodeForChecking(LevelFiles.ReadText(dir, file), file);
             }
             catch (Exception e) when (e is IOException or ContentFormatException or UnauthorizedAccessException)
             {
                 // Every level of a file that cannot be read fails; none of them may count as passed.
-                var why = e.Message.Contains(file, StringComparison.Ordinal) ? e.Message : $"{file}: {e.Message}";
-                general.Add($"{why} ({pack.lid.Length} levels not checked)");
-                unreadable += pack.lid.Length;
-                unreadableFiles++;
+                var count = pack?.lid.Length ?? 0;
+                general.Add(pack is null ? Named(file, e) : $"{Named(file, e)} ({count} levels not checked)");
+                unreadable += count;
                 continue;
             }
             var inFile = new HashSet<int>();
             foreach (var level in decoded)
             {
-                total++;
                 var where = $"{file} level {level.id}";
                 if (!seenIds.TryAdd(level.id, file))
                 {
                     Fail(where, $"id also used in {seenIds[level.id]}");
                 }
                 inFile.Add(level.id);
-                if (!listedBy.TryGetValue(level.id, out var owner) || owner != pack.id)
+                if (pack is not null)
                 {
-                    Fail(where, owner == 0 ? "not listed by any pack" : $"listed by pack {owner}, not {pack.id}");
-                }
-                if (level.w != pack.w || level.h != pack.h)
-                {
-                    Fail(where, $"{level.w} x {level.h} in a pack of {pack.w} x {pack.h}");
+                    if (!listedBy.TryGetValue(level.id, out var owner) || owner != pack.id)
+                    {
+                        Fail(where, owner == 0 ? "not listed by any pack" : $"listed by pack {owner}, not {pack.id}");
+                    }
+                    if (level.w != pack.w || level.h != pack.h)
+                    {
+                        Fail(where, $"{level.w} x {level.h} in a pack of {pack.w} x {pack.h}");
+                    }
                 }
                 levels.Add((pack, file, level));
             }
-            foreach (var id in pack.lid.Where(id => !inFile.Contains(id)))
+            foreach (var id in pack?.lid.Where(id => !inFile.Contains(id)) ?? [])
             {
-                total++;
                 Fail($"{file} level {id}", "listed by the pack but missing from its file");
             }
         }
@@ -140,9 +149,9 @@ public static class VerifyCommand
             {
                 Fail(where, look);
             }
-            if (level.w == level.h && ContentPlan.Packs.Any(p => p.Size == level.w) && solution!.Colours != ContentPlan.ColoursFor(level.w))
+            if (level.w == level.h && ContentPlan.Sizes.Any(p => p.Size == level.w) && !ContentPlan.ColoursFor(level.w).Contains(solution!.Colours))
             {
-                Fail(where, $"{solution.Colours} colours where its size has {ContentPlan.ColoursFor(level.w)}");
+                Fail(where, $"{solution.Colours} colours where its size has {string.Join(", ", ContentPlan.ColoursFor(level.w))}");
             }
             var key = Symmetry.CanonicalKey(solution!.ToPuzzle());
             if (!keys.TryAdd(key, where))
@@ -150,7 +159,7 @@ public static class VerifyCommand
                 Fail(where, $"alike to {keys[key]} under a rotation or reflection");
             }
         }
-        if (packs.FirstOrDefault(p => p.id == 1) is { } first && first.lid.Length > 0)
+        if (packs?.FirstOrDefault(p => p.id == 1) is { } first && first.lid.Length > 0)
         {
             var tutorial = levels.FirstOrDefault(l => l.Level.id == 1);
             if (first.lid[0] != 1 || tutorial.Level is null)
@@ -166,7 +175,7 @@ public static class VerifyCommand
         var proved = 0;
         if (unique)
         {
-            var chosen = Sample(levels.Select((l, i) => (l.Pack.w * 100 + l.Pack.h, i)).ToList(), sample);
+            var chosen = Sample(levels.Select((l, i) => (l.Level.w * 100 + l.Level.h, i)).ToList(), sample);
             Parallel.ForEach(chosen, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
             {
                 if (solutions[i] is not { } s)
@@ -177,15 +186,32 @@ public static class VerifyCommand
                 Interlocked.Increment(ref proved);
                 if (!ok)
                 {
-                    Fail($"{levels[i].File} level {levels[i].Level.id}", "has another solution: " + Describe(other!));
+                    Fail($"{levels[i].File} level {levels[i].Level.id}", "has another solution: " + Describe(other!, levels[i].Level.typesUniq));
                 }
             });
         }
 
         var lines = general.Concat(failures.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => $"{f.Key}: {string.Join("; ", f.Value)}")).ToList();
-        // A file that cannot be read has one line but counts each of its levels as failed.
-        var failed = failures.Count + general.Count - unreadableFiles + unreadable;
-        return new Report(lines, Math.Max(0, total - failures.Count), failed, proved);
+        // A level counts once however many faults it has; the levels of an unreadable file all fail.
+        var checkedLevels = levels.Select(l => $"{l.File} level {l.Level.id}").ToHashSet(StringComparer.Ordinal);
+        checkedLevels.UnionWith(failures.Keys);
+        var failed = failures.Count + unreadable;
+        return new Report(lines, checkedLevels.Count - failures.Count, failed, proved, general.Count);
+    }
+
+    /// <summary>The level files of a folder, by pack id.</summary>
+    private static IEnumerable<string> LevelFileNames(string dir)
+    {
+        if (!Directory.Exists(dir))
+        {
+            return [];
+        }
+        return Directory.GetFiles(dir, "levels_*.json")
+            .Select(Path.GetFileName)
+            .OfType<string>()
+            .Select(name => (name, id: int.TryParse(name["levels_".Length..^".json".Length], out var id) ? id : int.MaxValue))
+            .OrderBy(f => f.id).ThenBy(f => f.name, StringComparer.Ordinal)
+            .Select(f => f.name);
     }
 
     /// <summary>Up to n indexes, spread evenly over the groups (sizes) and within each group.</summary>
@@ -273,7 +299,8 @@ public static class VerifyCommand
         return null;
     }
 
-    private static string Describe(Solution s) =>
+    /// <summary>A solution row by row in the level file's own letters (colours are type indexes).</summary>
+    public static string Describe(Solution s, IReadOnlyList<string> letters) =>
         string.Join(" ", Enumerable.Range(0, s.Board.H).Select(r =>
-            string.Concat(Enumerable.Range(0, s.Board.W).Select(c => (char)('A' + s.Colour[r * s.Board.W + c])))));
+            string.Concat(Enumerable.Range(0, s.Board.W).Select(c => letters[s.Colour[r * s.Board.W + c]]))));
 }

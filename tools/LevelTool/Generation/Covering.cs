@@ -12,7 +12,7 @@ public sealed class Covering
     private readonly Board board;
     private readonly Random rng;
     private readonly int[] owner;
-    private readonly List<int>[] paths;
+    private List<int>[] paths;
 
     private Covering(Board board, int colours, Random rng)
     {
@@ -29,10 +29,33 @@ public sealed class Covering
     public int Colours => paths.Length;
 
     /// <summary>
-    /// Starts from straight lines along the longer side, split until there are enough of them;
-    /// null when the grid cannot hold that many paths of the minimum length this way.
+    /// Starts from straight lines along the longer side, split until there are enough of them, or,
+    /// for fewer paths than lines, shaken and joined end to end until there are as few; null when the
+    /// grid cannot hold that many paths of the minimum length this way.
     /// </summary>
     public static Covering? Start(Board board, int colours, Random rng)
+    {
+        var lineCount = board.W >= board.H ? board.H : board.W;
+        if (colours < lineCount)
+        {
+            var wide = StartLines(board, lineCount, rng)!;
+            for (var tries = 0; wide.Colours > colours; tries++)
+            {
+                if (tries > 200)
+                {
+                    return null;
+                }
+                wide.Shake(2 * board.N);
+                while (wide.Colours > colours && wide.JoinOnce())
+                {
+                }
+            }
+            return wide;
+        }
+        return StartLines(board, colours, rng);
+    }
+
+    private static Covering? StartLines(Board board, int colours, Random rng)
     {
         var lines = new List<List<int>>();
         var horizontal = board.W >= board.H;
@@ -122,6 +145,82 @@ public sealed class Covering
             }
         }
         return done;
+    }
+
+    /// <summary>
+    /// Joins two paths whose ends are neighbours, where the joined path would not touch itself;
+    /// false when no pair allows it.
+    /// </summary>
+    public bool JoinOnce()
+    {
+        var count = paths.Length;
+        var offset = rng.Next(count);
+        for (var k = 0; k < count; k++)
+        {
+            var p = (k + offset) % count;
+            foreach (var atEnd in new[] { true, false })
+            {
+                var e = atEnd ? paths[p][^1] : paths[p][0];
+                for (var d = 0; d < 4; d++)
+                {
+                    var f = board.Neighbour[e * 4 + d];
+                    if (f < 0 || owner[f] == p)
+                    {
+                        continue;
+                    }
+                    var q = owner[f];
+                    var other = paths[q];
+                    if (f != other[0] && f != other[^1])
+                    {
+                        continue;
+                    }
+                    if (Touches(p, q, e, f))
+                    {
+                        continue;
+                    }
+                    var joined = new List<int>(paths[p]);
+                    if (!atEnd)
+                    {
+                        joined.Reverse();
+                    }
+                    var tail = new List<int>(other);
+                    if (f != tail[0])
+                    {
+                        tail.Reverse();
+                    }
+                    joined.AddRange(tail);
+                    paths[p] = joined;
+                    var rest = paths.Where((_, i) => i != q).ToArray();
+                    paths = rest;
+                    for (var i = 0; i < paths.Length; i++)
+                    {
+                        foreach (var cell in paths[i])
+                        {
+                            owner[cell] = i;
+                        }
+                    }
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether a cell of path p lies next to a cell of path q anywhere but at the joint e - f.</summary>
+    private bool Touches(int p, int q, int e, int f)
+    {
+        foreach (var cell in paths[p])
+        {
+            for (var d = 0; d < 4; d++)
+            {
+                var z = board.Neighbour[cell * 4 + d];
+                if (z >= 0 && owner[z] == q && !(cell == e && z == f))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>The path of each cell (path numbers are internal, not colours).</summary>

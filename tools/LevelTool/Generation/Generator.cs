@@ -3,8 +3,8 @@ using Pairline.LevelTool.Solving;
 
 namespace Pairline.LevelTool.Generation;
 
-/// <summary>A generated level with the figures of how it was made and how hard it is.</summary>
-public sealed record GeneratedLevel(Solution Solution, double Score, double FixedShare, long Conflicts, int Attempts);
+/// <summary>A generated level (colours in normal order) with the conflicts of its uniqueness proof.</summary>
+public sealed record GeneratedLevel(Solution Solution, long Conflicts, int Attempts);
 
 /// <summary>
 /// Makes one level: a random covering by paths that do not touch themselves, checked for a single
@@ -16,26 +16,34 @@ public static class Generator
     /// <summary>Conflicts after which a proof is given up and the covering is changed instead.</summary>
     public const long ProofConflictLimit = 8_000;
 
-    public static GeneratedLevel Generate(int w, int h, int colours, int seed, Func<Solution, bool>? accept = null)
+    public static GeneratedLevel Generate(int w, int h, int colours, int seed, Func<Solution, bool>? accept = null) =>
+        TryGenerate(w, h, colours, seed, accept, int.MaxValue)!;
+
+    /// <summary>
+    /// As <see cref="Generate"/>, but gives up (null) once <paramref name="attemptLimit"/> coverings
+    /// have been tried, so that a caller can fall back before one slow slot holds up a whole run.
+    /// </summary>
+    public static GeneratedLevel? TryGenerate(int w, int h, int colours, int seed, Func<Solution, bool>? accept, int attemptLimit)
     {
         var board = Board.Of(w, h);
         var rng = new Random(seed);
         var attempts = 0;
-        while (true)
+        while (attempts < attemptLimit)
         {
             var covering = Covering.Start(board, colours, rng)
                 ?? throw new ArgumentException($"{colours} colours do not fit a {w} x {h} grid");
             covering.Shake(20 * board.N);
-            for (var round = 0; round < 200; round++)
+            for (var round = 0; round < 200 && attempts < attemptLimit; round++)
             {
                 attempts++;
-                var solution = covering.ToSolution();
+                // Proved in normal order, so that the proof's figures can be had again from the file.
+                var solution = Normalise(covering.ToSolution());
                 if (Quality.EdgeColour(solution.Colour, board) is string side)
                 {
                     covering.ShakeAround(SideCells(board, side), 4 * Math.Max(w, h));
                     continue;
                 }
-                if (Quality.Check(solution) is not null)
+                if (Quality.Check(solution) is not null || (accept is not null && !accept(solution)))
                 {
                     covering.Shake(board.N);
                     continue;
@@ -63,37 +71,10 @@ public static class Generator
                     covering.ShakeAround(diff, 2 + diff.Count / 2);
                     continue;
                 }
-                var normal = Normalise(solution);
-                if (accept is not null && !accept(normal))
-                {
-                    covering.Shake(board.N);
-                    continue;
-                }
-                var (share, score) = Difficulty(normal.ToPuzzle(), sat.Conflicts);
-                return new GeneratedLevel(normal, score, share, sat.Conflicts, attempts);
+                return new GeneratedLevel(solution, sat.Conflicts, attempts);
             }
         }
-    }
-
-    /// <summary>
-    /// Difficulty from the solvers' own work: the share of cells that the local forced moves (one way
-    /// out, colours that cannot meet) leave open from the start, the share that propagation with
-    /// reachability and dead-end probing leaves open, the conflicts of the uniqueness proof, and how deep
-    /// the local forced moves reach.
-    /// </summary>
-    public static (double FixedShare, double Score) Difficulty(Puzzle puzzle, long conflicts)
-    {
-        var local = new PathSolver(puzzle, useReachability: false, useProbing: false) { MeasureDepth = true };
-        local.PropagateRoot();
-        var localShare = local.FixedShareNow();
-        var root = new PathSolver(puzzle, useReachability: true, useProbing: true);
-        root.PropagateRoot();
-        var share = root.FixedShareNow();
-        // How deep the local forced moves reach (open cells summed over their waves, per cell) orders
-        // the levels that forced moves alone solve, which the shares and conflicts leave level.
-        var depth = (double)local.OpenCellWaves / puzzle.Board.N;
-        var score = 25.0 * (1.0 - localShare) + 100.0 * (1.0 - share) + 10.0 * Math.Log2(1 + conflicts) + 2.0 * depth;
-        return (share, Math.Round(score, 3));
+        return null;
     }
 
     /// <summary>

@@ -13,23 +13,29 @@ public static class LevelFiles
 
     public static string LevelsFile(int packId) => $"levels_{packId}.json";
 
-    public static PackData[] ReadPacks(string folder)
-    {
-        var path = Path.Combine(folder, PacksFile);
-        return LoaderPacks.Decode(File.ReadAllText(path), PacksFile);
-    }
+    public static PackData[] ReadPacks(string folder) => LoaderPacks.Decode(ReadText(folder, PacksFile), PacksFile);
 
     public static LevelData[] ReadLevels(string folder, int packId)
     {
         var name = LevelsFile(packId);
-        return LoaderLevels.Decode(File.ReadAllText(Path.Combine(folder, name)), name);
+        return LoaderLevels.Decode(ReadText(folder, name), name);
     }
 
-    /// <summary>The levels as far as they decode, faulty ones included, for a check that reports each level.</summary>
-    public static LevelData[] ReadLevelsForChecking(string folder, int packId)
+    /// <summary>A content file's text; a file that is missing or unreadable is named relative to the folder given.</summary>
+    public static string ReadText(string folder, string name)
     {
-        var name = LevelsFile(packId);
-        return LoaderLevels.DecodeForChecking(File.ReadAllText(Path.Combine(folder, name)), name);
+        try
+        {
+            return File.ReadAllText(Path.Combine(folder, name));
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new IOException($"{name}: no such file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{name}: cannot be read ({e.GetType().Name})");
+        }
     }
 
     /// <summary>

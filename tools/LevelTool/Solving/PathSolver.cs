@@ -19,7 +19,7 @@ public sealed record SolveResult(
 /// only if enough neighbours can carry it), cycle prevention at chain ends, and per-colour reachability
 /// from the colour's first end point.
 /// </summary>
-public sealed class PathSolver
+public sealed partial class PathSolver
 {
     private const int KindEdge = 0;
     private const int KindDom = 1;
@@ -58,6 +58,8 @@ public sealed class PathSolver
     private readonly int[] dirNext;
 
     private readonly List<Solution> found = [];
+    private bool localOnly;
+    private bool countDepth;
     private int limit;
     private long nodes;
     private long nodeLimit;
@@ -582,7 +584,7 @@ public sealed class PathSolver
                 {
                     Rounds++;
                     wave = qCount;
-                    if (MeasureDepth)
+                    if (MeasureDepth || countDepth)
                     {
                         OpenCellWaves += OpenCells();
                     }
@@ -598,7 +600,7 @@ public sealed class PathSolver
                     return false;
                 }
             }
-            if (!UseReachability)
+            if (!UseReachability || localOnly)
             {
                 return true;
             }

@@ -7,7 +7,7 @@ namespace Pairline.Desktop.Sound;
 /// device reaches the sound server). We ask for the period and buffer ourselves: a short period keeps the
 /// delay from a touch to its sound small.
 /// </summary>
-internal sealed unsafe partial class AlsaDevice : IDisposable
+internal sealed unsafe partial class AlsaDevice : ISoundDevice
 {
     private const string Lib = "libasound.so.2";
     private const int StreamPlayback = 0;
@@ -31,6 +31,7 @@ internal sealed unsafe partial class AlsaDevice : IDisposable
         BufferFrames = buffer;
     }
 
+    public string Name => "ALSA";
     public int Rate { get; }
     public int Channels { get; }
     public bool IsFloat { get; }

@@ -121,19 +121,19 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
 
     private void Run()
     {
-        var device = AlsaDevice.Open(PreferredRate, PeriodFrames, Periods, out var problem);
+        var device = SoundDevice.Open(PreferredRate, PeriodFrames, Periods, out var problem);
         if (device != null && !device.CountsItsQueue())
         {
             // A device that cannot say what it holds may hide a whole buffer of delay (a file sink flushes
             // only full buffers): there the short buffer, and its own back-pressure paces the mixer.
             device.Dispose();
-            device = AlsaDevice.Open(PreferredRate, PeriodFrames, LeadPeriods, out problem);
+            device = SoundDevice.Open(PreferredRate, PeriodFrames, LeadPeriods, out problem);
         }
         if (device == null)
         {
             failed = true;
             requests.Clear();
-            log($"no sound device: sounds are silent (ALSA's default device: {problem})");
+            log($"no sound device: sounds are silent ({SoundDevice.Wanted}: {problem})");
             return;
         }
         using (device)
@@ -162,6 +162,17 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
     {
         var names = SoundBank.Names;
         var o = new short[names.Count][];
+        if (OperatingSystem.IsWindows())
+        {
+            // One source after another: under Wine a parallel loop here brought the runtime down (an internal
+            // error in a finalizer, every run); the bank is ready a little later and nothing else changes.
+            for (var i = 0; i < names.Count; i++)
+            {
+                var samples = SoundBank.Synthesize(names[i])!;
+                o[i] = Mixer.ToClip(Resampler.Convert(samples, SoundBank.SampleRate, deviceRate, loop: SoundBank.Loops(names[i])));
+            }
+            return o;
+        }
         Parallel.For(0, names.Count, i =>
         {
             var samples = SoundBank.Synthesize(names[i])!;
@@ -170,7 +181,7 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
         return o;
     }
 
-    private void Feed(AlsaDevice device, Mixer mixer, Task<short[][]> bank)
+    private void Feed(ISoundDevice device, Mixer mixer, Task<short[][]> bank)
     {
         var frames = device.PeriodFrames;
         var mono = new float[frames];

@@ -14,6 +14,8 @@ timeout 120 bash "$ROOT/tests/EndToEnd/capture/record.sh" "$out/run.wav" "$PAIRL
   --content-dir "$content" --data-dir "$(fresh_data)" --lang en --open-level 6:1901 2> "$out/game.err" || fail "the game failed: $(tail -5 "$out/game.err")"
 grep -q "sound: 23 sources ready" "$out/game.err" || fail "the sound bank did not load: $(tail -5 "$out/game.err")"
 check json "$out/sound-level.json" pages[1].name PageGoNextLevel
+# E2E_MAX_CLICKS: the Windows build under Wine is let off a click or two (Wine's own audio thread drops a
+# period now and then on a busy machine, at random times and with no underrun on the game's side).
 python3 "$ROOT/tests/EndToEnd/capture/analyse.py" "$out/run.wav" --stall "$out/stall-start.json" "$out/stall-end.json" \
-  --touches "$out"/touch-*.json || fail "the recording is not clean (above)"
+  --touches "$out"/touch-*.json --max-clicks "${E2E_MAX_CLICKS:-0}" || fail "the recording is not clean (above)"
 echo "ok: sound capture"

@@ -144,7 +144,14 @@ public static partial class SafeFiles
                 beforeReplace(temp);
                 keepTemp = false;
             }
-            File.Move(temp, full, overwrite: true);
+            if (OperatingSystem.IsWindows())
+            {
+                Pairline.Desktop.Windows.WindowsFiles.Replace(temp, full);
+            }
+            else
+            {
+                File.Move(temp, full, overwrite: true);
+            }
         }
         catch (Exception e)
         {
@@ -348,7 +355,7 @@ public static partial class SafeFiles
     {
         if (!OperatingSystem.IsLinux())
         {
-            return; // elsewhere a rename is made durable by the file system itself, or cannot be asked for
+            return; // on Windows the rename itself was written through; elsewhere it cannot be asked for
         }
         var fd = Posix.Open(folder, Posix.O_RDONLY | Posix.O_CLOEXEC, 0);
         if (fd < 0)

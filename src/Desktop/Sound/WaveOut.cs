@@ -47,11 +47,11 @@ internal sealed unsafe partial class WaveOutDevice : ISoundDevice
     }
 
     /// <summary>
-    /// Buffers in the ring. The API hands a buffer back only once it has played, and a queue as short as ALSA's
-    /// ran dry every few periods (under Wine, whose wave-out mixes on a 10 ms clock of its own): eight periods
-    /// keep it fed.
+    /// Buffers in the ring (5 ms each). The API hands a buffer back once the system's mixer has taken it, not
+    /// when it is heard, and the writes that wait for one pace the feeder: shorter rings ran dry under Wine
+    /// (4: the feeder fell behind; 8 and 12: a late period in most runs), 16 played clean.
     /// </summary>
-    private const int MinPeriods = 8;
+    private const int MinPeriods = 16;
 
     private nint handle;
     private readonly nint doneEvent;
@@ -201,26 +201,26 @@ internal sealed unsafe partial class WaveOutDevice : ISoundDevice
     }
 
     /// <summary>True when every buffer has come back: the device went without sound before this write.</summary>
-    private bool RanDry() => Queued() == 0;
-
-    /// <summary>
-    /// Frames written but not yet played, counted in whole buffers: the position the API reports runs ahead of
-    /// what was heard (under Wine it counts what its mixer took), the buffers it hands back do not.
-    /// </summary>
-    public long Queued()
+    private bool RanDry()
     {
-        var queued = 0L;
         for (var i = 0; i < count; i++)
         {
             if (Queued(i))
             {
-                queued += PeriodFrames;
+                return false;
             }
         }
-        return queued;
+        return true;
     }
 
-    /// <summary>The buffers come back as they are played: their count is the device's own.</summary>
+    /// <summary>
+    /// Unknown (-1): a buffer comes back when the system's mixer has taken it, which may be well before it is
+    /// heard, so a count of buffers kept the queue too short and it ran dry. The blocking write paces the
+    /// feeder instead: the ring is the queue.
+    /// </summary>
+    public long Queued() => -1;
+
+    /// <summary>The whole ring is kept: shortening it is what made it run dry.</summary>
     public bool CountsItsQueue() => true;
 
     public void Drain()

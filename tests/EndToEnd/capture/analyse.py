@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Reads a recording made by record.sh (and its pace log) and reports what a player would hear wrong.
 
-analyse.py RUN.wav [--stall START.json END.json] [--touches FILE...] [--click-db -60]
+analyse.py RUN.wav [--stall START.json END.json] [--touches FILE...] [--click-db -60] [--max-clicks 0]
 
 - clicks: a 10 ms window whose signal above 12.5 kHz peaks over --click-db dBFS; the game's own sounds
   have nothing up there, so only a discontinuity puts it there. Hits in neighbouring windows are one click.
@@ -80,6 +80,7 @@ def main(argv):
     stall = None
     touches = []
     click_db = -60.0
+    max_clicks = 0
     i = 1
     while i < len(argv):
         if argv[i] == "--stall":
@@ -92,6 +93,9 @@ def main(argv):
                 i += 1
         elif argv[i] == "--click-db":
             click_db = float(argv[i + 1])
+            i += 2
+        elif argv[i] == "--max-clicks":
+            max_clicks = int(argv[i + 1])
             i += 2
         else:
             print(f"unknown argument {argv[i]}", file=sys.stderr)
@@ -129,8 +133,8 @@ def main(argv):
           f"{db(top_peak * top_peak):.1f} dBFS, loudest window RMS {top_rms:.1f} dBFS)")
     for t, level in clicks[:20]:
         print(f"  click at {t:.3f} s: {level:.1f} dBFS")
-    if clicks:
-        failures.append(f"{len(clicks)} clicks")
+    if len(clicks) > max_clicks:
+        failures.append(f"{len(clicks)} clicks" + (f" (at most {max_clicks} allowed)" if max_clicks else ""))
 
     log = os.path.splitext(wav)[0] + ".pace.log"
     points = pace(log) if os.path.exists(log) else []

@@ -23,6 +23,17 @@ timeout 120 "$wine" 'C:\Games\Pairline\Pairline.exe' --data-dir "$data" --script
 check image "$E2E_OUT/installed.png" --size 1080x1920 --min-stddev 10 --min-colors 64
 ls "$data" | grep -q . || fail "the installed game wrote nothing into its data folder"
 echo "ok: the installed game starts"
+# One game per data folder on Windows too: a second start leaves with exit 0 and asks the first to the front.
+"$wine" 'C:\Games\Pairline\Pairline.exe' --data-dir "$data" --frames 900 2> "$E2E_OUT/first.err" &
+first=$!
+for _ in $(seq 50); do xdotool search --name '^Pairline$' >/dev/null 2>&1 && break; sleep 0.2; done
+rc=0; timeout 60 "$wine" 'C:\Games\Pairline\Pairline.exe' --data-dir "$data" --frames 30 2> "$E2E_OUT/second.err" || rc=$?
+[ "$rc" = 0 ] && tr -d '\r' < "$E2E_OUT/second.err" | grep -q "already running on the data folder" \
+  || { kill "$first" 2>/dev/null; fail "the second start gave $rc: $(tr -d '\r' < "$E2E_OUT/second.err" | grep -v '^ALSA' | tail -2)"; }
+wait "$first" || fail "the first game failed: $(tr -d '\r' < "$E2E_OUT/first.err" | grep -v '^ALSA' | tail -2)"
+/usr/lib/wine/wineserver -w
+tr -d '\r' < "$E2E_OUT/first.err" | grep -q "bringing it to the front" || fail "the running game did not hear the second start"
+echo "ok: one game per data folder"
 touch "$target/player-notes.txt"
 # _? keeps the uninstaller in place, so that the run ends when it is done.
 timeout 120 "$wine" 'C:\Games\Pairline\Uninstall.exe' /S '_?=C:\Games\Pairline' || fail "the silent uninstall failed"

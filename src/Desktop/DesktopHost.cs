@@ -46,6 +46,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private DrawList shown = new();
     // The scene's draw version that the shown list was built from.
     private long builtVersion = -1;
+    private bool lastFocused;
+    /// <summary>Longest time the window goes without a redraw while nothing changes.</summary>
+    public const double RepairSeconds = 4.0;
     private readonly DesktopInput input = new();
     private readonly bool marks = Environment.GetEnvironmentVariable("PAIRLINE_MARKS") == "1";
     private FontSet? fonts;
@@ -420,10 +423,13 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             var t1 = Stopwatch.GetTimestamp();
             Frames++;
             // The scene says whether anything that draws changed: an unchanged one is neither rebuilt nor
-            // compared, and the window keeps its picture while the game goes on. A redraw now and then repairs
-            // a window that the desktop uncovered.
-            var unchanged = CapFrameRate && Scene.DrawVersion == builtVersion && Fit == lastFit && !IsWindowResized();
-            if (unchanged && frameStart - lastDrawn < 1.0)
+            // compared, and the window keeps its picture while the game goes on. A redraw now and then, and when
+            // the window gains or loses focus, repairs a window that the desktop uncovered; on a big board a
+            // redraw costs as much as many seconds of idle frames, so not too often.
+            var focused = IsWindowFocused();
+            var unchanged = CapFrameRate && Scene.DrawVersion == builtVersion && Fit == lastFit && !IsWindowResized() && focused == lastFocused;
+            lastFocused = focused;
+            if (unchanged && frameStart - lastDrawn < RepairSeconds)
             {
                 LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 LastDrawListMs = 0;

@@ -142,19 +142,32 @@ public class Notifications : Common, INotifications
     public void Stack()
     {
         SetUp();
+        // Runs every frame: no allocation. The on-screen ones in the order they came (stable, as few as kinds).
+        onScreen.Clear();
+        foreach (var toast in toasts.Values)
+        {
+            if (!toast.IsOnScreen)
+            {
+                toast.stackTarget = 0;
+                continue;
+            }
+            var at = onScreen.Count;
+            while (at > 0 && onScreen[at - 1].shownOrder > toast.shownOrder)
+            {
+                at--;
+            }
+            onScreen.Insert(at, toast);
+        }
         var below = 0f;
-        var first = true;
-        foreach (var toast in toasts.Values.Where(t => t.IsOnScreen).OrderBy(t => t.shownOrder))
+        for (var i = 0; i < onScreen.Count; i++)
         {
-            below += first ? 0 : toast.Height + StackGap;
-            first = false;
-            toast.stackTarget = below;
+            below += i == 0 ? 0 : onScreen[i].Height + StackGap;
+            onScreen[i].stackTarget = below;
         }
-        foreach (var toast in toasts.Values.Where(t => !t.IsOnScreen))
-        {
-            toast.stackTarget = 0;
-        }
+        onScreen.Clear();
     }
+
+    private readonly List<Notification> onScreen = new();
 
     public Notification? GetNotification(string type)
     {

@@ -53,7 +53,7 @@ public class FeedPacerTests
     {
         private double start = double.NaN;
         private double written;
-        private bool waiting;
+        private double lastWrite;
         public int Waits { get; private set; }
 
         public (double, bool) Write(double now, int frames)
@@ -63,16 +63,16 @@ public class FeedPacerTests
                 start = now;
             }
             var wanted = (now - start) * Rate;
-            var behind = wanted - written > 0.002 * Rate;
-            Waits += behind && !waiting ? 1 : 0;
-            waiting = wanted > written;
-            if (behind)
+            if (wanted - written > 0.002 * Rate)
             {
+                // It has had all there was and wanted more: it waited since the last block, if that was a while ago.
+                Waits += now - lastWrite >= 0.002 ? 1 : 0;
                 if (wanted - written > 0.05 * Rate)
                 {
                     start = now - written / Rate; // a long stall: it starts its clock again
                 }
             }
+            lastWrite = now;
             var consumed = Math.Min(written, (now - start) * Rate);
             var returned = now;
             if (written + frames - consumed > capacity)
@@ -166,6 +166,11 @@ public class FeedPacerTests
         var pipe = new Pipe(2 * Period);
         var pacer = Feed(pipe, 2 * Period, 3.0, b => b == 200 ? 0.030 : 0);
         Assert.Equal((1, 1), (pacer.Misses, pipe.Waits));
+        // A pipe deeper than our clock lets us run ahead never pushes back: the clock paces, and after the
+        // gap it must not hold the feeder back while the listener catches up.
+        var deep = new Pipe(8 * Period);
+        var paced = Feed(deep, 2 * Period, 3.0, b => b == 200 ? 0.045 : 0);
+        Assert.Equal((1, 1), (paced.Misses, deep.Waits));
         var steady = new Pipe(2 * Period);
         Assert.Equal((0, 0), (Feed(steady, 2 * Period, 3.0, b => 0.001 * (b % 3)).Misses, steady.Waits));
     }

@@ -18,7 +18,7 @@ public sealed class FeedPacer
     /// <summary>Time without a miss before the lead shrinks by one period.</summary>
     public const double ShrinkAfter = 4.0;
     /// <summary>A write that took this long waited for room in the output.</summary>
-    public const double Waited = 0.001;
+    public const double Waited = 0.0003;
 
     private readonly int rate;
     private readonly int period;
@@ -32,6 +32,9 @@ public sealed class FeedPacer
     private bool counts;
     // What an output without a count of its own held when a write had to wait, learnt at the first such write.
     private double full = double.NaN;
+    // After a gap an output on its own clock may take data faster than its rate until it caught up: no
+    // sleeping by our clock until it pushes back again (or we are far ahead).
+    private bool catchingUp;
 
     /// <param name="buffer">Frames the output's buffer holds.</param>
     /// <param name="lead">Frames to keep queued normally; a miss adds a period, up to one period below the buffer.</param>
@@ -87,6 +90,7 @@ public sealed class FeedPacer
         MissedSeconds += late;
         Anchor(now);
         Grow(now);
+        catchingUp = !counts;
         return true;
     }
 
@@ -105,6 +109,7 @@ public sealed class FeedPacer
         }
         else if (writeSeconds >= Waited)
         {
+            catchingUp = false;
             // It had to wait for room: it is full. How full is learnt once, from the frames that went in
             // before the first wait and the time they took.
             if (double.IsNaN(full))
@@ -142,6 +147,11 @@ public sealed class FeedPacer
             // which only its back-pressure tells.
             return 0;
         }
+        if (catchingUp && Queued(now) < 16.0 * buffer)
+        {
+            return 0;
+        }
+        catchingUp = false;
         var excess = Queued(now) - (counts ? Lead : 2.0 * buffer);
         return excess > 0 ? excess / rate : 0;
     }

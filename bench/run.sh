@@ -5,7 +5,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ "${1:-}" = "--help" ] || [ "${1:-}" = "-h" ]; then
-  echo "usage: bench/run.sh [--runs N]   (under a display it uses one; else it starts xvfb-run)"
+  echo "usage: bench/run.sh [--runs N]   (builds in Release, runs in a virtual X display; needs xvfb-run and clang)"
   exit 0
 fi
 dotnet build src/Desktop -c Release -v q -nologo

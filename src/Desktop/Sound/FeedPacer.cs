@@ -14,7 +14,7 @@ namespace Pairline.Desktop.Sound;
 public sealed class FeedPacer
 {
     /// <summary>A block this late or later counts as a miss (a little jitter of the clocks is not one).</summary>
-    public const double Tolerance = 0.0005;
+    public const double Tolerance = 0.001;
     /// <summary>Time without a miss before the lead shrinks by one period.</summary>
     public const double ShrinkAfter = 4.0;
     /// <summary>A write that took this long waited for room in the output.</summary>

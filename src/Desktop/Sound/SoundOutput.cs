@@ -236,8 +236,10 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
             }
             mixer.Render(mono);
             var before = Now();
+            // Only a gap the device itself reports is faded over: our clock may call a block late that the
+            // device still had data before, and a fade there would itself be the click.
             var late = pacer.BeforeWrite(before);
-            if (fadeIn || late)
+            if (fadeIn)
             {
                 // The device ran dry: come back in softly rather than with a jump.
                 for (var i = 0; i < frames; i++)

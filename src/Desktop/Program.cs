@@ -125,6 +125,10 @@ public static class Program
         // The game forwards the scene's lines to the platform's log itself.
         scene.Log = _ => { };
         var app = GameApp.Start(scene, platform, new GameOptions { OpenLevel = options.OpenLevel });
+        if (platform.Get<Pairline.Game.Platform.IGamesService>() is CloudFolderGamesService cloud)
+        {
+            cloud.ProblemTold = reason => app.Controller?.NotificationCloudFailed(reason);
+        }
         return new GameContent(app);
     }
 }

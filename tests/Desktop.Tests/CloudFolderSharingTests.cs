@@ -216,6 +216,29 @@ public sealed class CloudFolderSharingTests : IDisposable
     }
 
     [Fact]
+    public void ACloudThatCannotBeUsedSaysWhyOnceForEachNewReason()
+    {
+        File.WriteAllText(Cloud, "a file where the folder should be");
+        var host = new HeadlessHost();
+        var service = new CloudFolderGamesService(host.Scene, Cloud, "A", "en", line => { lock (log) { log.Add(line); } });
+        services.Add(service);
+        var told = new List<string>();
+        service.ProblemTold = told.Add;
+        service.Activate(new GamesServiceConfig { EnableSavedGames = true });
+        Assert.False(Await<bool>(host, done => service.Authenticate(false, done)));
+        Assert.False(Await<bool>(host, done => service.Authenticate(false, done)));
+        host.Frames(2);
+        Assert.Equal($"not signed in: the cloud folder {Cloud} is not a folder", service.Status);
+        Assert.Equal([$"the cloud folder {Cloud} is not a folder"], told);
+
+        File.Delete(Cloud);
+        Directory.CreateDirectory(Cloud);
+        Assert.True(Await<bool>(host, done => service.Authenticate(false, done)));
+        Assert.Equal("signed in", service.Status);
+        Assert.Contains(log, l => l.Contains("works again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WorkThatHangsIsAnsweredAsFailedInBoundedTime()
     {
         var lines = new List<string>();

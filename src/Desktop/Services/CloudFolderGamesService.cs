@@ -295,6 +295,9 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
     private string? problem;
     private bool problemTold;
 
+    /// <summary>Runs on the main thread once for each new reason the cloud cannot be used (the player is told).</summary>
+    public Action<string>? ProblemTold { get; set; }
+
     /// <summary>Why the cloud cannot be used now, or null while it can.</summary>
     public string? Problem
     {
@@ -335,6 +338,11 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
             {
                 problemTold = true;
                 log($"games service: {why}; progress stays on this machine until the cloud folder works again.");
+                var told = ProblemTold;
+                if (told is not null)
+                {
+                    Post(() => told(why));
+                }
             }
         }
     }

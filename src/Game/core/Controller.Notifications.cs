@@ -33,6 +33,9 @@ public partial class Controller
     /// <summary>"SaveFailed": the message followed by the reason, cut to a line or two.</summary>
     public void NotificationSaveFailed(string reason) => Feedback.NotificationSaveFailed(reason);
 
+    /// <summary>"CloudFailed": the cloud copy cannot be kept (the reason, cut to a line or two); progress stays on this machine.</summary>
+    public void NotificationCloudFailed(string reason) => Feedback.NotificationCloudFailed(reason);
+
     /// <summary>"NotThereYet": a button leads to a page this build does not have yet.</summary>
     public void NotificationNotThereYet() => Feedback.NotificationNotThereYet();
 

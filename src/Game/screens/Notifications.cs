@@ -13,7 +13,7 @@ public class Notifications : Common, INotifications
     public static readonly string[] Kinds =
     {
         "NoFilled", "BoughtFail", "BoughtSuccess", "Tutorial", "ADSIsNotReady", "ADSError", "NoInternet",
-        "Save", "Load", "SaveFailed", "NotThereYet", "LevelDamaged", "Copied", "LinkCopied", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
+        "Save", "Load", "SaveFailed", "CloudFailed", "NotThereYet", "LevelDamaged", "Copied", "LinkCopied", "AchievementsTime", "AchievementsLevel", "AchievementsStar", "AchievementsUniq",
     };
 
     /// <summary>Stands for the four achievement kinds in lists of kinds to spare.</summary>
@@ -29,6 +29,7 @@ public class Notifications : Common, INotifications
     public GameObject Notification_SaveUI = null!;
     public GameObject Notification_LoadUI = null!;
     public GameObject Notification_SaveFailedUI = null!;
+    public GameObject Notification_CloudFailedUI = null!;
     public GameObject Notification_NotThereYetUI = null!;
     public GameObject Notification_LevelDamagedUI = null!;
     public GameObject Notification_CopiedUI = null!;
@@ -54,7 +55,7 @@ public class Notifications : Common, INotifications
         "NoFilled" => Sound.NoFill,
         "BoughtFail" => Sound.NoBuy,
         "BoughtSuccess" => Sound.Buy,
-        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" or "NotThereYet" or "LevelDamaged" or "LinkCopied" => Sound.NoWork,
+        "Tutorial" or "NoInternet" or "Save" or "Load" or "SaveFailed" or "CloudFailed" or "NotThereYet" or "LevelDamaged" or "LinkCopied" => Sound.NoWork,
         "ADSIsNotReady" or "ADSError" => Sound.NoADS,
         _ => null,
     };
@@ -110,6 +111,7 @@ public class Notifications : Common, INotifications
         "Save" => Notification_SaveUI,
         "Load" => Notification_LoadUI,
         "SaveFailed" => Notification_SaveFailedUI,
+        "CloudFailed" => Notification_CloudFailedUI,
         "NotThereYet" => Notification_NotThereYetUI,
         "LevelDamaged" => Notification_LevelDamagedUI,
         "Copied" => Notification_CopiedUI,

@@ -61,6 +61,13 @@ public sealed class Feedback
         ShowAlone("SaveFailed", ["Achievements", "SaveFailed"]);
     }
 
+    /// <summary>"CloudFailed": the cloud copy cannot be kept (the reason, cut to a line or two); progress stays on this machine.</summary>
+    public void NotificationCloudFailed(string reason)
+    {
+        (Toasts as Notifications)?.GetNotification("CloudFailed")?.ChangeText(reason.Length <= 90 ? reason : reason[..90] + "...");
+        ShowAlone("CloudFailed", ["Achievements", "CloudFailed", "SaveFailed"]);
+    }
+
     /// <summary>"NotThereYet": a button leads to a page this build does not have yet.</summary>
     public void NotificationNotThereYet() => ShowAlone("NotThereYet", ["Achievements", "NotThereYet"]);
 

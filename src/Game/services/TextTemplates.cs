@@ -192,6 +192,7 @@ public sealed class TextTemplates
         ["damage.levelsUnreadable"] = "Cannot read the level file {0} of pack {1}: {2}.",
         ["damage.levelsUnusable"] = "The level file of pack {0} cannot be used: {1}.",
         ["toast.SaveFailed"] = "Progress could not be saved:",
+        ["toast.CloudFailed"] = "Cloud save unavailable:",
     };
 
     /// <summary>The table's text, or the key itself (reported once) when the table lacks it.</summary>

@@ -16,7 +16,7 @@ public static class NotificationsTemplate
     public static Template Create() => new("Notifications", Build);
 
     /// <summary>Kinds that report a failure carry a warning strip; the rest the accent.</summary>
-    private static bool IsWarning(string kind) => kind is "NoFilled" or "BoughtFail" or "ADSIsNotReady" or "ADSError" or "NoInternet" or "Tutorial" or "SaveFailed" or "LevelDamaged";
+    private static bool IsWarning(string kind) => kind is "NoFilled" or "BoughtFail" or "ADSIsNotReady" or "ADSError" or "NoInternet" or "Tutorial" or "SaveFailed" or "CloudFailed" or "LevelDamaged";
 
     private static void Build(GameObject root)
     {
@@ -40,6 +40,7 @@ public static class NotificationsTemplate
                 case "Save": manager.Notification_SaveUI = toast; break;
                 case "Load": manager.Notification_LoadUI = toast; break;
                 case "SaveFailed": manager.Notification_SaveFailedUI = toast; break;
+                case "CloudFailed": manager.Notification_CloudFailedUI = toast; break;
                 case "NotThereYet": manager.Notification_NotThereYetUI = toast; break;
                 case "LevelDamaged": manager.Notification_LevelDamagedUI = toast; break;
                 case "Copied": manager.Notification_CopiedUI = toast; break;

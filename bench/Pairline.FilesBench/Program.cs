@@ -1,0 +1,289 @@
+// Timing and robustness figures for the files the game reads besides the record:
+//  - mutated files (bytes flipped, inserted, removed, cut short, a key doubled, bytes that are not UTF-8) of
+//    every JSON kind through the game's own readers: how many got out as an exception (target 0), how many
+//    were used, kept aside or refused, and the slowest read;
+//  - with --game EXE under a display: the time to the first frame of the real game with desktop.json,
+//    notifications.json and the cloud folder's files as odd entries, against a normal start (target 1.2x).
+//   dotnet build -c Release bench/Pairline.FilesBench src/Desktop
+//   bench/Pairline.FilesBench/bin/Release/net10.0/Pairline.FilesBench [--mutations N] [--game EXE [--rounds N]]
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Pairline.Desktop.Services;
+using Pairline.Game.Content;
+using Pairline.Game.Core;
+using Pairline.Game.Platform;
+
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("usage: Pairline.FilesBench [--mutations N] [--game EXE [--rounds N]]   (--game needs a display)");
+    return 0;
+}
+var mutations = 2000;
+var rounds = 5;
+string? game = null;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--mutations" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
+            mutations = n;
+            i++;
+            break;
+        case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 1:
+            rounds = r;
+            i++;
+            break;
+        case "--game" when i + 1 < args.Length:
+            game = Path.GetFullPath(args[++i]);
+            break;
+        default:
+            Console.Error.WriteLine($"Pairline.FilesBench: unknown argument {args[i]}");
+            return 2;
+    }
+}
+var root = Directory.CreateTempSubdirectory("pairline-files-bench-").FullName;
+var missed = false;
+try
+{
+    missed |= Fuzz(root, mutations);
+    if (game is not null)
+    {
+        missed |= StartUp(game, root, rounds);
+    }
+    else
+    {
+        Console.WriteLine("start-up: skipped (give --game EXE and run under a display)");
+    }
+}
+finally
+{
+    Directory.Delete(root, recursive: true);
+}
+return missed ? 1 : 0;
+
+static bool Fuzz(string root, int count)
+{
+    var contentDir = FindContent();
+    var schedule = new NotificationSchedule();
+    schedule.Schedule(new LocalNotification { Id = 1, Title = "Back soon", Text = "Пары ждут", FireTime = DateTimeOffset.Now.AddDays(1) }, "ChannelID");
+    var kinds = new (string Name, byte[] Valid, Func<string, byte[], string> Read)[]
+    {
+        ("desktop.json", "{\"width\":700,\"height\":1000,\"x\":10,\"y\":20,\"fullscreen\":false}"u8.ToArray(), ReadWindow),
+        ("notifications.json", schedule.ToBytes(), ReadSchedule),
+        ("packs.json", File.ReadAllBytes(Path.Combine(contentDir, "packs.json")), (dir, b) => ReadContent(dir, b, "packs.json", t => LoaderPacks.Decode(t, "packs.json"))),
+        ("levels_1.json", File.ReadAllBytes(Path.Combine(contentDir, "levels_1.json"))[..Math.Min(200_000, (int)new FileInfo(Path.Combine(contentDir, "levels_1.json")).Length)] is var lv
+            ? Repair(lv) : [], (dir, b) => ReadContent(dir, b, "levels_1.json", t => LoaderLevels.Decode(t, "levels_1.json"))),
+        ("i18n/en.json", File.ReadAllBytes(Path.Combine(contentDir, "i18n", "en.json")), ReadTexts),
+    };
+    var random = new Random(23);
+    var escapes = 0;
+    Console.WriteLine($"mutated files, {count} of each kind through the game's reader (escapes: target 0):");
+    foreach (var (name, valid, read) in kinds)
+    {
+        var outcomes = new Dictionary<string, int>();
+        var slowest = 0.0;
+        var escaped = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(root, "fuzz")).FullName;
+            var bytes = Mutate(valid, random);
+            var sw = Stopwatch.StartNew();
+            string outcome;
+            try
+            {
+                outcome = read(dir, bytes);
+            }
+            catch (Exception e)
+            {
+                outcome = "escaped";
+                if (escaped++ == 0)
+                {
+                    Console.WriteLine($"  {name}: {e.GetType().Name}: {e.Message}");
+                }
+            }
+            slowest = Math.Max(slowest, sw.Elapsed.TotalMilliseconds);
+            outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
+            Directory.Delete(dir, recursive: true);
+        }
+        escapes += escaped;
+        Console.WriteLine($"  {name,-20} {string.Join(", ", outcomes.OrderBy(o => o.Key).Select(o => $"{o.Key} {o.Value}"))}; slowest {slowest:F1} ms");
+    }
+    Console.WriteLine($"  escapes: {escapes} (target 0: {(escapes == 0 ? "met" : "MISSED")})");
+    return escapes > 0;
+}
+
+// Cuts a large level file at a level boundary so the mutations hit a file of a few hundred kilobytes.
+static byte[] Repair(byte[] head)
+{
+    var text = Encoding.UTF8.GetString(head);
+    var cut = text.LastIndexOf("},{", StringComparison.Ordinal);
+    return cut > 0 ? Encoding.UTF8.GetBytes(text[..(cut + 1)] + "]}") : head;
+}
+
+static byte[] Mutate(byte[] valid, Random r)
+{
+    var b = new List<byte>(valid);
+    var edits = 1 + r.Next(4);
+    for (var e = 0; e < edits && b.Count > 0; e++)
+    {
+        var at = r.Next(b.Count);
+        switch (r.Next(7))
+        {
+            case 0: b[at] = (byte)r.Next(256); break;
+            case 1: b.Insert(at, (byte)r.Next(256)); break;
+            case 2: b.RemoveAt(at); break;
+            case 3: b.RemoveRange(at, b.Count - at); break;
+            case 4: b.InsertRange(at, new byte[] { 0xFF, 0xC0, 0x80 }.Take(1 + r.Next(3))); break;
+            case 5:
+                // A key written twice: the first "key": value pair again, right after the opening brace.
+                var text = Encoding.UTF8.GetString(b.ToArray());
+                var m = Regex.Match(text, "\"[^\"]{1,40}\"\\s*:\\s*[^,}\\]]{1,40}");
+                if (m.Success && text.IndexOf('{') is var brace and >= 0)
+                {
+                    b = [.. Encoding.UTF8.GetBytes(text.Insert(brace + 1, m.Value + ","))];
+                }
+                break;
+            default: b.InsertRange(at, Encoding.UTF8.GetBytes(new[] { "[", "{", "\"", "1e999", "-", "null", "\\u" }[r.Next(7)])); break;
+        }
+    }
+    return [.. b];
+}
+
+static string ReadWindow(string dir, byte[] bytes)
+{
+    File.WriteAllBytes(Path.Combine(dir, WindowSettings.FileName), bytes);
+    var read = WindowSettings.Load(dir, _ => { });
+    return read is not null ? "used" : Kept(dir, WindowSettings.FileName) ? "kept aside" : "ignored";
+}
+
+static string ReadSchedule(string dir, byte[] bytes)
+{
+    File.WriteAllBytes(Path.Combine(dir, DesktopNotifications.FileName), bytes);
+    var log = new List<string>();
+    _ = new DesktopNotifications(new FileDataFolder(dir), new FixedClock { Now = DateTime.Now }, log.Add);
+    return Kept(dir, DesktopNotifications.FileName) ? "kept aside" : "used";
+}
+
+static string ReadContent(string dir, byte[] bytes, string name, Func<string, object> decode)
+{
+    var path = Path.Combine(dir, name);
+    File.WriteAllBytes(path, bytes);
+    try
+    {
+        decode(SafeFiles.ReadAllText(path, LoaderLevels.MaxFileBytes));
+        return "used";
+    }
+    catch (ContentFormatException)
+    {
+        return "refused";
+    }
+    finally
+    {
+        if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+        {
+            throw new InvalidOperationException($"{name} was changed");
+        }
+    }
+}
+
+static string ReadTexts(string dir, byte[] bytes)
+{
+    var i18n = Directory.CreateDirectory(Path.Combine(dir, "i18n")).FullName;
+    File.WriteAllBytes(Path.Combine(i18n, "en.json"), bytes);
+    var problems = 0;
+    var table = TextTable.Load(i18n, "en", _ => problems++);
+    return problems == 0 ? "used" : table.HasKey("damage.title") ? "used, with a problem told" : "refused, told";
+}
+
+static bool Kept(string dir, string name) => Directory.GetFileSystemEntries(dir, name + ".damaged-*").Length > 0;
+
+static string FindContent()
+{
+    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+    {
+        if (File.Exists(Path.Combine(d.FullName, "content", "packs.json")) && File.Exists(Path.Combine(d.FullName, "Pairline.slnx")))
+        {
+            return Path.Combine(d.FullName, "content");
+        }
+    }
+    throw new DirectoryNotFoundException("the repository's content folder");
+}
+
+static bool StartUp(string game, string root, int rounds)
+{
+    string[] files = ["desktop.json", "notifications.json", "cloud/save_slot_1", "cloud/save_slot_1.json", "cloud/achievements.json"];
+    string[] kinds = ["link to /dev/zero", "named pipe", "folder", "sparse 2 GB"];
+    var cases = new List<(string File, string Kind)> { ("", "normal") };
+    cases.AddRange(files.SelectMany(f => kinds.Select(k => (f, k))));
+    var results = cases.ToDictionary(c => c, _ => new List<double>());
+    var record = Pairline.Game.Progress.UserDataFile.Encode(new Pairline.Game.Progress.UserData { levels_stars = [0, 3, 3], levels_moves = [0, 5, 5], nextPlayLevelID = 3 });
+    for (var round = 0; round < rounds; round++)
+    {
+        foreach (var c in cases) // interleaved, so a change of load on the machine hits every case alike
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(root, $"start-{round}-{cases.IndexOf(c)}")).FullName;
+            Directory.CreateDirectory(Path.Combine(dir, "cloud"));
+            File.WriteAllBytes(Path.Combine(dir, "usr"), record);
+            if (c.Kind != "normal")
+            {
+                var path = Path.Combine(dir, c.File);
+                switch (c.Kind)
+                {
+                    case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                    case "named pipe": Process.Start("mkfifo", [path])!.WaitForExit(); break;
+                    case "folder": Directory.CreateDirectory(path); break;
+                    default: using (var s = File.Create(path)) { s.SetLength(2L << 30); } break;
+                }
+            }
+            var ms = FirstFrame(game, dir);
+            if (round > 0)
+            {
+                results[c].Add(ms); // the first round warms the disk cache
+            }
+        }
+    }
+    var normal = Median(results[("", "normal")]);
+    var missed = false;
+    Console.WriteLine($"start-up to the first frame, median of {rounds - 1} interleaved runs (machine shared with other builds):");
+    foreach (var c in cases)
+    {
+        var m = Median(results[c]);
+        var ratio = m / normal;
+        missed |= ratio > 1.2;
+        var label = c.Kind == "normal" ? "normal" : $"{c.File} as {c.Kind}";
+        Console.WriteLine($"  {label,-44} {m,6:F0} ms  x{ratio:F2}{(c.Kind == "normal" ? "" : ratio <= 1.2 ? "  (target <= 1.2: met)" : "  (target <= 1.2: MISSED)")}");
+    }
+    return missed;
+}
+
+static double FirstFrame(string game, string dataDir)
+{
+    var info = new ProcessStartInfo(game, ["--data-dir", dataDir, "--frames", "2"])
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+    };
+    info.Environment["PAIRLINE_MARKS"] = "1";
+    using var p = Process.Start(info)!;
+    var stderr = p.StandardError.ReadToEndAsync();
+    var output = p.StandardOutput.ReadToEnd();
+    if (!p.WaitForExit(60_000))
+    {
+        p.Kill();
+        throw new TimeoutException($"the game hung with {dataDir}");
+    }
+    var m = Regex.Match(output, @"mark first-frame ms=(\d+)");
+    if (!m.Success)
+    {
+        throw new InvalidOperationException($"no first-frame mark (exit {p.ExitCode}): {output} {stderr.Result}");
+    }
+    return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+}
+
+static double Median(List<double> values)
+{
+    var sorted = values.Order().ToList();
+    return sorted[sorted.Count / 2];
+}

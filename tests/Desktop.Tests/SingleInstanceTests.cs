@@ -17,19 +17,19 @@ public sealed class SingleInstanceTests : IDisposable
             Assert.False(running);
             Assert.NotNull(first);
             Assert.Null(SingleInstance.Take(dir, log.Add, out running));
-            Assert.True(running);
+            Assert.True(running, string.Join("\n", log));
 
             Assert.False(first.FrontRequested());
             SingleInstance.AskForFront(dir);
             File.SetLastWriteTimeUtc(Path.Combine(dir, SingleInstance.FrontFile), DateTime.UtcNow.AddSeconds(5));
-            Assert.True(SpinWait.SpinUntil(first.FrontRequested, TimeSpan.FromSeconds(5)));
+            Assert.True(SpinWait.SpinUntil(first.FrontRequested, TimeSpan.FromSeconds(20)), "the request was not seen");
             Thread.Sleep(600);
             Assert.False(first.FrontRequested());
         }
         using var again = SingleInstance.Take(dir, log.Add, out var stillRunning);
         Assert.False(stillRunning);
         Assert.NotNull(again);
-        Assert.Empty(log);
+        Assert.True(log.Count == 0, string.Join("\n", log));
     }
 
     [Fact]

@@ -312,6 +312,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             ["x"] = (int)p.X,
             ["y"] = (int)p.Y,
             ["fullscreen"] = fullscreen,
+            // Window pixels per canvas unit, and the canvas the window's shape gave.
+            ["scale"] = MathF.Round(Fit.Scale, 4),
+            ["canvasWidth"] = Scene.CanvasSize.X,
+            ["canvasHeight"] = Scene.CanvasSize.Y,
         };
     }
 

@@ -2,7 +2,9 @@ namespace Pairline.Engine;
 
 /// <summary>One text as a frame shows it: its object, the whole content, its box (screen units, y down).</summary>
 /// <param name="Clipped">Part of it is not shown: a line runs out of its box, out of a mask or off the canvas.</param>
-public readonly record struct ScreenText(GameObject Source, string Content, RectF Box, bool Clipped);
+/// <param name="FontSize">The size it is drawn at, in canvas units (after any shrinking to fit).</param>
+/// <param name="CutByList">Clipped only by a list's window: an element scrolled partly out of view, not a text too big for its box.</param>
+public readonly record struct ScreenText(GameObject Source, string Content, RectF Box, bool Clipped, float FontSize = 0, bool CutByList = false);
 
 /// <summary>The texts a draw list shows, one entry per text object, for checks from outside.</summary>
 public static class ScreenTexts
@@ -16,6 +18,7 @@ public static class ScreenTexts
         var index = new Dictionary<GameObject, int>();
         var drawnLines = new List<int>();
         var outside = new List<bool>();
+        var masked = new List<bool>();
         foreach (var c in list.Commands)
         {
             if (c.Kind != DrawKind.Text || c.Source is not { } o || o.GetComponent<Text>() is not { } t || o.Rect is not { } rt)
@@ -32,6 +35,7 @@ public static class ScreenTexts
                 result.Add(new ScreenText(o, t.Content, box, false));
                 drawnLines.Add(0);
                 outside.Add(false);
+                masked.Add(false);
             }
             drawnLines[i]++;
             var boxNow = result[i].Box;
@@ -39,7 +43,9 @@ public static class ScreenTexts
                 && line.Y >= boxNow.Y - Slack && line.Top <= boxNow.Top + Slack;
             var shown = c.Clip < 0 || Inside(line, list.Clips[c.Clip]);
             var onCanvas = line.X >= -Slack && line.Y >= -Slack && line.Right <= scene.CanvasSize.X + Slack && line.Top <= scene.CanvasSize.Y + Slack;
-            outside[i] |= !fits || !shown || !onCanvas;
+            // A line a list's window already cuts is that list's business, wherever the canvas ends.
+            outside[i] |= !fits || (shown && !onCanvas);
+            masked[i] |= !shown;
         }
         for (var i = 0; i < result.Count; i++)
         {
@@ -48,10 +54,8 @@ public static class ScreenTexts
             var size = FirstFontSize(list, e.Source);
             // Lines culled away entirely are missing from the list: compare with the laid-out count.
             var laidOut = t.Layout(scene.TextMeasurer, size, t.Wrap ? e.Box.Width : float.PositiveInfinity).Lines.Count(l => l.Length > 0);
-            if (outside[i] || drawnLines[i] < laidOut)
-            {
-                result[i] = e with { Clipped = true };
-            }
+            var clipped = outside[i] || masked[i] || drawnLines[i] < laidOut;
+            result[i] = e with { Clipped = clipped, FontSize = size, CutByList = clipped && masked[i] && !outside[i] };
         }
         return result;
     }

@@ -28,6 +28,8 @@ public sealed partial class GameApp
                 ["text"] = t.Content,
                 ["box"] = new JsonArray(Round(t.Box.X), Round(t.Box.Y), Round(t.Box.Width), Round(t.Box.Height)),
                 ["clipped"] = t.Clipped,
+                ["cutByList"] = t.CutByList,
+                ["size"] = Round(t.FontSize),
             });
         }
         return texts;

@@ -70,7 +70,13 @@ public static class Look
     public const float HeadingSize = 64;
     public const float ButtonSize = 48;
     public const float BodySize = 42;
-    public const float SmallSize = 34;
+    public const float SmallSize = 38;
+
+    /// <summary>
+    /// No text is smaller: 38 units keep a capital 9 pixels high in the smallest window (360 x 640, a third of a
+    /// pixel per unit) with the shipped face, whose capitals are 0.73 of the size.
+    /// </summary>
+    public const float MinTextSize = 38;
 
     /// <summary>Corner radius of buttons and panels unless a template says otherwise.</summary>
     public const float Corner = 28;
@@ -115,7 +121,7 @@ public static class Look
         var o = Child(parent, name, position, size);
         var t = o.AddComponent<Text>();
         t.Content = content;
-        t.FontSize = fontSize;
+        t.FontSize = MathF.Max(fontSize, MinTextSize);
         t.Color = color;
         t.Align = align;
         t.Bold = bold;

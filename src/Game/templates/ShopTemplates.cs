@@ -167,9 +167,9 @@ public static class ShopTemplates
         lot.AmountHintsADSUI = Label(root, "AmountHintsADSText", "i18n.shop.lot.hintsAds", new(-5, 0), new(570, 170), BodySize,
             TextPrimary, align: TextAlign.Left, bold: true, wrap: true);
 
-        var price = Box(root, "PriceMark", new(385, 0), new(170, 96), Accent, Shape.RoundedRectangle, 48);
-        Poly(Child(price, "Play", new(-44, 0), new(40, 40)), "PlayIcon", [new(-11, 17), new(17, 0), new(-11, -17)], TextPrimary);
-        lot.PriceUI = Label(price, "PriceText", "i18n.shop.lot.price", new(20, 0), new(110, 96), SmallSize, TextPrimary, bold: true);
+        var price = Box(root, "PriceMark", new(370, 0), new(210, 96), Accent, Shape.RoundedRectangle, 48);
+        Poly(Child(price, "Play", new(-66, 0), new(40, 40)), "PlayIcon", [new(-11, 17), new(17, 0), new(-11, -17)], TextPrimary);
+        lot.PriceUI = Label(price, "PriceText", "i18n.shop.lot.price", new(20, 0), new(150, 96), SmallSize, TextPrimary, bold: true);
 
         lot.BestUI = Mark(root, "BestMark", "i18n.shop.lot.best", Success);
         lot.PopularUI = Mark(root, "PopularMark", "i18n.shop.lot.popular", Accent);

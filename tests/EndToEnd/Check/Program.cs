@@ -16,6 +16,7 @@ namespace Pairline.EndToEnd;
 ///   make-record FILE LEVELS HINTS PACK                           the same, with the next level's pack PACK
 ///   damage-level FILE LEVEL                                      raises one step of that level in a level file
 ///   save-loop DIR FROM                                           saves records FROM, FROM+1, ... in DIR until killed (crash tests)
+///   readable DUMP SHOT MIN_CAP_PX MIN_SPAN                       no clipped text, none below the capital height, content spans the width
 /// Exits 0 when the check holds, 1 with a message when it does not, 2 on a bad command line.
 /// </summary>
 public static class Program
@@ -38,6 +39,7 @@ public static class Program
                 "make-record" when args.Length is 3 or 4 or 5 => MakeRecord.Run(args[1], args[2], args.Length >= 4 ? args[3] : null, args.Length == 5 ? args[4] : null),
                 "damage-level" when args.Length == 3 => DamageLevel.Run(args[1], args[2]),
                 "save-loop" when args.Length == 3 => SaveLoop.Run(args[1], args[2]),
+                "readable" when args.Length == 5 => Readable.Run(args[1], args[2], args[3], args[4]),
                 _ => Usage(),
             };
         }
@@ -50,7 +52,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | json-max FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON] | image-diff A B MIN MAX | make-record FILE LEVELS [HINTS [PACK]] | blend-share FILE #A #B MIN MAX | save-loop DIR FROM | damage-level FILE LEVEL");
+        Console.Error.WriteLine("usage: Pairline.E2ECheck image FILE [--size WxH] [--min-stddev X] [--min-colors N] | json FILE PATH EXPECTED | json-count FILE PATH N | colour-share FILE #RRGGBB MIN MAX | json-min FILE PATH N | json-max FILE PATH N | level-script CONTENT_DIR LEVEL_ID [--after] [--tutorial BUTTON] | image-diff A B MIN MAX | make-record FILE LEVELS [HINTS [PACK]] | blend-share FILE #A #B MIN MAX | save-loop DIR FROM | damage-level FILE LEVEL | readable DUMP SHOT MIN_CAP_PX MIN_SPAN");
         return 2;
     }
 

@@ -697,6 +697,11 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     public static long ResidentKib()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            // Under Wine /proc/self is not the game's process; the working set is Windows' resident memory.
+            return Process.GetCurrentProcess().WorkingSet64 / 1024;
+        }
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))

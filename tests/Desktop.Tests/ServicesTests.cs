@@ -43,6 +43,16 @@ public sealed class ServicesTests : IDisposable
     public void TheLanguageComesFromTheOptionThenLANG(string? given, string lang, string expected) =>
         Assert.Equal(expected, TextTable.ChooseLanguage(given, lang));
 
+    [Theory]
+    // LANG first; Windows' account locale ("ru-RU") when LANG is missing or names no language of the game.
+    [InlineData(null, null, "ru-RU", "ru")]
+    [InlineData(null, "C", "ru-RU", "ru")]
+    [InlineData(null, "en_US.UTF-8", "ru-RU", "en")]
+    [InlineData("en", null, "ru-RU", "en")]
+    [InlineData(null, null, "de-DE", "en")]
+    public void TheAccountLocaleComesAfterLANG(string? given, string? lang, string? account, string expected) =>
+        Assert.Equal(expected, TextTable.ChooseLanguage(given, [lang, account]));
+
     [Fact]
     public void TheTextTableReadsStringsAndSurvivesABrokenFile()
     {

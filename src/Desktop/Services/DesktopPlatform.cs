@@ -11,7 +11,9 @@ public sealed record DesktopPaths(string ContentDir, string DataDir, string Clou
         var content = Path.GetFullPath(ContentFolder.Locate(o.ContentDir));
         var data = Path.GetFullPath(DataFolderLocation.Locate(o.DataDir, env));
         var cloud = Path.GetFullPath(o.CloudDir ?? Path.Combine(data, "cloud"));
-        var lang = TextTable.ChooseLanguage(o.Lang, env("LC_ALL") is { Length: > 0 } all ? all : env("LANG"));
+        // A Windows player has no LANG: the language of their account comes after it.
+        var lang = TextTable.ChooseLanguage(o.Lang,
+            [env("LC_ALL") is { Length: > 0 } all ? all : env("LANG"), OperatingSystem.IsWindows() ? Windows.WindowsLocale.UserLocaleName() : null]);
         return new DesktopPaths(content, data, cloud, lang);
     }
 }

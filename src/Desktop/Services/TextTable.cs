@@ -15,18 +15,27 @@ public static class TextTable
     public const int MaxFileBytes = 4 << 20;
 
     /// <summary>--lang, else the language of LANG (ru_RU.UTF-8 gives ru), else English.</summary>
-    public static string ChooseLanguage(string? given, string? langVariable)
+    public static string ChooseLanguage(string? given, string? langVariable) => ChooseLanguage(given, [langVariable]);
+
+    /// <summary>
+    /// --lang, else the first of <paramref name="locales"/> (LANG's "ru_RU.UTF-8", Windows' "ru-RU") that names
+    /// a language the game has, else English.
+    /// </summary>
+    public static string ChooseLanguage(string? given, IEnumerable<string?> locales)
     {
         if (given != null && Languages.Contains(given))
         {
             return given;
         }
-        if (!string.IsNullOrEmpty(langVariable))
+        foreach (var locale in locales)
         {
-            var code = langVariable.Split('_', '.', '@', '-')[0].ToLowerInvariant();
-            if (Languages.Contains(code))
+            if (!string.IsNullOrEmpty(locale))
             {
-                return code;
+                var code = locale.Split('_', '.', '@', '-')[0].ToLowerInvariant();
+                if (Languages.Contains(code))
+                {
+                    return code;
+                }
             }
         }
         return "en";

@@ -10,18 +10,18 @@ copy_content() {
   echo "$dir"
 }
 
-# 1. Level 249 (pack 1) with one step raised, opened with --open-level by a player whose start reads pack 2.
-content="$(copy_content damaged-249)"
-check damage-level "$content/levels_1.json" 249
+# 1. Level 30 (pack 1) with one step raised, opened with --open-level by a player whose start reads pack 2.
+content="$(copy_content damaged-30)"
+check damage-level "$content/levels_1.json" 30
 data="$(fresh_data)"
-check make-record "$data/usr" 300 5 2
-pairline --content-dir "$content" --data-dir "$data" --open-level 1:249 --frames 150 \
-  --dump-state "$data/dump.json" --screenshot "$E2E_OUT/damaged-249.png" 2> >(grep -v '^ALSA lib' > "$data/log.txt")
+check make-record "$data/usr" 100 5 2
+pairline --content-dir "$content" --data-dir "$data" --open-level 1:30 --frames 150 \
+  --dump-state "$data/dump.json" --screenshot "$E2E_OUT/damaged-30.png" 2> >(grep -v '^ALSA lib' > "$data/log.txt")
 check json "$data/dump.json" pages[0].name PageMenu
 check json-count "$data/dump.json" pages 1
 grep -q '"LevelDamaged"' "$data/dump.json" || fail "no LevelDamaged toast: $(grep -A3 toasts "$data/dump.json")"
-[ "$(grep -c "level 249 " "$data/log.txt")" = 1 ] || fail "expected one log line naming level 249: $(cat "$data/log.txt")"
-grep "level 249 " "$data/log.txt" | grep -q "levels_1.json" || fail "the line does not name the file: $(cat "$data/log.txt")"
+[ "$(grep -c "level 30 " "$data/log.txt")" = 1 ] || fail "expected one log line naming level 30: $(cat "$data/log.txt")"
+grep "level 30 " "$data/log.txt" | grep -q "levels_1.json" || fail "the line does not name the file: $(cat "$data/log.txt")"
 echo "ok: a damaged level opened later ends on the menu"
 
 # 2. A damaged pack-1 file at the start of a new player: the damage page, with the way to the menu.

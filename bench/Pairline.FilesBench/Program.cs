@@ -2,6 +2,7 @@
 //  - mutated files (bytes flipped, inserted, removed, cut short, a key doubled, bytes that are not UTF-8) of
 //    every JSON kind through the game's own readers: how many got out as an exception (target 0), how many
 //    were used, kept aside or refused, and the slowest read;
+//  - 24 versions of about 31 MB in one cloud folder: the time and memory of the open that joins the newest 16;
 //  - with --game EXE under a display: the time to the first frame of the real game with desktop.json,
 //    notifications.json and the cloud folder's files as odd entries, against a normal start (target 1.2x).
 //   dotnet build -c Release bench/Pairline.FilesBench src/Desktop
@@ -48,6 +49,7 @@ var missed = false;
 try
 {
     missed |= Fuzz(root, mutations);
+    missed |= Conflicts(root);
     if (game is not null)
     {
         missed |= StartUp(game, root, rounds);
@@ -256,6 +258,53 @@ static bool StartUp(string game, string root, int rounds)
         Console.WriteLine($"  {label,-44} {m,6:F0} ms  x{ratio:F2}{(c.Kind == "normal" ? "" : ratio <= 1.2 ? "  (target <= 1.2: met)" : "  (target <= 1.2: MISSED)")}");
     }
     return missed;
+}
+
+// 24 versions of about 31 MB each in one cloud folder (what a sync tool can leave): the open joins the newest
+// 16 one at a time. Time and the growth of the resident memory over the open.
+static bool Conflicts(string root)
+{
+    var cloud = Directory.CreateDirectory(Path.Combine(root, "conflicts")).FullName;
+    const int levels = 3_900_000; // two int arrays of this length: about 31 MB
+    for (var i = 0; i < 24; i++)
+    {
+        var user = new Pairline.Game.Progress.UserData { levels_stars = new int[levels], levels_moves = new int[levels] };
+        user.levels_stars[1 + i] = 3;
+        var name = Path.Combine(cloud, $"save_slot_1.conflict-{i:00}");
+        File.WriteAllBytes(name, Pairline.Game.Progress.UserDataFile.Encode(user));
+        File.SetLastWriteTimeUtc(name, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddMinutes(i));
+    }
+    var size = new FileInfo(Path.Combine(cloud, "save_slot_1.conflict-00")).Length;
+    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    var process = Process.GetCurrentProcess();
+    process.Refresh();
+    var before = process.WorkingSet64;
+    var peak = before;
+    var host = new Pairline.Engine.HeadlessHost();
+    using var service = new CloudFolderGamesService(host.Scene, cloud, "bench", "en", _ => { });
+    service.Activate(new GamesServiceConfig { EnableSavedGames = true, JoinVersions = Pairline.Game.Progress.GooglePlay.JoinVersions });
+    var signedIn = false;
+    service.Authenticate(true, ok => signedIn = ok);
+    while (!signedIn)
+    {
+        host.Frame();
+        Thread.Sleep(1);
+    }
+    SavedGameMetadata? game = null;
+    var sw = Stopwatch.StartNew();
+    service.OpenWithAutomaticConflictResolution("save_slot_1", SavedGameDataSource.ReadCacheOrNetwork, SavedGameConflictStrategy.UseLongestPlaytime, (_, g) => game = g);
+    while (game is null && sw.Elapsed < TimeSpan.FromSeconds(120))
+    {
+        host.Frame();
+        process.Refresh();
+        peak = Math.Max(peak, process.WorkingSet64);
+        Thread.Sleep(5);
+    }
+    sw.Stop();
+    var grown = (peak - before) / 1048576.0;
+    Console.WriteLine($"24 versions of {size / 1048576.0:F0} MB in the cloud folder, the newest 16 joined: {sw.Elapsed.TotalSeconds:F1} s, " +
+        $"resident memory grew by at most {grown:F0} MiB (target < 1 GiB, reading all at once took 2.8 GB: {(grown < 1024 && game is not null ? "met" : "MISSED")})");
+    return grown >= 1024 || game is null;
 }
 
 static double FirstFrame(string game, string dataDir)

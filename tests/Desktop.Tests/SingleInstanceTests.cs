@@ -9,7 +9,7 @@ public sealed class SingleInstanceTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
-    public void TheLockIsHeldUntilReleasedAndAFrontRequestIsSeenOnce()
+    public void TheLockIsHeldUntilReleasedAndEachFrontRequestIsSeen()
     {
         var log = new List<string>();
         using (var first = SingleInstance.Take(dir, log.Add, out var running))
@@ -20,11 +20,12 @@ public sealed class SingleInstanceTests : IDisposable
             Assert.True(running, string.Join("\n", log));
 
             Assert.False(first.FrontRequested());
-            SingleInstance.AskForFront(dir);
-            File.SetLastWriteTimeUtc(Path.Combine(dir, SingleInstance.FrontFile), DateTime.UtcNow.AddSeconds(5));
-            Assert.True(SpinWait.SpinUntil(first.FrontRequested, TimeSpan.FromSeconds(20)), "the request was not seen");
-            Thread.Sleep(600);
-            Assert.False(first.FrontRequested());
+            for (var request = 0; request < 2; request++)
+            {
+                Thread.Sleep(1100); // a new time stamp even where they are coarse
+                SingleInstance.AskForFront(dir);
+                Assert.True(SpinWait.SpinUntil(first.FrontRequested, TimeSpan.FromSeconds(20)), $"request {request} was not seen");
+            }
         }
         using var again = SingleInstance.Take(dir, log.Add, out var stillRunning);
         Assert.False(stillRunning);

@@ -11,7 +11,7 @@ namespace Pairline.Desktop.Raylib;
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
-    private readonly QuickClicks? quickClicks = QuickClicks.TryOpen();
+    private readonly IQuickClicks? quickClicks = QuickClickSource.Open();
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private Vector2? firstMouse;
     private bool mouseMoved;

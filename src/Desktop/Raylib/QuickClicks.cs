@@ -2,13 +2,29 @@ using System.Runtime.InteropServices;
 
 namespace Pairline.Desktop.Raylib;
 
+/// <summary>Left clicks that came and went between two frames, which raylib's once-a-frame state misses.</summary>
+internal interface IQuickClicks : IDisposable
+{
+    /// <summary>
+    /// Reads what arrived since the last call; <paramref name="raylibDown"/> is the left button as raylib
+    /// shows it this frame. Returns the clicks that came and went unseen.
+    /// </summary>
+    int Take(bool raylibDown);
+}
+
+/// <summary>The system's way of seeing quick clicks, picked at start (none where it has no way).</summary>
+internal static class QuickClickSource
+{
+    public static IQuickClicks? Open() => OperatingSystem.IsWindows() ? Windows.WindowsQuickClicks.TryOpen() : QuickClicks.TryOpen();
+}
+
 /// <summary>
 /// Sees left clicks whose press and release both arrive between two frames. raylib keeps only the button's
 /// state at each frame, so such a click (a quick tap on a touchpad, a synthetic click) never reaches the game.
 /// A second X connection listens to the X input extension's raw button events, which any client may
 /// select on the root window, and counts the clicks that raylib's state never showed.
 /// </summary>
-internal sealed unsafe partial class QuickClicks : IDisposable
+internal sealed unsafe partial class QuickClicks : IQuickClicks
 {
     private const int GenericEvent = 35;
     private const int XIRawButtonPress = 15;

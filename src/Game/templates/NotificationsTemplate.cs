@@ -151,8 +151,9 @@ public static class AchievementCardTemplate
                 if (family != "uniq")
                 {
                     var badge = Look.Box(icon, "Badge", new Vector2(54, -54), new Vector2(58, 58), on ? Look.Background : Look.Panel, Shape.Circle);
-                    Look.Label(badge, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(58, 58), 30,
-                        on ? Look.Success : Look.TextSecondary, bold: true);
+                    Look.Label(badge, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(58, 58),
+                        // A toast draws the card at 0.9: the number stays readable there too.
+                        43, on ? Look.Success : Look.TextSecondary, bold: true);
                 }
                 icon.SetActive(false);
             }

@@ -1,6 +1,6 @@
 // Timing and robustness figures for the files the game reads besides the record:
 //  - mutated files (bytes flipped, inserted, removed, cut short, a key doubled, bytes that are not UTF-8) of
-//    every JSON kind through the game's own readers: how many got out as an exception (target 0), how many
+//    every JSON kind (the cloud folder's metadata and achievement list included) through the game's own readers: how many got out as an exception (target 0), how many
 //    were used, kept aside or refused, and the slowest read;
 //  - 24 versions of about 31 MB in one cloud folder: the time and memory of the open that joins the newest 16;
 //  - with --game EXE under a display: the time to the first frame of the real game with desktop.json,
@@ -78,6 +78,10 @@ static bool Fuzz(string root, int count)
         ("levels_1.json", File.ReadAllBytes(Path.Combine(contentDir, "levels_1.json"))[..Math.Min(200_000, (int)new FileInfo(Path.Combine(contentDir, "levels_1.json")).Length)] is var lv
             ? Repair(lv) : [], (dir, b) => ReadContent(dir, b, "levels_1.json", t => LoaderLevels.Decode(t, "levels_1.json"))),
         ("i18n/en.json", File.ReadAllBytes(Path.Combine(contentDir, "i18n", "en.json")), ReadTexts),
+        ("cloud metadata", Encoding.UTF8.GetBytes("{\n  \"name\": \"save_slot_1\",\n  \"playedTimeMinutes\": 7,\n  \"description\": \"Saved at: 01/01/2026 10:00:00\",\n" +
+            "  \"lastWriter\": \"B/0123abcd\",\n  \"committedAt\": \"2026-01-01T10:00:00.0000000Z\",\n  \"version\": \"6a1f\",\n  \"length\": 0\n}\n"), ReadCloudMeta),
+        ("cloud achievements", "{\n  \"achievements\": [\n    {\n      \"id\": \"ach.other\",\n      \"progress\": 100,\n      \"time\": \"2026-01-01T10:00:00.0000000Z\"\n    }\n  ]\n}\n"u8.ToArray(),
+            ReadCloudAchievements),
     };
     var random = new Random(23);
     var escapes = 0;
@@ -197,6 +201,60 @@ static string ReadTexts(string dir, byte[] bytes)
     var problems = 0;
     var table = TextTable.Load(i18n, "en", _ => problems++);
     return problems == 0 ? "used" : table.HasKey("damage.title") ? "used, with a problem told" : "refused, told";
+}
+
+// The cloud folder's readers as the game meets them: an open of the saved game, a report of an achievement.
+static string ReadCloudMeta(string dir, byte[] bytes)
+{
+    var head = "save_slot_1.0123456789abcdef";
+    File.WriteAllBytes(Path.Combine(dir, head), Pairline.Game.Progress.UserDataFile.Encode(new Pairline.Game.Progress.UserData { levels_stars = [0, 3], levels_moves = [0, 4] }));
+    File.WriteAllBytes(Path.Combine(dir, head + ".json"), bytes);
+    var (played, _) = WithCloud(dir, (host, service) =>
+    {
+        var game = Answer<SavedGameMetadata?>(host, done => service.OpenWithAutomaticConflictResolution("save_slot_1",
+            SavedGameDataSource.ReadCacheOrNetwork, SavedGameConflictStrategy.UseLongestPlaytime, (st, g) => done(st == SavedGameStatus.Success ? g : null)))
+            ?? throw new InvalidOperationException("the open failed");
+        return (game.TotalTimePlayed, true);
+    });
+    return played == TimeSpan.FromMinutes(7) ? "used" : Kept(dir, head + ".json") ? "kept aside" : "read without a played time";
+}
+
+static string ReadCloudAchievements(string dir, byte[] bytes)
+{
+    File.WriteAllBytes(Path.Combine(dir, CloudFolderGamesService.AchievementsFile), bytes);
+    WithCloud(dir, (host, service) => (TimeSpan.Zero, Answer<bool>(host, done => service.ReportProgress("ach.stars", 100, done))
+        ? true : throw new InvalidOperationException("the report failed")));
+    var text = File.ReadAllText(Path.Combine(dir, CloudFolderGamesService.AchievementsFile));
+    return text.Contains("ach.other", StringComparison.Ordinal) ? "used" : Kept(dir, CloudFolderGamesService.AchievementsFile) ? "kept aside" : "started anew";
+}
+
+static (TimeSpan, bool) WithCloud(string dir, Func<Pairline.Engine.HeadlessHost, CloudFolderGamesService, (TimeSpan, bool)> work)
+{
+    var host = new Pairline.Engine.HeadlessHost();
+    using var service = new CloudFolderGamesService(host.Scene, dir, "A/bench", "en", _ => { });
+    service.Activate(new GamesServiceConfig { EnableSavedGames = true, JoinVersions = Pairline.Game.Progress.GooglePlay.JoinVersions, Achievements = [new("ach.stars", "10 stars")] });
+    if (!Answer<bool>(host, done => service.Authenticate(true, done)))
+    {
+        throw new InvalidOperationException("no sign-in");
+    }
+    return work(host, service);
+}
+
+// Frames until the answer comes; none within 15 s counts as an escape (the game would wait for ever).
+static T Answer<T>(Pairline.Engine.HeadlessHost host, Action<Action<T>> ask)
+{
+    var got = false;
+    T value = default!;
+    ask(v => (got, value) = (true, v));
+    for (var until = DateTime.UtcNow.AddSeconds(15); !got; Thread.Sleep(0))
+    {
+        if (DateTime.UtcNow > until)
+        {
+            throw new TimeoutException("no answer");
+        }
+        host.Frame();
+    }
+    return value;
 }
 
 static bool Kept(string dir, string name) => Directory.GetFileSystemEntries(dir, name + ".damaged-*").Length > 0;

@@ -155,9 +155,12 @@ public static class Program
                     $"{"  touch-to-sound delay, median (ms)",-62}{snd.LatencyMs,10:F1}{"",10}{"",8}  <= 30{(snd.LatencyMs <= 30 ? "  ok" : "  MISSED")}"));
                 missed |= snd.SinkWaits > 0 || snd.GameMisses > 0 || !(snd.LatencyMs <= 30);
             }
-            Console.WriteLine();
-            Console.WriteLine("per run: menu RSS " + s.Join("menu", "rss", 1024) + " | C draw RSS " + s.Join("c-draw", "rss", 1024));
-            Console.WriteLine("per run: visible page ms " + s.Join("menu", "ms") + " | C empty first frame ms " + s.Join("c-empty", "ms"));
+            if (Wanted("start"))
+            {
+                Console.WriteLine();
+                Console.WriteLine("per run: menu RSS " + s.Join("menu", "rss", 1024) + " | C draw RSS " + s.Join("c-draw", "rss", 1024));
+                Console.WriteLine("per run: visible page ms " + s.Join("menu", "ms") + " | C empty first frame ms " + s.Join("c-empty", "ms"));
+            }
             if (missed)
             {
                 Console.WriteLine("a goal was MISSED");

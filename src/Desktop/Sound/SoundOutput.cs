@@ -121,6 +121,10 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
 
     private void Run()
     {
+        // The bank is made before the device opens, and what making it left is collected then: a collection
+        // while the device is fed stops this thread too, and that is a gap in the sound.
+        var early = Prepare(PreferredRate);
+        GC.Collect();
         var device = SoundDevice.Open(PreferredRate, PeriodFrames, Periods, out var problem);
         if (device != null && !device.CountsItsQueue())
         {
@@ -144,7 +148,7 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
             var priority = SoundThreadPriority.Raise();
             log($"sound: {device.Rate} Hz, {device.Channels} channels, period {device.PeriodFrames} frames, buffer {device.BufferFrames} frames, {priority}");
             var mixer = new Mixer(device.Rate, SoundBank.Names, Rewards, [SoundBank.Music]);
-            var bank = Task.Run(() => Prepare(device.Rate));
+            var bank = device.Rate == PreferredRate ? Task.FromResult(early) : Task.Run(() => Prepare(device.Rate));
             try
             {
                 Feed(device, mixer, bank);
@@ -157,7 +161,7 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>Synthesizes the bank and converts it to the device's rate (off the sound thread, which keeps feeding meanwhile).</summary>
+    /// <summary>Synthesizes the bank and converts it to a device's rate.</summary>
     private static short[][] Prepare(int deviceRate)
     {
         var names = SoundBank.Names;

@@ -42,9 +42,19 @@ public class ScreenTextsTests
         (first.Content, first.FontSize) = ("First", 40);
         var second = Fixtures.Box(rows, "Row2", 0, -50, 400, 50).AddComponent<Text>();
         (second.Content, second.FontSize) = ("Second", 40);
+        // A row of the same list that is also too long for its own box: its own fault, not the list's.
+        var third = Fixtures.Box(rows, "Row3", 0, -30, 60, 50).AddComponent<Text>();
+        (third.Content, third.FontSize) = ("Much too long", 40);
+        // Scrolled partly off the canvas's bottom edge, and cut by the window before that.
+        var window2 = Fixtures.Box(board, "Window2", 540, 40, 400, 80);
+        window2.AddComponent<Mask>();
+        var low = Fixtures.Box(window2, "Low", 0, -40, 400, 50).AddComponent<Text>();
+        (low.Content, low.FontSize) = ("Low", 40);
         host.Frame();
 
         var texts = ScreenTexts.Of(host.Scene, host.DrawList);
-        Assert.Equal([("Row1", false), ("Row2", true)], texts.Select(t => (t.Source.Name, t.Clipped)));
+        Assert.Equal([("Row1", false, false), ("Row2", true, true), ("Row3", true, false), ("Low", true, true)],
+            texts.Select(t => (t.Source.Name, t.Clipped, t.CutByList)));
+        Assert.All(texts, t => Assert.Equal(40, t.FontSize));
     }
 }

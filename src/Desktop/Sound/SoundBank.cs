@@ -9,13 +9,11 @@ public static class SoundBank
     public const int SampleRate = 22050;
     public const string Music = "MainTheme";
 
-    /// <summary>Every source the game plays, the music first.</summary>
+    /// <summary>Every source the game plays, the music first: the game's own list of sounds.</summary>
     public static readonly IReadOnlyList<string> Names =
     [
-        Music,
-        "Click", "Slide", "Buy", "NoBuy", "NoFill", "NoWork", "NoADS", "Hint", "Move", "GameSelect",
-        "GameStep", "GameBreak", "GameEnd", "Win", "Star_1", "Star_2", "Star_3", "Record", "Level",
-        "Achievement", "Cat", "WOW",
+        .. Pairline.Game.Core.Sound.Music.Select(s => s.Name),
+        .. Pairline.Game.Core.Sound.Effects.Select(s => s.Name),
     ];
 
     /// <summary>Length of the music loop in seconds.</summary>

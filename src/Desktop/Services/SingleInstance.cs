@@ -64,7 +64,8 @@ public sealed partial class SingleInstance : IDisposable
     {
         try
         {
-            SafeFiles.WriteAllTextAtomic(Path.Combine(folder, FrontFile), DateTime.UtcNow.ToString("o") + "\n");
+            // Never through a link: the file is ours alone.
+            SafeFiles.WriteAllAtomicNoFollow(Path.Combine(folder, FrontFile), System.Text.Encoding.UTF8.GetBytes(DateTime.UtcNow.ToString("o") + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -106,7 +106,8 @@ static bool Fuzz(string root, int count)
                 outcome = "escaped";
                 if (escaped++ == 0)
                 {
-                    Console.WriteLine($"  {name}: {e.GetType().Name}: {e.Message}");
+                    var shown = Encoding.UTF8.GetString(bytes);
+                    Console.WriteLine($"  {name}: {e.GetType().Name}: {e.Message}; the file began: {shown[..Math.Min(300, shown.Length)].ReplaceLineEndings(" ")}");
                 }
             }
             slowest = Math.Max(slowest, sw.Elapsed.TotalMilliseconds);

@@ -216,6 +216,15 @@ public sealed class CloudFolderSharingTests : IDisposable
     }
 
     [Fact]
+    public void AnAchievementListWithAnEndlessNumberStaysWritable()
+    {
+        var a = Machine("A");
+        File.WriteAllText(InCloud(CloudFolderGamesService.AchievementsFile), "{\"achievements\":[{\"id\":\"ach.old\",\"progress\":1e999}]}");
+        Assert.True(Await<bool>(a.Host, done => a.Service.ReportProgress("ach.stars", 100, done)));
+        Assert.Contains("ach.stars", File.ReadAllText(InCloud(CloudFolderGamesService.AchievementsFile)));
+    }
+
+    [Fact]
     public void ACloudThatCannotBeUsedSaysWhyOnceForEachNewReason()
     {
         File.WriteAllText(Cloud, "a file where the folder should be");

@@ -594,9 +594,13 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
                 continue;
             }
             var progress = item["progress"]?.GetValue<double>() ?? 0;
+            if (!double.IsFinite(progress))
+            {
+                continue; // written back it would make the whole list unwritable
+            }
             var time = DateTime.TryParse(item["time"]?.GetValue<string>(), CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
-            list.Add(new ReportedAchievement(id, progress, time));
+            list.Add(new ReportedAchievement(id, Math.Clamp(progress, 0, 100), time));
         }
         return list;
     }

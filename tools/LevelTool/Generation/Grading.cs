@@ -8,10 +8,18 @@ public sealed record LevelGrade(HumanGrade Human, long Conflicts)
 {
     /// <summary>
     /// The order of the packs: the person's effort, each trial weighted by how far the proof had to
-    /// search (log2 of 2 + its conflicts: 1 where forced moves settle everything), since a trial whose
-    /// consequences run across the board takes longer to follow.
+    /// search (the square of log2 of 2 + its conflicts: 1 where forced moves settle everything), since a
+    /// trial whose consequences run across the board takes longer to follow. On the large boards, where
+    /// every level needs guesses, the effort alone tells them apart less well than the proof does.
     /// </summary>
-    public double Score => Math.Round(Human.Effort * Math.Log2(2 + Conflicts), 3);
+    public double Score
+    {
+        get
+        {
+            var reach = Math.Log2(2 + Conflicts);
+            return Math.Round(Human.Effort * reach * reach, 3);
+        }
+    }
 }
 
 public static class Grading

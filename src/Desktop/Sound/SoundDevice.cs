@@ -28,14 +28,36 @@ internal interface ISoundDevice : IDisposable
     bool CountsItsQueue();
 }
 
-/// <summary>The system's own playback device, picked once at start: the wave-out API on Windows, ALSA elsewhere.</summary>
+/// <summary>
+/// The system's own playback device, picked once at start: on Windows the audio engine (WASAPI, shared), else
+/// the wave-out API (PAIRLINE_SOUND=wave-out asks for it); ALSA elsewhere.
+/// </summary>
 internal static class SoundDevice
 {
-    public static ISoundDevice? Open(int rate, int period, int periods, out string? problem) =>
-        OperatingSystem.IsWindows()
-            ? WaveOutDevice.Open(rate, period, periods, out problem)
-            : AlsaDevice.Open(rate, period, periods, out problem);
+    public static ISoundDevice? Open(int rate, int period, int periods, out string? problem)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            return AlsaDevice.Open(rate, period, periods, out problem);
+        }
+        // The audio engine itself first (it counts what it holds, so the lead stays short); wave-out where it fails.
+        string? wasapiProblem = null;
+        if (Environment.GetEnvironmentVariable("PAIRLINE_SOUND") != "wave-out")
+        {
+            if (WasapiDevice.Open(period, out wasapiProblem) is { } engine)
+            {
+                problem = null;
+                return engine;
+            }
+        }
+        var waveOut = WaveOutDevice.Open(rate, period, periods, out problem);
+        if (waveOut == null && wasapiProblem != null)
+        {
+            problem = $"{wasapiProblem}; wave-out: {problem}";
+        }
+        return waveOut;
+    }
 
     /// <summary>Names the device the game asked for, for the one line that says it is missing.</summary>
-    public static string Wanted => OperatingSystem.IsWindows() ? "the default wave-out device" : "ALSA's default device";
+    public static string Wanted => OperatingSystem.IsWindows() ? "the default output" : "ALSA's default device";
 }

@@ -146,7 +146,7 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
             period = device.PeriodFrames;
             IsReady = true;
             var priority = SoundThreadPriority.Raise();
-            log($"sound: {device.Rate} Hz, {device.Channels} channels, period {device.PeriodFrames} frames, buffer {device.BufferFrames} frames, {priority}");
+            log($"sound: {device.Name}, {device.Rate} Hz, {device.Channels} channels, period {device.PeriodFrames} frames, buffer {device.BufferFrames} frames, {priority}");
             var mixer = new Mixer(device.Rate, SoundBank.Names, Rewards, [SoundBank.Music]);
             var bank = device.Rate == PreferredRate ? Task.FromResult(early) : Task.Run(() => Prepare(device.Rate));
             try

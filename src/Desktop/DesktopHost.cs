@@ -679,6 +679,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>This process's share of the pages it maps (libraries shared with others count in part).</summary>
     public static long ProportionalKib()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            return -1; // no such figure there, and under Wine /proc/self is another process
+        }
         try
         {
             foreach (var line in File.ReadLines("/proc/self/smaps_rollup"))

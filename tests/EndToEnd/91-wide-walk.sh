@@ -16,7 +16,8 @@ walk() { # SIZE LANG: one run through every page, a picture and a dump of each
   {
     echo "frames 5"; echo "wait 1.2"; s menu
     echo "tap PageMenu_ShowSizeChoiceBtn"; s sizes
-    echo "tap PageMenu_GoPageSettingsBtn"; s settings
+    # Colour-blind letters on, so the level's letters are read too.
+    echo "tap PageMenu_GoPageSettingsBtn"; echo "wait 0.4"; echo "tap PageSettings_SwitchColorblindBtn"; s settings
     echo "tap PageSettings_GoWindowResetBtn"; s reset
     echo "key Escape"; echo "wait 0.6"; echo "key Escape"; echo "wait 0.6"
     echo "tap PageMenu_GoPageRateBtn"; s rate; echo "key Escape"; echo "wait 0.6"
@@ -61,8 +62,8 @@ xdotool mousemove --window "$win" 2 2; sleep 0.2
 k() { xdotool key --window "$win" "$@"; sleep 0.3; }
 # Menu, in reading order: the main button, the size choice's button, then the icons from the left.
 k Tab; k Tab; k Tab; k Tab; k Tab; k Tab; k Return; sleep 0.8
-# Settings: back, the tutorial button (right column, top), the sound switch (left column, top).
-k Tab; k Tab; k Tab; k space; sleep 0.4
+# Settings in two columns: back, then the sound switch at the top of the left one.
+k Tab; k Tab; k space; sleep 0.4
 k Escape; sleep 0.8
 # Back on the menu the focus is where it was, on the settings icon: two back is the history's.
 k shift+Tab; k shift+Tab; k Return; sleep 1

@@ -98,4 +98,24 @@ public class KeyFocusTests
         Assert.Null(focus.Focused);
         Assert.False(host.Scene.Canvas.Find(KeyFocus.RingName)!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false, "R1,L1,R2,L2")]
+    [InlineData(true, "L1,L2,R1,R2")]
+    public void TwoColumnsAreReadOneAfterTheOther(bool columns, string order)
+    {
+        var host = new HeadlessHost();
+        var page = Fixtures.Box(Fixtures.Board(host.Scene), "Page", 540, 960, 1080, 1920);
+        foreach (var (name, x, y) in new[] { ("L1", -300f, 300f), ("L2", -300f, -300f), ("R1", 300f, 400f), ("R2", 300f, 0f) })
+        {
+            var o = Fixtures.Box(page, name, x, y, 200, 120);
+            o.AddComponent<TouchArea>();
+            o.AddComponent<Named>();
+        }
+        var focus = page.AddComponent<KeyFocus>();
+        focus.TwoColumns = columns;
+        host.Frame();
+        var seen = Enumerable.Range(0, 4).Select(_ => Keys(host, focus, "Tab"));
+        Assert.Equal(order, string.Join(",", seen));
+    }
 }

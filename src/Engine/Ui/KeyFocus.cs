@@ -42,6 +42,9 @@ public sealed class KeyFocus : Component, IKeyHandler
     /// <summary>False where the page's own arrows matter more (a level's cursor): then only Tab moves the focus.</summary>
     public bool ArrowsMove { get; set; } = true;
 
+    /// <summary>The page stands in two columns either side of this object's origin: Tab goes down the left one, then the right one.</summary>
+    public bool TwoColumns { get; set; }
+
     /// <summary>Puts the focus away (the page's own keys took over).</summary>
     public void Clear() => SetFocus(null);
 
@@ -202,10 +205,16 @@ public sealed class KeyFocus : Component, IKeyHandler
             return false;
         }
         // Reading order: top to bottom (y upwards in the scene), then left to right; one row for boxes whose centres are close.
-        buttons.Sort(static (a, b) =>
+        // Two columns: the left one top to bottom, then the right one, each in reading order.
+        var split = TwoColumns ? GameObject.WorldTransform().Origin.X : float.NaN;
+        buttons.Sort((a, b) =>
         {
             var pa = CentreOf(a);
             var pb = CentreOf(b);
+            if (!float.IsNaN(split) && (pa.X < split) != (pb.X < split))
+            {
+                return pa.X < split ? -1 : 1;
+            }
             return MathF.Abs(pa.Y - pb.Y) > 20 ? pb.Y.CompareTo(pa.Y) : pa.X.CompareTo(pb.X);
         });
         var at = Focused is { } f ? buttons.IndexOf(f) : -1;

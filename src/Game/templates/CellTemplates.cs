@@ -98,7 +98,8 @@ public sealed class CellTemplates
             var letterObject = Child(ui, "CellTile_CharTypeUI", 0.72f * S, 0.72f * S);
             var letter = letterObject.AddComponent<Text>();
             letter.Content = LetterTemplate;
-            letter.FontSize = 0.42f * S;
+            // Small cells (15 x 15 in a narrow window) keep the letter at the smallest readable size, within the dot.
+            letter.FontSize = MathF.Min(0.6f * S, MathF.Max(0.42f * S, Look.MinTextSize * perCanvasUnit));
             letter.Bold = true;
             letter.Color = Look.Background;
             letter.Align = TextAlign.Center;

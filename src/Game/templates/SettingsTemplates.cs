@@ -90,6 +90,10 @@ public static class SettingsTemplates
     private static void LayoutSettings(GameObject root, Vector2 canvas)
     {
         var wide = Wide.Is(canvas);
+        if (root.GetComponent<KeyFocus>() is { } focus)
+        {
+            focus.TwoColumns = wide;
+        }
         var dy = (canvas.Y - 1920) / 2;
         var content = Wide.Content(canvas);
         var x = Wide.ColumnX(canvas, 940);

@@ -87,6 +87,10 @@ public static class ShopTemplates
     private static void Layout(GameObject root, Vector2 canvas)
     {
         var wide = Wide.Is(canvas);
+        if (root.GetComponent<KeyFocus>() is { } focus)
+        {
+            focus.TwoColumns = wide;
+        }
         var dy = (canvas.Y - 1920) / 2;
         var content = Wide.Content(canvas);
         Wide.Place(root, "Breaker_1", Vector2.Zero, canvas);

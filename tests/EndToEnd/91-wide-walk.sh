@@ -59,14 +59,16 @@ win="$(timeout 30 xdotool search --sync --name '^Pairline$' | head -1)"
 [ -n "$win" ] || fail "the window did not appear"
 sleep 1.5
 xdotool mousemove --window "$win" 2 2; sleep 0.2
-k() { xdotool key --window "$win" "$@"; sleep 0.3; }
+k() { xdotool key --window "$win" "$@"; sleep 0.4; }
+# Shift+Tab with Shift held as a hand holds it (a chord sent in one go can come and go within a frame).
+back() { xdotool keydown --window "$win" shift; sleep 0.1; k Tab; xdotool keyup --window "$win" shift; sleep 0.2; }
 # Menu, in reading order: the main button, the size choice's button, then the icons from the left.
 k Tab; k Tab; k Tab; k Tab; k Tab; k Tab; k Return; sleep 0.8
 # Settings in two columns: back, then the sound switch at the top of the left one.
 k Tab; k Tab; k space; sleep 0.4
-k Escape; sleep 0.8
+k Escape; sleep 1.2
 # Back on the menu the focus is where it was, on the settings icon: two back is the history's.
-k shift+Tab; k shift+Tab; k Return; sleep 1
+back; back; k Return; sleep 1
 # History: back, down to the row of sizes, down to the filters, right to three stars; then down to a level.
 k Tab; k Down; k Down; k Right; k Right; k Return; sleep 0.6
 k Down; k Return; sleep 1.5

@@ -78,12 +78,18 @@ public sealed class DesktopInput : IDisposable
         int key;
         // A quick chord can press and release Ctrl between two frames: its press in the queue counts as held.
         var ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+        var shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         while ((key = GetKeyPressed()) != 0)
         {
             var k = (KeyboardKey)key;
             if (k is KeyboardKey.LeftControl or KeyboardKey.RightControl)
             {
                 ctrl = true;
+                continue;
+            }
+            if (k is KeyboardKey.LeftShift or KeyboardKey.RightShift)
+            {
+                shift = true;
                 continue;
             }
             if (k == KeyboardKey.F11 || (k is KeyboardKey.Enter or KeyboardKey.KpEnter && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
@@ -96,7 +102,7 @@ public sealed class DesktopInput : IDisposable
             {
                 name = Undo;
             }
-            else if (name == "Tab" && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift)))
+            else if (name == "Tab" && shift)
             {
                 name = ShiftTab;
             }

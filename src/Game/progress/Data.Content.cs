@@ -148,9 +148,9 @@ public partial class Data
     /// <summary>Rebuilds the open packs, the lookup tables and the play order from scratch.</summary>
     public void UpdateEasyIndexes()
     {
-        UpdateOpenPacksID();
+        Progress.UpdateOpenPacksID();
         UpdateLookupTables();
-        UpdatePlayOrder();
+        Progress.UpdatePlayOrder();
     }
 
     private void UpdateLookupTables()

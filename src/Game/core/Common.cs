@@ -23,6 +23,9 @@ public class Common : Component
         this.controller = controller;
     }
 
+    /// <summary>The player's settings, for a component that needs no more of the state store.</summary>
+    public PlayerSettings Settings => data.Settings;
+
     /// <summary>Copies this component's model references to <paramref name="other"/>.</summary>
     public void GiveModels(Common other) => other.SetModels(Main, main, Data, data, Controller, controller);
 

@@ -134,8 +134,8 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
 
         grid.SetPageLocation(this);
         grid.SetBoard(board);
-        grid.SetIsColorblindOn(data.GetUserIsColorblindOn());
-        grid.SetIsBlinkOn(data.GetUserIsBlinkOn());
+        grid.SetIsColorblindOn(Settings.IsColorblindOn);
+        grid.SetIsBlinkOn(Settings.IsBlinkOn);
         Grid.Name = "Grid";
         Grid.SetActive(true);
 
@@ -273,11 +273,11 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
 
     public void ShowHideColorblind()
     {
-        grid.SetIsColorblindOn(data.GetUserIsColorblindOn());
+        grid.SetIsColorblindOn(Settings.IsColorblindOn);
         grid.ShowHideColorblind();
     }
 
-    public void ChangeIsBlinkOn() => grid.SetIsBlinkOn(data.GetUserIsBlinkOn());
+    public void ChangeIsBlinkOn() => grid.SetIsBlinkOn(Settings.IsBlinkOn);
 
     // ---- moves and stars ----
 

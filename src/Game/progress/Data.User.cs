@@ -56,17 +56,22 @@ public partial class Data
     public bool GetUserIsTutorialHint() => User.isTutorialHint;
     public void SetUserIsTutorialHint(bool isTutorialHint) => User.isTutorialHint = isTutorialHint;
 
-    public bool GetUserIsAudioOn() => User.isAudioOn;
-    public void SetUserIsAudioOn(bool isAudioOn) => User.isAudioOn = isAudioOn;
+    /// <summary>The player's settings on the live record.</summary>
+    public PlayerSettings Settings => settings ??= new PlayerSettings(() => User);
 
-    public bool GetUserIsColorblindOn() => User.isColorblindOn;
-    public void SetUserIsColorblindOn(bool isColorblindOn) => User.isColorblindOn = isColorblindOn;
+    private PlayerSettings? settings;
 
-    public bool GetUserIsBlinkOn() => User.isBlinkOn;
-    public void SetUserIsBlinkOn(bool isBlinkOn) => User.isBlinkOn = isBlinkOn;
+    public bool GetUserIsAudioOn() => Settings.IsAudioOn;
+    public void SetUserIsAudioOn(bool isAudioOn) => Settings.IsAudioOn = isAudioOn;
 
-    public bool GetUserIsTabletSwitchOn() => User.isTabletSwitchOn;
-    public void SetUserIsTabletSwitchOn(bool isTabletSwitchOn) => User.isTabletSwitchOn = isTabletSwitchOn;
+    public bool GetUserIsColorblindOn() => Settings.IsColorblindOn;
+    public void SetUserIsColorblindOn(bool isColorblindOn) => Settings.IsColorblindOn = isColorblindOn;
+
+    public bool GetUserIsBlinkOn() => Settings.IsBlinkOn;
+    public void SetUserIsBlinkOn(bool isBlinkOn) => Settings.IsBlinkOn = isBlinkOn;
+
+    public bool GetUserIsTabletSwitchOn() => Settings.IsTabletSwitchOn;
+    public void SetUserIsTabletSwitchOn(bool isTabletSwitchOn) => Settings.IsTabletSwitchOn = isTabletSwitchOn;
 
     /// <summary>
     /// Clears the progress: results, totals, where to continue and the tutorial tip. Keeps the save

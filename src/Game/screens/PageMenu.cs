@@ -250,7 +250,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
 
     private void RenderTabletSwitch()
     {
-        var on = data.GetUserIsTabletSwitchOn();
+        var on = Settings.IsTabletSwitchOn;
         if (TabletSwitchRunnerUI != null)
         {
             TabletSwitchRunnerUI.AnimOffset = new System.Numerics.Vector2(on ? 30 : -30, 0);
@@ -376,7 +376,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
 
     public void ReRenderLevels()
     {
-        if (data.GetUserIsTabletSwitchOn())
+        if (Settings.IsTabletSwitchOn)
         {
             RenderTabletLevels();
             ShowSet(TabletSizeUI);
@@ -455,7 +455,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     public void TabletSwitchClick()
     {
         controller.AudioPlay(Sound.Click);
-        data.SetUserIsTabletSwitchOn(!data.GetUserIsTabletSwitchOn());
+        Settings.IsTabletSwitchOn = !Settings.IsTabletSwitchOn;
         controller.SaveUser();
         if (isAnimSwitchSize)
         {
@@ -467,7 +467,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     private void StartSwitchAnimation()
     {
         isAnimSwitchSize = true;
-        var toTablet = data.GetUserIsTabletSwitchOn();
+        var toTablet = Settings.IsTabletSwitchOn;
         if (toTablet)
         {
             RenderTabletLevels();
@@ -486,7 +486,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     {
         if (TabletSwitchPillUI?.GetComponent<Image>() is { } pill)
         {
-            pill.Color = data.GetUserIsTabletSwitchOn() ? Look.Accent : Look.GridLine;
+            pill.Color = Settings.IsTabletSwitchOn ? Look.Accent : Look.GridLine;
         }
     }
 
@@ -508,7 +508,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     /// so that the set shown always matches the stored choice.</summary>
     private void SettleSwitch(bool towardTablet)
     {
-        if (data.GetUserIsTabletSwitchOn() != towardTablet)
+        if (Settings.IsTabletSwitchOn != towardTablet)
         {
             StartSwitchAnimation();
         }

@@ -69,8 +69,8 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
 
     public void SwitchAudioClick()
     {
-        var on = !data.GetUserIsAudioOn();
-        data.SetUserIsAudioOn(on);
+        var on = !Settings.IsAudioOn;
+        Settings.IsAudioOn = on;
         controller.SaveUser();
         controller.ChangedIsAudioOn();
         controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingAudio, new Dictionary<string, object> { ["status"] = on });
@@ -80,8 +80,8 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
 
     public void SwitchColorblindClick()
     {
-        var on = !data.GetUserIsColorblindOn();
-        data.SetUserIsColorblindOn(on);
+        var on = !Settings.IsColorblindOn;
+        Settings.IsColorblindOn = on;
         controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingColorblind, new Dictionary<string, object> { ["status"] = on });
         controller.AudioPlay(Sound.Slide);
         controller.SaveUser();
@@ -90,8 +90,8 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
 
     public void SwitchBlinkClick()
     {
-        var on = !data.GetUserIsBlinkOn();
-        data.SetUserIsBlinkOn(on);
+        var on = !Settings.IsBlinkOn;
+        Settings.IsBlinkOn = on;
         controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingBlink, new Dictionary<string, object> { ["status"] = on });
         controller.AudioPlay(Sound.Slide);
         controller.SaveUser();
@@ -119,9 +119,9 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
         controller.GoWindowReset();
     }
 
-    public bool GetUserIsAudioOn() => data.GetUserIsAudioOn();
-    public bool GetUserIsColorblindOn() => data.GetUserIsColorblindOn();
-    public bool GetUserIsBlinkOn() => data.GetUserIsBlinkOn();
+    public bool GetUserIsAudioOn() => Settings.IsAudioOn;
+    public bool GetUserIsColorblindOn() => Settings.IsColorblindOn;
+    public bool GetUserIsBlinkOn() => Settings.IsBlinkOn;
 
     public override void Remove() => Scene.Destroy(GameObject);
 

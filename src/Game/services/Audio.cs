@@ -57,7 +57,7 @@ public class Audio : Common
     }
 
     /// <summary>Takes the sound setting from the user record.</summary>
-    public void ResetIsAudioOn() => isAudioOn = data.GetUserIsAudioOn();
+    public void ResetIsAudioOn() => isAudioOn = Settings.IsAudioOn;
 
     public void Create() => UpdateAudio();
 

@@ -41,6 +41,27 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void LevelProgressWorksOnItsOwnOverTheFunctionsItIsGiven()
+    {
+        PackData[] packs = [new() { id = 2, w = 6, h = 6, lid = [3] }, new() { id = 1, w = 5, h = 5, lid = [1, 2] }];
+        var user = new UserData { levels_stars = [0, 3], levels_moves = [0, 9] };
+        var log = new List<string>();
+        var progress = new LevelProgress(() => user, () => [1, 2, 9], () => packs, id => packs.FirstOrDefault(p => p.id == id),
+            level => packs.FirstOrDefault(p => p.lid.Contains(level))?.id ?? 0, () => new Random(1), log.Add);
+
+        progress.UpdateOpenPacksID();
+        progress.UpdatePlayOrder();
+        progress.UpdateOpenPacksID();
+
+        Assert.Equal([1, 2, 3], progress.GetQueueAllLevelsID());
+        Assert.Single(log); // the configured pack 9 that the list lacks, said once
+        progress.RecordResult(2, 0, 3, 7);
+        Assert.Equal((3, 7, 3, 1), (progress.GetLevelStars(2), progress.GetLevelMoves(2), user.allStarsAmount, user.allLevelsAmount));
+        progress.SetNextPlayLevelID(1);
+        Assert.Equal((3, 2), (user.nextPlayLevelID, user.nextPlayPackID));
+    }
+
+    [Fact]
     public void LookupTablesMapIdsAndAnUnreadLevelIsNeverAnotherLevel()
     {
         var world = World();

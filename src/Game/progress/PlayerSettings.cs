@@ -2,7 +2,7 @@ namespace Pairline.Game.Progress;
 
 /// <summary>
 /// The player's four settings, kept on the user record so that they are saved with it. Changing one saves
-/// nothing: the caller asks the controller to.
+/// nothing: the caller saves the record.
 /// </summary>
 public sealed class PlayerSettings
 {

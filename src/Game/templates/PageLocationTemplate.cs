@@ -19,6 +19,7 @@ public static class PageLocationTemplate
 
     /// <summary>Width of the panels beside the board in a wide window (information on the left, buttons on the right).</summary>
     public const float SidePanel = 560;
+    private const float MinSidePanel = 400;
     private const float SideGap = 70;
     private const float EdgeMargin = 40;
     private const float BoardMargin = 80;
@@ -32,21 +33,23 @@ public static class PageLocationTemplate
     private static void Layout(GameObject root, Vector2 canvas)
     {
         var page = root.GetComponent<PageLocation>()!;
-        var wide = Wide.Is(canvas);
+        // Panels narrow down to leave the board the portrait width; narrower than that the bars go above and below.
+        var panel = MathF.Min(SidePanel, (canvas.X - Grid.PortraitWidth - 2 * (SideGap + EdgeMargin)) / 2);
+        var wide = Wide.Is(canvas) && panel >= MinSidePanel;
         var panelX = 0f;
         Vector2? area = null;
         if (wide)
         {
-            var a = new Vector2(canvas.X - 2 * (SidePanel + SideGap + EdgeMargin), canvas.Y - 2 * (page.isTutorial ? TutorialBand : BoardMargin));
+            var a = new Vector2(canvas.X - 2 * (panel + SideGap + EdgeMargin), canvas.Y - 2 * (page.isTutorial ? TutorialBand : BoardMargin));
             area = a;
             var boardWidth = page.w > 0 && page.h > 0 ? MathF.Min(a.X / page.w, a.Y / page.h) * page.w : MathF.Min(a.X, a.Y);
-            panelX = boardWidth / 2 + SideGap + SidePanel / 2;
+            panelX = boardWidth / 2 + SideGap + panel / 2;
         }
         page.SetBoardArea(area);
         var top = canvas.Y / 2;
 
         var bar = root.Find("TopBarUI");
-        Wide.Arrange(bar, wide, new(0, top - 95), new(2 * panelX + SidePanel, 160));
+        Wide.Arrange(bar, wide, new(0, top - 95), new(2 * panelX + panel, 160));
         if (bar != null)
         {
             Wide.Arrange(bar, "PageLocation_GoBackBtn", wide, new(-panelX, 0));
@@ -54,11 +57,11 @@ public static class PageLocationTemplate
         }
 
         var info = root.Find("InfoUI");
-        Wide.Arrange(info, wide, new(-panelX, 0), new(SidePanel, 860));
+        Wide.Arrange(info, wide, new(-panelX, 0), new(panel, 860));
         if (info != null)
         {
-            var line = new Vector2(SidePanel - 40, 60);
-            Wide.Arrange(info, "LevelNumberUI", wide, new(0, 310), new(SidePanel - 40, 90));
+            var line = new Vector2(panel - 40, 60);
+            Wide.Arrange(info, "LevelNumberUI", wide, new(0, 310), new(panel - 40, 90));
             Wide.Arrange(info, "MovesTitleUI", wide, new(0, 170), line);
             Wide.Arrange(info, "MovesUI", wide, new(0, 100), line);
             Wide.Arrange(info, "FillTitleUI", wide, new(0, -30), line);
@@ -71,7 +74,7 @@ public static class PageLocationTemplate
 
         // The button row becomes a column, in the same order from top to bottom (controls other parts add too).
         var buttons = root.Find("BtnsUI");
-        Wide.Arrange(buttons, wide, new(panelX, -60), new(SidePanel, 1000));
+        Wide.Arrange(buttons, wide, new(panelX, -60), new(panel, 1000));
         if (buttons != null)
         {
             var column = new List<GameObject>();
@@ -88,7 +91,7 @@ public static class PageLocationTemplate
             for (var i = 0; i < column.Count; i++)
             {
                 var size = column[i].GetComponent<PortraitPlace>()!.Size;
-                Wide.Arrange(column[i], wide, new(0, (column.Count - 1) * step / 2 - i * step), new(SidePanel - 80, size.Y));
+                Wide.Arrange(column[i], wide, new(0, (column.Count - 1) * step / 2 - i * step), new(panel - 80, size.Y));
             }
         }
 

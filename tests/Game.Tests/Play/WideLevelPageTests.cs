@@ -50,4 +50,20 @@ public class WideLevelPageTests
         Assert.Equal(1200, Box(g, "Grid").Center.Y, 0.5f);
         Assert.True(Box(g, "BtnsUI").Top < Box(g, "Grid").Y);
     }
+
+    [Theory]
+    // Just wide enough for narrower panels: the board keeps the portrait width and the bars stand beside it.
+    [InlineData(2304, true)]
+    // Too narrow for panels beside a board that large: bars above and below, as in portrait.
+    [InlineData(1900, false)]
+    public void BetweenPortraitAndWideTheBoardNeverShrinks(float width, bool beside)
+    {
+        var g = new PlayHarness(5, PlayHarness.FiveRows, 5, 5);
+        var portrait = Box(g, "Grid");
+        g.Host.Scene.SetCanvasSize(new Vector2(width, 1920));
+        g.Host.Frame();
+        var board = Box(g, "Grid");
+        Assert.True(board.Width >= portrait.Width - 0.5f, $"board {board.Width} against {portrait.Width}");
+        Assert.Equal(beside, Box(g, "InfoUI").Right < board.X);
+    }
 }

@@ -10,8 +10,8 @@ using Pairline.Game.Screens;
 namespace Pairline.Bench;
 
 /// <summary>
-/// The real game in the desktop host with a record of 300 completed levels of the 5 x 5 pack (25 level
-/// pages on the history page). With <c>drag</c> the history page is opened and its level pages are dragged
+/// The real game in the desktop host with a record of 300 completed levels of the first size that has as
+/// many (25 level pages on the history page). With <c>drag</c> the history page is opened and its level pages are dragged
 /// sideways: finger down, twelve moves, up, and the snap runs to its end before the next drag; ten drags one
 /// way, ten back; with <c>rest</c> as well the history page only rests, to show what drawing it costs. Without
 /// <c>drag</c> the same game rests on the menu. Frames are whole frames of the window (scene
@@ -37,6 +37,7 @@ public static class HistoryDrag
     private static int RunIn(string data, int frames, string window, bool drag, string? screenshot, bool rest)
     {
         var name = !drag ? "menu" : rest ? "history-rest" : "history";
+        var pack = ListedPack.Find(Levels);
         var options = DesktopOptions.Parse(["--window", window, "--data-dir", data, "--lang", "en", "--seed", "1"], out var error)
             ?? throw new InvalidOperationException(error);
         static void Log(string line) => Console.Error.WriteLine(line);
@@ -47,13 +48,13 @@ public static class HistoryDrag
         {
             var paths = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable);
             var platform = DesktopPlatform.Create(scene, options, paths, Log);
-            File.WriteAllBytes(platform.DataFolder.PathOf("usr"), UserDataFile.Encode(Record()));
+            File.WriteAllBytes(platform.DataFolder.PathOf("usr"), UserDataFile.Encode(Record(pack)));
             scene.Log = _ => { };
             app = GameApp.Start(scene, platform, new GameOptions());
             return new AppContent(app);
         });
 
-        var driver = new Driver(app!, host.Scene, drag, rest);
+        var driver = new Driver(app!, host.Scene, drag, rest, pack);
         var times = new List<double>(frames);
         var step = new List<double>(frames);
         var build = new List<double>(frames);
@@ -99,24 +100,25 @@ public static class HistoryDrag
         return 0;
     }
 
-    /// <summary>Every level of the 5 x 5 pack completed with three stars, tutorial done.</summary>
-    private static UserData Record()
+    /// <summary>The first <see cref="Levels"/> levels of <paramref name="pack"/> completed with three stars, tutorial done.</summary>
+    private static UserData Record(ListedPack pack)
     {
+        var last = pack.Ids[Levels - 1];
         var user = new UserData
         {
-            levels_stars = new int[Levels + 1],
-            levels_moves = new int[Levels + 1],
+            levels_stars = new int[last + 1],
+            levels_moves = new int[last + 1],
             allLevelsAmount = Levels,
             allStarsAmount = 3 * Levels,
-            nextPlayLevelID = Levels + 1,
+            nextPlayLevelID = last + 1,
             counterOfTutor = 10,
             isTutorialHint = true,
             index = Levels,
         };
-        for (var i = 1; i <= Levels; i++)
+        foreach (var id in pack.Ids.Take(Levels))
         {
-            user.levels_stars[i] = 3;
-            user.levels_moves[i] = 5;
+            user.levels_stars[id] = 3;
+            user.levels_moves[id] = 5;
         }
         return user;
     }
@@ -149,8 +151,11 @@ public static class HistoryDrag
             Measure,
         }
 
-        public Driver(GameApp app, Scene scene, bool drag, bool rest)
+        private readonly ListedPack pack;
+
+        public Driver(GameApp app, Scene scene, bool drag, bool rest, ListedPack pack)
         {
+            this.pack = pack;
             this.app = app;
             this.scene = scene;
             this.drag = drag;
@@ -186,7 +191,7 @@ public static class HistoryDrag
                         phase = Phase.Measure;
                         return null;
                     }
-                    app.Controller.GoPageHistory(5, 5);
+                    app.Controller.GoPageHistory(pack.Width, pack.Height);
                     settledAt = double.NaN;
                     phase = Phase.WaitHistory;
                     return null;

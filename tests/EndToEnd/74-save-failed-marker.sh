@@ -6,7 +6,8 @@ source "$(dirname "$0")/lib.sh"
 out="$E2E_OUT/save-marker"; mkdir -p "$out"
 disk="$(mktemp -d /tmp/pairline-full.XXXX)"
 mount -t tmpfs -o size=200k tmpfs "$disk" 2>/dev/null || { rmdir "$disk"; echo "skip: cannot mount a small disk here"; exit 0; }
-trap 'umount "$disk" 2>/dev/null; rmdir "$disk" 2>/dev/null' EXIT
+# The small disk goes whatever happens (lazily if something still holds a file on it).
+trap 'umount "$disk" 2>/dev/null || umount -l "$disk" 2>/dev/null; rmdir "$disk" 2>/dev/null' EXIT
 data="$disk/data"; mkdir -p "$data"
 check make-record "$data/usr" 3 >/dev/null
 check level-script "$ROOT/content" 3 --after > "$out/level.txt"

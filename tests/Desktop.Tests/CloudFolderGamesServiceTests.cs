@@ -183,7 +183,7 @@ public sealed class CloudFolderGamesServiceTests : IDisposable
         Assert.True(Await<bool>(h, done => s.ReportProgress("ach.stars", 100, done)));
         Assert.False(Await<bool>(h, done => s.ReportProgress("ach.unknown", 100, done)));
 
-        var items = JsonNode.Parse(File.ReadAllText(Path.Combine(Cloud, CloudFolderGamesService.AchievementsFile)))!["achievements"]!.AsArray();
+        var items = JsonNode.Parse(File.ReadAllText(Path.Combine(Cloud, s.OwnAchievementsFile)))!["achievements"]!.AsArray();
         var item = Assert.Single(items)!;
         Assert.Equal("ach.stars", item["id"]!.GetValue<string>());
         Assert.Equal(100, item["progress"]!.GetValue<double>());

@@ -35,7 +35,7 @@ public sealed class CloudFolderSharingTests : IDisposable
         var host = new HeadlessHost();
         var service = new CloudFolderGamesService(host.Scene, Cloud, writer, "en", line => { lock (log) { log.Add(line); } });
         services.Add(service);
-        service.Activate(new GamesServiceConfig { EnableSavedGames = true, Achievements = [new("ach.stars", "10 stars")], JoinVersions = GooglePlay.JoinVersions });
+        service.Activate(new GamesServiceConfig { EnableSavedGames = true, Achievements = [new("ach.stars", "10 stars"), new("ach.tutorial", "Tutorial")], JoinVersions = GooglePlay.JoinVersions });
         Assert.True(Await<bool>(host, done => service.Authenticate(false, done)));
         return (host, service);
     }
@@ -144,7 +144,7 @@ public sealed class CloudFolderSharingTests : IDisposable
         Assert.Equal(Enumerable.Range(9, 16), Enumerable.Range(0, joined.levels_stars.Length).Where(l => joined.levels_stars[l] > 0));
     }
 
-    public static TheoryData<string> LinkedNames => new() { "own head", "own metadata", "achievements.json" };
+    public static TheoryData<string> LinkedNames => new() { "own head", "own metadata", "own achievement list" };
 
     [Theory]
     [MemberData(nameof(LinkedNames))]
@@ -152,7 +152,7 @@ public sealed class CloudFolderSharingTests : IDisposable
     {
         var a = Machine("A");
         var own = a.Service.OwnFileName("save_slot_1");
-        var name = which switch { "own head" => own, "own metadata" => own + ".json", _ => CloudFolderGamesService.AchievementsFile };
+        var name = which switch { "own head" => own, "own metadata" => own + ".json", _ => a.Service.OwnAchievementsFile };
         var outside = Path.Combine(root, "outside.txt");
         File.WriteAllText(outside, "the player's own file");
         File.CreateSymbolicLink(InCloud(name), outside);
@@ -195,6 +195,7 @@ public sealed class CloudFolderSharingTests : IDisposable
         File.WriteAllBytes(InCloud("save_slot_1.conflict-meta"), UserDataFile.Encode(Won((7, 1, 1))));
         File.WriteAllText(InCloud("save_slot_1.conflict-meta.json"), "{\"version\":\"a\",\"version\":\"b\"}");
         File.WriteAllText(InCloud(CloudFolderGamesService.AchievementsFile), "{\"achievements\":[],\"achievements\":[]}");
+        Directory.CreateDirectory(InCloud("achievements.1111222233334444.json"));
 
         for (var i = 0; i < 3; i++)
         {
@@ -204,6 +205,10 @@ public sealed class CloudFolderSharingTests : IDisposable
             Assert.Equal(SavedGameStatus.Success, Commit(a, Open(a), joined));
         }
         Assert.True(Await<bool>(a.Host, done => a.Service.ReportProgress("ach.stars", 100, done)));
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal(["ach.stars"], Await<List<CloudFolderGamesService.ReportedAchievement>?>(a.Host, a.Service.ReadReported)!.Select(r => r.Id));
+        }
         lock (log)
         {
             Assert.Single(log, l => l.Contains("conflict-pipe", StringComparison.Ordinal));
@@ -211,6 +216,7 @@ public sealed class CloudFolderSharingTests : IDisposable
             Assert.Single(log, l => l.Contains("fedcba9876543210", StringComparison.Ordinal));
             Assert.Single(log, l => l.Contains("conflict-meta.json", StringComparison.Ordinal));
             Assert.Single(log, l => l.Contains(CloudFolderGamesService.AchievementsFile, StringComparison.Ordinal));
+            Assert.Single(log, l => l.Contains("achievements.1111222233334444.json", StringComparison.Ordinal));
         }
         Assert.Equal("signed in", a.Service.Status);
     }
@@ -219,9 +225,43 @@ public sealed class CloudFolderSharingTests : IDisposable
     public void AnAchievementListWithAnEndlessNumberStaysWritable()
     {
         var a = Machine("A");
-        File.WriteAllText(InCloud(CloudFolderGamesService.AchievementsFile), "{\"achievements\":[{\"id\":\"ach.old\",\"progress\":1e999}]}");
+        File.WriteAllText(InCloud(a.Service.OwnAchievementsFile), "{\"achievements\":[{\"id\":\"ach.old\",\"progress\":1e999}]}");
         Assert.True(Await<bool>(a.Host, done => a.Service.ReportProgress("ach.stars", 100, done)));
-        Assert.Contains("ach.stars", File.ReadAllText(InCloud(CloudFolderGamesService.AchievementsFile)));
+        Assert.Contains("ach.stars", File.ReadAllText(InCloud(a.Service.OwnAchievementsFile)));
+    }
+
+    [Fact]
+    public void TwoMachinesReportingAtOnceKeepBothAndTheOlderSharedListIsOnlyRead()
+    {
+        var a = Machine("A");
+        var b = Machine("B");
+        const string shared = "{\"achievements\":[{\"id\":\"ach.old\",\"progress\":100,\"time\":\"2025-01-01T00:00:00Z\"},"
+            + "{\"id\":\"ach.tutorial\",\"progress\":40,\"time\":\"2025-01-01T00:00:00Z\"}]}";
+        File.WriteAllText(InCloud(CloudFolderGamesService.AchievementsFile), shared);
+
+        for (var round = 0; round < 5; round++)
+        {
+            var gotA = false;
+            var gotB = false;
+            a.Service.ReportProgress("ach.stars", 100, ok => gotA = ok);
+            b.Service.ReportProgress("ach.tutorial", 100, ok => gotB = ok);
+            for (var until = DateTime.UtcNow.AddSeconds(20); !(gotA && gotB) && DateTime.UtcNow < until; Thread.Sleep(1))
+            {
+                a.Host.Frame();
+                b.Host.Frame();
+            }
+            Assert.True(gotA && gotB);
+        }
+
+        Assert.Equal(shared, File.ReadAllText(InCloud(CloudFolderGamesService.AchievementsFile)));
+        Assert.DoesNotContain("ach.tutorial", File.ReadAllText(InCloud(a.Service.OwnAchievementsFile)));
+        foreach (var m in new[] { a, b })
+        {
+            var all = Await<List<CloudFolderGamesService.ReportedAchievement>?>(m.Host, m.Service.ReadReported)!.ToDictionary(r => r.Id);
+            Assert.Equal(["ach.old", "ach.stars", "ach.tutorial"], all.Keys.Order());
+            Assert.Equal(100, all["ach.tutorial"].Progress); // the most progress wins over the older list's
+            Assert.Equal(new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc), all["ach.old"].Time);
+        }
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public sealed class SpecialFilesTests : IDisposable
         Assert.Equal(SavedGameStatus.Success, status); // an odd entry never stops the open
         var (_, bytes) = Await<(SavedGameStatus, byte[]?)>(done => service.ReadBinaryData(game!, (st, b) => done((st, b))));
         Assert.True(Await<bool>(done => service.ReportProgress("ach.stars", 100, done)));
-        var achievements = File.ReadAllText(Path.Combine(dir, CloudFolderGamesService.AchievementsFile));
+        var achievements = string.Join(",", Await<List<CloudFolderGamesService.ReportedAchievement>?>(service.ReadReported)?.Select(r => r.Id) ?? []);
         return (GooglePlay.GetByteArrayToUserData(bytes), game!.TotalTimePlayed, achievements);
     }
 
@@ -104,6 +104,8 @@ public sealed class SpecialFilesTests : IDisposable
         new(Head + ".json", false, () => Meta, CloudFolderGamesService.MaxJsonBytes,
             (dir, log) => OpenCloud(dir, log).Played == TimeSpan.FromMinutes(7), dir => File.WriteAllBytes(Path.Combine(dir, Head), Record())),
         new(CloudFolderGamesService.AchievementsFile, false, () => Reported, CloudFolderGamesService.MaxJsonBytes,
+            (dir, log) => OpenCloud(dir, log).Achievements.Contains("ach.other", StringComparison.Ordinal)),
+        new("achievements.0123456789abcdef.json", false, () => Reported, CloudFolderGamesService.MaxJsonBytes,
             (dir, log) => OpenCloud(dir, log).Achievements.Contains("ach.other", StringComparison.Ordinal)),
     }.ToDictionary(f => f.Name);
 

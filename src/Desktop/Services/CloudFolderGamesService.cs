@@ -9,11 +9,13 @@ namespace Pairline.Desktop.Services;
 /// <summary>
 /// The games service of the desktop: a cloud folder (which may be a synced folder two machines share).
 /// The player is signed in while the folder exists and is writable. A saved game is two files, its bytes
-/// and a small JSON of its metadata; reported achievements go to "achievements.json". File work runs on a
+/// and a small JSON of its metadata; each machine reports achievements to its own "achievements.&lt;machine id&gt;.json"
+/// and every list is the union of all of them (and of the older shared "achievements.json"). File work runs on a
 /// worker thread of its own, in call order; every answer comes back on the main thread in a later frame.
 /// </summary>
 public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
 {
+    /// <summary>The list older builds shared between machines: still read, never written.</summary>
     public const string AchievementsFile = "achievements.json";
     public const string ConflictMark = ".conflict-";
     public const int MaxSaveBytes = 32 * 1024 * 1024;
@@ -574,13 +576,78 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
 
     internal sealed record ReportedAchievement(string Id, double Progress, DateTime Time);
 
+    /// <summary>This machine's own achievement list; no other machine writes it, so a report never drops theirs.</summary>
+    public string OwnAchievementsFile => "achievements." + MachineId + ".json";
+
+    /// <summary>The most achievement lists a read takes (this machine's is always among them).</summary>
+    public const int MaxAchievementListsRead = 64;
+
+    [GeneratedRegex("^achievements(\\.[0-9a-f]{16})?\\.json$")]
+    private static partial Regex AchievementListName();
+
+    private List<ReportedAchievement> ReadOwnAchievements()
+    {
+        CloudFiles.RequireFolder(Folder);
+        return ReadAchievementList(OwnAchievementsFile);
+    }
+
+    // Damaged: kept aside and a new list started; every read of the saved game reports all unlocked ones again.
+    private List<ReportedAchievement> ReadAchievementList(string name) =>
+        OwnFiles.Read(files, PathOf(name), MaxJsonBytes, ParseAchievements, "games service: achievement list",
+            DateTime.UtcNow, log) ?? new List<ReportedAchievement>();
+
+    /// <summary>Every machine's list and the older shared one joined: per achievement the most progress, first reached.</summary>
     private List<ReportedAchievement> ReadAchievements()
     {
         CloudFiles.RequireFolder(Folder);
-        // Damaged: kept aside and a new list started; every read of the saved game reports all unlocked ones again.
-        return OwnFiles.Read(files, PathOf(AchievementsFile), MaxJsonBytes, ParseAchievements, "games service: achievement list",
-            DateTime.UtcNow, log) ?? new List<ReportedAchievement>();
+        var names = new List<(string Name, DateTime Time)>();
+        foreach (var full in Directory.EnumerateFileSystemEntries(Folder, "achievements*"))
+        {
+            var name = Path.GetFileName(full);
+            if (!AchievementListName().IsMatch(name) || name == OwnAchievementsFile)
+            {
+                continue;
+            }
+            try
+            {
+                names.Add((name, File.GetLastWriteTimeUtc(full)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                SkipOdd(name, e.Message);
+            }
+        }
+        if (names.Count >= MaxAchievementListsRead)
+        {
+            SkipOdd("achievements.*.json", $"only the newest {MaxAchievementListsRead - 1} of {names.Count} other lists are read");
+        }
+        var joined = new Dictionary<string, ReportedAchievement>();
+        var order = new List<string>();
+        foreach (var name in names.OrderByDescending(n => n.Time).Take(MaxAchievementListsRead - 1).Select(n => n.Name).Prepend(OwnAchievementsFile))
+        {
+            foreach (var a in ReadAchievementList(name))
+            {
+                if (!joined.TryGetValue(a.Id, out var had))
+                {
+                    order.Add(a.Id);
+                    joined[a.Id] = a;
+                }
+                else if (a.Progress > had.Progress || (a.Progress == had.Progress && a.Time < had.Time))
+                {
+                    joined[a.Id] = a;
+                }
+            }
+        }
+        return order.Select(id => joined[id]).ToList();
     }
+
+    /// <summary>Every reported achievement, as the overlay lists them (for checks and tools).</summary>
+    internal void ReadReported(Action<List<ReportedAchievement>?> done) =>
+        worker.Run(() =>
+        {
+            List<ReportedAchievement>? read = null;
+            return Guard("read the achievements", () => read = ReadAchievements(), writes: false) ? read : null;
+        }, done, Post, null, AnswerWithin, "reading the achievements");
 
     private static List<ReportedAchievement> ParseAchievements(byte[] bytes)
     {
@@ -607,7 +674,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
 
     private void WriteAchievement(string id, double progress, DateTime now)
     {
-        var list = ReadAchievements();
+        var list = ReadOwnAchievements();
         var i = list.FindIndex(a => a.Id == id);
         if (i >= 0 && list[i].Progress >= progress)
         {
@@ -633,7 +700,7 @@ public sealed partial class CloudFolderGamesService : IGamesService, IDisposable
             });
         }
         var json = new JsonObject { ["achievements"] = items }.ToJsonString(JsonIndented) + "\n";
-        files.WriteAllAtomic(PathOf(AchievementsFile), System.Text.Encoding.UTF8.GetBytes(json));
+        files.WriteAllAtomic(PathOf(OwnAchievementsFile), System.Text.Encoding.UTF8.GetBytes(json));
     }
 
     /// <summary>The reported achievements with their registered titles, in registration order (for the overlay).</summary>

@@ -52,7 +52,8 @@ check json "$out/b1.json" user.levels_stars["$l1"] 3
 check json "$out/b1.json" user.levels_stars["$l2"] 3
 check json "$out/b1.json" user.index "$((indexA + 1))"
 check json-min "$out/b1.json" social.playedTimeMinutes 2
-grep -q '"achievements"' "$cloud/achievements.json" || fail "no reported achievements in the cloud folder"
+grep -qs '"achievements"' "$cloud"/achievements.????????????????.json || fail "no reported achievements in the cloud folder"
+[ -e "$cloud/achievements.json" ] && fail "the shared achievement list of older builds was written"
 
 # B, now a returning player, plays the next level from the menu's main button and quits.
 {

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Two machines on one cloud folder win different levels at the same moment: after their next starts both
-# machines have both levels. Then links planted in the cloud folder: a level won writes no file outside it
+# machines have both levels, and each machine's reported achievements are kept beside the other's and the
+# older shared list, which is only read. Then links planted in the cloud folder: a level won writes no file outside it
 # and reads no record from outside it.
 source "$(dirname "$0")/lib.sh"
 CONTENT="${E2E_CONTENT:-$ROOT/content}"
@@ -23,6 +24,8 @@ play() { { echo "frames 5"; echo "wait 1.5"; cat "$1"; echo "wait 1"; echo "quit
 play "$out/x.txt" "$out/play-x.txt"; play "$out/y.txt" "$out/play-y.txt"
 
 cloud="$out/cloud"; mkdir -p "$cloud"
+shared='{"achievements":[{"id":"ach.planted","progress":100,"time":"2025-01-01T00:00:00Z"}]}'
+printf '%s\n' "$shared" > "$cloud/achievements.json"
 dataA="$(fresh_data)"; dataB="$(fresh_data)"
 cp "$record" "$dataA/usr"; cp "$record" "$dataB/usr"
 pairline --content-dir "$CONTENT" --data-dir "$dataA" --cloud-dir "$cloud" --open-level "$(pack_of "$out/x.txt"):$x" \
@@ -44,13 +47,19 @@ for m in A B; do
   check json "$out/$m-2.json" user.allLevelsAmount 5
   check json "$out/$m-2.json" social.status "signed in"
 done
+# The starts after the wins report the unlocked achievements, each machine to its own list.
+lists=("$cloud"/achievements.????????????????.json)
+[ "${#lists[@]}" = 2 ] && [ -f "${lists[0]}" ] || fail "expected one achievement list per machine: $(ls "$cloud")"
+for l in "${lists[@]}"; do grep -q '"progress": 100' "$l" || fail "no reported achievement in $l: $(cat "$l")"; done
+[ "$(cat "$cloud/achievements.json")" = "$shared" ] || fail "the older shared achievement list was written"
 
 # Links in the cloud folder: each names a file outside it, which must stay as it was.
 links="$out/links"; mkdir -p "$links"; outside="$out/outside"; mkdir -p "$outside"
 dataC="$(fresh_data)"; cp "$record" "$dataC/usr"
 pairline --content-dir "$CONTENT" --data-dir "$dataC" --cloud-dir "$links" --frames 60 || fail "machine C did not start"
 head="$(ls "$links"/save_slot_1.???????????????? | head -1)"; [ -n "$head" ] || fail "C saved nothing"
-for f in "$head" "$head.json" "$links/achievements.json"; do
+other="$links/achievements.00000000000000ff.json" # another machine's list
+for f in "$head" "$head.json" "$other" "$links/achievements.json"; do
   name="$(basename "$f")"; echo "the player's own $name" > "$outside/$name"
   rm -f "$f"; ln -s "$outside/$name" "$f"
 done
@@ -60,13 +69,16 @@ pairline --content-dir "$CONTENT" --data-dir "$dataC" --cloud-dir "$links" --ope
   --script "$out/play-x.txt" --dump-state "$out/c2.json" 2> "$out/c2.log" || fail "machine C did not play with links planted"
 check json "$out/c2.json" user.levels_stars["$x"] 3
 check json "$out/c2.json" user.allLevelsAmount 4
-for f in "$head" "$head.json" "$links/achievements.json"; do
+for f in "$head" "$head.json" "$other" "$links/achievements.json"; do
   name="$(basename "$f")"
   [ "$(cat "$outside/$name")" = "the player's own $name" ] || fail "a win wrote through the link $name"
-  [ "$name" = achievements.json ] && continue # written only when an achievement is reported
+  case "$name" in achievements.*) continue ;; esac # another machine's or the older shared list: only read
   [ -L "$f" ] && fail "the link $name is still there"
   [ -f "$f" ] || fail "$name was not written"
 done
 cmp -s "$head" "$dataC/usr" || fail "C's saved game is not its record"
+for l in "$links"/achievements.????????????????.json; do
+  if [ -L "$l" ] && [ "$l" != "$other" ]; then fail "C's own achievement list $l is a link"; fi
+done
 grep -q "leads out of" "$out/c2.log" || fail "the planted link was not named: $(cat "$out/c2.log")"
-echo "ok: two machines on one cloud folder keep both levels; links never take a write or a read out of it"
+echo "ok: two machines on one cloud folder keep both levels and both achievement lists; links never take a write or a read out of it"

@@ -99,6 +99,30 @@ public class KeyFocusTests
         Assert.False(host.Scene.Canvas.Find(KeyFocus.RingName)!.ActiveSelf);
     }
 
+    [Fact]
+    public void OnlyTheScopeInFrontShowsItsRingAndThePageGetsItsOwnBackWhenTheWindowCloses()
+    {
+        var (host, focus, _) = Page();
+        var page = focus.GameObject;
+        Keys(host, focus, "Tab", "Right");
+        var window = Fixtures.Board(host.Scene, "Window");
+        var yes = Fixtures.Box(window, "Yes", 540, 900, 400, 120);
+        yes.AddComponent<TouchArea>();
+        yes.AddComponent<Named>();
+        var front = window.AddComponent<KeyFocus>();
+        host.Frame();
+        Assert.Equal("Yes", Keys(host, front, "Tab"));
+        Assert.True(window.Find(KeyFocus.RingName)!.ActiveSelf);
+        Assert.False(page.Find(KeyFocus.RingName)!.ActiveSelf);
+        Assert.Equal("B", focus.Focused?.GameObject.Name);
+
+        host.Scene.Destroy(window);
+        host.Frame();
+        Assert.True(page.Find(KeyFocus.RingName)!.ActiveSelf);
+        Assert.Equal("C", Keys(host, focus, "Tab"));
+        Assert.True(page.Find(KeyFocus.RingName)!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, "R1,L1,R2,L2")]
     [InlineData(true, "L1,L2,R1,R2")]

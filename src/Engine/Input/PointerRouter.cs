@@ -671,6 +671,35 @@ public sealed class PointerRouter
         keyHandlers.Clear();
     }
 
+    /// <summary>The handler of type <typeparamref name="T"/> that sees keys before every other one of its type, if any.</summary>
+    public T? FrontKeyHandler<T>() where T : Component, IKeyHandler
+    {
+        T? front = null;
+        FindFront(scene.Root, 0, ref front);
+        return front;
+    }
+
+    private void FindFront<T>(GameObject o, int depth, ref T? front) where T : Component, IKeyHandler
+    {
+        if (!o.ActiveSelf || !o.Exists || o.IsDestroying)
+        {
+            return;
+        }
+        var components = o.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T k && k.Enabled)
+            {
+                front = k;
+            }
+        }
+        var children = order.Get(o, depth);
+        for (var i = 0; i < children.Count; i++)
+        {
+            FindFront(children[i], depth + 1, ref front);
+        }
+    }
+
     private void CollectKeyHandlers(GameObject o, int depth)
     {
         if (!o.ActiveSelf || !o.Exists)

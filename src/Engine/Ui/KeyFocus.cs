@@ -72,6 +72,12 @@ public sealed class KeyFocus : Component, IKeyHandler
             SetFocus(null);
             return;
         }
+        // A window in front takes the keys with its own ring; this one waits, focus kept, until it closes.
+        if (Scene.Input.FrontKeyHandler<KeyFocus>() != this)
+        {
+            ring?.SetActive(false);
+            return;
+        }
         PlaceRing(focused);
     }
 

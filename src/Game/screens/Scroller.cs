@@ -22,45 +22,45 @@ public class Scroller : Common, IBeginDragHandler, IDragHandler, IEndDragHandler
     public const float WheelStep = 120;
 
     // Settings of the template.
-    public GameObject? ScrollElementsContainer;
-    public GameObject? ScrollPointsContainer;
-    public Template? ScrollPoint_template;
-    public bool isUsePoint;
-    public bool isFreeDrag;
-    public bool isPagesDrag;
-    public bool isHorizontalDrag;
-    public bool isVerticalDrag;
+    public GameObject? ScrollElementsContainer { get; internal set; }
+    public GameObject? ScrollPointsContainer { get; internal set; }
+    public Template? ScrollPoint_template { get; internal set; }
+    public bool isUsePoint { get; internal set; }
+    public bool isFreeDrag { get; internal set; }
+    public bool isPagesDrag { get; internal set; }
+    public bool isHorizontalDrag { get; internal set; }
+    public bool isVerticalDrag { get; internal set; }
 
     // State.
-    public float elasticity = 10;
-    public GameObject[] scrollPoints = [];
-    public int currentPage;
-    public int widthElement;
-    public int heightElement;
-    public int offsetWidth;
-    public int offsetHeight;
-    public int amountElementsInWidth;
-    public int amountElementsInHeight;
-    public int amountElements;
-    public int amountPages;
-    public float widthContainer;
-    public float heightContainer;
-    public float widthElements;
-    public float heightElements;
-    public float widthElementsMinusWidthContainer;
-    public float heightElementsMinusHeightContainer;
-    public float startAnchoredPositionX;
-    public float startAnchoredPositionY;
-    public float endAnchoredPositionX;
-    public float endAnchoredPositionY;
-    public float sumDeltaX;
-    public float sumDeltaY;
-    public float endDeltaX;
-    public float endDeltaY;
-    public bool isAnim;
-    public bool isDraged;
-    public bool isWorking = true;
-    public int currentPageOnBeginDrag;
+    private float elasticity = 10;
+    public GameObject[] scrollPoints { get; private set; } = [];
+    public int currentPage { get; internal set; }
+    private int widthElement;
+    private int heightElement;
+    private int offsetWidth;
+    private int offsetHeight;
+    private int amountElementsInWidth;
+    private int amountElementsInHeight;
+    private int amountElements;
+    public int amountPages { get; private set; }
+    private float widthContainer;
+    private float heightContainer;
+    private float widthElements;
+    private float heightElements;
+    public float widthElementsMinusWidthContainer { get; private set; }
+    public float heightElementsMinusHeightContainer { get; private set; }
+    private float startAnchoredPositionX;
+    private float startAnchoredPositionY;
+    private float endAnchoredPositionX;
+    private float endAnchoredPositionY;
+    private float sumDeltaX;
+    private float sumDeltaY;
+    public float endDeltaX { get; private set; }
+    private float endDeltaY;
+    public bool isAnim { get; private set; }
+    public bool isDraged { get; internal set; }
+    public bool isWorking { get; private set; } = true;
+    private int currentPageOnBeginDrag;
 
     // A snap or glide started by the wheel or a key keeps its direction flags here, as a drag end does.
     private Vector2 lastDelta;

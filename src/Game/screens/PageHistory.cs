@@ -15,69 +15,69 @@ namespace Pairline.Game.Screens;
 public class PageHistory : Page<HistoryRequest>, IKeyHandler
 {
     // Template.
-    public Template? GridBlock_template;
-    public Template? LevelBlock_template;
-    public GameObject? ScrollerGrids;
-    public GameObject? ScrollerLevels;
-    public GameObject? ScrollGridsElementsContainer;
-    public GameObject? ScrollLevelsElementsContainer;
-    public GameObject? On_container_1UI;
-    public GameObject? On_container_2UI;
-    public GameObject? On_container_3UI;
-    public GameObject? Off_container_1UI;
-    public GameObject? Off_container_2UI;
-    public GameObject? Off_container_3UI;
+    public Template? GridBlock_template { get; internal set; }
+    public Template? LevelBlock_template { get; internal set; }
+    public GameObject? ScrollerGrids { get; internal set; }
+    public GameObject? ScrollerLevels { get; internal set; }
+    public GameObject? ScrollGridsElementsContainer { get; internal set; }
+    public GameObject? ScrollLevelsElementsContainer { get; internal set; }
+    public GameObject? On_container_1UI { get; internal set; }
+    public GameObject? On_container_2UI { get; internal set; }
+    public GameObject? On_container_3UI { get; internal set; }
+    public GameObject? Off_container_1UI { get; internal set; }
+    public GameObject? Off_container_2UI { get; internal set; }
+    public GameObject? Off_container_3UI { get; internal set; }
 
     /// <summary>Says that no level of this size has the chosen stars yet.</summary>
-    public GameObject? EmptyUI;
+    public GameObject? EmptyUI { get; internal set; }
 
     /// <summary>Beside the empty state: what the other filters hold, and a way to the first one that holds any.</summary>
-    public GameObject? EmptyOthersUI;
-    public GameObject? EmptyStateBtnUI;
-    public int emptyStateFilter;
+    public GameObject? EmptyOthersUI { get; internal set; }
+    public GameObject? EmptyStateBtnUI { get; internal set; }
+    private int emptyStateFilter;
 
     // State.
-    public int[] sizes = [5, 6, 7, 8, 9, 10, 11, 12];
-    public int filterSize = 1;
+    private readonly int[] sizes = [5, 6, 7, 8, 9, 10, 11, 12];
+    public int filterSize { get; private set; } = 1;
     public int startSizeX => Request.W;
     public int startSizeY => Request.H;
-    public int size_x;
-    public int size_y;
-    public int[][] currentPages = [];
-    public PageHistory_GridBlock?[] pageHistory_GridBlocks = [];
-    public int[] queueParametersLevelsID = [];
-    public Vector2 globalSize;
+    public int size_x { get; private set; }
+    public int size_y { get; private set; }
+    private int[][] currentPages = [];
+    public PageHistory_GridBlock?[] pageHistory_GridBlocks { get; private set; } = [];
+    private int[] queueParametersLevelsID = [];
+    private Vector2 globalSize;
 
-    public Scroller scrollerGrids = null!;
-    public Scroller scrollerLevels = null!;
+    public Scroller scrollerGrids { get; private set; } = null!;
+    public Scroller scrollerLevels { get; private set; } = null!;
 
     // Grid row (GP) and level pages (LP): what the page gives its scrollers.
-    public int widthElementGP = 225;
-    public int heightElementGP = 135;
-    public int offsetWidthGP = 80;
-    public int offsetHeightGP;
-    public int amountElementsInWidthGP = 8;
-    public int amountElementsInHeightGP = 1;
-    public int amountElementsGP = 8;
-    public int amountPagesGP = 1;
-    public int startPageGP;
-    public float widthContainerGP;
-    public float heightContainerGP;
+    private int widthElementGP = 225;
+    private int heightElementGP = 135;
+    private int offsetWidthGP = 80;
+    private const int offsetHeightGP = 0;
+    private int amountElementsInWidthGP = 8;
+    private int amountElementsInHeightGP = 1;
+    private int amountElementsGP = 8;
+    private int amountPagesGP = 1;
+    private const int startPageGP = 0;
+    private float widthContainerGP;
+    private float heightContainerGP;
 
-    public int widthElementLP = PageHistoryLayout.BlockSize;
-    public int heightElementLP = PageHistoryLayout.BlockSize;
-    public int offsetWidthLP;
-    public int offsetHeightLP;
-    public int amountElementsInWidthLP;
-    public int amountElementsInHeightLP;
-    public int amountElementsLP;
-    public int amountPagesLP;
-    public int startPageLP;
-    public float widthContainerLP;
-    public float heightContainerLP;
+    private int widthElementLP = PageHistoryLayout.BlockSize;
+    private int heightElementLP = PageHistoryLayout.BlockSize;
+    public int offsetWidthLP { get; private set; }
+    public int offsetHeightLP { get; private set; }
+    public int amountElementsInWidthLP { get; private set; }
+    public int amountElementsInHeightLP { get; private set; }
+    private int amountElementsLP;
+    public int amountPagesLP { get; private set; }
+    private int startPageLP;
+    private float widthContainerLP;
+    private float heightContainerLP;
 
     /// <summary>The level blocks of the current size and filter, in listing order.</summary>
-    public readonly List<PageHistory_LevelBlock> levelBlocks = new();
+    public List<PageHistory_LevelBlock> levelBlocks { get; } = new();
 
     // Only the level pages around the one in view are active, so a long history costs no more per frame than a short one.
     private int shownFrom = -1;

@@ -5,18 +5,18 @@ namespace Pairline.Game.Screens;
 /// <summary>One grid size of the row: its size and the stars earned and possible on its completed levels.</summary>
 public class PageHistory_GridBlock : PageButton<PageHistory>
 {
-    public int size_x;
-    public int size_y;
-    public bool isActive;
-    public int starsHave;
-    public int starsNeed;
+    public int size_x { get; internal set; }
+    public int size_y { get; internal set; }
+    public bool isActive { get; internal set; }
+    public int starsHave { get; internal set; }
+    public int starsNeed { get; internal set; }
 
-    public GameObject? GridBlock_on;
-    public GameObject? GridBlock_off;
-    public GameObject? GridBlock_SizeUI_on;
-    public GameObject? GridBlock_SizeUI_off;
-    public GameObject? GridBlock_StarsUI_on;
-    public GameObject? GridBlock_StarsUI_off;
+    public GameObject? GridBlock_on { get; internal set; }
+    public GameObject? GridBlock_off { get; internal set; }
+    public GameObject? GridBlock_SizeUI_on { get; internal set; }
+    public GameObject? GridBlock_SizeUI_off { get; internal set; }
+    public GameObject? GridBlock_StarsUI_on { get; internal set; }
+    public GameObject? GridBlock_StarsUI_off { get; internal set; }
 
     protected override void Start()
     {
@@ -54,14 +54,14 @@ public class PageHistory_GridBlock : PageButton<PageHistory>
 /// <summary>One completed level: its number within its size and its stars; a tap replays it.</summary>
 public class PageHistory_LevelBlock : PageButton<PageHistory>
 {
-    public int level_id;
-    public int numberOfLevel;
-    public int level_stars;
+    public int level_id { get; internal set; }
+    public int numberOfLevel { get; internal set; }
+    public int level_stars { get; internal set; }
 
-    public GameObject? NumberOfLevelUI;
-    public GameObject? Stars1UI;
-    public GameObject? Stars2UI;
-    public GameObject? Stars3UI;
+    public GameObject? NumberOfLevelUI { get; internal set; }
+    public GameObject? Stars1UI { get; internal set; }
+    public GameObject? Stars2UI { get; internal set; }
+    public GameObject? Stars3UI { get; internal set; }
 
     protected override void Start()
     {
@@ -81,7 +81,7 @@ public class PageHistory_LevelBlock : PageButton<PageHistory>
 /// <summary>A star filter (1, 2 or 3 stars exactly).</summary>
 public class PageHistory_FilterBtn : PageButton<PageHistory>
 {
-    public int star;
+    public int star { get; internal set; }
 
     protected override void Click() => page.FilterClick(star);
 }

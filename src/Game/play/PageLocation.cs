@@ -17,28 +17,37 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
 {
 
     // Scene objects of the template.
-    public GameObject Grid = null!;
-    public Grid grid = null!;
-    public GameObject LevelNumberUI = null!;
-    public GameObject MovesUI = null!;
-    public GameObject FillUI = null!;
-    public GameObject HintAmountUI = null!;
-    public GameObject Stars1UI = null!;
-    public GameObject Stars2UI = null!;
-    public GameObject Stars3UI = null!;
-    public GameObject TopBorderUI = null!;
-    public GameObject RightBorderUI = null!;
-    public GameObject BottomBorderUI = null!;
-    public GameObject LeftBorderUI = null!;
-    public GameObject CircleUnderFinger = null!;
-    public CircleUnderFinger circleUnderFinger = null!;
-    public GameObject HintBtnTutorialUI = null!;
-    public GameObject InfoUI = null!;
-    public GameObject TutorialsUI2 = null!;
-    public GameObject BtnsUI = null!;
-    public GameObject? Tutorial1UI, Tutorial2UI, Tutorial3UI, Tutorial4UI, Tutorial5UI, Tutorial6UI,
-        Tutorial7UI, Tutorial8UI, Tutorial9UI, Tutorial10UI, Tutorial11UI;
-    public GameObject?[] TutorialsUI = [];
+    public GameObject Grid { get; internal set; } = null!;
+    public Grid grid { get; internal set; } = null!;
+    public GameObject LevelNumberUI { get; internal set; } = null!;
+    public GameObject MovesUI { get; internal set; } = null!;
+    public GameObject FillUI { get; internal set; } = null!;
+    public GameObject HintAmountUI { get; internal set; } = null!;
+    public GameObject Stars1UI { get; internal set; } = null!;
+    public GameObject Stars2UI { get; internal set; } = null!;
+    public GameObject Stars3UI { get; internal set; } = null!;
+    public GameObject TopBorderUI { get; internal set; } = null!;
+    public GameObject RightBorderUI { get; internal set; } = null!;
+    public GameObject BottomBorderUI { get; internal set; } = null!;
+    public GameObject LeftBorderUI { get; internal set; } = null!;
+    public GameObject CircleUnderFinger { get; internal set; } = null!;
+    public CircleUnderFinger circleUnderFinger { get; internal set; } = null!;
+    public GameObject HintBtnTutorialUI { get; internal set; } = null!;
+    public GameObject InfoUI { get; internal set; } = null!;
+    public GameObject TutorialsUI2 { get; internal set; } = null!;
+    public GameObject BtnsUI { get; internal set; } = null!;
+    public GameObject? Tutorial1UI { get; internal set; }
+    public GameObject? Tutorial2UI { get; internal set; }
+    public GameObject? Tutorial3UI { get; internal set; }
+    public GameObject? Tutorial4UI { get; internal set; }
+    public GameObject? Tutorial5UI { get; internal set; }
+    public GameObject? Tutorial6UI { get; internal set; }
+    public GameObject? Tutorial7UI { get; internal set; }
+    public GameObject? Tutorial8UI { get; internal set; }
+    public GameObject? Tutorial9UI { get; internal set; }
+    public GameObject? Tutorial10UI { get; internal set; }
+    public GameObject? Tutorial11UI { get; internal set; }
+    private GameObject?[] TutorialsUI = [];
 
     // What the page was opened with.
     public int pack_id => Request.PackId;
@@ -46,20 +55,20 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
     public bool isNext => Request.IsNext;
     public LevelOrigin from => Request.From;
 
-    public LevelData[] levelsData = [];
-    public LevelData levelData = null!;
-    public bool isTutorial;
-    public int counterOfTutorial;
+    private LevelData[] levelsData = [];
+    private LevelData levelData = null!;
+    public bool isTutorial { get; private set; }
+    public int counterOfTutorial { get; private set; }
 
     // Copies of the level's grid data.
-    public int w;
-    public int h;
-    public string[,] types = new string[0, 0];
-    public string[] typesUniq = [];
-    public int[,,] answersPositions = new int[0, 0, 0];
+    public int w { get; private set; }
+    public int h { get; private set; }
+    public string[,] types { get; private set; } = new string[0, 0];
+    public string[] typesUniq { get; private set; } = [];
+    public int[,,] answersPositions { get; private set; } = new int[0, 0, 0];
 
     /// <summary>The level's board and stroke state, as the rules keep them.</summary>
-    public Board board = Board.Empty();
+    public Board board { get; private set; } = Board.Empty();
 
     public BoardCell?[,] lines => board.lines;
     public int cellsFinishedTotal => board.Stroke.cellsFinishedTotal;
@@ -71,18 +80,18 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
     public bool isHinting => board.Stroke.isHinting;
     public bool isFinished => board.Stroke.isFinished;
 
-    public int stars;
-    public int starsBest;
-    public int[] movesRange = new int[2];
+    public int stars { get; private set; }
+    private int starsBest;
+    public int[] movesRange { get; private set; } = new int[2];
     public int moves => board.Stroke.moves;
-    public int movesBest;
-    public int hintsUsed;
+    private int movesBest;
+    public int hintsUsed { get; private set; }
     public int emptyCellsStartSize => board.emptyCellsStartSize;
 
-    public string levelNumber_i18n_text = "";
-    public string moves_i18n_text = "";
-    public string fill_i18n_text = "";
-    public string hints_i18n_text = "";
+    private string levelNumber_i18n_text = "";
+    private string moves_i18n_text = "";
+    private string fill_i18n_text = "";
+    private string hints_i18n_text = "";
 
 
     /// <summary>A restart has been asked for and its wait is running.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pairline.Game.Progress;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Core;
 
@@ -23,7 +24,15 @@ public class Common : Component
         this.controller = controller;
     }
 
-    /// <summary>The player's settings, for a component that needs no more of the state store.</summary>
+    // The narrow services; a component uses these rather than the hubs wherever they say what it needs.
+
+    /// <summary>The page stack and the curtain.</summary>
+    public virtual Navigation Navigation => controller.Navigation;
+
+    /// <summary>Sounds, toasts and analytics events.</summary>
+    public virtual Feedback Feedback => controller.Feedback;
+
+    /// <summary>The player's settings.</summary>
     public PlayerSettings Settings => data.Settings;
 
     /// <summary>Copies this component's model references to <paramref name="other"/>.</summary>
@@ -31,7 +40,11 @@ public class Common : Component
 
     /// <summary>Names the element, makes it a child of <paramref name="Parent"/> (keeping its local placement),
     /// places it at (x, y, -z) with scale 1.</summary>
-    public GameObject CreateElement(GameObject Element, int x, int y, int z, string name, GameObject Parent)
+    public GameObject CreateElement(GameObject Element, int x, int y, int z, string name, GameObject Parent) =>
+        Place(Element, x, y, z, name, Parent);
+
+    /// <summary>As <see cref="CreateElement"/>, for a service that is no component.</summary>
+    public static GameObject Place(GameObject Element, int x, int y, int z, string name, GameObject Parent)
     {
         Element.Name = name;
         Element.SetParent(Parent);

@@ -6,7 +6,7 @@ namespace Pairline.Game.Core;
 public partial class Controller
 {
     /// <summary>Sounds, toasts and analytics events.</summary>
-    public Feedback Feedback => feedback ??= new Feedback(() => audio, () => notifications,
+    public override Feedback Feedback => feedback ??= new Feedback(() => audio, () => notifications,
         // The first event is sent before the controller has found its configuration component.
         () => (main ?? Main?.GetComponent<Main>())?.Platform, Log);
 

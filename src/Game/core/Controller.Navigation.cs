@@ -2,97 +2,9 @@ using Pairline.Game.Services;
 
 namespace Pairline.Game.Core;
 
-// Navigation between pages, the reset window, external links and the relays from the settings page.
+// The reset window and its blackout, external links and the clipboard, and the sound setting.
 public partial class Controller
 {
-    public void GoPageMenu() => Go(Pages.Menu);
-
-    // The states in which a page has faded out and waits for the controller to replace it.
-    private static readonly string[] LeavingStates = ["Hide", "HideMin", "HideMax"];
-
-    /// <summary>
-    /// A level could not be opened (the reason is logged already): lifts the curtain and, when no page is left
-    /// on screen to go on from, goes to the menu. <paramref name="notOpened"/> names a page that exists but
-    /// cannot be shown. The user record is not touched.
-    /// </summary>
-    public void RecoverFromLevelNotOpened(string? notOpened = null)
-    {
-        pageRelocation?.HideIfShown();
-        if (!ExistingPages().Any(slot => slot.Name != notOpened && IsOnScreen(slot)))
-        {
-            GoPageMenu();
-        }
-    }
-
-    private static bool IsOnScreen(PageSlot slot) =>
-        slot.Object is { Exists: true, IsDestroying: false, ActiveSelf: true } page && !IsLeaving(page);
-
-    /// <summary>True while <paramref name="page"/> has faded out (or is fading out) to be replaced.</summary>
-    public static bool IsLeaving(GameObject page) =>
-        page.GetComponent<Animator>() is { CurrentStateName: { } state } && LeavingStates.Contains(state);
-
-    public void GoPageShop(string startTab)
-    {
-        if (Go(Pages.Shop, new ShopRequest(startTab)))
-        {
-            data.RefreshInternetReachability();
-            TryShowNotificationNoInternet();
-        }
-    }
-
-    /// <summary>Opens a level, reading its pack's level file first when it has not been read.</summary>
-    public void GoPageLocation(LevelRequest request)
-    {
-        if (!CanGo(Pages.Location, nameof(GoPageLocation)))
-        {
-            return;
-        }
-        RemovePageLocationWithCheck();
-        if (data.IsLoadedPack(request.PackId))
-        {
-            MobileNotificationReturn();
-            Go(Pages.Location, request);
-        }
-        else if (loader != null)
-        {
-            loader.LoadLevelsDataMore(request);
-        }
-        else
-        {
-            Log($"{nameof(GoPageLocation)}: no loader to read pack {request.PackId}");
-        }
-    }
-
-    /// <summary>
-    /// The result page replaces every page but the finished level, which stays beneath its panel until the
-    /// player leaves the result (every way out of it replaces the screen, and the level goes then).
-    /// </summary>
-    public void GoPageGoNextLevel(ResultRequest request)
-    {
-        if (!CanGo(Pages.GoNextLevel, "GoPageGoNextLevel"))
-        {
-            return;
-        }
-        RemovePageWithCheck(Pages.GoNextLevel);
-        CreatePage(Pages.GoNextLevel, request);
-        ForEachExistingExcept([Pages.GoNextLevel, Pages.Location], RemovePage);
-    }
-
-    public void GoPageHistory(int w, int h) => Go(Pages.History, new HistoryRequest(w, h));
-
-    /// <summary>Where in the history the last level was replayed from (size, filter, page), while it is worth returning to.</summary>
-    public HistoryRequest? historyPlace;
-
-    /// <summary>Back from a level replayed from the history: to the filter and page it was chosen on, when of this size.</summary>
-    public void GoPageHistoryBack(int w, int h) =>
-        Go(Pages.History, historyPlace is { } place && place.W == w && place.H == h ? place : new HistoryRequest(w, h));
-
-    public void GoPageSettings() => Go(Pages.Settings);
-
-    public void GoPageAchievements(string startPage) => Go(Pages.Achievements, new AchievementsRequest(startPage));
-
-    public void GoPageRate(bool isOnLocation) => Go(Pages.Rate, new RateRequest(isOnLocation));
-
     public void GoWindowReset() => CreateWindowReset();
 
     public void GoSupport()
@@ -190,20 +102,6 @@ public partial class Controller
         Blackout.LocalPosition = new System.Numerics.Vector3(0, 0, -z);
         Blackout.SetActive(false);
     }
-
-    // The curtain.
-    public void AnimationShowPageRelocation() => pageRelocation?.Show();
-
-    public void AnimationHidePageRelocation() => pageRelocation?.Hide();
-
-    public void VisibleShowPageRelocation() => pageRelocation?.Visible();
-
-    // Relays from the settings page.
-    public void ShowHideColorblindInPageLocation() => GetPage<ILevelPage>(Pages.Location)?.ShowHideColorblind();
-
-    public void ChangeIsBlinkOn() => GetPage<ILevelPage>(Pages.Location)?.ChangeIsBlinkOn();
-
-    public void RenderHintAmountUIInPageLocation() => GetPage<ILevelPage>(Pages.Location)?.RenderHintAmountUI();
 
     // Sound.
     public void AudioPlay(Sound sound) => Feedback.AudioPlay(sound);

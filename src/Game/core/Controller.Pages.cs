@@ -1,193 +1,116 @@
+using Pairline.Game.Services;
+
 namespace Pairline.Game.Core;
 
-// The page stack: one slot per page kind, one generic Go, and the named operations as thin wrappers over them.
+// The page stack, forwarded to the navigation service; the named operations are one-line wrappers over it.
 public partial class Controller
 {
-    private Dictionary<string, PageSlot>? slots;
+    /// <summary>The page stack and the curtain.</summary>
+    public override Navigation Navigation => navigation ??= new Navigation(() => Scene, () => main, () => Layers, GiveModelsTo,
+        () => pageRelocation,
+        new Navigation.LevelFiles(data.IsLoadedPack, ReadPack, MobileNotificationReturn),
+        () =>
+        {
+            data.RefreshInternetReachability();
+            TryShowNotificationNoInternet();
+        },
+        Log);
 
-    private Dictionary<string, PageSlot> Slots => slots ??= new Dictionary<string, PageSlot>(StringComparer.Ordinal)
+    private Navigation? navigation;
+
+    // The loader keeps the request while the pack's file is read, and opens it again then.
+    private bool ReadPack(LevelRequest request)
     {
-        [Pages.Menu] = new(Pages.Menu, m => m.layerPageMenu),
-        [Pages.Shop] = new(Pages.Shop, m => m.layerPageShop),
-        [Pages.Location] = new(Pages.Location, m => m.layerPageLocation),
-        [Pages.GoNextLevel] = new(Pages.GoNextLevel, m => m.layerPageGoNextLevel),
-        [Pages.History] = new(Pages.History, m => m.layerPageHistory),
-        [Pages.Settings] = new(Pages.Settings, m => m.layerPageSettings),
-        [Pages.Achievements] = new(Pages.Achievements, m => m.layerPageAchievements),
-        [Pages.Rate] = new(Pages.Rate, m => m.layerPageRate),
-        [Pages.Damage] = new(Pages.Damage, m => m.layerPageMenu),
-    };
+        loader?.LoadLevelsDataMore(request);
+        return loader != null;
+    }
 
-    /// <summary>
-    /// Gives a page its template. <typeparamref name="TPage"/> is the page component on the template's root;
-    /// <paramref name="setRequest"/> hands the page its request before the page's creation step runs.
-    /// </summary>
     public void RegisterPage<TPage, TRequest>(PageKind<TRequest> page, Template template, Action<TPage, TRequest> setRequest)
-        where TPage : Common where TRequest : class =>
-        GetPageSlot(page).Register(template, setRequest);
+        where TPage : Common where TRequest : class => Navigation.RegisterPage(page, template, setRequest);
 
-    /// <summary>Gives a page its template; the page keeps its request.</summary>
     public void RegisterPage<TPage, TRequest>(PageKind<TRequest> page, Template template)
-        where TPage : Page<TRequest> where TRequest : class =>
-        GetPageSlot(page).Register<TPage, TRequest>(template, (p, r) => p.SetRequest(r));
+        where TPage : Page<TRequest> where TRequest : class => Navigation.RegisterPage<TPage, TRequest>(page, template);
 
-    /// <summary>Gives a page that needs no request its template.</summary>
     public void RegisterPage<TPage>(PageKind<NoRequest> page, Template template) where TPage : Common =>
-        GetPageSlot(page).Register<TPage, NoRequest>(template, null);
+        Navigation.RegisterPage<TPage>(page, template);
 
-    public PageSlot GetPageSlot(string name) =>
-        Slots.TryGetValue(name, out var slot) ? slot : throw new ArgumentException($"\"{name}\" is not a page", nameof(name));
+    public PageSlot GetPageSlot(string name) => Navigation.GetPageSlot(name);
 
-    public bool IsPageRegistered(string name) => Slots.TryGetValue(name, out var slot) && slot.IsRegistered;
+    public bool IsPageRegistered(string name) => Navigation.IsPageRegistered(name);
 
-    /// <summary>The page's component while the page exists, else null.</summary>
-    public T? GetPage<T>(string name) where T : class
-    {
-        var slot = GetPageSlot(name);
-        return slot.Exists ? slot.Component as T : null;
-    }
+    public T? GetPage<T>(string name) where T : class => Navigation.GetPage<T>(name);
 
-    /// <summary>The pages that exist now, in page order.</summary>
-    public IEnumerable<PageSlot> ExistingPages() => Pages.Names.Select(GetPageSlot).Where(s => s.Exists);
+    public IEnumerable<PageSlot> ExistingPages() => Navigation.ExistingPages();
 
-    /// <summary>Makes the page from its template, gives it the model references and its request, and places
-    /// it on its layer. A page no area has registered yet is not made.</summary>
-    public GameObject? CreatePage<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class
-    {
-        var slot = GetPageSlot(page);
-        if (slot.Template == null || slot.ComponentType == null)
-        {
-            Log($"page {page} is not available yet");
-            return null;
-        }
-        var layer = slot.Layer(main);
-        var parent = Layers[layer];
-        var obj = Scene.Instantiate(slot.Template, parent);
-        var component = obj.GetComponents<Common>().FirstOrDefault(c => slot.ComponentType.IsInstanceOfType(c));
-        if (component == null)
-        {
-            Log($"page {page}: its template has no {slot.ComponentType.Name} component");
-            Scene.Destroy(obj);
-            return null;
-        }
-        foreach (var c in obj.GetComponents<Common>())
-        {
-            GiveModelsTo(c);
-        }
-        slot.ApplyRequest(component, request);
-        CreateElement(obj, 0, 0, layer, page, parent);
-        slot.Object = obj;
-        slot.Component = component;
-        slot.Request = request;
-        return obj;
-    }
+    public GameObject? CreatePage<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class =>
+        Navigation.CreatePage(page, request);
 
-    /// <summary>
-    /// Goes to a page: makes it with its request and then, as its slot says, removes every other page (a
-    /// replacing page, whose own earlier copy goes first) or hides them (an overlay, which shows them again when
-    /// it closes). False, with a log line, when no area has registered the page.
-    /// </summary>
-    public bool Go<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class
-    {
-        if (!CanGo(page, "Go" + page.Name))
-        {
-            return false;
-        }
-        if (page.Cover == PageCover.Replaces)
-        {
-            // An earlier copy still there (one that hid itself to leave) would stay behind the new one and take keys.
-            RemovePageWithCheck(page);
-        }
-        CreatePage(page, request);
-        if (page.Cover == PageCover.Replaces)
-        {
-            RemoveAllExcept(page);
-        }
-        else
-        {
-            HideAllExcept(page);
-        }
-        return true;
-    }
+    public bool Go<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class => Navigation.Go(page, request);
 
-    public bool Go(PageKind<NoRequest> page) => Go(page, NoRequest.Value);
+    public bool Go(PageKind<NoRequest> page) => Navigation.Go(page);
 
-    /// <summary>True when the page can be made; otherwise logs one line naming the navigation.</summary>
-    private bool CanGo(string name, string operation)
-    {
-        if (IsPageRegistered(name))
-        {
-            return true;
-        }
-        Log($"{operation}: page {name} is not available yet");
-        return false;
-    }
+    public bool CheckPage(string name) => Navigation.CheckPage(name);
 
-    public bool CheckPage(string name) => GetPageSlot(name).Exists;
+    public void ShowPage(string name) => Navigation.ShowPage(name);
 
-    public void ShowPage(string name) => GetPageSlot(name).Object?.SetActive(true);
+    public void HidePage(string name) => Navigation.HidePage(name);
 
-    public void HidePage(string name) => GetPageSlot(name).Object?.SetActive(false);
+    public void RemovePage(string name) => Navigation.RemovePage(name);
 
-    /// <summary>Destroys the page through its component's own Remove (which some pages override).</summary>
-    public void RemovePage(string name)
-    {
-        var slot = GetPageSlot(name);
-        if (slot.Component != null)
-        {
-            slot.Component.Remove();
-        }
-        else
-        {
-            Scene.Destroy(slot.Object);
-        }
-    }
+    public void ShowPageWithCheck(string name) => Navigation.ShowPageWithCheck(name);
 
-    public void ShowPageWithCheck(string name)
-    {
-        if (CheckPage(name))
-        {
-            ShowPage(name);
-        }
-    }
+    public void HidePageWithCheck(string name) => Navigation.HidePageWithCheck(name);
 
-    public void HidePageWithCheck(string name)
-    {
-        if (CheckPage(name))
-        {
-            HidePage(name);
-        }
-    }
+    public void RemovePageWithCheck(string name) => Navigation.RemovePageWithCheck(name);
 
-    public void RemovePageWithCheck(string name)
-    {
-        if (CheckPage(name))
-        {
-            RemovePage(name);
-        }
-    }
+    public void ShowAllExcept(string Except) => Navigation.ShowAllExcept(Except);
 
-    // The all-except operations: pages in page order, only those that exist.
-    public void ShowAllExcept(string Except) => ShowAllExcept([Except]);
+    public void HideAllExcept(string Except) => Navigation.HideAllExcept(Except);
 
-    public void HideAllExcept(string Except) => HideAllExcept([Except]);
+    public void ShowAllExcept(IReadOnlyCollection<string> Excepts) => Navigation.ShowAllExcept(Excepts);
 
-    public void ShowAllExcept(IReadOnlyCollection<string> Excepts) => ForEachExistingExcept(Excepts, ShowPage);
+    public void HideAllExcept(IReadOnlyCollection<string> Excepts) => Navigation.HideAllExcept(Excepts);
 
-    public void HideAllExcept(IReadOnlyCollection<string> Excepts) => ForEachExistingExcept(Excepts, HidePage);
+    public void RemoveAllExcept(string except) => Navigation.RemoveAllExcept(except);
 
-    public void RemoveAllExcept(string except) => ForEachExistingExcept([except], RemovePage);
+    public void GoPageMenu() => Navigation.GoPageMenu();
 
-    private void ForEachExistingExcept(IReadOnlyCollection<string> excepts, Action<string> act)
-    {
-        foreach (var name in Pages.Names)
-        {
-            if (CheckPage(name) && !excepts.Contains(name))
-            {
-                act(name);
-            }
-        }
-    }
+    public void GoPageShop(string startTab) => Navigation.GoPageShop(startTab);
+
+    public void GoPageLocation(LevelRequest request) => Navigation.GoPageLocation(request);
+
+    public void GoPageGoNextLevel(ResultRequest request) => Navigation.GoPageGoNextLevel(request);
+
+    public void GoPageHistory(int w, int h) => Navigation.GoPageHistory(w, h);
+
+    public void GoPageHistoryBack(int w, int h) => Navigation.GoPageHistoryBack(w, h);
+
+    public void GoPageSettings() => Navigation.GoPageSettings();
+
+    public void GoPageAchievements(string startPage) => Navigation.GoPageAchievements(startPage);
+
+    public void GoPageRate(bool isOnLocation) => Navigation.GoPageRate(isOnLocation);
+
+    public void RecoverFromLevelNotOpened(string? notOpened = null) => Navigation.RecoverFromLevelNotOpened(notOpened);
+
+    /// <summary>True while <paramref name="page"/> has faded out (or is fading out) to be replaced.</summary>
+    public static bool IsLeaving(GameObject page) => Navigation.IsLeaving(page);
+
+    public void AnimationShowPageRelocation() => Navigation.AnimationShowPageRelocation();
+
+    public void AnimationHidePageRelocation() => Navigation.AnimationHidePageRelocation();
+
+    public void VisibleShowPageRelocation() => Navigation.VisibleShowPageRelocation();
+
+    public void ShowHideColorblindInPageLocation() => Navigation.ShowHideColorblindInPageLocation();
+
+    public void ChangeIsBlinkOn() => Navigation.ChangeIsBlinkOn();
+
+    public void RenderHintAmountUIInPageLocation() => Navigation.RenderHintAmountUIInPageLocation();
+
+    public void UpdateScreens() => Navigation.UpdateScreens();
+
+    public System.Text.Json.Nodes.JsonArray DumpPages() => Navigation.DumpPages();
 
     // Named page operations.
     public GameObject? CreatePageMenu() => CreatePage(Pages.Menu, NoRequest.Value);

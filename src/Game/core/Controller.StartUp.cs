@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json.Nodes;
 using Pairline.Game.Content;
 using Pairline.Game.Platform;
 using Pairline.Game.Progress;
@@ -259,28 +258,5 @@ public partial class Controller
             return true;
         }
         return false;
-    }
-
-    /// <summary>The pages redraw what depends on the network.</summary>
-    public void UpdateScreens()
-    {
-        foreach (var slot in ExistingPages().ToList())
-        {
-            (slot.Component as IUpdateScreens)?.UpdateScreens();
-        }
-    }
-
-    public JsonArray DumpPages()
-    {
-        var pages = new JsonArray();
-        foreach (var slot in ExistingPages())
-        {
-            pages.Add((JsonNode)new JsonObject
-            {
-                ["name"] = slot.Name,
-                ["active"] = slot.Object!.ActiveSelf,
-            });
-        }
-        return pages;
     }
 }

@@ -477,7 +477,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         {
             return;
         }
-        controller.historyPlace = new HistoryRequest(size_x, size_y, filterSize, scrollerLevels.GetCurrentPage());
+        Navigation.historyPlace = new HistoryRequest(size_x, size_y, filterSize, scrollerLevels.GetCurrentPage());
         LeaveThenGo(Pages.Location, () => controller.GoPageLocation(
             new LevelRequest(data.GetPackIDExistLevelID(level_id), level_id, false, LevelOrigin.History)), withCurtain: true);
     }

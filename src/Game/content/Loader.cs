@@ -141,7 +141,7 @@ public class Loader : Common
         var pack_id = request.PackId;
         if (data.IsLoadedPack(pack_id))
         {
-            controller.GoPageLocation(request); // already here: never read a file twice
+            Navigation.GoPageLocation(request); // already here: never read a file twice
             return;
         }
         if (data.IsReadingPack(pack_id))
@@ -152,7 +152,7 @@ public class Loader : Common
         if (!IsKnownPack(pack_id))
         {
             Log($"Level {request.LevelId} cannot open: pack {pack_id} is not in the pack list.");
-            controller.RecoverFromLevelNotOpened();
+            Navigation.RecoverFromLevelNotOpened();
             return;
         }
         pendingLevels[pack_id] = request;
@@ -163,12 +163,12 @@ public class Loader : Common
             data.UpdateEasyIndexes();
             if (pendingLevels.Remove(pack_id, out var parked))
             {
-                controller.GoPageLocation(parked);
+                Navigation.GoPageLocation(parked);
             }
         }, _ =>
         {
             pendingLevels.Remove(pack_id);
-            controller.RecoverFromLevelNotOpened(); // the page that asked has already hidden itself
+            Navigation.RecoverFromLevelNotOpened(); // the page that asked has already hidden itself
             controller.NotificationLevelDamaged();
         });
     }

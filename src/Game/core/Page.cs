@@ -25,14 +25,14 @@ public abstract class Page<TRequest> : Common where TRequest : class
     /// </summary>
     protected void LeaveThenGo(PageKind to, Action go, AnimState? hide = null, bool withCurtain = false)
     {
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
+        Feedback.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Move);
         LeavingTo = to;
         next = go;
         PlayHide(hide ?? AnimState.Hide);
         if (withCurtain)
         {
-            controller.AnimationShowPageRelocation();
+            Navigation.AnimationShowPageRelocation();
         }
     }
 

@@ -19,7 +19,7 @@ public partial class PageLocation
         if (data.GetUserHint() <= 0)
         {
             SendLevelEvent(AnalyticsEvent.LevelNoHint);
-            controller.GoPageShop("hints");
+            Navigation.GoPageShop("hints");
             return;
         }
         if (!grid.Hint())

@@ -56,17 +56,17 @@ public partial class PageLocation
             case 0 or 2 or 4:
                 IncrementCounterOfTutorial(1);
                 HideTutorialMessage();
-                controller.HideAnimNotification("Tutorial");
+                Feedback.HideAnimNotification("Tutorial");
                 SendTutorialStep();
                 BlinkCellTutorial();
                 break;
             case 6:
                 HideTutorialMessage();
                 StartCoroutine(TryWin());
-                controller.HideAnimNotification("Tutorial");
+                Feedback.HideAnimNotification("Tutorial");
                 if (isFinished)
                 {
-                    controller.SendAnalyticsCustomEvent(AnalyticsEvent.TutorialEnd);
+                    Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.TutorialEnd);
                 }
                 else
                 {

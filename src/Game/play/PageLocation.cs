@@ -103,7 +103,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
     protected override void Start()
     {
         ListenToSounds();
-        controller.SendPageVisit("location");
+        Feedback.SendPageVisit("location");
         SendLevelEvent(AnalyticsEvent.LevelStart);
 
         anim = GetComponent<Animator>()!;
@@ -113,7 +113,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         {
             // A level the loaded packs do not hold: say so and leave rather than show an empty page behind the curtain.
             Scene.Log($"PageLocation: level {level_id} of pack {pack_id} is not loaded");
-            controller.RecoverFromLevelNotOpened(Pages.Location);
+            Navigation.RecoverFromLevelNotOpened(Pages.Location);
             return;
         }
         levelData = level;
@@ -153,7 +153,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
 
         if (isTutorial)
         {
-            controller.SendAnalyticsCustomEvent(AnalyticsEvent.TutorialStart);
+            Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.TutorialStart);
             CreateTutorial();
             BtnsUI.SetActive(false);
             InfoUI.SetActive(false);
@@ -269,12 +269,12 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
     /// <summary>The level begins: the curtain lifts, and on the 14th completed level the rate page is offered once a run.</summary>
     public void Begin()
     {
-        controller.AnimationHidePageRelocation();
+        Navigation.AnimationHidePageRelocation();
         AudioPlay(Sound.Level);
         if (data.GetUserAllLevelsAmount() == main.levelsCompletedForRateUsPage && !data.GetIsShowedRateUsPageInLocation())
         {
             data.SetIsShowedRateUsPageInLocation(true);
-            controller.GoPageRate(true);
+            Navigation.GoPageRate(true);
         }
     }
 
@@ -334,7 +334,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         var check = board.Stroke.TryWin();
         if (check == WinCheck.NotFilled)
         {
-            controller.ShowNotification("NoFilled", 0, 0, false, null);
+            Feedback.ShowNotification("NoFilled", 0, 0, false, null);
         }
         if (check != WinCheck.Won)
         {
@@ -346,9 +346,9 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         grid.StartCoroutine(grid.Celebrate(WinShowSeconds, cellsFinishedTypes.ToArray()));
         yield return new WaitForSeconds(WinShowSeconds);
         SendLevelEvent(AnalyticsEvent.LevelComplete);
-        controller.HideAnimNotificationsExcept("Achievements");
+        Feedback.HideAnimNotificationsExcept("Achievements");
         AudioPlay(Sound.Win);
-        controller.GoPageGoNextLevel(new ResultRequest(Request, stars, starsBest, moves, movesStored));
+        Navigation.GoPageGoNextLevel(new ResultRequest(Request, stars, starsBest, moves, movesStored));
     }
 
     public bool CheckAllCellsFinished() => board.Stroke.CheckAllCellsFinished();
@@ -379,17 +379,17 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         }
         SendLevelEvent(AnalyticsEvent.LevelQuit);
         AudioPlay(Sound.Move);
-        controller.HideAnimNotifications();
+        Feedback.HideAnimNotifications();
         if (from == LevelOrigin.Menu)
         {
-            controller.GoPageMenu();
+            Navigation.GoPageMenu();
         }
         else if (from == LevelOrigin.History)
         {
             var pack = data.GetPackData(pack_id);
             if (pack != null)
             {
-                controller.GoPageHistoryBack(pack.w, pack.h);
+                Navigation.GoPageHistoryBack(pack.w, pack.h);
             }
         }
     }
@@ -402,8 +402,8 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
             return;
         }
         AudioPlay(Sound.Move);
-        controller.HideAnimNotifications();
-        controller.GoPageSettings();
+        Feedback.HideAnimNotifications();
+        Navigation.GoPageSettings();
     }
 
     public void GoPageShopClick()
@@ -415,8 +415,8 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         }
         AudioPlay(Sound.Move);
         HintBtnTutorialUI.SetActive(false);
-        controller.HideAnimNotifications();
-        controller.GoPageShop("hints");
+        Feedback.HideAnimNotifications();
+        Navigation.GoPageShop("hints");
     }
 
     /// <summary>Undo is refused on the tutorial, while busy, and with no stroke to take back.</summary>
@@ -446,8 +446,8 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         }
         isRestarting = true;
         SendLevelEvent(AnalyticsEvent.LevelRestart);
-        controller.HideAnimNotifications();
-        controller.AnimationShowPageRelocation();
+        Feedback.HideAnimNotifications();
+        Navigation.AnimationShowPageRelocation();
         StartCoroutine(Restart());
     }
 
@@ -471,9 +471,9 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         soundsPlayed.Clear();
         RenderAll();
         isRestarting = false;
-        controller.SendPageVisit("location");
+        Feedback.SendPageVisit("location");
         SendLevelEvent(AnalyticsEvent.LevelStart);
-        controller.AnimationHidePageRelocation();
+        Navigation.AnimationHidePageRelocation();
         AudioPlay(Sound.Level);
     }
 
@@ -502,7 +502,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
 
     // ---- sounds and analytics ----
 
-    public void AudioPlay(Sound sound) => controller.AudioPlay(sound);
+    public void AudioPlay(Sound sound) => Feedback.AudioPlay(sound);
     public void AudioPlayGameStep() => AudioPlay(Sound.GameStep);
     public void AudioPlayGameBreak() => AudioPlay(Sound.GameBreak);
 
@@ -512,10 +512,10 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         data.GetUserHint(), data.GetUserAllLevelsAmount(), data.GetUserAllStarsAmount());
 
     /// <summary>A level event, sent with the level parameters.</summary>
-    public void SendLevelEvent(AnalyticsEvent levelEvent) => controller.SendAnalyticsCustomEvent(levelEvent, GetLevelParameters());
+    public void SendLevelEvent(AnalyticsEvent levelEvent) => Feedback.SendAnalyticsCustomEvent(levelEvent, GetLevelParameters());
 
     public void SendTutorialStep() =>
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.TutorialStep, new Dictionary<string, object> { ["step"] = counterOfTutorial });
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.TutorialStep, new Dictionary<string, object> { ["step"] = counterOfTutorial });
 
     /// <summary>Every sound played while this page exists, for the state dump.</summary>
     public IReadOnlyList<string> GetSoundsPlayed() => soundsPlayed;

@@ -101,7 +101,7 @@ public class Saver : Common
         {
             failureTold = reason;
             Scene.Log($"User record {path}: progress could not be saved: {reason}. The game goes on and tries again.");
-            controller.NotificationSaveFailed(reason);
+            Feedback.NotificationSaveFailed(reason);
         }
         return false;
     }

@@ -190,7 +190,7 @@ public class Notifications : Common, INotifications
         }
         if (SoundOf(type) is { } sound)
         {
-            controller.AudioPlay(sound);
+            Feedback.AudioPlay(sound);
         }
         if (CardOf(type) is { } card)
         {
@@ -223,7 +223,7 @@ public class Notifications : Common, INotifications
 
     public void HideAllAnimExcept(string[] excepts) => Visit(k => !IsSpared(k, excepts), t => t.HideAnim());
 
-    public void GoPageAchievements(string startPage) => controller.GoPageAchievements(startPage);
+    public void GoPageAchievements(string startPage) => Navigation.GoPageAchievements(startPage);
 
     private static bool IsSpared(string kind, string[] excepts) =>
         excepts.Contains(kind) || (IsAchievementKind(kind) && excepts.Contains(AchievementsGroup));

@@ -47,7 +47,7 @@ public class PageAchievements : Page<AchievementsRequest>, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "achievements" });
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "achievements" });
         SetAnimator();
         SetUserAchievements();
         SetScrollers();
@@ -275,7 +275,7 @@ public class PageAchievements : Page<AchievementsRequest>, IKeyHandler
 
     public void FilterClick(string page)
     {
-        controller.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Click);
         SetCurrentPage(page);
         RenderPage();
     }
@@ -286,14 +286,14 @@ public class PageAchievements : Page<AchievementsRequest>, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
+        Feedback.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Move);
         anim.Play(AnimState.Hide);
     }
 
     public override void AfterHideAnimation()
     {
-        controller.ShowAllExcept(Pages.Achievements.Name);
+        Navigation.ShowAllExcept(Pages.Achievements.Name);
         Remove();
     }
 

@@ -104,7 +104,7 @@ public class PageDamage : Page<DamageRequest>, IKeyHandler
             ProblemText.Content = FitCard(Scene.TextMeasurer, GetShownProblem(), ProblemText.FontSize, width, MaxProblemLines);
         }
         GoPageMenuBtn?.SetActive(CanGoMenu);
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "damage" });
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "damage" });
     }
 
     public void QuitClick()

@@ -35,7 +35,7 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendPageVisit("go_next_level");
+        Feedback.SendPageVisit("go_next_level");
         anim = GetComponent<Animator>()!;
 
         isNewHighRecord = movesBest == 0 || moves < movesBest;
@@ -90,7 +90,7 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
     {
         if (number is >= 1 and <= 3 && stars >= number)
         {
-            controller.AudioPlay(Sound.Star(number));
+            Feedback.AudioPlay(Sound.Star(number));
         }
     }
 
@@ -99,7 +99,7 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
     {
         if (isNewHighRecord)
         {
-            controller.AudioPlay(Sound.Record);
+            Feedback.AudioPlay(Sound.Record);
         }
     }
 
@@ -125,10 +125,10 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
         {
             // The tutorial level is not replayed from here.
             PlayClickSounds();
-            controller.ShowNotification("Tutorial", 0, 0, false, null);
+            Feedback.ShowNotification("Tutorial", 0, 0, false, null);
             return;
         }
-        Leave(Pages.Location, () => controller.GoPageLocation(Request.Level), AnimState.HideMin, withCurtain: true);
+        Leave(Pages.Location, () => Navigation.GoPageLocation(Request.Level), AnimState.HideMin, withCurtain: true);
     }
 
     public void CloseClick()
@@ -143,15 +143,15 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
 
     private void PlayClickSounds()
     {
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
+        Feedback.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Move);
     }
 
     private void HideTutorialToast()
     {
         if (level_id == 1)
         {
-            controller.HideAnimNotification("Tutorial");
+            Feedback.HideAnimNotification("Tutorial");
         }
     }
 
@@ -161,17 +161,17 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
         if (!withCurtain)
         {
             // Fading out must not bare the finished level again on the way to another page.
-            controller.RemovePageLocationWithCheck();
+            Navigation.RemovePageWithCheck(Pages.Location);
         }
     }
 
     /// <summary>Puts a short line about this result on the clipboard, and says so.</summary>
     public void ShareClick()
     {
-        controller.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Click);
         if (controller.CopyToClipboard(GetShareText()))
         {
-            controller.NotificationCopied();
+            Feedback.NotificationCopied();
         }
     }
 
@@ -200,9 +200,9 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
     private void GoBackWhereStarted()
     {
         var pack = data.GetPackData(pack_id);
-        if (from == LevelOrigin.History && pack != null && controller.IsPageRegistered(Pages.History))
+        if (from == LevelOrigin.History && pack != null && Navigation.IsPageRegistered(Pages.History))
         {
-            controller.GoPageHistoryBack(pack.w, pack.h);
+            Navigation.GoPageHistoryBack(pack.w, pack.h);
         }
         else
         {
@@ -210,7 +210,7 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
             {
                 Scene.Log("PageGoNextLevel: the history page is not available; closing to the menu");
             }
-            controller.GoPageMenu();
+            Navigation.GoPageMenu();
         }
     }
 

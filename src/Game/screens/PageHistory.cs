@@ -93,7 +93,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "history" });
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.PageVisit, new Dictionary<string, object> { ["page"] = "history" });
         anim = GetComponent<Animator>()!;
         size_x = startSizeX == 0 ? 5 : startSizeX;
         size_y = startSizeY == 0 ? 5 : startSizeY;
@@ -372,7 +372,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Click);
         Rebuild(() =>
         {
             this.size_x = size_x == 0 ? 5 : size_x;
@@ -391,7 +391,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Click);
         Rebuild(() =>
         {
             filterSize = star;
@@ -478,7 +478,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
             return;
         }
         Navigation.historyPlace = new HistoryRequest(size_x, size_y, filterSize, scrollerLevels.GetCurrentPage());
-        LeaveThenGo(Pages.Location, () => controller.GoPageLocation(
+        LeaveThenGo(Pages.Location, () => Navigation.GoPageLocation(
             new LevelRequest(data.GetPackIDExistLevelID(level_id), level_id, false, LevelOrigin.History)), withCurtain: true);
     }
 
@@ -488,7 +488,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         {
             return;
         }
-        LeaveThenGo(Pages.Menu, controller.GoPageMenu);
+        LeaveThenGo(Pages.Menu, Navigation.GoPageMenu);
     }
 
     public override void AfterHideAnimation()

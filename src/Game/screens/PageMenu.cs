@@ -120,7 +120,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
 
     protected override void Start()
     {
-        controller.SendPageVisit("menu");
+        Feedback.SendPageVisit("menu");
 
         anim = GetComponent<Animator>()!;
         if (data.GetIsFirstAnimPageMenu())
@@ -202,7 +202,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
         {
             return;
         }
-        controller.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Click);
         ShowPressedUI();
     }
 
@@ -436,25 +436,25 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
         PlayState(hide);
     }
 
-    public void GoPageShopClick() => GoAfterHide(Pages.Shop, () => controller.GoPageShop("packs"));
+    public void GoPageShopClick() => GoAfterHide(Pages.Shop, () => Navigation.GoPageShop("packs"));
 
-    public void GoWindowHistoryClick() => GoAfterHide(Pages.History, () => controller.GoPageHistory(0, 0));
+    public void GoWindowHistoryClick() => GoAfterHide(Pages.History, () => Navigation.GoPageHistory(0, 0));
 
-    public void GoWindowSettingsClick() => GoAfterHide(Pages.Settings, controller.GoPageSettings);
+    public void GoWindowSettingsClick() => GoAfterHide(Pages.Settings, Navigation.GoPageSettings);
 
-    public void GoPageAchievementsClick() => GoAfterHide(Pages.Achievements, () => controller.GoPageAchievements("time"));
+    public void GoPageAchievementsClick() => GoAfterHide(Pages.Achievements, () => Navigation.GoPageAchievements("time"));
 
-    public void GoPageRateClick() => GoAfterHide(Pages.Rate, () => controller.GoPageRate(false));
+    public void GoPageRateClick() => GoAfterHide(Pages.Rate, () => Navigation.GoPageRate(false));
 
     public void GoSupportClick()
     {
-        controller.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Click);
         controller.GoSupport();
     }
 
     public void TabletSwitchClick()
     {
-        controller.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Click);
         Settings.IsTabletSwitchOn = !Settings.IsTabletSwitchOn;
         controller.SaveUser();
         if (isAnimSwitchSize)
@@ -535,7 +535,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     /// <summary>A page that is not part of the game yet: say so once and come back.</summary>
     private void GoIfAvailable(string page, Action go)
     {
-        if (controller.IsPageRegistered(page))
+        if (Navigation.IsPageRegistered(page))
         {
             go();
             return;

@@ -14,7 +14,7 @@ public class PageRate : Page<RateRequest>, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendPageVisit("rate", ("is_on_location", isOnLocation));
+        Feedback.SendPageVisit("rate", ("is_on_location", isOnLocation));
         anim = GetComponent<Animator>()!;
         RenderFixedTexts();
     }
@@ -50,15 +50,15 @@ public class PageRate : Page<RateRequest>, IKeyHandler
 
     private void Leave(AnalyticsEvent leaving)
     {
-        controller.SendAnalyticsCustomEvent(leaving, new Dictionary<string, object> { ["is_on_location"] = isOnLocation });
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
+        Feedback.SendAnalyticsCustomEvent(leaving, new Dictionary<string, object> { ["is_on_location"] = isOnLocation });
+        Feedback.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Move);
         anim.Play(AnimState.Hide);
     }
 
     public override void AfterHideAnimation()
     {
-        controller.ShowAllExcept("PageRate");
+        Navigation.ShowAllExcept("PageRate");
         Remove();
     }
 

@@ -21,7 +21,7 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendPageVisit("settings");
+        Feedback.SendPageVisit("settings");
         Store_GP?.SetActive(true);
         anim = GetComponent<Animator>()!;
         RenderTexts();
@@ -33,8 +33,8 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
 
     private void PlayClickMove()
     {
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
+        Feedback.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Move);
     }
 
     public void GoBackClick()
@@ -44,7 +44,7 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
             return;
         }
         PlayClickMove();
-        controller.HideAnimNotificationsExcept("Achievements");
+        Feedback.HideAnimNotificationsExcept("Achievements");
         anim.Play(AnimState.Hide);
     }
 
@@ -52,19 +52,19 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
     {
         if (isTutorial)
         {
-            controller.GoPageLocation(new LevelRequest(1, 1, false, LevelOrigin.Menu));
+            Navigation.GoPageLocation(new LevelRequest(1, 1, false, LevelOrigin.Menu));
         }
-        controller.ShowAllExcept("PageSettings");
+        Navigation.ShowAllExcept("PageSettings");
         Remove();
     }
 
     public void GoTutorialClick()
     {
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingTutorial);
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingTutorial);
         PlayClickMove();
         isTutorial = true;
         anim.Play(AnimState.Hide);
-        controller.AnimationShowPageRelocation();
+        Navigation.AnimationShowPageRelocation();
     }
 
     public void SwitchAudioClick()
@@ -73,48 +73,48 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
         Settings.IsAudioOn = on;
         controller.SaveUser();
         controller.ChangedIsAudioOn();
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingAudio, new Dictionary<string, object> { ["status"] = on });
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingAudio, new Dictionary<string, object> { ["status"] = on });
         // Heard only when the sound has just been switched on.
-        controller.AudioPlay(Sound.Slide);
+        Feedback.AudioPlay(Sound.Slide);
     }
 
     public void SwitchColorblindClick()
     {
         var on = !Settings.IsColorblindOn;
         Settings.IsColorblindOn = on;
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingColorblind, new Dictionary<string, object> { ["status"] = on });
-        controller.AudioPlay(Sound.Slide);
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingColorblind, new Dictionary<string, object> { ["status"] = on });
+        Feedback.AudioPlay(Sound.Slide);
         controller.SaveUser();
-        controller.ShowHideColorblindInPageLocation();
+        Navigation.ShowHideColorblindInPageLocation();
     }
 
     public void SwitchBlinkClick()
     {
         var on = !Settings.IsBlinkOn;
         Settings.IsBlinkOn = on;
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingBlink, new Dictionary<string, object> { ["status"] = on });
-        controller.AudioPlay(Sound.Slide);
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingBlink, new Dictionary<string, object> { ["status"] = on });
+        Feedback.AudioPlay(Sound.Slide);
         controller.SaveUser();
-        controller.ChangeIsBlinkOn();
+        Navigation.ChangeIsBlinkOn();
     }
 
     public void SocialClick()
     {
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingGP);
-        controller.AudioPlay(Sound.Click);
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingGP);
+        Feedback.AudioPlay(Sound.Click);
         controller.Social_SignInOrShowAchievements();
     }
 
     public void FBClick()
     {
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingFB);
-        controller.AudioPlay(Sound.Click);
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingFB);
+        Feedback.AudioPlay(Sound.Click);
         controller.GoFacebook();
     }
 
     public void GoWindowResetClick()
     {
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.SettingReset);
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingReset);
         PlayClickMove();
         controller.GoWindowReset();
     }

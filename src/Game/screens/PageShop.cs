@@ -45,8 +45,8 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendPageVisit("store", ("tab", startTab));
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.StoreStart, Analytics.Params(("page", "store"), ("tab", startTab)));
+        Feedback.SendPageVisit("store", ("tab", startTab));
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.StoreStart, Analytics.Params(("page", "store"), ("tab", startTab)));
         anim = GetComponent<Animator>()!;
         scroller_packs = Scroller_packs.GetComponent<Scroller>()!;
         scroller_hints = Scroller_hints.GetComponent<Scroller>()!;
@@ -113,8 +113,8 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
         {
             return;
         }
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.StoreSwitch, new Dictionary<string, object> { ["page"] = "store", ["tab"] = tab });
-        controller.AudioPlay(Sound.Click);
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.StoreSwitch, new Dictionary<string, object> { ["page"] = "store", ["tab"] = tab });
+        Feedback.AudioPlay(Sound.Click);
         start();
     }
 
@@ -126,7 +126,7 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
     {
         currentTab = tab;
         // "NoInternet" stays: it explains why the list is empty.
-        controller.HideAnimNotificationsExcept(["Achievements", "NoInternet"]);
+        Feedback.HideAnimNotificationsExcept(["Achievements", "NoInternet"]);
         var hints = tab == TabHints;
         TabHintsBtn_On.SetActive(hints);
         TabPacksBtn_Off.SetActive(hints);
@@ -212,8 +212,8 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay(Sound.Click);
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.StoreBuy, new Dictionary<string, object>
+        Feedback.AudioPlay(Sound.Click);
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.StoreBuy, new Dictionary<string, object>
         {
             ["page"] = "store",
             ["tab"] = currentTab,
@@ -230,16 +230,16 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
         {
             return;
         }
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.StoreClose, new Dictionary<string, object> { ["page"] = "store", ["tab"] = currentTab });
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
-        controller.HideAnimNotificationsExcept("Achievements");
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.StoreClose, new Dictionary<string, object> { ["page"] = "store", ["tab"] = currentTab });
+        Feedback.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Move);
+        Feedback.HideAnimNotificationsExcept("Achievements");
         anim.Play(AnimState.Hide);
     }
 
     public override void AfterHideAnimation()
     {
-        controller.ShowAllExcept(Pages.Shop);
+        Navigation.ShowAllExcept(Pages.Shop);
         Remove();
     }
 

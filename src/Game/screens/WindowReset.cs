@@ -16,7 +16,7 @@ public class WindowReset : Common, IKeyHandler
 
     protected override void Start()
     {
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.WindowVisit, new Dictionary<string, object> { ["window"] = "reset" });
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.WindowVisit, new Dictionary<string, object> { ["window"] = "reset" });
         anim = GetComponent<Animator>()!;
         RenderFixedTexts();
     }
@@ -27,8 +27,8 @@ public class WindowReset : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
+        Feedback.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Move);
         controller.ResetUser();
         Close();
     }
@@ -39,8 +39,8 @@ public class WindowReset : Common, IKeyHandler
         {
             return;
         }
-        controller.AudioPlay(Sound.Click);
-        controller.AudioPlay(Sound.Move);
+        Feedback.AudioPlay(Sound.Click);
+        Feedback.AudioPlay(Sound.Move);
         anim.Play(AnimState.Hide);
     }
 

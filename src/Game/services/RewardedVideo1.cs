@@ -25,10 +25,10 @@ public class RewardedVideo1 : Common, IAdsListener
     public void Show(int lotIndex)
     {
         SetLotIndex(lotIndex);
-        controller.SendAnalyticsCustomEvent(AnalyticsEvent.ADSStart, Parameters());
+        Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.ADSStart, Parameters());
         if (ads == null)
         {
-            controller.Log("rewarded video: no advertising service");
+            Scene.Log("rewarded video: no advertising service");
             return;
         }
         ads.Show(placementID);
@@ -59,15 +59,15 @@ public class RewardedVideo1 : Common, IAdsListener
         switch (result)
         {
             case AdsShowResult.Failed:
-                controller.SendAnalyticsCustomEvent(AnalyticsEvent.ADSFailure, Parameters());
+                Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.ADSFailure, Parameters());
                 controller.ADSErrorProduct(lotIndex);
                 break;
             case AdsShowResult.Skipped:
-                controller.SendAnalyticsCustomEvent(AnalyticsEvent.ADSSkipped, Parameters());
+                Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.ADSSkipped, Parameters());
                 controller.ADSFailureProduct(lotIndex);
                 break;
             case AdsShowResult.Finished:
-                controller.SendAnalyticsCustomEvent(AnalyticsEvent.ADSSuccess, Parameters());
+                Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.ADSSuccess, Parameters());
                 controller.ADSSuccessProduct(lotIndex);
                 break;
         }

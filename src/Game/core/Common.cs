@@ -24,6 +24,9 @@ public class Common : Component
         this.controller = controller;
     }
 
+    /// <summary>True once the component has been given its references.</summary>
+    public bool HasModels => controller != null;
+
     // The narrow services; a component uses these rather than the hubs wherever they say what it needs.
 
     /// <summary>The page stack and the curtain.</summary>

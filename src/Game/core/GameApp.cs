@@ -81,7 +81,6 @@ public sealed partial class GameApp
         Controller.openLevelOnStart = Options.OpenLevel is { } open ? new LevelRequest(open.Pack, open.Level, false, LevelOrigin.Menu) : null;
 
         Main.Data = dataObj;
-        Main.Controller = controllerObj;
         googlePlay.Main = mainObj;
         googlePlay.Data = dataObj;
         googlePlay.Controller = controllerObj;
@@ -96,7 +95,7 @@ public sealed partial class GameApp
         Controller.TemplateLoader = Templates.ProgressTemplates.Loader();
         Controller.TemplateRewardedVideo1 = Templates.ShopTemplates.RewardedVideo1();
         Controller.TemplateWindowReset = Templates.SettingsTemplates.WindowReset();
-        PageRegistry.RegisterAll(Controller);
+        PageRegistry.RegisterAll(Controller.Navigation);
 
         controllerObj.AddComponent(Controller);
     }

@@ -9,11 +9,9 @@ namespace Pairline.Game.Core;
 /// </summary>
 public class Main : Component
 {
-    // Scene objects carrying the state store and the coordinator (set by whoever builds the scene).
+    // The scene object carrying the state store (set by whoever builds the scene).
     public GameObject? Data;
     public Data? data;
-    public GameObject? Controller;
-    public Controller? controller;
 
     // Layers: pages on 1, the curtain on 2, blackout/toasts/reset window on 3, the rewarded video on 4.
     public int layersSize = 5;
@@ -124,7 +122,6 @@ public class Main : Component
     {
         Scene.TargetFrameRate = 60;
         data = Data?.GetComponent<Data>();
-        controller = Controller?.GetComponent<Controller>();
     }
 
     public string GetJsonPacksPath() => Platform.Content.PathOf("packs.json");

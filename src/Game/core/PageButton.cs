@@ -1,3 +1,4 @@
+using Pairline.Game.Services;
 using Pairline.Game.Templates;
 
 namespace Pairline.Game.Core;
@@ -23,6 +24,9 @@ public abstract class PageButton : TapButton
     /// <summary>The page this button acts on, once found.</summary>
     protected abstract Common? Page { get; }
 
+    // The page once it has its services (a stand-in page in a test may have none).
+    private Common? Given => Page is { HasModels: true } page ? page : null;
+
     /// <summary>The sound of a lift over the button (refused or not), or none.</summary>
     protected virtual Sound? TapSound => null;
 
@@ -32,7 +36,7 @@ public abstract class PageButton : TapButton
     {
         if (TapSound is { } sound)
         {
-            Page?.controller?.AudioPlay(sound);
+            Given?.Feedback.AudioPlay(sound);
         }
     }
 
@@ -49,21 +53,21 @@ public abstract class PageButton : TapButton
     /// </summary>
     protected override bool LeadsNowhere()
     {
-        if (TargetPage is not { } target || Page?.controller is not { } controller || IsDimmed || controller.IsPageRegistered(target))
+        if (TargetPage is not { } target || Given is not { } page || IsDimmed || page.Navigation.IsPageRegistered(target))
         {
             return false;
         }
         Scene.Log($"{GameObject.Name}: page {target} is not there yet");
         if (TapSound == null)
         {
-            controller.AudioPlay(Sound.Click);
+            page.Feedback.AudioPlay(Sound.Click);
         }
-        controller.NotificationNotThereYet();
+        page.Feedback.NotificationNotThereYet();
         return true;
     }
 
     /// <summary>Every button of a page that is fading out to leave is refused, and drawn so.</summary>
-    protected override bool IsDimmed => Page is { } page && Controller.IsLeaving(page.GameObject);
+    protected override bool IsDimmed => Page is { } page && Navigation.IsLeaving(page.GameObject);
 
     // Panel-coloured buttons take the panel's own hover colour; others lighten.
     protected override Color HoverColor(Color rest) => SameColour(rest, Look.Panel) ? Look.PanelPressed : base.HoverColor(rest);

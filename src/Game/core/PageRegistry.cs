@@ -1,5 +1,6 @@
 using Pairline.Game.Play;
 using Pairline.Game.Screens;
+using Pairline.Game.Services;
 using Pairline.Game.Templates;
 
 namespace Pairline.Game.Core;
@@ -10,16 +11,16 @@ namespace Pairline.Game.Core;
 /// </summary>
 public static class PageRegistry
 {
-    public static void RegisterAll(Controller controller)
+    public static void RegisterAll(Navigation navigation)
     {
-        controller.RegisterPage<PageMenu, NoRequest>(Pages.Menu, PageMenuTemplate.Create());
-        controller.RegisterPage<PageShop, ShopRequest>(Pages.Shop, ShopTemplates.PageShop());
-        controller.RegisterPage<PageLocation, LevelRequest>(Pages.Location, PageLocationTemplate.Create());
-        controller.RegisterPage<PageGoNextLevel, ResultRequest>(Pages.GoNextLevel, PageGoNextLevelTemplate.Create());
-        controller.RegisterPage<PageHistory, HistoryRequest>(Pages.History, PageHistoryTemplate.Create());
-        controller.RegisterPage<PageSettings, NoRequest>(Pages.Settings, SettingsTemplates.PageSettings());
-        controller.RegisterPage<PageAchievements, AchievementsRequest>(Pages.Achievements, PageAchievementsTemplate.Create());
-        controller.RegisterPage<PageRate, RateRequest>(Pages.Rate, SettingsTemplates.PageRate());
-        controller.RegisterPage<PageDamage, DamageRequest>(Pages.Damage, PageDamageTemplate.Create());
+        navigation.RegisterPage<PageMenu, NoRequest>(Pages.Menu, PageMenuTemplate.Create());
+        navigation.RegisterPage<PageShop, ShopRequest>(Pages.Shop, ShopTemplates.PageShop());
+        navigation.RegisterPage<PageLocation, LevelRequest>(Pages.Location, PageLocationTemplate.Create());
+        navigation.RegisterPage<PageGoNextLevel, ResultRequest>(Pages.GoNextLevel, PageGoNextLevelTemplate.Create());
+        navigation.RegisterPage<PageHistory, HistoryRequest>(Pages.History, PageHistoryTemplate.Create());
+        navigation.RegisterPage<PageSettings, NoRequest>(Pages.Settings, SettingsTemplates.PageSettings());
+        navigation.RegisterPage<PageAchievements, AchievementsRequest>(Pages.Achievements, PageAchievementsTemplate.Create());
+        navigation.RegisterPage<PageRate, RateRequest>(Pages.Rate, SettingsTemplates.PageRate());
+        navigation.RegisterPage<PageDamage, DamageRequest>(Pages.Damage, PageDamageTemplate.Create());
     }
 }

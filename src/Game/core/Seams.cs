@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace Pairline.Game.Core;
 
-/// <summary>The toast manager as the controller sees it; the manager component implements it.</summary>
+/// <summary>The toast manager as the feedback service sees it; the manager component implements it.</summary>
 public interface INotifications
 {
     void Show(string type, int parameter1, int parameter2, bool parameter3, Action? callback);
@@ -19,7 +19,7 @@ public interface INotifications
     JsonNode DumpState();
 }
 
-/// <summary>What the controller relays to the level page.</summary>
+/// <summary>What navigation relays to the level page.</summary>
 public interface ILevelPage
 {
     void ShowHideColorblind();

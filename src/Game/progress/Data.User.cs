@@ -3,7 +3,7 @@ using Pairline.Game.Services;
 
 namespace Pairline.Game.Progress;
 
-// The live user record and its accessors. None of them saves: the caller asks the controller to.
+// The live user record and its accessors. None of them saves: the caller asks for the save.
 public partial class Data
 {
     /// <summary>The live record; absent until start-up loading ends.</summary>

@@ -78,13 +78,13 @@ public class Notifications : Common, INotifications
                 Scene.Log($"Notifications: no toast for \"{kind}\"");
                 continue;
             }
-            toast.SetModels(Main, main, Data, data, Controller, controller);
+            GiveModels(toast);
             toast.SetNotifications(this);
             toasts[kind] = toast;
         }
         foreach (var card in Cards())
         {
-            card.SetModels(Main, main, Data, data, Controller, controller);
+            GiveModels(card);
             card.SetOriginalText();
         }
         foreach (var toast in toasts.Values)

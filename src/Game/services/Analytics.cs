@@ -1,6 +1,6 @@
 namespace Pairline.Game.Services;
 
-/// <summary>The parameter sets that several events share. Events are sent through the controller.</summary>
+/// <summary>The parameter sets that several events share. Events are sent through the feedback service.</summary>
 public static class Analytics
 {
     /// <summary>A parameter dictionary from key/value pairs (int, bool or string values).</summary>

@@ -35,6 +35,12 @@ public class Common : Component
     /// <summary>Sounds, toasts and analytics events.</summary>
     public virtual Feedback Feedback => controller.Feedback;
 
+    /// <summary>External links and the clipboard.</summary>
+    public virtual Links Links => controller.Links;
+
+    /// <summary>The hint page's lots and paying for them.</summary>
+    public virtual Shop Shop => controller.Shop;
+
     /// <summary>The player's settings.</summary>
     public PlayerSettings Settings => data.Settings;
 

@@ -2,62 +2,29 @@ using Pairline.Game.Services;
 
 namespace Pairline.Game.Core;
 
-// The reset window and its blackout, external links and the clipboard, and the sound setting.
+// The reset window and its blackout, the links (forwarded to their service), and the sound setting.
 public partial class Controller
 {
     public void GoWindowReset() => CreateWindowReset();
 
-    public void GoSupport()
-    {
-        SendAnalyticsCustomEvent(AnalyticsEvent.SupportStart, new Dictionary<string, object> { ["email"] = main.email });
-        OpenLink("mailto:" + main.email);
-    }
+    /// <summary>External links and the clipboard.</summary>
+    public override Links Links => links ??= new Links(() => main, Feedback, Log);
 
-    public void GoFacebook() => OpenLink(main.linkToFB);
+    private Links? links;
 
-    /// <summary>The links handed to the opener since the start, in order (for the state dump).</summary>
-    public readonly List<string> linksOpened = new();
+    public void GoSupport() => Links.GoSupport();
 
-    /// <summary>
-    /// Opens an external link. When nothing here can open it, the player is told and the link goes on the
-    /// clipboard to be pasted elsewhere; the failure is never thrown at the page.
-    /// </summary>
-    public void OpenLink(string link)
-    {
-        linksOpened.Add(link);
-        try
-        {
-            Platform.Links.Open(link);
-        }
-        catch (Exception e)
-        {
-            Log($"cannot open {link}: {e.Message}");
-            var text = link.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase) ? link["mailto:".Length..] : link;
-            if (CopyToClipboard(text))
-            {
-                NotificationLinkCopied();
-            }
-        }
-    }
+    public void GoFacebook() => Links.GoFacebook();
 
-    /// <summary>What the game last put on the clipboard (for the state dump), or null.</summary>
-    public string? clipboard;
+    /// <summary>The links handed to the opener since the start, in order.</summary>
+    public List<string> linksOpened => Links.Opened;
 
-    /// <summary>Puts a text on the clipboard; false (and a log line) when the system refused it.</summary>
-    public bool CopyToClipboard(string text)
-    {
-        try
-        {
-            Platform.Clipboard.SetText(text);
-            clipboard = text;
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log($"cannot use the clipboard: {e.Message}");
-            return false;
-        }
-    }
+    public void OpenLink(string link) => Links.OpenLink(link);
+
+    /// <summary>What the game last put on the clipboard, or null.</summary>
+    public string? clipboard => Links.Clipboard;
+
+    public bool CopyToClipboard(string text) => Links.CopyToClipboard(text);
 
     // The reset window: the only window; the blackout behind it takes every touch outside it.
     public void CreateWindowReset()

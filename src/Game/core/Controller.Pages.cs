@@ -8,7 +8,7 @@ public partial class Controller
     /// <summary>The page stack and the curtain.</summary>
     public override Navigation Navigation => navigation ??= new Navigation(() => Scene, () => main, () => Layers, GiveModelsTo,
         () => pageRelocation,
-        new Navigation.LevelFiles(pack => data.IsLoadedPack(pack), ReadPack, MobileNotificationReturn),
+        new Navigation.LevelOpening(pack => data.IsLoadedPack(pack), ReadPack, MobileNotificationReturn, GoPageLocationByParameters),
         () =>
         {
             data.RefreshInternetReachability();

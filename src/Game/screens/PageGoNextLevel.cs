@@ -5,7 +5,7 @@ namespace Pairline.Game.Screens;
 /// <summary>
 /// The result page after a won level: title and stars by the stars earned, the moves and the record line.
 /// Its buttons play the next level, replay the level, or close back to where the level was started;
-/// each navigation plays a hide state first and the page removes itself after asking the controller.
+/// each navigation plays a hide state first and the page removes itself after asking for the next page.
 /// </summary>
 public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
 {
@@ -169,7 +169,7 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
     public void ShareClick()
     {
         Feedback.AudioPlay(Sound.Click);
-        if (controller.CopyToClipboard(GetShareText()))
+        if (Links.CopyToClipboard(GetShareText()))
         {
             Feedback.NotificationCopied();
         }
@@ -187,13 +187,13 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
     {
         if (data.GetPackData(pack_id) is { } pack)
         {
-            controller.GoPageLocationByParameters(pack.w, pack.h, isNext, from);
+            Navigation.GoPageLocationByParameters(pack.w, pack.h, isNext, from);
         }
         else
         {
             // Without the pack's size only the player's next level can be chosen.
             Scene.Log($"PageGoNextLevel: pack {pack_id} is unknown; playing the next level");
-            controller.GoPageLocationByParameters(5, 5, true, from);
+            Navigation.GoPageLocationByParameters(5, 5, true, from);
         }
     }
 

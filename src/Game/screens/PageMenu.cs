@@ -417,7 +417,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     {
         if (!anim.IsInState(AnimState.Hide))
         {
-            LeaveThenGo(Pages.Location, () => controller.GoPageLocationByParameters(w, h, isNext, LevelOrigin.Menu), withCurtain: true);
+            LeaveThenGo(Pages.Location, () => Navigation.GoPageLocationByParameters(w, h, isNext, LevelOrigin.Menu), withCurtain: true);
         }
     }
 
@@ -449,7 +449,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     public void GoSupportClick()
     {
         Feedback.AudioPlay(Sound.Click);
-        controller.GoSupport();
+        Links.GoSupport();
     }
 
     public void TabletSwitchClick()

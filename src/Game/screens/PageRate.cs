@@ -24,7 +24,7 @@ public class PageRate : Page<RateRequest>, IKeyHandler
     /// <summary>The store link opens on every tap, also while the page hides; the rest happens once.</summary>
     public void GoToStoreClick()
     {
-        controller.OpenLink(main.linkToGP);
+        Links.OpenLink(main.linkToGP);
         if (IsHiding())
         {
             return;

@@ -109,7 +109,7 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
     {
         Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingFB);
         Feedback.AudioPlay(Sound.Click);
-        controller.GoFacebook();
+        Links.GoFacebook();
     }
 
     public void GoWindowResetClick()

@@ -142,12 +142,12 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
         var placed = new Dictionary<string, int> { [TabPacks] = 0, [TabHints] = 0 };
         for (var lotIndex = 0; lotIndex < main.SHOP_DATA_ID.Length; lotIndex++)
         {
-            if (!controller.IsLotListed(lotIndex))
+            if (!Shop.IsLotListed(lotIndex))
             {
                 continue;
             }
             var tab = main.SHOP_DATA_page[lotIndex];
-            if (controller.GetLotType(lotIndex) != "hints" || !controller.IsLotPaidByAds(lotIndex) || VideoLotTemplate == null)
+            if (Shop.GetLotType(lotIndex) != "hints" || !Shop.IsLotPaidByAds(lotIndex) || VideoLotTemplate == null)
             {
                 continue;
             }
@@ -217,9 +217,9 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
         {
             ["page"] = "store",
             ["tab"] = currentTab,
-            ["id"] = controller.GetLotID(lotIndex),
+            ["id"] = Shop.GetLotID(lotIndex),
         });
-        controller.Buy(lotIndex);
+        Shop.Buy(lotIndex);
     }
 
     public bool IsHiding => anim.IsInState(AnimState.Hide);
@@ -265,7 +265,7 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
             lots.Add((JsonNode)new JsonObject
             {
                 ["lotIndex"] = lotIndex,
-                ["id"] = controller.GetLotID(lotIndex),
+                ["id"] = Shop.GetLotID(lotIndex),
                 ["tab"] = main.SHOP_DATA_page[lotIndex],
                 ["hints"] = main.SHOP_DATA_hints.ElementAtOrDefault(lotIndex),
             });

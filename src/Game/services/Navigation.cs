@@ -15,23 +15,27 @@ public sealed class Navigation
     private readonly Func<IReadOnlyList<GameObject>> layers;
     private readonly Action<Common> giveModels;
     private readonly Func<PageRelocation?> curtain;
-    private readonly LevelFiles levelFiles;
+    private readonly LevelOpening levelOpening;
     private readonly Action shopOpened;
     private readonly Action<string> log;
 
-    /// <summary>How a level's pack gets read before its page is made: whether it is read, and the reading
-    /// (which opens the level again once the file is in); <c>BeforeLevel</c> runs as each level opens.</summary>
-    public sealed record LevelFiles(Func<int, bool> IsRead, Func<LevelRequest, bool> Read, Action BeforeLevel);
+    /// <summary>
+    /// What opening a level needs: whether its pack's file is read, the reading (which opens the level again once
+    /// the file is in, false when nothing can read it), what runs as each level opens, and the choice of a level
+    /// by size (the progression rules), which then opens it.
+    /// </summary>
+    public sealed record LevelOpening(Func<int, bool> IsRead, Func<LevelRequest, bool> Read, Action BeforeLevel,
+        Action<int, int, bool, LevelOrigin> OpenChosen);
 
     public Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnlyList<GameObject>> layers, Action<Common> giveModels,
-        Func<PageRelocation?> curtain, LevelFiles levelFiles, Action shopOpened, Action<string> log)
+        Func<PageRelocation?> curtain, LevelOpening levelOpening, Action shopOpened, Action<string> log)
     {
         this.scene = scene;
         this.main = main;
         this.layers = layers;
         this.giveModels = giveModels;
         this.curtain = curtain;
-        this.levelFiles = levelFiles;
+        this.levelOpening = levelOpening;
         this.shopOpened = shopOpened;
         this.log = log;
     }
@@ -244,16 +248,19 @@ public sealed class Navigation
             return;
         }
         RemovePageWithCheck(Pages.Location);
-        if (levelFiles.IsRead(request.PackId))
+        if (levelOpening.IsRead(request.PackId))
         {
-            levelFiles.BeforeLevel();
+            levelOpening.BeforeLevel();
             Go(Pages.Location, request);
         }
-        else if (!levelFiles.Read(request))
+        else if (!levelOpening.Read(request))
         {
             log($"{nameof(GoPageLocation)}: no loader to read pack {request.PackId}");
         }
     }
+
+    /// <summary>Opens the next level to play (isNext) or a new level of size w x h, as the progression rules choose it.</summary>
+    public void GoPageLocationByParameters(int w, int h, bool isNext, LevelOrigin from) => levelOpening.OpenChosen(w, h, isNext, from);
 
     /// <summary>
     /// The result page replaces every page but the finished level, which stays beneath its panel until the

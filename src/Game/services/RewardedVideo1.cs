@@ -4,7 +4,7 @@ using Pairline.Game.Platform;
 namespace Pairline.Game.Services;
 
 /// <summary>
-/// Plays the rewarded video of a lot through the advertising service and tells the controller how it ended.
+/// Plays the rewarded video of a lot through the advertising service and tells the shop how it ended.
 /// Lives for the whole run; the service's answers come back on the main thread.
 /// </summary>
 public class RewardedVideo1 : Common, IAdsListener
@@ -60,15 +60,15 @@ public class RewardedVideo1 : Common, IAdsListener
         {
             case AdsShowResult.Failed:
                 Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.ADSFailure, Parameters());
-                controller.ADSErrorProduct(lotIndex);
+                Shop.ADSErrorProduct(lotIndex);
                 break;
             case AdsShowResult.Skipped:
                 Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.ADSSkipped, Parameters());
-                controller.ADSFailureProduct(lotIndex);
+                Shop.ADSFailureProduct(lotIndex);
                 break;
             case AdsShowResult.Finished:
                 Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.ADSSuccess, Parameters());
-                controller.ADSSuccessProduct(lotIndex);
+                Shop.ADSSuccessProduct(lotIndex);
                 break;
         }
     }
@@ -76,6 +76,6 @@ public class RewardedVideo1 : Common, IAdsListener
     private Dictionary<string, object> Parameters() => new()
     {
         ["type"] = "purchase",
-        ["id"] = controller.GetLotID(lotIndex),
+        ["id"] = Shop.GetLotID(lotIndex),
     };
 }

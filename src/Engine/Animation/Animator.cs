@@ -36,7 +36,25 @@ public sealed class Track
     {
         Target = target;
         Property = property;
-        Keys = keys.OrderBy(k => k.Time).ToArray();
+        Keys = InTimeOrder(keys);
+    }
+
+    /// <summary>A copy in time order, equal times kept as given; templates made per object (a tile's pulse) come here often.</summary>
+    private static Key[] InTimeOrder(Key[] keys)
+    {
+        var sorted = (Key[])keys.Clone();
+        for (var i = 1; i < sorted.Length; i++)
+        {
+            var k = sorted[i];
+            var j = i - 1;
+            while (j >= 0 && sorted[j].Time > k.Time)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = k;
+        }
+        return sorted;
     }
 
     public string Target { get; }

@@ -168,6 +168,11 @@ public sealed class CellTile : CellPart
     private GameObject? rotationsPart;
     private GameObject? minPart;
     private GameObject? mainPart;
+    // The parts of the colour last shown, kept hidden for the next one: a tile comes and goes on nearly
+    // every finger step, and making its sixteen objects each time was most of the step's cost.
+    private GameObject? spareRotations;
+    private GameObject? spareMin;
+    private GameObject? spareMain;
 
     public bool HasTile => rotationsPart != null;
 
@@ -200,9 +205,11 @@ public sealed class CellTile : CellPart
         {
             return;
         }
-        rotationsPart = SetCellTile(CellTileRotationsTemplate, cellTileRotations.GameObject, "CellTile" + type + "Rotations");
-        minPart = SetCellTile(CellTileMinTemplate, cellTileMin.GameObject, "CellTile" + type + "Min");
-        mainPart = SetCellTile(CellTileMainTemplate, cellTileMain.GameObject, "CellTile" + type + "Main");
+        var names = PartNames(type);
+        var reused = spareRotations != null;
+        rotationsPart = Reuse(ref spareRotations, names.Rotations) ?? SetCellTile(CellTileRotationsTemplate, cellTileRotations.GameObject, names.Rotations);
+        minPart = Reuse(ref spareMin, names.Min) ?? SetCellTile(CellTileMinTemplate, cellTileMin.GameObject, names.Min);
+        mainPart = Reuse(ref spareMain, names.Main) ?? SetCellTile(CellTileMainTemplate, cellTileMain.GameObject, names.Main);
         cellTileRotations.SetAll(rotationsPart.GetComponent<CellTile_Rotations>());
         cellTileMin.SetAll(minPart.GetComponent<CellTile_Min>());
         cellTileMain.SetAll(mainPart.GetComponent<CellTile_Main>());
@@ -211,6 +218,11 @@ public sealed class CellTile : CellPart
         cellTileRotations.SetColor(color);
         cellTileMin.SetColor(color);
         cellTileMain.SetColor(color);
+        if (reused && cellTileMain.CellTile_CharTypeUI != null)
+        {
+            // The letter of the colour before: back to the template a new part starts from.
+            cellTileMain.CellTile_CharTypeUI.Content = cellTileMain.textOriginal;
+        }
         cellTileMain.SetOriginalText(cellTileMain.CellTile_CharTypeUI?.Content ?? "");
 
         RenderRotations();
@@ -218,23 +230,65 @@ public sealed class CellTile : CellPart
         RenderMain();
     }
 
+    // The part names of each line colour, made once: a tile is made on nearly every finger step.
+    private static readonly Dictionary<string, (string Rotations, string Min, string Main)> partNames =
+        Look.Letters.ToDictionary(t => t, t => ("CellTile" + t + "Rotations", "CellTile" + t + "Min", "CellTile" + t + "Main"), StringComparer.Ordinal);
+
+    private static (string Rotations, string Min, string Main) PartNames(string type) =>
+        partNames.TryGetValue(type, out var names) ? names : ("CellTile" + type + "Rotations", "CellTile" + type + "Min", "CellTile" + type + "Main");
+
     public GameObject SetCellTile(Template template, GameObject holder, string name) =>
         Scene.Instantiate(template, holder, name, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One);
+
+    private void Keep(ref GameObject? spare, GameObject? part)
+    {
+        if (spare != null && spare != part)
+        {
+            Scene.Destroy(spare);
+        }
+        spare = part;
+        part?.SetActive(false);
+    }
 
     public void RenderRotations() => cellTileRotations?.Render();
     public void RenderMin() => cellTileMin?.Render();
     public void RenderMain() => cellTileMain?.Render();
 
-    /// <summary>Destroys the three parts, if any.</summary>
+    /// <summary>A kept part under its new name, shown again (null when none is kept).</summary>
+    private static GameObject? Reuse(ref GameObject? spare, string name)
+    {
+        var part = spare;
+        spare = null;
+        if (part == null || !part.Exists || part.IsDestroying)
+        {
+            return null;
+        }
+        part.Name = name;
+        part.SetActive(true);
+        return part;
+    }
+
+    /// <summary>Takes the three parts, if any, off the screen; they are kept for the next colour.</summary>
     public void Remove()
     {
         if (rotationsPart == null)
         {
             return;
         }
-        Scene.Destroy(rotationsPart);
-        Scene.Destroy(minPart);
-        Scene.Destroy(mainPart);
+        var pulsing = mainPart?.GetComponent<CellTile_Main>()?.Anim?.IsFinished == false;
+        Keep(ref spareRotations, rotationsPart);
+        Keep(ref spareMin, minPart);
+        if (pulsing)
+        {
+            // A pulse under way would go on in the next colour: that part is made anew.
+            Scene.Destroy(mainPart);
+            Scene.Destroy(spareMain);
+            spareMain = null;
+        }
+        else
+        {
+            Keep(ref spareMain, mainPart);
+        }
         rotationsPart = minPart = mainPart = null;
         cellTileRotations?.SetAll(null);
         cellTileMin?.SetAll(null);

@@ -70,21 +70,29 @@ public class CellDrawingTests
     }
 
     [Fact]
-    public void CellTakenOverByAnotherColourGetsANewTileNamedAfterIt()
+    public void CellTakenOverByAnotherColourShowsATileNamedAfterIt()
     {
-        var g = GridScene.FromRows("A . A", "B . B", ". . .");
+        var g = GridScene.Create(BoardPlay.BoardOf(["A . A", "B . B", ". . ."]), colorblind: true);
         g.Run("d 0 0; e 1 0; u");
         var holder = g.C(1, 0).cellTile!.cellTileRotations!.GameObject;
         var old = Assert.Single(holder.Children);
         Assert.Equal("CellTileARotations", old.Name);
 
         g.Run("d 0 1; e 1 1; e 1 0; u");
-        Assert.True(old.IsDestroying);
-        var fresh = Assert.Single(holder.Children, o => !o.IsDestroying);
-        Assert.Equal("CellTileBRotations", fresh.Name);
-        Assert.Equal(Look.LineColor("B"), g.C(1, 0).cellTile!.color);
         g.Host.Frame();
-        Assert.Single(holder.Children);
+        var shown = Assert.Single(holder.Children);
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal("CellTileBRotations", shown.Name);
+        Assert.Equal(Look.LineColor("B"), g.C(1, 0).cellTile!.color);
+        var segment = Assert.Single(g.Host.DrawList.From(holder), d => d.Kind == DrawKind.Line);
+        Assert.Equal(Look.LineColor("B"), segment.Color);
+        Assert.Equal("text:colorblind.B", g.C(1, 0).cellTile!.cellTileMain!.CellTile_CharTypeUI!.Content);
+
+        // Cut away, the cell shows nothing; drawn over again, the part comes back in the new colour.
+        g.Run("d 0 0; e 1 0; u");
+        g.Host.Frame();
+        Assert.Equal("CellTileARotations", Assert.Single(holder.Children).Name);
+        Assert.Equal(Look.LineColor("A"), Assert.Single(g.Host.DrawList.From(holder), d => d.Kind == DrawKind.Line).Color);
     }
 
     [Fact]

@@ -150,7 +150,7 @@ public static class GridInvariants
         Ensure(cell.typeShow == cell.type && cell.typeRotationShow == cell.typeRotation && cell.isLastShow == cell.isLast,
             $"{cell.x},{cell.y} drawn as {cell.typeShow}/{cell.typeRotationShow}/{cell.isLastShow}");
         var holder = cell.cellTile!.cellTileRotations!.GameObject;
-        var parts = holder.Children.Where(o => !o.IsDestroying).ToList();
+        var parts = holder.Children.Where(o => o.ActiveSelf && !o.IsDestroying).ToList();
         if (!Look.IsLetter(cell.type))
         {
             Ensure(parts.Count == 0, $"{cell.x},{cell.y} ({cell.type}) has tile parts");

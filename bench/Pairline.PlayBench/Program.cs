@@ -36,11 +36,14 @@ for (var i = 0; i < args.Length - 1; i++)
 var ok = true;
 {
     var bench = BenchLevel.Create(15, 15);
-    ok &= Run("grid with a page that keeps only the stroke state", bench.Grid, () => bench.Page.selectedType, bench.Host, steps, seed);
+    ok &= Run("grid with a page that keeps only the stroke state", bench.Grid, () => bench.Page.selectedType, bench.Host, steps, seed, out var median);
+    // The step's own goal, on the grid without the page's texts and sounds.
+    Console.WriteLine($"  goal: median at most 3 us{(median <= 3 ? "  ok" : "  MISSED")}");
+    ok &= median <= 3;
 }
 {
     var (host, page) = RealGame.Open(15, 15);
-    ok &= Run("the whole game: the level page with its texts, sounds and win check", page.grid, () => page.selectedType, host, steps, seed);
+    ok &= Run("the whole game: the level page with its texts, sounds and win check", page.grid, () => page.selectedType, host, steps, seed, out _);
 }
 {
     var (host, page) = RealGame.Open(15, 15);
@@ -50,10 +53,10 @@ var ok = true;
     var (types, letters, _) = BenchLevel.Snake(15, 15, 15);
     RulesAlone(new Board(types, letters, new int[15, 0, 2]), steps, seed);
 }
-Console.WriteLine(ok ? "targets met (median < 20 us, p99 < 100 us)" : "targets NOT met (median < 20 us, p99 < 100 us)");
+Console.WriteLine(ok ? "targets met (median < 20 us, p99 < 100 us; the bare grid's median at most 3 us)" : "targets NOT met (median < 20 us, p99 < 100 us; the bare grid's median at most 3 us)");
 return ok ? 0 : 1;
 
-static bool Run(string title, Grid grid, Func<string> selectedType, HeadlessHost host, int steps, int seed)
+static bool Run(string title, Grid grid, Func<string> selectedType, HeadlessHost host, int steps, int seed, out double median)
 {
     var random = new Random(seed);
     var samples = new List<double>(steps);
@@ -62,6 +65,7 @@ static bool Run(string title, Grid grid, Func<string> selectedType, HeadlessHost
     var warmup = steps / 10;
     var done = 0;
     var kinds = new int[3];
+    var allocated = 0L;
     var w = grid.w;
     var h = grid.h;
     while (done < steps + warmup)
@@ -103,11 +107,15 @@ static bool Run(string title, Grid grid, Func<string> selectedType, HeadlessHost
                 kind = 2;
             }
             var cell = grid.Cells[fy, fx];
+            var e = new PointerEvent();
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
-            cell.OnPointerEnter(new PointerEvent());
+            cell.OnPointerEnter(e);
             var t1 = Stopwatch.GetTimestamp();
+            var a1 = GC.GetAllocatedBytesForCurrentThread();
             if (done >= warmup)
             {
+                allocated += a1 - a0;
                 samples.Add((t1 - t0) * ticksToMicros);
                 kinds[kind]++;
             }
@@ -130,6 +138,8 @@ static bool Run(string title, Grid grid, Func<string> selectedType, HeadlessHost
     Console.WriteLine($"finger step on {w} x {h}, {title}");
     Console.WriteLine($"  {samples.Count} steps: {kinds[0]} adjacent, {kinds[1]} skips, {kinds[2]} back along the line");
     Console.WriteLine($"  median {Pct(samples, 0.5):F2} us   p90 {Pct(samples, 0.9):F2} us   p99 {Pct(samples, 0.99):F2} us   p99.9 {Pct(samples, 0.999):F2} us   max {samples[^1]:F1} us   mean {samples.Average():F2} us");
+    Console.WriteLine($"  allocated per step: {(double)allocated / samples.Count:F0} bytes");
+    median = Pct(samples, 0.5);
     Console.WriteLine($"  frame after a stroke (not in the figures above): median {Pct(frames, 0.5):F1} us   p99 {Pct(frames, 0.99):F1} us");
     return Pct(samples, 0.5) < 20 && Pct(samples, 0.99) < 100;
 }

@@ -344,9 +344,10 @@ public sealed class CellTileRotations : CellPart
         {
             return;
         }
-        foreach (var child in element.Children)
+        var children = element.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var image = child.GetComponent<Image>();
+            var image = children[i].GetComponent<Image>();
             if (image != null)
             {
                 image.Color = color;

@@ -71,24 +71,30 @@ public partial class Grid : Component
     /// <summary>Backgrounds, then tiles, then the blinks the rules asked for; the page shows the rest of the report.</summary>
     public void Redraw(Changes changes)
     {
-        foreach (var square in changes.Backs)
+        // Index loops: this runs on every finger step, and a foreach over the lists' interfaces allocates.
+        var backs = changes.Backs;
+        for (var i = 0; i < backs.Count; i++)
         {
-            CellOf(square).RenderBack();
+            CellOf(backs[i]).RenderBack();
         }
-        foreach (var square in changes.Tiles)
+        var tiles = changes.Tiles;
+        for (var i = 0; i < tiles.Count; i++)
         {
-            CellOf(square).ReRender();
+            CellOf(tiles[i]).ReRender();
         }
         if (changes.BlinkPartnerOf is { } touched)
         {
             AnimStartCell(CellOf(touched));
         }
-        foreach (var colour in changes.Joined)
+        var joined = changes.Joined;
+        for (var i = 0; i < joined.Count; i++)
         {
-            PulsePair(colour);
+            PulsePair(joined[i]);
         }
-        foreach (var (square, colour) in changes.TutorialBlinks)
+        var blinks = changes.TutorialBlinks;
+        for (var i = 0; i < blinks.Count; i++)
         {
+            var (square, colour) = blinks[i];
             var cell = CellOf(square);
             cell.RenderBack(colour);
             cell.AnimationBlinkStartTutorial();

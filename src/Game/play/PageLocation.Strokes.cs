@@ -37,9 +37,10 @@ public partial class PageLocation
     public void ApplyChanges()
     {
         var changes = board.Changes;
-        foreach (var sound in changes.Sounds)
+        var sounds = changes.Sounds;
+        for (var i = 0; i < sounds.Count; i++)
         {
-            AudioPlay(sound);
+            AudioPlay(sounds[i]);
         }
         if (changes.Moves)
         {

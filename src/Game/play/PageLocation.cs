@@ -263,7 +263,29 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
 
     public void RenderLevelNumberUI() => SetText(LevelNumberUI, levelNumber_i18n_text, data.GetNumberOfLevelByPackParameters(pack_id, level_id));
     public void RenderMovesUI() => SetText(MovesUI, moves_i18n_text, moves, movesRange[0]);
-    public void RenderFillUI() => SetText(FillUI, fill_i18n_text, grid.GetFill());
+    public void RenderFillUI()
+    {
+        // The fill changes on nearly every finger step: each percentage's text is made once per page.
+        var fill = grid.GetFill();
+        if (FillUI?.GetComponent<Text>() is not { } t)
+        {
+            return;
+        }
+        if (!string.Equals(fillTextsTemplate, fill_i18n_text, StringComparison.Ordinal))
+        {
+            fillTexts.Clear();
+            fillTextsTemplate = fill_i18n_text;
+        }
+        if (!fillTexts.TryGetValue(fill, out var text))
+        {
+            fillTexts[fill] = text = data.ParseText(fill_i18n_text, [fill]);
+        }
+        t.Content = text;
+    }
+
+    private readonly Dictionary<int, string> fillTexts = new();
+    private string? fillTextsTemplate;
+
     public void RenderHintAmountUI() => SetText(HintAmountUI, hints_i18n_text, data.GetUserHint());
 
     /// <summary>The level begins: the curtain lifts, and on the 14th completed level the rate page is offered once a run.</summary>

@@ -133,6 +133,8 @@ public static class Program
             if (Wanted("start"))
             {
                 Console.WriteLine(string.Create(Inv, $"  (first visible page in frame {s.Median("menu", "frame"):F0}; frames drawn of 300 on the menu {s.Median("menu", "drawn"):F0})"));
+                Console.WriteLine(string.Create(Inv,
+                    $"  (main thread's allocations per frame at rest, frames 121 to 300: menu {s.Median("menu", "alloc"):F0} bytes, 15 x 15 level {s.Median("level", "alloc"):F0} bytes)"));
             }
             if (frames)
             {
@@ -153,6 +155,10 @@ public static class Program
                     $"{"  late periods the game counted itself",-62}{snd.GameMisses,10}{"",10}{"",8}  0{(snd.GameMisses == 0 ? "  ok" : "  MISSED")}"));
                 Console.WriteLine(string.Create(Inv,
                     $"{"  touch-to-sound delay, median (ms)",-62}{snd.LatencyMs,10:F1}{"",10}{"",8}  <= 30{(snd.LatencyMs <= 30 ? "  ok" : "  MISSED")}"));
+                Console.WriteLine(string.Create(Inv,
+                    $"{"  main thread's allocations per frame in play (bytes; dumps left out)",-62}{snd.Run.AllocPerFrame,10:F0}"));
+                Console.WriteLine(string.Create(Inv,
+                    $"{"  collections in the run, longest pause (ms)",-62}{snd.Run.Collections,10}{snd.Run.LongestPauseMs,10:F1}"));
                 missed |= snd.SinkWaits > 0 || snd.GameMisses > 0 || !(snd.LatencyMs <= 30);
             }
             if (Wanted("start"))
@@ -249,6 +255,7 @@ public static class Program
                 result["rss"] = Field(line, "rss-kib") ?? double.NaN;
                 result["pss"] = Field(line, "pss-kib") ?? double.NaN;
                 result["drawn"] = Field(line, "drawn") ?? 300;
+                result["alloc"] = Field(line, "alloc-bytes-per-frame") ?? double.NaN;
             }
         }
         Finish(p, exe);

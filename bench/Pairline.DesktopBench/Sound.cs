@@ -8,7 +8,7 @@ namespace Pairline.DesktopBench;
 /// loop runs on every other core: how often the sink waited 2 ms or more for data, what the game counted
 /// itself, and the delay from a touch's frame to its tick.
 /// </summary>
-internal readonly record struct Sound(int SinkWaits, int GameMisses, double LatencyMs)
+internal readonly record struct Sound(int SinkWaits, int GameMisses, double LatencyMs, RunMark Run)
 {
     public static Sound Measure(string game, string root)
     {
@@ -44,6 +44,7 @@ internal readonly record struct Sound(int SinkWaits, int GameMisses, double Late
         { IsBackground = true }).ToList();
         burners.ForEach(t => t.Start());
         string errors;
+        var run = default(RunMark);
         try
         {
             var err = new System.Text.StringBuilder();
@@ -55,6 +56,7 @@ internal readonly record struct Sound(int SinkWaits, int GameMisses, double Late
                         err.AppendLine(line);
                     }
                 });
+            run = RunMark.Read(p.StandardOutput);
             Program.Finish(p, "the sound level", 180);
             lock (err)
             {
@@ -77,7 +79,7 @@ internal readonly record struct Sound(int SinkWaits, int GameMisses, double Late
             }
         }
         var latency = Latency(wav, e2e, outDir);
-        return new Sound(CountSinkWaits(Path.ChangeExtension(wav, null) + ".pace.log"), misses, latency);
+        return new Sound(CountSinkWaits(Path.ChangeExtension(wav, null) + ".pace.log"), misses, latency, run);
     }
 
     /// <summary>
@@ -113,5 +115,30 @@ internal readonly record struct Sound(int SinkWaits, int GameMisses, double Late
             }
         }
         return double.NaN;
+    }
+}
+
+/// <summary>The game's closing mark: what a frame allocated on the main thread once warm (script steps left
+/// out), the collections of the run and their longest pause.</summary>
+internal readonly record struct RunMark(double AllocPerFrame, int Collections, double LongestPauseMs)
+{
+    public static RunMark Read(TextReader output)
+    {
+        var mark = new RunMark(double.NaN, -1, double.NaN);
+        string? line;
+        while ((line = output.ReadLine()) != null)
+        {
+            if (line.StartsWith("mark run ", StringComparison.Ordinal))
+            {
+                mark = new RunMark(Field(line, "alloc-bytes-per-frame"), (int)Field(line, "gc0"), Field(line, "gc-pause-max-ms"));
+            }
+        }
+        return mark;
+    }
+
+    private static double Field(string line, string name)
+    {
+        var at = line.IndexOf(name + "=", StringComparison.Ordinal);
+        return at < 0 ? double.NaN : double.Parse(line[(at + name.Length + 1)..].Split(' ')[0], CultureInfo.InvariantCulture);
     }
 }

@@ -63,6 +63,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private bool contentMarked;
     private bool visibleMarked;
     private bool fullscreen;
+    private readonly FrameAllocations allocations = new();
     // The game's canvas takes the window's shape; the demonstration scene keeps its portrait canvas.
     private bool FollowsWindow => !options.Demo;
     private (int W, int H, int X, int Y)? windowed;
@@ -353,6 +354,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         while (!quit && !WindowShouldClose())
         {
             var frameStart = frameClock.Elapsed.TotalSeconds;
+            allocations.FrameBegins(Frames);
             if (CapFrameRate && Scene.TargetFrameRate != targetFps)
             {
                 targetFps = Scene.TargetFrameRate;
@@ -409,7 +411,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             }
             if (script != null)
             {
+                allocations.ScriptBegins();
                 script.BeforeFrame();
+                allocations.ScriptEnds();
                 if (script.Error != null)
                 {
                     Console.Error.WriteLine($"script stopped: {script.Error}");
@@ -458,6 +462,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             {
                 break;
             }
+        }
+        if (marks)
+        {
+            Console.WriteLine(allocations.Summary(Frames));
         }
         SaveWindowSettings();
         Content?.Close();
@@ -512,7 +520,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             var gc = GC.GetGCMemoryInfo();
             Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()} pss-kib={ProportionalKib()} drawn={FramesDrawn}"
-                + $" heap-kib={gc.HeapSizeBytes / 1024} live-kib={GC.GetTotalMemory(false) / 1024} committed-kib={gc.TotalCommittedBytes / 1024}");
+                + $" heap-kib={gc.HeapSizeBytes / 1024} live-kib={GC.GetTotalMemory(false) / 1024} committed-kib={gc.TotalCommittedBytes / 1024}"
+                + $" alloc-bytes-per-frame={allocations.RecentPerFrame:F0}");
         }
         AfterFrame?.Invoke(Frames, frameClock.Elapsed.TotalSeconds - frameStart);
         return options.Frames is { } n && Frames >= n;

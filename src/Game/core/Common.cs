@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pairline.Game.Content;
 using Pairline.Game.Progress;
 using Pairline.Game.Services;
 
@@ -44,6 +45,30 @@ public class Common : Component
     /// <summary>The player's settings.</summary>
     public PlayerSettings Settings => data.Settings;
 
+    /// <summary>The live user record and its counters.</summary>
+    public UserRecord Record => data.Record;
+
+    /// <summary>The decoded content and its lookup tables.</summary>
+    public ContentStore Content => data.Content;
+
+    /// <summary>Level progress: the play order, the results and totals, the next level.</summary>
+    public LevelProgress Progress => data.Progress;
+
+    /// <summary>The achievement rules.</summary>
+    public Achievements Achievements => data.Achievements;
+
+    /// <summary>Counters and flags of this run, the network state and the canvas size.</summary>
+    public Session Session => data.Session;
+
+    /// <summary>The text templates.</summary>
+    public TextTemplates Texts => data.TextTemplates;
+
+    /// <summary>Saving the record.</summary>
+    public Saving Saving => controller.GetSaving();
+
+    /// <summary>Recording a won level.</summary>
+    public LevelResults Results => controller.GetResults();
+
     /// <summary>Copies this component's model references to <paramref name="other"/>.</summary>
     public void GiveModels(Common other) => other.SetModels(Main, main, Data, data, Controller, controller);
 
@@ -71,7 +96,7 @@ public class Common : Component
 
     /// <summary>As <see cref="RenderFixedTexts(Text?[])"/>; <paramref name="valuesOf"/> gives a text its values.</summary>
     public void RenderFixedTexts(IEnumerable<Text?> filledLater, Func<Text, int[]>? valuesOf) =>
-        data.RenderFixedTexts(GameObject, filledLater, valuesOf);
+        Texts.RenderFixedTexts(GameObject, filledLater, valuesOf);
 
     /// <summary>Destroys this component's object (at the end of the frame).</summary>
     public virtual void Remove() => Scene.Destroy(GameObject);

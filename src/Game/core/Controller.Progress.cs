@@ -11,57 +11,27 @@ public partial class Controller
 
     public const string GoPageLocationByParametersError = "ERROR from GoPageLocationByParameters:#1";
 
+    // The controller makes these two (components reach them as Common.Saving and Common.Results): the
+    // save sends the cloud copy and the results announce what they unlock, both through the controller.
+
     /// <summary>The one way to save: raise the save counter, write the file, then the cloud copy.</summary>
-    public void SaveUser()
-    {
-        if (data.GetUserData() is null)
-        {
-            Log("User record not saved: it has not been loaded yet.");
-            return;
-        }
-        data.IncrementUserIndex(1);
-        if (saver is Saver writer)
-        {
-            writer.SaveUser();
-        }
-        else
-        {
-            Log("User record not saved: there is no saver.");
-        }
-        Social_Save();
-    }
+    public Saving GetSaving() => saving ??= new Saving(data.Record, () => saver, Social_Save, Log);
+
+    private Saving? saving;
+
+    /// <summary>Recording a won level: results, achievements, the next level and the save.</summary>
+    public LevelResults GetResults() => results ??= new LevelResults(data.Progress, data.Session, data.Achievements, AnnounceUnlocked, GetSaving().Save);
+
+    private LevelResults? results;
+
+    public void SaveUser() => GetSaving().Save();
 
     /// <summary>The game is closing (window closed, SIGTERM, SIGINT): a save that failed is tried once more.</summary>
     public void OnApplicationQuit() => saver?.SaveUserIfDirty();
 
-    /// <summary>
-    /// Records a won level: a better result is stored with its totals and achievement checks, and finishing
-    /// the tutorial level earns its achievement; then, when the result was better or the level was opened as
-    /// the next level, the next level is chosen. The record is saved when any of this changed it.
-    /// Returns whether the result was better.
-    /// </summary>
-    public bool RecordLevelResult(int level_id, int starsBest, int stars, int moves, bool isNext, bool isTutorial = false)
-    {
-        var isBetter = data.IsBetterResult(level_id, stars, moves);
-        if (isBetter)
-        {
-            ShowUnlocked(data.AddLevelResult(level_id, starsBest, stars, moves), isSave: false);
-        }
-        if (isTutorial)
-        {
-            AddAchievments(Progress.Data.AchievementTypeUniq, 0); // the tutorial's own achievement
-        }
-        if (isBetter || isNext)
-        {
-            data.SetNextPlayLevelID(level_id);
-            SaveUser();
-        }
-        else if (isTutorial)
-        {
-            SaveUser();
-        }
-        return isBetter;
-    }
+    /// <inheritdoc cref="LevelResults.RecordLevelResult"/>
+    public bool RecordLevelResult(int level_id, int starsBest, int stars, int moves, bool isNext, bool isTutorial = false) =>
+        GetResults().RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
 
     /// <summary>Opens the next level to play (isNext) or a new level of size w x h.</summary>
     public void GoPageLocationByParameters(int w, int h, bool isNext, LevelOrigin from)
@@ -167,27 +137,12 @@ public partial class Controller
 
     private void ShowUnlocked(IReadOnlyList<UnlockedAchievement> unlocked, bool isSave)
     {
-        foreach (var a in unlocked)
-        {
-            SendAnalyticsCustomEvent(AnalyticsEvent.AchievementUnlocked, new Dictionary<string, object>
-            {
-                ["type"] = a.Type,
-                ["index"] = a.Index,
-                ["index_of_achievements"] = a.FlagIndex,
-            });
-            HideAnimNotifications();
-            // Reported to the games service once its toast has been hidden.
-            ShowNotification(a.ToastType, a.Index + 1, a.Threshold, true, () => Social_AddAchievement(a.FlagIndex));
-            AudioPlay(Sound.Achievement);
-            if (a.Type == Progress.Data.AchievementTypeUniq)
-            {
-                AudioPlay(a.Index == 0 ? Sound.Cat : Sound.WOW);
-            }
-        }
+        AnnounceUnlocked(unlocked);
         if (isSave && unlocked.Count > 0)
         {
             SaveUser();
         }
     }
 
+    private void AnnounceUnlocked(IReadOnlyList<UnlockedAchievement> unlocked) => Feedback.AnnounceUnlocked(unlocked, Social_AddAchievement);
 }

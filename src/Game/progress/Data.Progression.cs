@@ -1,15 +1,10 @@
 namespace Pairline.Game.Progress;
 
-// Level progress, through the service that keeps it, and the session counters a result feeds.
+// Level progress and the session counters a result feeds, forwarded to the services that keep them.
 public partial class Data
 {
     /// <summary>Sizes run up to 15 x 15; the size grids are indexed by width and height themselves.</summary>
     public const int SizeGrid = LevelProgress.SizeGrid;
-
-    public LevelProgress Progress => progress ??= new LevelProgress(() => User, () => main.AllGroupPacksID(), () => packsData,
-        GetPackData, GetPackIDExistLevelID, () => Platform.Random, line => Scene.Log(line));
-
-    private LevelProgress? progress;
 
     public int[] GetOpenPacksID() => Progress.GetOpenPacksID();
     public int[] GetQueueAllLevelsID() => Progress.GetQueueAllLevelsID();
@@ -51,32 +46,7 @@ public partial class Data
     /// <inheritdoc cref="LevelProgress.GetLevelIDIfAllDone"/>
     public int GetLevelIDIfAllDone() => Progress.GetLevelIDIfAllDone();
 
-    public void SetAllLevelsAmountSession(int starsOld)
-    {
-        if (starsOld <= 0)
-        {
-            allLevelsAmountSession++;
-        }
-    }
+    public void SetAllLevelsAmountSession(int starsOld) => Session.SetAllLevelsAmountSession(starsOld);
 
-    public void SetAllLevelsPerfectAmountSession(int starsOld, int starsNew)
-    {
-        if (starsOld <= 0)
-        {
-            allLevelsPerfectAmountSession = starsNew < 3 ? 0 : allLevelsPerfectAmountSession + 1;
-        }
-    }
-
-    /// <summary>
-    /// Records a better result: the level's stars and moves, the totals and the session counters, then the
-    /// star, level and session achievement checks, whose unlocks it returns. <paramref name="starsBest"/> is
-    /// the level's stars when its page opened.
-    /// </summary>
-    public IReadOnlyList<UnlockedAchievement> AddLevelResult(int level_id, int starsBest, int stars, int moves)
-    {
-        Progress.RecordResult(level_id, starsBest, stars, moves);
-        SetAllLevelsAmountSession(starsBest);
-        SetAllLevelsPerfectAmountSession(starsBest, stars);
-        return [.. Achievements.CheckStar(), .. Achievements.CheckLevel(), .. Achievements.CheckUniq(4), .. Achievements.CheckUniq(5)];
-    }
+    public void SetAllLevelsPerfectAmountSession(int starsOld, int starsNew) => Session.SetAllLevelsPerfectAmountSession(starsOld, starsNew);
 }

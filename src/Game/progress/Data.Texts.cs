@@ -2,7 +2,7 @@ using Pairline.Game.Services;
 
 namespace Pairline.Game.Progress;
 
-// Text templates, through the service that fills them.
+// Text templates, forwarded to the service that fills them.
 public partial class Data
 {
     /// <summary>What a text template starts with, before the key of the text table.</summary>
@@ -10,10 +10,6 @@ public partial class Data
 
     /// <summary>English words of the pages that must speak even when the text table is missing or damaged.</summary>
     public static IReadOnlyDictionary<string, string> BuiltInTexts => TextTemplates.BuiltInTexts;
-
-    public TextTemplates TextTemplates => textTemplates ??= new TextTemplates(() => main.Platform.Texts, () => main.SHOP_DATA_price_ads, line => Scene.Log(line));
-
-    private TextTemplates? textTemplates;
 
     /// <inheritdoc cref="TextTemplates.RenderFixedTexts"/>
     public void RenderFixedTexts(GameObject root, IEnumerable<Text?>? filledLater = null, Func<Text, int[]>? valuesOf = null) =>

@@ -1,65 +1,57 @@
 using System.Text.Json.Nodes;
-using Pairline.Game.Services;
 
 namespace Pairline.Game.Progress;
 
-// The live user record and its accessors. None of them saves: the caller asks for the save.
+// The live user record, forwarded to the service that keeps it. None of these saves.
 public partial class Data
 {
     /// <summary>The live record; absent until start-up loading ends.</summary>
-    public UserData? userData;
+    public UserData? userData
+    {
+        get => Record.userData;
+        set => Record.userData = value;
+    }
 
-    /// <summary>The live record (start-up has set it before any page can ask).</summary>
-    private UserData User => userData ?? throw new InvalidOperationException("the user record is not loaded yet");
+    public UserData? GetUserData() => Record.GetUserData();
+    public void SetUserData(UserData userData) => Record.SetUserData(userData);
 
-    public UserData? GetUserData() => userData;
-    public void SetUserData(UserData userData) => this.userData = userData;
+    public ulong IncrementUserIndex(ulong i) => Record.IncrementUserIndex(i);
+    public ulong DecrementUserIndex(ulong i) => Record.DecrementUserIndex(i);
 
-    public ulong IncrementUserIndex(ulong i) => User.index = ulong.MaxValue - User.index < i ? ulong.MaxValue : User.index + i;
-    public ulong DecrementUserIndex(ulong i) => User.index = User.index < i ? 0 : User.index - i;
+    public int[] GetUserLevelsStars() => Record.GetUserLevelsStars();
 
-    public int[] GetUserLevelsStars() => User.levels_stars;
+    public int GetUserHint() => Record.GetUserHint();
+    public int IncrementHint(int i) => Record.IncrementHint(i);
+    public int DecrementHint(int i) => Record.DecrementHint(i);
 
-    // Counters stop at the ends of their range instead of wrapping round to a value of the other sign.
-    private static int Saturated(int value, long step) => (int)Math.Clamp(value + step, int.MinValue, int.MaxValue);
+    public int GetUserHintUsed() => Record.GetUserHintUsed();
+    public int IncrementHintUsed(int i) => Record.IncrementHintUsed(i);
+    public int DecrementHintUsed(int i) => Record.DecrementHintUsed(i);
 
-    public int GetUserHint() => User.hint;
-    public int IncrementHint(int i) => User.hint = Saturated(User.hint, i);
-    public int DecrementHint(int i) => User.hint = Saturated(User.hint, -(long)i);
+    public int GetUserTimeInGame() => Record.GetUserTimeInGame();
+    public int IncrementTimeInGame(int i) => Record.IncrementTimeInGame(i);
+    public int DecrementTimeInGame(int i) => Record.DecrementTimeInGame(i);
 
-    public int GetUserHintUsed() => User.hintUsed;
-    public int IncrementHintUsed(int i) => User.hintUsed = Saturated(User.hintUsed, i);
-    public int DecrementHintUsed(int i) => User.hintUsed = Saturated(User.hintUsed, -(long)i);
+    public int GetUserAllLevelsAmount() => Record.GetUserAllLevelsAmount();
+    public int IncrementAllLevelsAmount(int i) => Record.IncrementAllLevelsAmount(i);
+    public int DecrementAllLevelsAmount(int i) => Record.DecrementAllLevelsAmount(i);
 
-    public int GetUserTimeInGame() => User.timeInGame;
-    public int IncrementTimeInGame(int i) => User.timeInGame = Saturated(User.timeInGame, i);
-    public int DecrementTimeInGame(int i) => User.timeInGame = Saturated(User.timeInGame, -(long)i);
+    public int GetUserAllStarsAmount() => Record.GetUserAllStarsAmount();
+    public int IncrementAllStarsAmount(int i) => Record.IncrementAllStarsAmount(i);
+    public int DecrementAllStarsAmount(int i) => Record.DecrementAllStarsAmount(i);
 
-    public int GetUserAllLevelsAmount() => User.allLevelsAmount;
-    public int IncrementAllLevelsAmount(int i) => User.allLevelsAmount = Saturated(User.allLevelsAmount, i);
-    public int DecrementAllLevelsAmount(int i) => User.allLevelsAmount = Saturated(User.allLevelsAmount, -(long)i);
+    public bool[] GetUserAchievements() => Record.GetUserAchievements();
+    public void SetUserAchievements(bool[] achievements) => Record.SetUserAchievements(achievements);
 
-    public int GetUserAllStarsAmount() => User.allStarsAmount;
-    public int IncrementAllStarsAmount(int i) => User.allStarsAmount = Saturated(User.allStarsAmount, i);
-    public int DecrementAllStarsAmount(int i) => User.allStarsAmount = Saturated(User.allStarsAmount, -(long)i);
+    public int GetUserNextPlayLevelID() => Record.GetUserNextPlayLevelID();
+    public int GetUserNextPlayPackID() => Record.GetUserNextPlayPackID();
 
-    public bool[] GetUserAchievements() => User.achievements;
-    public void SetUserAchievements(bool[] achievements) => User.achievements = achievements;
+    public int GetUserCounterOfTutor() => Record.GetUserCounterOfTutor();
+    public int IncrementUserCounterOfTutor(int i) => Record.IncrementUserCounterOfTutor(i);
+    public int DecrementUserCounterOfTutor(int i) => Record.DecrementUserCounterOfTutor(i);
 
-    public int GetUserNextPlayLevelID() => User.nextPlayLevelID;
-    public int GetUserNextPlayPackID() => User.nextPlayPackID;
-
-    public int GetUserCounterOfTutor() => User.counterOfTutor;
-    public int IncrementUserCounterOfTutor(int i) => User.counterOfTutor = Saturated(User.counterOfTutor, i);
-    public int DecrementUserCounterOfTutor(int i) => User.counterOfTutor = Saturated(User.counterOfTutor, -(long)i);
-
-    public bool GetUserIsTutorialHint() => User.isTutorialHint;
-    public void SetUserIsTutorialHint(bool isTutorialHint) => User.isTutorialHint = isTutorialHint;
-
-    /// <summary>The player's settings on the live record.</summary>
-    public PlayerSettings Settings => settings ??= new PlayerSettings(() => User);
-
-    private PlayerSettings? settings;
+    public bool GetUserIsTutorialHint() => Record.GetUserIsTutorialHint();
+    public void SetUserIsTutorialHint(bool isTutorialHint) => Record.SetUserIsTutorialHint(isTutorialHint);
 
     public bool GetUserIsAudioOn() => Settings.IsAudioOn;
     public void SetUserIsAudioOn(bool isAudioOn) => Settings.IsAudioOn = isAudioOn;
@@ -73,52 +65,15 @@ public partial class Data
     public bool GetUserIsTabletSwitchOn() => Settings.IsTabletSwitchOn;
     public void SetUserIsTabletSwitchOn(bool isTabletSwitchOn) => Settings.IsTabletSwitchOn = isTabletSwitchOn;
 
-    /// <summary>
-    /// Clears the progress: results, totals, where to continue and the tutorial tip. Keeps the save
-    /// counter, the play time, the achievements and the four settings; tops the hints up to 5.
-    /// </summary>
+    /// <summary>Clears the record's progress (<see cref="UserRecord.ResetUser"/>) and the session's counters.</summary>
     public void ResetUser()
     {
-        var user = User;
-        user.levels_stars = [];
-        user.levels_moves = [];
-        if (user.hint <= 4)
-        {
-            user.hint = UserData.DefaultHint;
-        }
-        user.hintUsed = 0;
-        user.allStarsAmount = 0;
-        user.allLevelsAmount = 0;
-        user.nextPlayLevelID = 0;
-        user.counterOfTutor = 0;
-        user.isTutorialHint = false;
-        user.nextPlayPackID = UserData.DefaultNextPlayPackID;
-        timeInGameSession = 0;
-        allLevelsAmountSession = 0;
-        allLevelsPerfectAmountSession = 0;
+        Record.ResetUser();
+        Session.ResetCounters();
     }
 
-    /// <summary>The live record for the state dump: the 17 fields under their own names (null before loading).</summary>
-    public JsonNode? DumpUserJson() => userData is null ? null : UserJson(userData);
+    /// <inheritdoc cref="UserRecord.DumpUserJson"/>
+    public JsonNode? DumpUserJson() => Record.DumpUserJson();
 
-    public static JsonObject UserJson(UserData user) => new()
-    {
-        ["index"] = user.index,
-        ["levels_stars"] = new JsonArray(user.levels_stars.Select(v => (JsonNode?)v).ToArray()),
-        ["levels_moves"] = new JsonArray(user.levels_moves.Select(v => (JsonNode?)v).ToArray()),
-        ["hint"] = user.hint,
-        ["hintUsed"] = user.hintUsed,
-        ["timeInGame"] = user.timeInGame,
-        ["allLevelsAmount"] = user.allLevelsAmount,
-        ["allStarsAmount"] = user.allStarsAmount,
-        ["achievements"] = new JsonArray(user.achievements.Select(v => (JsonNode?)v).ToArray()),
-        ["nextPlayLevelID"] = user.nextPlayLevelID,
-        ["nextPlayPackID"] = user.nextPlayPackID,
-        ["counterOfTutor"] = user.counterOfTutor,
-        ["isTutorialHint"] = user.isTutorialHint,
-        ["isAudioOn"] = user.isAudioOn,
-        ["isColorblindOn"] = user.isColorblindOn,
-        ["isBlinkOn"] = user.isBlinkOn,
-        ["isTabletSwitchOn"] = user.isTabletSwitchOn,
-    };
+    public static JsonObject UserJson(UserData user) => UserRecord.UserJson(user);
 }

@@ -50,6 +50,14 @@ public sealed class LevelProgress
 
     private readonly HashSet<int> reportedMissingPacks = new();
 
+    /// <summary>Rebuilds the open packs, the content's lookup tables and the play order from scratch.</summary>
+    public void UpdateEasyIndexes(ContentStore content)
+    {
+        UpdateOpenPacksID();
+        content.UpdateLookupTables();
+        UpdatePlayOrder();
+    }
+
     /// <summary>Takes the configured packs that the pack list holds as the open packs.</summary>
     public void UpdateOpenPacksID()
     {

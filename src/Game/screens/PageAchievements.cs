@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pairline.Game.Core;
+using Pairline.Game.Progress;
 using Pairline.Game.Services;
 
 namespace Pairline.Game.Screens;
@@ -111,7 +112,7 @@ public class PageAchievements : Page<AchievementsRequest>, IKeyHandler
     /// <summary>The value of the unique achievement at <paramref name="position"/>: its threshold once unlocked.</summary>
     private int UniqValue(int position, int value)
     {
-        var entry = Progress.Data.GetAchievementEntry(Progress.Data.AchievementTypeUniq, position);
+        var entry = Achievements.GetAchievementEntry(Achievements.AchievementTypeUniq, position);
         var indexes = main.achUniqIndexes;
         var thresholds = main.achUniqParams;
         if (entry >= 0 && entry < indexes.Length && entry < thresholds.Length && IsUnlocked(indexes[entry]))
@@ -222,10 +223,10 @@ public class PageAchievements : Page<AchievementsRequest>, IKeyHandler
         var type = pages[family];
         var count = 0;
         // The unique family has no achievement at position 1: its tables hold positions 0, 2, 3, 4, 5.
-        int[] positions = type == Progress.Data.AchievementTypeUniq ? [0, 2, 3, 4, 5] : Enumerable.Range(0, indexes.Length).ToArray();
+        int[] positions = type == Achievements.AchievementTypeUniq ? [0, 2, 3, 4, 5] : Enumerable.Range(0, indexes.Length).ToArray();
         foreach (var position in positions)
         {
-            var entry = Progress.Data.GetAchievementEntry(type, position);
+            var entry = Achievements.GetAchievementEntry(type, position);
             if (entry < 0 || entry >= indexes.Length || entry >= thresholds.Length)
             {
                 continue;

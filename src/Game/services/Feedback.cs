@@ -1,5 +1,6 @@
 using Pairline.Game.Core;
 using Pairline.Game.Platform;
+using Pairline.Game.Progress;
 using Pairline.Game.Screens;
 
 namespace Pairline.Game.Services;
@@ -91,6 +92,30 @@ public sealed class Feedback
     {
         HideNotificationsExcept(spared);
         ShowNotification(type, 0, 0, false, null);
+    }
+
+    /// <summary>
+    /// Each achievement just unlocked: its event, its toast (reported to the games service with
+    /// <paramref name="report"/> once the toast has been hidden) and its sounds.
+    /// </summary>
+    public void AnnounceUnlocked(IReadOnlyList<UnlockedAchievement> unlocked, Action<int> report)
+    {
+        foreach (var a in unlocked)
+        {
+            SendAnalyticsCustomEvent(AnalyticsEvent.AchievementUnlocked, new Dictionary<string, object>
+            {
+                ["type"] = a.Type,
+                ["index"] = a.Index,
+                ["index_of_achievements"] = a.FlagIndex,
+            });
+            HideAnimNotifications();
+            ShowNotification(a.ToastType, a.Index + 1, a.Threshold, true, () => report(a.FlagIndex));
+            AudioPlay(Sound.Achievement);
+            if (a.Type == Achievements.AchievementTypeUniq)
+            {
+                AudioPlay(a.Index == 0 ? Sound.Cat : Sound.WOW);
+            }
+        }
     }
 
     // Analytics: every event goes through here; a debug build sends nothing.

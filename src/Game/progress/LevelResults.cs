@@ -1,0 +1,55 @@
+namespace Pairline.Game.Progress;
+
+/// <summary>
+/// Records a won level on the record: a better result with its totals, session counters and achievement
+/// checks, the tutorial's own achievement, the next level, and one save when any of it changed the record.
+/// What was unlocked is handed to <c>announce</c> (toasts, sounds, events) as soon as it is.
+/// </summary>
+public sealed class LevelResults
+{
+    private readonly LevelProgress progress;
+    private readonly Session session;
+    private readonly Achievements achievements;
+    private readonly Action<IReadOnlyList<UnlockedAchievement>> announce;
+    private readonly Action save;
+
+    public LevelResults(LevelProgress progress, Session session, Achievements achievements,
+        Action<IReadOnlyList<UnlockedAchievement>> announce, Action save)
+    {
+        this.progress = progress;
+        this.session = session;
+        this.achievements = achievements;
+        this.announce = announce;
+        this.save = save;
+    }
+
+    /// <summary>
+    /// Records the win of <paramref name="level_id"/>; <paramref name="starsBest"/> is the level's stars when
+    /// its page opened. The next level is chosen when the result was better or the level was opened as the
+    /// next level. Returns whether the result was better.
+    /// </summary>
+    public bool RecordLevelResult(int level_id, int starsBest, int stars, int moves, bool isNext, bool isTutorial = false)
+    {
+        var isBetter = progress.IsBetterResult(level_id, stars, moves);
+        if (isBetter)
+        {
+            progress.RecordResult(level_id, starsBest, stars, moves);
+            session.SetAllLevelsAmountSession(starsBest);
+            session.SetAllLevelsPerfectAmountSession(starsBest, stars);
+            announce(achievements.CheckResult());
+        }
+        if (isTutorial && achievements.Unlock(Achievements.AchievementTypeUniq, 0) is { } tutorial)
+        {
+            announce([tutorial]);
+        }
+        if (isBetter || isNext)
+        {
+            progress.SetNextPlayLevelID(level_id);
+        }
+        if (isBetter || isNext || isTutorial)
+        {
+            save();
+        }
+        return isBetter;
+    }
+}

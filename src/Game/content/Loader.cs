@@ -54,7 +54,7 @@ public class Loader : Common
                 StartUpStopped(new Damage($"The pack list cannot be used: {e.Message}.", "damage.packsUnusable", [e.Message]));
                 return;
             }
-            data.SetPacksData(packsData);
+            Content.SetPacksData(packsData);
             LoadUserData();
         });
     }
@@ -88,7 +88,7 @@ public class Loader : Common
         ReadLevels(pack_id, levels =>
         {
             StoreFirstLevels(levels);
-            data.SetIsLoadedLoader(true);
+            Session.SetIsLoadedLoader(true);
             controller.TryStartApp();
         }, problem => TryAnotherPack(problem, (packsData ?? []).Select(p => p.id).Where(id => id != pack_id).ToList(), 0));
     }
@@ -96,9 +96,9 @@ public class Loader : Common
     private void StoreFirstLevels(LevelData[] levels)
     {
         levelsData = levels;
-        data.SetUserData(userData!);
-        data.SetLevelsData(levels);
-        data.UpdateEasyIndexes();
+        Record.SetUserData(userData!);
+        Content.SetLevelsData(levels);
+        Progress.UpdateEasyIndexes(Content);
     }
 
     // The pack the start needs cannot be used: look for one that can, so that the damage page can offer the
@@ -120,11 +120,11 @@ public class Loader : Common
     /// <summary>The damage page's menu button: the start goes on with the pack that could be read.</summary>
     public void ContinueAfterDamage()
     {
-        if (data.GetUserData() is null || data.GetIsLoadedLoader())
+        if (Record.GetUserData() is null || Session.GetIsLoadedLoader())
         {
             return;
         }
-        data.SetIsLoadedLoader(true);
+        Session.SetIsLoadedLoader(true);
         controller.TryStartApp();
     }
 
@@ -139,12 +139,12 @@ public class Loader : Common
     public void LoadLevelsDataMore(LevelRequest request)
     {
         var pack_id = request.PackId;
-        if (data.IsLoadedPack(pack_id))
+        if (Content.IsLoadedPack(pack_id))
         {
             Navigation.GoPageLocation(request); // already here: never read a file twice
             return;
         }
-        if (data.IsReadingPack(pack_id))
+        if (Content.IsReadingPack(pack_id))
         {
             pendingLevels[pack_id] = request; // the file is on its way; open the latest request
             return;
@@ -159,8 +159,8 @@ public class Loader : Common
         ReadLevels(pack_id, levels =>
         {
             levelsData = levels;
-            data.AddLevelsData(levels);
-            data.UpdateEasyIndexes();
+            Content.AddLevelsData(levels);
+            Progress.UpdateEasyIndexes(Content);
             if (pendingLevels.Remove(pack_id, out var parked))
             {
                 Navigation.GoPageLocation(parked);
@@ -179,16 +179,16 @@ public class Loader : Common
     private void ReadLevels(int pack_id, Action<LevelData[]> stored, Action<Damage> failed)
     {
         var path = main.GetJsonLevelsPath(pack_id);
-        data.SetReadingPack(pack_id, true);
+        Content.SetReadingPack(pack_id, true);
         Platform.Content.ReadTextAsync(path, LoaderLevels.MaxFileBytes, (text, error) =>
         {
-            data.SetReadingPack(pack_id, false);
+            Content.SetReadingPack(pack_id, false);
             if (text is null)
             {
                 var problem = $"Cannot read the level file {path} of pack {pack_id}: {error}.";
                 Log(problem);
-                data.RemoveLoadedPacksID(pack_id);
-                data.SetDamagedPack(pack_id, true);
+                Content.RemoveLoadedPacksID(pack_id);
+                Content.SetDamagedPack(pack_id, true);
                 failed(new Damage(problem, "damage.levelsUnreadable", [path, pack_id.ToString(CultureInfo.InvariantCulture), Reason(error, path)]));
                 return;
             }
@@ -202,13 +202,13 @@ public class Loader : Common
             {
                 var problem = $"The level file of pack {pack_id} cannot be used: {e.Message}.";
                 Log(problem);
-                data.RemoveLoadedPacksID(pack_id);
-                data.SetDamagedPack(pack_id, true);
+                Content.RemoveLoadedPacksID(pack_id);
+                Content.SetDamagedPack(pack_id, true);
                 failed(new Damage(problem, "damage.levelsUnusable", [pack_id.ToString(CultureInfo.InvariantCulture), e.Message]));
                 return;
             }
-            data.AddLoadedPacksID(pack_id);
-            data.SetDamagedPack(pack_id, false);
+            Content.AddLoadedPacksID(pack_id);
+            Content.SetDamagedPack(pack_id, false);
             stored(levels);
         });
     }

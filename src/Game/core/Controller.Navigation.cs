@@ -36,9 +36,9 @@ public partial class Controller
         }
         var parent = Layers[main.layerWindowReset];
         var obj = InstantiateWithModels(TemplateWindowReset, parent);
-        data.IncrementWindowsSize(1);
+        Session.IncrementWindowsSize(1);
         ShowBlackout(0);
-        WindowReset = CreateElement(obj, 0, 0, main.layerWindowReset + data.GetWindowsSize() / 100, "WindowReset", parent);
+        WindowReset = CreateElement(obj, 0, 0, main.layerWindowReset + Session.GetWindowsSize() / 100, "WindowReset", parent);
         windowReset = obj.GetComponents<Common>().FirstOrDefault();
     }
 

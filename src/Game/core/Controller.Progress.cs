@@ -15,12 +15,12 @@ public partial class Controller
     // save sends the cloud copy and the results announce what they unlock, both through the controller.
 
     /// <summary>The one way to save: raise the save counter, write the file, then the cloud copy.</summary>
-    public Saving GetSaving() => saving ??= new Saving(data.Record, () => saver, Social_Save, Log);
+    public Saving GetSaving() => saving ??= new Saving(Record, () => saver, Social_Save, Log);
 
     private Saving? saving;
 
     /// <summary>Recording a won level: results, achievements, the next level and the save.</summary>
-    public LevelResults GetResults() => results ??= new LevelResults(data.Progress, data.Session, data.Achievements, AnnounceUnlocked, GetSaving().Save);
+    public LevelResults GetResults() => results ??= new LevelResults(Progress, Session, Achievements, AnnounceUnlocked, GetSaving().Save);
 
     private LevelResults? results;
 
@@ -36,11 +36,11 @@ public partial class Controller
     /// <summary>Opens the next level to play (isNext) or a new level of size w x h.</summary>
     public void GoPageLocationByParameters(int w, int h, bool isNext, LevelOrigin from)
     {
-        var isReturning = data.GetUserLevelsStars().Length > 0;
+        var isReturning = Record.GetUserLevelsStars().Length > 0;
         for (var attempt = 0; attempt <= MaxTutorialRechoices; attempt++)
         {
             var level_id = ChooseLevelByParameters(w, h, isNext);
-            var pack_id = data.GetPackIDExistLevelID(level_id);
+            var pack_id = Content.GetPackIDExistLevelID(level_id);
             if (level_id == 0 || pack_id == 0)
             {
                 Log(GoPageLocationByParametersError);
@@ -58,7 +58,7 @@ public partial class Controller
         // A fixed choice (a stored next level of 1, or a record the game never writes) keeps giving the
         // tutorial level: take the level after it in the play order instead.
         var next = NextLevelAfterTutorial(w, h, isNext);
-        var pack = data.GetPackIDExistLevelID(next);
+        var pack = Content.GetPackIDExistLevelID(next);
         if (next == 0 || pack == 0)
         {
             Log(GoPageLocationByParametersError);
@@ -71,24 +71,24 @@ public partial class Controller
     private int ChooseLevelByParameters(int w, int h, bool isNext)
     {
         var chosen = ChooseLevelByParametersFromAll(w, h, isNext);
-        if (chosen == 0 || !data.IsDamagedPack(data.GetPackIDExistLevelID(chosen)))
+        if (chosen == 0 || !Content.IsDamagedPack(Content.GetPackIDExistLevelID(chosen)))
         {
             return chosen;
         }
         // Its pack's file is damaged this run: the first level that can be played instead, unfinished first.
-        var queue = isNext ? data.GetQueueAllLevelsID() : data.GetQueueParametersLevelsID(w, h);
-        var playable = queue.Where(id => !data.IsDamagedPack(data.GetPackIDExistLevelID(id))).ToList();
-        return playable.FirstOrDefault(id => data.GetLevelStars(id) < 3, playable.FirstOrDefault());
+        var queue = isNext ? Progress.GetQueueAllLevelsID() : Progress.GetQueueParametersLevelsID(w, h);
+        var playable = queue.Where(id => !Content.IsDamagedPack(Content.GetPackIDExistLevelID(id))).ToList();
+        return playable.FirstOrDefault(id => Progress.GetLevelStars(id) < 3, playable.FirstOrDefault());
     }
 
     private int ChooseLevelByParametersFromAll(int w, int h, bool isNext)
     {
         if (!isNext)
         {
-            return data.GetNewLevelIDByParameters(w, h);
+            return Progress.GetNewLevelIDByParameters(w, h);
         }
-        var next = data.GetUserNextPlayLevelID();
-        if (next != 0 && data.GetPackIDExistLevelID(next) != 0)
+        var next = Record.GetUserNextPlayLevelID();
+        if (next != 0 && Content.GetPackIDExistLevelID(next) != 0)
         {
             return next;
         }
@@ -98,18 +98,18 @@ public partial class Controller
             // button for good: choose as if none was stored.
             Log($"The next level {next} of the user record is in no pack; choosing another one.");
         }
-        var queue = data.GetQueueAllLevelsID();
-        if (queue.Length > 0 && data.GetLevelStars(queue[0]) < 3)
+        var queue = Progress.GetQueueAllLevelsID();
+        if (queue.Length > 0 && Progress.GetLevelStars(queue[0]) < 3)
         {
             return queue[0];
         }
-        return data.GetLevelIDIfAllDone();
+        return Progress.GetLevelIDIfAllDone();
     }
 
     // The first level after level 1 in the play order (of the size, when not playing on), wrapping round.
     private int NextLevelAfterTutorial(int w, int h, bool isNext)
     {
-        var queue = isNext ? data.GetQueueAllLevelsID() : data.GetQueueParametersLevelsID(w, h);
+        var queue = isNext ? Progress.GetQueueAllLevelsID() : Progress.GetQueueParametersLevelsID(w, h);
         var start = Array.IndexOf(queue, 1);
         for (var k = 1; k <= queue.Length; k++)
         {
@@ -124,16 +124,16 @@ public partial class Controller
 
     // Achievements: the rules unlock them; each one is announced here (event, toast, sounds), and the
     // record is saved when asked.
-    public void CheckAchievmentsTime(bool isSave = false) => ShowUnlocked(data.Achievements.CheckTime(), isSave);
+    public void CheckAchievmentsTime(bool isSave = false) => ShowUnlocked(Achievements.CheckTime(), isSave);
 
-    public void CheckAchievmentsLevel(bool isSave = false) => ShowUnlocked(data.Achievements.CheckLevel(), isSave);
+    public void CheckAchievmentsLevel(bool isSave = false) => ShowUnlocked(Achievements.CheckLevel(), isSave);
 
-    public void CheckAchievmentsStar(bool isSave = false) => ShowUnlocked(data.Achievements.CheckStar(), isSave);
+    public void CheckAchievmentsStar(bool isSave = false) => ShowUnlocked(Achievements.CheckStar(), isSave);
 
-    public void CheckAchievmentsUniq(int index, bool isSave = false) => ShowUnlocked(data.Achievements.CheckUniq(index), isSave);
+    public void CheckAchievmentsUniq(int index, bool isSave = false) => ShowUnlocked(Achievements.CheckUniq(index), isSave);
 
     public void AddAchievments(string type, int index, bool isSave = false) =>
-        ShowUnlocked(data.Achievements.Unlock(type, index) is { } one ? [one] : [], isSave);
+        ShowUnlocked(Achievements.Unlock(type, index) is { } one ? [one] : [], isSave);
 
     private void ShowUnlocked(IReadOnlyList<UnlockedAchievement> unlocked, bool isSave)
     {

@@ -8,12 +8,12 @@ public partial class Controller
     /// <summary>Schedules the three reminders (1, 3 and 7 days from now) once the player has completed enough levels.</summary>
     public void MobileNotificationReturn()
     {
-        if (mobileNotificationsManager == null || data.GetUserAllLevelsAmount() < main.levelsCompletedForMobileNotification)
+        if (mobileNotificationsManager == null || Record.GetUserAllLevelsAmount() < main.levelsCompletedForMobileNotification)
         {
             return;
         }
-        var title = data.ParseText("i18n.mobileNotifications.return.title", []);
-        var text = data.ParseText("i18n.mobileNotifications.return.description", []);
+        var title = Texts.ParseText("i18n.mobileNotifications.return.title", []);
+        var text = Texts.ParseText("i18n.mobileNotifications.return.description", []);
         for (var i = 0; i < ReminderDays.Length; i++)
         {
             mobileNotificationsManager.CreateNotification(i + 1, title, text, "push_small_icon_1", "push_large_icon_1", 0, 0, 0, ReminderDays[i], 0);

@@ -22,7 +22,7 @@ public partial class Controller
             (SaveFailedMarker, saveFailedMarkerText) = SaveFailedMarkerTemplate.Build(Layers[main.layerNotifications]);
         }
         SaveFailedMarkerReason = reason;
-        var words = data.ParseText("i18n.toast.SaveFailed", []);
+        var words = Texts.ParseText("i18n.toast.SaveFailed", []);
         saveFailedMarkerText!.Content = words + " " + (reason.Length <= 110 ? reason : reason[..110] + "...");
         SaveFailedMarker.SetActive(true);
     }

@@ -10,7 +10,7 @@ public partial class Controller
 
     public void Social_Activate()
     {
-        if (data.GetIsInternet())
+        if (Session.GetIsInternet())
         {
             googlePlay?.Activate();
         }
@@ -56,11 +56,11 @@ public partial class Controller
 
     public void Social_AddAchievements()
     {
-        if (!data.GetIsInternet() || !IsSignedIn)
+        if (!Session.GetIsInternet() || !IsSignedIn)
         {
             return;
         }
-        var achievements = data.GetUserAchievements();
+        var achievements = Record.GetUserAchievements();
         for (var i = 0; i < achievements.Length; i++)
         {
             if (achievements[i])
@@ -72,7 +72,7 @@ public partial class Controller
 
     public void Social_AddAchievement(int achievement_index)
     {
-        if (data.GetIsInternet() && IsSignedIn)
+        if (Session.GetIsInternet() && IsSignedIn)
         {
             googlePlay!.AddAchievement(achievement_index);
         }
@@ -80,7 +80,7 @@ public partial class Controller
 
     public void Social_Save()
     {
-        if (data.GetIsInternet() && IsSignedIn)
+        if (Session.GetIsInternet() && IsSignedIn)
         {
             googlePlay!.Save();
         }
@@ -88,7 +88,7 @@ public partial class Controller
 
     public void Social_Load()
     {
-        if (data.GetIsInternet() && IsSignedIn)
+        if (Session.GetIsInternet() && IsSignedIn)
         {
             googlePlay!.Load();
         }
@@ -98,10 +98,10 @@ public partial class Controller
     /// (and, back online, the games service).</summary>
     public void SetInternetReachability(bool isUpdateScreens)
     {
-        if (data.RefreshInternetReachability() && isUpdateScreens)
+        if (Session.RefreshInternetReachability() && isUpdateScreens)
         {
             UpdateScreens();
-            if (data.GetIsInternetReachability())
+            if (Session.GetIsInternetReachability())
             {
                 Social_Activate();
                 Social_SignIn();

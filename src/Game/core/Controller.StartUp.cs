@@ -19,8 +19,8 @@ public partial class Controller
     {
         SendAnalyticsCustomEvent(AnalyticsEvent.GameStart);
         FindModels();
-        data.SetGlobalSize();
-        data.SetLoadedPacksID();
+        Session.SetGlobalSize(Scene.Canvas.Rect?.Size ?? Scene.CanvasSize);
+        Content.SetLoadedPacksID(main.AllGroupPacksID());
         CreateLayers();
         CreateBlackout();
         CreateNotifications();
@@ -57,7 +57,7 @@ public partial class Controller
         var obj = Scene.Instantiate(TemplateBlackout!, parent);
         if (obj.GetComponent<TouchArea>() is { } touch)
         {
-            touch.Size = data.GetGlobalSize();
+            touch.Size = Session.GetGlobalSize();
         }
         Blackout = CreateElement(obj, 0, 0, main.layerBlackout, "Blackout", parent);
         Blackout.SetActive(false);
@@ -122,7 +122,7 @@ public partial class Controller
         var obj = InstantiateWithModels(TemplatePageRelocation!, parent);
         if (obj.GetComponent<TouchArea>() is { } touch)
         {
-            touch.Size = data.GetGlobalSize();
+            touch.Size = Session.GetGlobalSize();
         }
         PageRelocation = CreateElement(obj, 0, 0, main.layerPageRelocation, "PageRelocation", parent);
         pageRelocation = obj.GetComponent<PageRelocation>();
@@ -133,19 +133,19 @@ public partial class Controller
     /// <summary>Starts the application once the loader has finished and the curtain exists; later calls do nothing.</summary>
     public void TryStartApp()
     {
-        if (data.GetIsAppStarted() || !data.GetIsLoadedLoader() || !data.GetIsLoadedPageRelocation())
+        if (Session.GetIsAppStarted() || !Session.GetIsLoadedLoader() || !Session.GetIsLoadedPageRelocation())
         {
             return;
         }
         SendAnalyticsCustomEvent(AnalyticsEvent.GameReady, new Dictionary<string, object>
         {
-            ["time_in_game"] = data.GetUserTimeInGame(),
-            ["hints"] = data.GetUserHint(),
-            ["hints_used"] = data.GetUserHintUsed(),
-            ["levels_amount"] = data.GetUserAllLevelsAmount(),
-            ["stars_amount"] = data.GetUserAllStarsAmount(),
+            ["time_in_game"] = Record.GetUserTimeInGame(),
+            ["hints"] = Record.GetUserHint(),
+            ["hints_used"] = Record.GetUserHintUsed(),
+            ["levels_amount"] = Record.GetUserAllLevelsAmount(),
+            ["stars_amount"] = Record.GetUserAllStarsAmount(),
         });
-        data.SetIsAppStarted(true);
+        Session.SetIsAppStarted(true);
         MobileNotificationReturn();
         if (audio != null)
         {
@@ -155,7 +155,7 @@ public partial class Controller
         }
         CreateRewardedVideo1();
         StartTimeInGameIncrement();
-        data.RefreshInternetReachability();
+        Session.RefreshInternetReachability();
         Social_SignIn();
         if (startOnMenu)
         {
@@ -188,13 +188,13 @@ public partial class Controller
     /// <summary>Opens the first screen: the menu for a returning player, the first tutorial level for a new one.</summary>
     public void StartApp()
     {
-        if (data.GetUserLevelsStars().Length > 0)
+        if (Record.GetUserLevelsStars().Length > 0)
         {
             CreatePageMenu();
         }
         else
         {
-            data.SetIsFirstAnimPageMenu(false);
+            Session.SetIsFirstAnimPageMenu(false);
             AnimationShowPageRelocation();
             StartFirstTutorLevel();
         }
@@ -224,8 +224,8 @@ public partial class Controller
         while (true)
         {
             yield return new WaitForSeconds(60);
-            data.IncrementTimeInGame(1);
-            data.IncrementTimeInGameSession(1);
+            Record.IncrementTimeInGame(1);
+            Session.IncrementTimeInGameSession(1);
             CheckAchievmentsTime();
             CheckAchievmentsUniq(3);
             SaveUser();
@@ -235,7 +235,7 @@ public partial class Controller
     /// <summary>Resets the progress and starts again as a new player.</summary>
     public void ResetUser()
     {
-        var user = data.GetUserData()!;
+        var user = Record.GetUserData()!;
         SendAnalyticsCustomEvent(AnalyticsEvent.ResetUser, new Dictionary<string, object>
         {
             ["stars"] = user.allStarsAmount,
@@ -244,7 +244,8 @@ public partial class Controller
             ["hint_used"] = user.hintUsed,
             ["hint"] = user.hint,
         });
-        data.ResetUser();
+        Record.ResetUser();
+        Session.ResetCounters();
         SaveUser();
         StartApp();
     }
@@ -252,7 +253,7 @@ public partial class Controller
     /// <summary>Shows "NoInternet" and returns true when the device is known to be offline.</summary>
     public bool TryShowNotificationNoInternet()
     {
-        if (!data.GetIsInternetReachability() && data.GetIsSetInternetReachability())
+        if (!Session.GetIsInternetReachability() && Session.GetIsSetInternetReachability())
         {
             NotificationNoInternet();
             return true;

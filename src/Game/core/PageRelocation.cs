@@ -15,7 +15,7 @@ public class PageRelocation : Common
         anim = GetComponent<Animator>();
         image ??= GetComponent<Image>();
         touchArea ??= GetComponent<TouchArea>();
-        data.SetIsLoadedPageRelocation(true);
+        Session.SetIsLoadedPageRelocation(true);
         controller.TryStartApp();
     }
 

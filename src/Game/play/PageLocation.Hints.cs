@@ -16,7 +16,7 @@ public partial class PageLocation
             return;
         }
         HintBtnTutorialUI.SetActive(false);
-        if (data.GetUserHint() <= 0)
+        if (Record.GetUserHint() <= 0)
         {
             SendLevelEvent(AnalyticsEvent.LevelNoHint);
             Navigation.GoPageShop("hints");
@@ -28,9 +28,9 @@ public partial class PageLocation
         }
         AudioPlay(Sound.Hint);
         board.Stroke.StartHint();
-        data.SetUserIsTutorialHint(true);
-        data.DecrementHint(1);
-        data.IncrementHintUsed(1);
+        Record.SetUserIsTutorialHint(true);
+        Record.DecrementHint(1);
+        Record.IncrementHintUsed(1);
         hintsUsed++;
         SendLevelEvent(AnalyticsEvent.LevelHint);
         RenderHintAmountUI();

@@ -107,8 +107,8 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         SendLevelEvent(AnalyticsEvent.LevelStart);
 
         anim = GetComponent<Animator>()!;
-        levelsData = data.GetLevelsData();
-        var level = data.GetLevelData(level_id);
+        levelsData = Content.GetLevelsData();
+        var level = Content.GetLevelData(level_id);
         if (level == null)
         {
             // A level the loaded packs do not hold: say so and leave rather than show an empty page behind the curtain.
@@ -133,9 +133,9 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         board = Board.FromLevel(levelData);
 
         stars = 3;
-        starsBest = data.GetLevelStars(level_id);
+        starsBest = Progress.GetLevelStars(level_id);
         movesRange = GetMovesRange(typesUniq.Length);
-        movesBest = data.GetLevelMoves(level_id);
+        movesBest = Progress.GetLevelMoves(level_id);
 
         isTutorial = level_id == 1;
         // The level's size and the tutorial's message area decide the layout beside the board.
@@ -149,7 +149,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         Grid.SetActive(true);
 
         circleUnderFinger = CircleUnderFinger.GetComponent<CircleUnderFinger>()!;
-        circleUnderFinger.SetGlobalSize(data.GetGlobalSize());
+        circleUnderFinger.SetGlobalSize(Session.GetGlobalSize());
 
         if (isTutorial)
         {
@@ -181,17 +181,17 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
     {
         if (o?.GetComponent<Text>() is { } t)
         {
-            t.Content = data.ParseText(template, values);
+            t.Content = Texts.ParseText(template, values);
         }
     }
 
     // ---- read access for cells, grid and layout ----
 
     public bool GetIsHinting() => isHinting;
-    public Vector2 GetGlobalSize() => data.GetGlobalSize();
+    public Vector2 GetGlobalSize() => Session.GetGlobalSize();
     public bool GetIsTutorial() => isTutorial;
     public int GetCounterOfTutorial() => counterOfTutorial;
-    public string GetLocalizedText(string key) => data.ParseText("i18n." + key, []);
+    public string GetLocalizedText(string key) => Texts.ParseText("i18n." + key, []);
 
     // ---- layout ----
 
@@ -214,7 +214,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
             return;
         }
         grid.Relayout();
-        circleUnderFinger?.SetGlobalSize(data.GetGlobalSize());
+        circleUnderFinger?.SetGlobalSize(Session.GetGlobalSize());
         circleUnderFinger?.SetWidthCell(grid.widthCell);
     }
 
@@ -261,7 +261,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         RenderHintAmountUI();
     }
 
-    public void RenderLevelNumberUI() => SetText(LevelNumberUI, levelNumber_i18n_text, data.GetNumberOfLevelByPackParameters(pack_id, level_id));
+    public void RenderLevelNumberUI() => SetText(LevelNumberUI, levelNumber_i18n_text, Progress.GetNumberOfLevelByPackParameters(pack_id, level_id));
     public void RenderMovesUI() => SetText(MovesUI, moves_i18n_text, moves, movesRange[0]);
     public void RenderFillUI()
     {
@@ -278,7 +278,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         }
         if (!fillTexts.TryGetValue(fill, out var text))
         {
-            fillTexts[fill] = text = data.ParseText(fill_i18n_text, [fill]);
+            fillTexts[fill] = text = Texts.ParseText(fill_i18n_text, [fill]);
         }
         t.Content = text;
     }
@@ -286,16 +286,16 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
     private readonly Dictionary<int, string> fillTexts = new();
     private string? fillTextsTemplate;
 
-    public void RenderHintAmountUI() => SetText(HintAmountUI, hints_i18n_text, data.GetUserHint());
+    public void RenderHintAmountUI() => SetText(HintAmountUI, hints_i18n_text, Record.GetUserHint());
 
     /// <summary>The level begins: the curtain lifts, and on the 14th completed level the rate page is offered once a run.</summary>
     public void Begin()
     {
         Navigation.AnimationHidePageRelocation();
         AudioPlay(Sound.Level);
-        if (data.GetUserAllLevelsAmount() == main.levelsCompletedForRateUsPage && !data.GetIsShowedRateUsPageInLocation())
+        if (Record.GetUserAllLevelsAmount() == main.levelsCompletedForRateUsPage && !Session.GetIsShowedRateUsPageInLocation())
         {
-            data.SetIsShowedRateUsPageInLocation(true);
+            Session.SetIsShowedRateUsPageInLocation(true);
             Navigation.GoPageRate(true);
         }
     }
@@ -334,9 +334,9 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         {
             stars = newStars;
         }
-        if (stars == 1 && !data.GetUserIsTutorialHint() && data.GetUserHint() > 0)
+        if (stars == 1 && !Record.GetUserIsTutorialHint() && Record.GetUserHint() > 0)
         {
-            data.SetUserIsTutorialHint(true);
+            Record.SetUserIsTutorialHint(true);
             HintBtnTutorialUI.SetActive(true);
         }
     }
@@ -362,8 +362,8 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         {
             yield break;
         }
-        var movesStored = data.GetLevelMoves(level_id);
-        controller.RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
+        var movesStored = Progress.GetLevelMoves(level_id);
+        Results.RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
         // The finished picture is the reward: it stays in view, lit line by line, before the result comes over it.
         grid.StartCoroutine(grid.Celebrate(WinShowSeconds, cellsFinishedTypes.ToArray()));
         yield return new WaitForSeconds(WinShowSeconds);
@@ -383,7 +383,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
     private bool IsBusy => isHinting || isFinished || isRestarting;
 
     /// <summary>Back is refused on a tutorial not yet solved, and while busy; its button is drawn dimmed meanwhile.</summary>
-    public bool RefusesGoBack => (isTutorial && data != null && data.GetLevelStars(level_id) == 0) || IsBusy;
+    public bool RefusesGoBack => (isTutorial && HasModels && Progress.GetLevelStars(level_id) == 0) || IsBusy;
 
     /// <summary>Settings, shop and restart are refused on the tutorial and while busy.</summary>
     public bool RefusesLeaving => isTutorial || IsBusy;
@@ -408,7 +408,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         }
         else if (from == LevelOrigin.History)
         {
-            var pack = data.GetPackData(pack_id);
+            var pack = Content.GetPackData(pack_id);
             if (pack != null)
             {
                 Navigation.GoPageHistoryBack(pack.w, pack.h);
@@ -531,7 +531,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
     /// <summary>The level parameters, in the order the analytics service expects them.</summary>
     public Dictionary<string, object> GetLevelParameters() => Analytics.LevelParameters(
         pack_id, level_id, moves, stars, movesBest, starsBest, hintsUsed,
-        data.GetUserHint(), data.GetUserAllLevelsAmount(), data.GetUserAllStarsAmount());
+        Record.GetUserHint(), Record.GetUserAllLevelsAmount(), Record.GetUserAllStarsAmount());
 
     /// <summary>A level event, sent with the level parameters.</summary>
     public void SendLevelEvent(AnalyticsEvent levelEvent) => Feedback.SendAnalyticsCustomEvent(levelEvent, GetLevelParameters());

@@ -39,7 +39,7 @@ public sealed class PageLocation_HintBtn : PageButton<PageLocation>
 {
     protected override bool IsDimmed => base.IsDimmed || page is { RefusesHint: true };
     // With no hints left the hint button opens the shop.
-    protected override PageKind? TargetPage => page is { data: { } d } && d.GetUserHint() <= 0 ? Pages.Shop : null;
+    protected override PageKind? TargetPage => page is { HasModels: true } && page.Record.GetUserHint() <= 0 ? Pages.Shop : null;
     protected override void Click() => page.HintClick();
 }
 

@@ -41,7 +41,7 @@ public class Saver : Common
     public bool SaveUser()
     {
         saverUser ??= GetComponent<SaverUser>();
-        if (data.GetUserData() is not { } user)
+        if (Record.GetUserData() is not { } user)
         {
             Scene.Log("User record not saved: it has not been loaded yet.");
             return false;

@@ -42,7 +42,7 @@ public abstract class AchievementCard : Common
         var t = o?.GetComponent<Text>();
         if (t != null)
         {
-            t.Content = data.ParseText(template, values);
+            t.Content = Texts.ParseText(template, values);
         }
     }
 
@@ -109,7 +109,7 @@ public class Achievements_Time : AchievementCard
     public override int GetThreshold() => minutes;
     public override void SetThreshold(int value) => SetMinutes(value);
     protected override int[] DescriptionValues() => new[] { minutes };
-    protected override int ProgressValue() => data.GetUserTimeInGame();
+    protected override int ProgressValue() => Record.GetUserTimeInGame();
 }
 
 public class Achievements_Level : AchievementCard
@@ -120,7 +120,7 @@ public class Achievements_Level : AchievementCard
     public void SetLevels(int levels) => this.levels = levels;
     public override int GetThreshold() => levels;
     public override void SetThreshold(int value) => SetLevels(value);
-    protected override int ProgressValue() => data.GetUserAllLevelsAmount();
+    protected override int ProgressValue() => Record.GetUserAllLevelsAmount();
 }
 
 public class Achievements_Star : AchievementCard
@@ -131,7 +131,7 @@ public class Achievements_Star : AchievementCard
     public void SetStars(int stars) => this.stars = stars;
     public override int GetThreshold() => stars;
     public override void SetThreshold(int value) => SetStars(value);
-    protected override int ProgressValue() => data.GetUserAllStarsAmount();
+    protected override int ProgressValue() => Record.GetUserAllStarsAmount();
 }
 
 /// <summary>The unique family: each card number has its own description pair and progress text.</summary>
@@ -158,10 +158,10 @@ public class Achievements_Uniq : AchievementCard
 
     protected override int ProgressValue() => index switch
     {
-        3 => data.GetUserHintUsed(),
-        4 => data.GetTimeInGameSession(),
-        5 => data.GetAllLevelsAmountSession(),
-        6 => data.GetAllLevelsPerfectAmountSession(),
+        3 => Record.GetUserHintUsed(),
+        4 => Session.GetTimeInGameSession(),
+        5 => Session.GetAllLevelsAmountSession(),
+        6 => Session.GetAllLevelsPerfectAmountSession(),
         _ => 0,
     };
 

@@ -78,9 +78,9 @@ public class Notification : Common, IPointerDownHandler
         rightX = 15;
         var text = TextUI?.GetComponent<Text>();
         textOriginal = text?.Content ?? "";
-        if (text != null && textOriginal.StartsWith("i18n.", StringComparison.Ordinal) && data != null)
+        if (text != null && textOriginal.StartsWith("i18n.", StringComparison.Ordinal) && HasModels)
         {
-            text.Content = data.ParseText(textOriginal, Array.Empty<int>());
+            text.Content = Texts.ParseText(textOriginal, Array.Empty<int>());
         }
         SetPosition(0, startY);
     }
@@ -95,7 +95,7 @@ public class Notification : Common, IPointerDownHandler
         var text = TextUI?.GetComponent<Text>();
         if (text != null)
         {
-            text.Content = data.ParseText(textOriginal, new[] { parameter1 });
+            text.Content = Texts.ParseText(textOriginal, new[] { parameter1 });
         }
     }
 
@@ -106,7 +106,7 @@ public class Notification : Common, IPointerDownHandler
         var text = TextUI?.GetComponent<Text>();
         if (text != null)
         {
-            text.Content = data.ParseText(textOriginal, Array.Empty<int>()) + " " + detail;
+            text.Content = Texts.ParseText(textOriginal, Array.Empty<int>()) + " " + detail;
         }
     }
 

@@ -64,7 +64,7 @@ public class PageAchievements : Page<AchievementsRequest>, IKeyHandler
 
     public void SetAnimator() => anim = GetComponent<Animator>()!;
 
-    public void SetUserAchievements() => achievements = data.GetUserAchievements();
+    public void SetUserAchievements() => achievements = Record.GetUserAchievements();
 
     public void SetScrollers()
     {
@@ -80,7 +80,7 @@ public class PageAchievements : Page<AchievementsRequest>, IKeyHandler
         {
             if (text.Content.StartsWith("i18n.", StringComparison.Ordinal) && !IsHaveText(text.GameObject))
             {
-                text.Content = data.ParseText(text.Content, []);
+                text.Content = Texts.ParseText(text.Content, []);
             }
         }
     }
@@ -92,20 +92,20 @@ public class PageAchievements : Page<AchievementsRequest>, IKeyHandler
     /// <summary>Fills the value lines; each unique value shows its threshold once its achievement is unlocked.</summary>
     public void SetHaves()
     {
-        Fill(Have_time_text_UI, data.GetUserTimeInGame());
-        Fill(Have_level_text_UI, data.GetUserAllLevelsAmount());
-        Fill(Have_star_text_UI, data.GetUserAllStarsAmount());
-        Fill(Have_uniq3_text_UI, UniqValue(2, data.GetUserHintUsed()));
-        Fill(Have_uniq4_text_UI, UniqValue(3, data.GetTimeInGameSession()));
-        Fill(Have_uniq5_text_UI, UniqValue(4, data.GetAllLevelsAmountSession()));
-        Fill(Have_uniq6_text_UI, UniqValue(5, data.GetAllLevelsPerfectAmountSession()));
+        Fill(Have_time_text_UI, Record.GetUserTimeInGame());
+        Fill(Have_level_text_UI, Record.GetUserAllLevelsAmount());
+        Fill(Have_star_text_UI, Record.GetUserAllStarsAmount());
+        Fill(Have_uniq3_text_UI, UniqValue(2, Record.GetUserHintUsed()));
+        Fill(Have_uniq4_text_UI, UniqValue(3, Session.GetTimeInGameSession()));
+        Fill(Have_uniq5_text_UI, UniqValue(4, Session.GetAllLevelsAmountSession()));
+        Fill(Have_uniq6_text_UI, UniqValue(5, Session.GetAllLevelsPerfectAmountSession()));
     }
 
     private void Fill(GameObject? o, int value)
     {
         if (o?.GetComponent<Text>() is { } t)
         {
-            t.Content = data.ParseText(t.Content, [value, value]);
+            t.Content = Texts.ParseText(t.Content, [value, value]);
         }
     }
 

@@ -32,7 +32,7 @@ public class PageDamage : Page<DamageRequest>, IKeyHandler
         {
             return problem;
         }
-        var text = data.ParseText("i18n." + textKey, []);
+        var text = Texts.ParseText("i18n." + textKey, []);
         if (text == textKey)
         {
             return problem; // no words for it in any table: the log's own line
@@ -95,7 +95,7 @@ public class PageDamage : Page<DamageRequest>, IKeyHandler
         {
             if (text.Content.StartsWith("i18n.", StringComparison.Ordinal))
             {
-                text.Content = data.ParseText(text.Content, []);
+                text.Content = Texts.ParseText(text.Content, []);
             }
         }
         if (ProblemText != null)

@@ -69,16 +69,16 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
 
         if (movesText != null)
         {
-            movesText.Content = data.ParseText(movesText.Content, [moves, moves]);
+            movesText.Content = Texts.ParseText(movesText.Content, [moves, moves]);
         }
         if (!isNewHighRecord && bestText != null)
         {
-            bestText.Content = data.ParseText(bestText.Content, [movesBest, movesBest]);
+            bestText.Content = Texts.ParseText(bestText.Content, [movesBest, movesBest]);
             MovesBestUI!.SetActive(true);
         }
         if (movesBest != 0 && moves < movesBest && prevBestText != null)
         {
-            prevBestText.Content = data.ParseText(prevBestText.Content, [movesBest, movesBest]);
+            prevBestText.Content = Texts.ParseText(prevBestText.Content, [movesBest, movesBest]);
             MovesPrevBestUI!.SetActive(true);
         }
     }
@@ -178,14 +178,14 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
     /// <summary>The game's name, the grid size, the level's number in its size, the stars and the moves.</summary>
     public string GetShareText()
     {
-        var pack = data.GetPackData(pack_id);
-        return data.ParseText("i18n.result.share",
-            [pack?.w ?? 0, pack?.h ?? 0, data.GetNumberOfLevelByPackParameters(pack_id, level_id), stars, moves, moves]);
+        var pack = Content.GetPackData(pack_id);
+        return Texts.ParseText("i18n.result.share",
+            [pack?.w ?? 0, pack?.h ?? 0, Progress.GetNumberOfLevelByPackParameters(pack_id, level_id), stars, moves, moves]);
     }
 
     private void GoNextLevel()
     {
-        if (data.GetPackData(pack_id) is { } pack)
+        if (Content.GetPackData(pack_id) is { } pack)
         {
             Navigation.GoPageLocationByParameters(pack.w, pack.h, isNext, from);
         }
@@ -199,7 +199,7 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
 
     private void GoBackWhereStarted()
     {
-        var pack = data.GetPackData(pack_id);
+        var pack = Content.GetPackData(pack_id);
         if (from == LevelOrigin.History && pack != null && Navigation.IsPageRegistered(Pages.History))
         {
             Navigation.GoPageHistoryBack(pack.w, pack.h);

@@ -103,8 +103,8 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
             currentPages[i] = new int[3];
         }
         pageHistory_GridBlocks = new PageHistory_GridBlock?[sizes.Length];
-        globalSize = data.GetGlobalSize();
-        queueParametersLevelsID = data.GetQueueParametersLevelsID(size_x, size_y);
+        globalSize = Session.GetGlobalSize();
+        queueParametersLevelsID = Progress.GetQueueParametersLevelsID(size_x, size_y);
         scrollerGrids = ScrollerGrids!.GetComponent<Scroller>()!;
         scrollerLevels = ScrollerLevels!.GetComponent<Scroller>()!;
         emptyOthers_i18n_text = EmptyOthersUI?.GetComponent<Text>()?.Content ?? "";
@@ -141,7 +141,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         var counts = new int[4];
         foreach (var id in queueParametersLevelsID)
         {
-            var stars = data.GetLevelStars(id);
+            var stars = Progress.GetLevelStars(id);
             if (stars is >= 1 and <= 3)
             {
                 counts[stars]++;
@@ -155,7 +155,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
             {
                 continue;
             }
-            others.Add(data.ParseText(emptyOthers_i18n_text, [star, star, counts[star], counts[star]]));
+            others.Add(Texts.ParseText(emptyOthers_i18n_text, [star, star, counts[star], counts[star]]));
             if (emptyStateFilter == 0 && counts[star] > 0)
             {
                 emptyStateFilter = star;
@@ -174,7 +174,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         }
         if (EmptyStateBtnUI?.GetComponentInChildren<Text>() is { } caption)
         {
-            caption.Content = data.ParseText(emptyStateBtn_i18n_text, [emptyStateFilter, emptyStateFilter]);
+            caption.Content = Texts.ParseText(emptyStateBtn_i18n_text, [emptyStateFilter, emptyStateFilter]);
         }
     }
 
@@ -192,7 +192,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
     /// </summary>
     private void Relayout()
     {
-        globalSize = data.GetGlobalSize();
+        globalSize = Session.GetGlobalSize();
         FinishRebuild();
         StorePage();
         RemoveLevelBlocks();
@@ -214,7 +214,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         {
             if (text.Content.StartsWith("i18n.", StringComparison.Ordinal))
             {
-                text.Content = data.ParseText(text.Content, []);
+                text.Content = Texts.ParseText(text.Content, []);
             }
         }
     }
@@ -257,9 +257,9 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
             var s = sizes[i];
             var starsHave = 0;
             var starsNeed = 0;
-            foreach (var id in data.GetQueueParametersLevelsID(s, s))
+            foreach (var id in Progress.GetQueueParametersLevelsID(s, s))
             {
-                var stars = data.GetLevelStars(id);
+                var stars = Progress.GetLevelStars(id);
                 starsHave += stars;
                 if (stars >= 1)
                 {
@@ -299,7 +299,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         {
             foreach (var id in queueParametersLevelsID)
             {
-                var stars = data.GetLevelStars(id);
+                var stars = Progress.GetLevelStars(id);
                 if (stars != filterSize)
                 {
                     continue;
@@ -309,7 +309,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
                 var block = o.GetComponent<PageHistory_LevelBlock>()!;
                 block.PageObject = GameObject;
                 block.level_id = id;
-                block.numberOfLevel = data.GetNumberOfLevelByPackParameters(data.GetPackIDExistLevelID(id), id);
+                block.numberOfLevel = Progress.GetNumberOfLevelByPackParameters(Content.GetPackIDExistLevelID(id), id);
                 block.level_stars = stars;
                 CreateElement(o, (int)centre.X, (int)centre.Y, 0, $"PageHistory_LevelBlock_{id}", ScrollLevelsElementsContainer!);
                 levelBlocks.Add(block);
@@ -377,7 +377,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         {
             this.size_x = size_x == 0 ? 5 : size_x;
             this.size_y = size_y == 0 ? 5 : size_y;
-            queueParametersLevelsID = data.GetQueueParametersLevelsID(this.size_x, this.size_y);
+            queueParametersLevelsID = Progress.GetQueueParametersLevelsID(this.size_x, this.size_y);
             foreach (var block in pageHistory_GridBlocks)
             {
                 block?.SetIsActive(block.size_x == this.size_x && block.size_y == this.size_y);
@@ -479,7 +479,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         }
         Navigation.historyPlace = new HistoryRequest(size_x, size_y, filterSize, scrollerLevels.GetCurrentPage());
         LeaveThenGo(Pages.Location, () => Navigation.GoPageLocation(
-            new LevelRequest(data.GetPackIDExistLevelID(level_id), level_id, false, LevelOrigin.History)), withCurtain: true);
+            new LevelRequest(Content.GetPackIDExistLevelID(level_id), level_id, false, LevelOrigin.History)), withCurtain: true);
     }
 
     public void GoPageMenuClick()

@@ -32,7 +32,7 @@ public class PageHistory_GridBlock : PageButton<PageHistory>
     {
         if (o?.GetComponent<Text>() is { } t)
         {
-            t.Content = page.data.ParseText(t.Content, [a, b]);
+            t.Content = page.Texts.ParseText(t.Content, [a, b]);
         }
     }
 
@@ -68,7 +68,7 @@ public class PageHistory_LevelBlock : PageButton<PageHistory>
         base.Start();
         if (NumberOfLevelUI?.GetComponent<Text>() is { } t)
         {
-            t.Content = page.data.ParseText(t.Content, [numberOfLevel]);
+            t.Content = page.Texts.ParseText(t.Content, [numberOfLevel]);
         }
         Stars1UI?.SetActive(level_stars >= 1);
         Stars2UI?.SetActive(level_stars >= 2);

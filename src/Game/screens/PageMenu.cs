@@ -123,10 +123,10 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
         Feedback.SendPageVisit("menu");
 
         anim = GetComponent<Animator>()!;
-        if (data.GetIsFirstAnimPageMenu())
+        if (Session.GetIsFirstAnimPageMenu())
         {
             anim.Speed = 0.4f;
-            data.SetIsFirstAnimPageMenu(false);
+            Session.SetIsFirstAnimPageMenu(false);
         }
 
         for (var size = SizeMin; size <= SizeMax; size++)
@@ -139,7 +139,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
 
         isCanPressMainBtn = false;
         var count = 0;
-        foreach (var stars in data.GetUserLevelsStars())
+        foreach (var stars in Record.GetUserLevelsStars())
         {
             if (stars > 0)
             {
@@ -152,7 +152,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
             }
         }
 
-        isShowTutorialAboutPressMainBtn = isCanPressMainBtn && data.GetUserCounterOfTutor() < amountPressedMainBtnForHideTutorial;
+        isShowTutorialAboutPressMainBtn = isCanPressMainBtn && Record.GetUserCounterOfTutor() < amountPressedMainBtnForHideTutorial;
 
         SetIsNeedUpdateLevelsIDLength(false, 0);
 
@@ -176,24 +176,24 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     {
         if (TotalUI?.GetComponent<Text>() is { } total)
         {
-            total.Content = data.ParseText(total.Content, [data.GetUserAllLevelsAmount(), data.GetUserAllStarsAmount()]);
+            total.Content = Texts.ParseText(total.Content, [Record.GetUserAllLevelsAmount(), Record.GetUserAllStarsAmount()]);
         }
         if (ProgressUI?.GetComponent<Text>() is not { } text)
         {
             return;
         }
-        var pack = data.GetUserNextPlayLevelID() == 0 ? null : data.GetPackData(data.GetUserNextPlayPackID());
+        var pack = Record.GetUserNextPlayLevelID() == 0 ? null : Content.GetPackData(Record.GetUserNextPlayPackID());
         var (w, h) = pack != null ? (pack.w, pack.h) : (SizeMin, SizeMin);
-        var ids = data.GetQueueParametersLevelsID(w, h);
+        var ids = Progress.GetQueueParametersLevelsID(w, h);
         var solved = 0;
         var stars = 0;
         foreach (var id in ids)
         {
-            var s = data.GetLevelStars(id);
+            var s = Progress.GetLevelStars(id);
             solved += s > 0 ? 1 : 0;
             stars += s;
         }
-        text.Content = data.ParseText(text.Content, [w, h, solved, ids.Length, stars, stars]);
+        text.Content = Texts.ParseText(text.Content, [w, h, solved, ids.Length, stars, stars]);
     }
 
     public void ShowSizeChoiceClick()
@@ -238,13 +238,13 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
             return;
         }
         // No stored next level: the main button's choice is not fixed, so no size is promised.
-        var pack = data.GetUserNextPlayLevelID() == 0 ? null : data.GetPackData(data.GetUserNextPlayPackID());
+        var pack = Record.GetUserNextPlayLevelID() == 0 ? null : Content.GetPackData(Record.GetUserNextPlayPackID());
         if (pack == null)
         {
             NextLevelSizeUI.SetActive(false);
             return;
         }
-        text.Content = data.ParseText(text.Content, [pack.w, pack.h]);
+        text.Content = Texts.ParseText(text.Content, [pack.w, pack.h]);
         NextLevelSizeUI.SetActive(true);
     }
 
@@ -283,7 +283,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
 
     public bool GetIsShowedPressed() => isShowedPressed;
 
-    public int GetQueueParametersLevelsIDLength(int w, int h) => data.GetQueueParametersLevelsIDLength(w, h);
+    public int GetQueueParametersLevelsIDLength(int w, int h) => Progress.GetQueueParametersLevelsIDLength(w, h);
 
     /// <summary>The network state changed: the counts may be stale.</summary>
     public void UpdateScreens()
@@ -299,18 +299,18 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
 
     private void RenderLevelsLabel(int size)
     {
-        var ids = data.GetQueueParametersLevelsID(size, size);
+        var ids = Progress.GetQueueParametersLevelsID(size, size);
         if (ids.Length > 0)
         {
             var completed = 0;
             foreach (var id in ids)
             {
-                if (data.GetLevelStars(id) > 0)
+                if (Progress.GetLevelStars(id) > 0)
                 {
                     completed++;
                 }
             }
-            var content = data.ParseText(textOriginal[size], [completed, ids.Length]);
+            var content = Texts.ParseText(textOriginal[size], [completed, ids.Length]);
             foreach (var label in GetLevelsUI(size))
             {
                 label.SetActive(true);
@@ -401,7 +401,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
         TutorialAboutPressedBgUI.SetActive(false);
         if (isShowTutorialAboutPressMainBtn)
         {
-            data.IncrementUserCounterOfTutor(1);
+            Record.IncrementUserCounterOfTutor(1);
             controller.SaveUser();
         }
     }
@@ -410,7 +410,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     private void ResetSpeed()
     {
         anim.Speed = 1;
-        data.SetIsFirstAnimPageMenu(false);
+        Session.SetIsFirstAnimPageMenu(false);
     }
 
     public void GoPageLocationByParametersClick(int w, int h, bool isNext)

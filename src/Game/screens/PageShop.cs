@@ -79,13 +79,13 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
     /// <summary>The player's hint count, redrawn when it changed (a video just earned one).</summary>
     private void RenderHintsHave()
     {
-        var hints = data.GetUserHint();
+        var hints = Record.GetUserHint();
         if (HintsHaveUI == null || hints == hintsHaveDrawn || hintsHave_i18n_text.Length == 0)
         {
             return;
         }
         hintsHaveDrawn = hints;
-        HintsHaveUI.Content = data.ParseText(hintsHave_i18n_text, [hints, hints]);
+        HintsHaveUI.Content = Texts.ParseText(hintsHave_i18n_text, [hints, hints]);
     }
 
     protected override void Update(float deltaTime) => RenderHintsHave();
@@ -243,7 +243,7 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
         Remove();
     }
 
-    public int ChangeNumberToNumberableText(int number) => data.ChangeNumberToNumberableText(number);
+    public int ChangeNumberToNumberableText(int number) => Texts.ChangeNumberToNumberableText(number);
 
     /// <summary>Escape closes the page as its back button does.</summary>
     public bool OnKey(string key)

@@ -1,5 +1,5 @@
 using Pairline.Game.Core;
-using Pairline.Game.Progress;
+using Pairline.Game.Services;
 
 namespace Pairline.Game.Screens;
 
@@ -9,8 +9,7 @@ namespace Pairline.Game.Screens;
 /// </summary>
 public class PageShop_LotBtn : PageButton<PageShop>
 {
-    public Main main = null!;
-    public Data data = null!;
+    private TextTemplates texts = null!;
     public int lotIndex;
     public int hints;
     public int amountHints;
@@ -25,30 +24,26 @@ public class PageShop_LotBtn : PageButton<PageShop>
 
     protected override bool CancelsOnDrag => true;
 
-    /// <summary>The model references, as the page gives them to every object it makes.</summary>
-    public void SetModels(Common from)
-    {
-        main = from.main;
-        data = from.data;
-    }
+    /// <summary>The text templates of the page that makes it.</summary>
+    public void SetModels(Common from) => texts = from.Texts;
 
     protected override void Start()
     {
         base.Start();
         if (PriceUI != null)
         {
-            PriceUI.Content = data.ParseText(PriceUI.Content, [lotIndex]);
+            PriceUI.Content = texts.ParseText(PriceUI.Content, [lotIndex]);
         }
         if (AmountHintsUI != null)
         {
-            AmountHintsUI.Content = data.ParseText(AmountHintsUI.Content, [amountHints]);
+            AmountHintsUI.Content = texts.ParseText(AmountHintsUI.Content, [amountHints]);
         }
         if (AmountHintsADSUI != null)
         {
-            AmountHintsADSUI.Content = data.ParseText(AmountHintsADSUI.Content, [amountHints, amountHints]);
+            AmountHintsADSUI.Content = texts.ParseText(AmountHintsADSUI.Content, [amountHints, amountHints]);
         }
         // The marks' captions and any other template text of the card.
-        data.RenderFixedTexts(GameObject, [PriceUI, AmountHintsUI, AmountHintsADSUI]);
+        texts.RenderFixedTexts(GameObject, [PriceUI, AmountHintsUI, AmountHintsADSUI]);
         BestUI?.SetActive(isBest);
         PopularUI?.SetActive(isPopular);
     }

@@ -53,7 +53,7 @@ public class WindowReset : Common, IKeyHandler
             return;
         }
         isClosed = true;
-        data.DecrementWindowsSize(1);
+        Session.DecrementWindowsSize(1);
         controller.RemoveWindow("Reset");
         Remove();
     }

@@ -38,7 +38,7 @@ public class RewardedVideo1 : Common, IAdsListener
     {
         if (placementId == placementID)
         {
-            data.SetIsRewardedVideo1Ready(true);
+            Session.SetIsRewardedVideo1Ready(true);
         }
     }
 

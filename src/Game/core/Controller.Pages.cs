@@ -8,10 +8,10 @@ public partial class Controller
     /// <summary>The page stack and the curtain.</summary>
     public override Navigation Navigation => navigation ??= new Navigation(() => Scene, () => main, () => Layers, GiveModelsTo,
         () => pageRelocation,
-        new Navigation.LevelOpening(pack => data.IsLoadedPack(pack), ReadPack, MobileNotificationReturn, GoPageLocationByParameters),
+        new Navigation.LevelOpening(pack => Content.IsLoadedPack(pack), ReadPack, MobileNotificationReturn, GoPageLocationByParameters),
         () =>
         {
-            data.RefreshInternetReachability();
+            Session.RefreshInternetReachability();
             TryShowNotificationNoInternet();
         },
         Log);

@@ -7,10 +7,10 @@ public partial class Controller
 {
     /// <summary>The lots and paying for them.</summary>
     public override Shop Shop => shop ??= new Shop(() => main, Feedback, TryShowNotificationNoInternet,
-        () => SetInternetReachability(true), () => data.GetIsRewardedVideo1Ready(), () => rewardedVideo1 as RewardedVideo1,
+        () => SetInternetReachability(true), () => Session.GetIsRewardedVideo1Ready(), () => rewardedVideo1 as RewardedVideo1,
         hints =>
         {
-            data.IncrementHint(hints);
+            Record.IncrementHint(hints);
             RenderHintAmountUIInPageLocation();
             SaveUser();
         }, Log);

@@ -36,6 +36,11 @@ public abstract class Page<TRequest> : Common where TRequest : class
         }
     }
 
+    /// <summary>Leave, then open <paramref name="to"/> with <paramref name="request"/> when the hide state ends.</summary>
+    protected void LeaveThenGo<TNext>(PageKind<TNext> to, TNext request, AnimState? hide = null, bool withCurtain = false)
+        where TNext : class =>
+        LeaveThenGo(to, () => Navigation.Go(to, request), hide, withCurtain);
+
     /// <summary>Plays the hide state of a leave (a page with more to settle first overrides it).</summary>
     protected virtual void PlayHide(AnimState hide) => anim.Play(hide);
 
@@ -49,6 +54,15 @@ public abstract class Page<TRequest> : Common where TRequest : class
         return go != null;
     }
 
+    /// <summary>A page that goes at once when its leave goes on, rather than when the next page replaces it.</summary>
+    protected virtual bool RemovedOnLeave => false;
+
     /// <summary>The hide state ended.</summary>
-    public virtual void AfterHideAnimation() => GoOn();
+    public virtual void AfterHideAnimation()
+    {
+        if (GoOn() && RemovedOnLeave)
+        {
+            Remove();
+        }
+    }
 }

@@ -309,7 +309,8 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
                 var block = o.GetComponent<PageHistory_LevelBlock>()!;
                 block.PageObject = GameObject;
                 block.level_id = id;
-                block.numberOfLevel = Progress.GetNumberOfLevelByPackParameters(Content.GetPackIDExistLevelID(id), id);
+                block.pack_id = Content.GetPackIDExistLevelID(id);
+                block.numberOfLevel = Progress.GetNumberOfLevelByPackParameters(block.pack_id, id);
                 block.level_stars = stars;
                 CreateElement(o, (int)centre.X, (int)centre.Y, 0, $"PageHistory_LevelBlock_{id}", ScrollLevelsElementsContainer!);
                 levelBlocks.Add(block);
@@ -471,15 +472,14 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         return i >= 0 && size_x == size_y ? currentPages[i][filterSize - 1] : 0;
     }
 
-    public void GoPageLocationClick(int level_id)
+    public void GoPageLocationClick(LevelRequest level)
     {
         if (scrollerLevels.GetIsDraged())
         {
             return;
         }
         Navigation.historyPlace = new HistoryRequest(size_x, size_y, filterSize, scrollerLevels.GetCurrentPage());
-        LeaveThenGo(Pages.Location, () => Navigation.GoPageLocation(
-            new LevelRequest(Content.GetPackIDExistLevelID(level_id), level_id, false, LevelOrigin.History)), withCurtain: true);
+        LeaveThenGo(Pages.Location, level, withCurtain: true);
     }
 
     public void GoPageMenuClick()
@@ -491,13 +491,8 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         LeaveThenGo(Pages.Menu, Navigation.GoPageMenu);
     }
 
-    public override void AfterHideAnimation()
-    {
-        if (GoOn())
-        {
-            Remove();
-        }
-    }
+    // Gone as soon as the next page is asked for: a level waiting for its pack's file shows nothing of it.
+    protected override bool RemovedOnLeave => true;
 
     /// <summary>Escape leaves as the back button does; Left and Right turn the level pages.</summary>
     public bool OnKey(string key)

@@ -55,6 +55,7 @@ public class PageHistory_GridBlock : PageButton<PageHistory>
 public class PageHistory_LevelBlock : PageButton<PageHistory>
 {
     public int level_id { get; internal set; }
+    public int pack_id { get; internal set; }
     public int numberOfLevel { get; internal set; }
     public int level_stars { get; internal set; }
 
@@ -75,7 +76,7 @@ public class PageHistory_LevelBlock : PageButton<PageHistory>
         Stars3UI?.SetActive(level_stars >= 3);
     }
 
-    protected override void Click() => page.GoPageLocationClick(level_id);
+    protected override void Click() => page.GoPageLocationClick(new LevelRequest(pack_id, level_id, false, LevelOrigin.History));
 }
 
 /// <summary>A star filter (1, 2 or 3 stars exactly).</summary>

@@ -66,7 +66,7 @@ public sealed class Navigation
     /// <summary>Gives a page its template; the page keeps its request.</summary>
     public void RegisterPage<TPage, TRequest>(PageKind<TRequest> page, Template template)
         where TPage : Page<TRequest> where TRequest : class =>
-        GetPageSlot(page).Register<TPage, TRequest>(template, (p, r) => p.SetRequest(r));
+        GetPageSlot(page).Register<TPage, TRequest>(template, null);
 
     /// <summary>Gives a page that needs no request its template.</summary>
     public void RegisterPage<TPage>(PageKind<NoRequest> page, Template template) where TPage : Common =>
@@ -113,7 +113,14 @@ public sealed class Navigation
         {
             giveModels(c);
         }
-        slot.ApplyRequest(component, request);
+        if (component is Page<TRequest> requested)
+        {
+            requested.SetRequest(request);
+        }
+        else
+        {
+            slot.ApplyRequest(component, request); // a stand-in page with a setter of its own
+        }
         Common.Place(obj, 0, 0, layer, page, parent);
         slot.Object = obj;
         slot.Component = component;
@@ -136,6 +143,10 @@ public sealed class Navigation
         {
             // An earlier copy still there (one that hid itself to leave) would stay behind the new one and take keys.
             RemovePageWithCheck(page);
+        }
+        if (request is LevelRequest level && !IsLevelReady(level))
+        {
+            return true; // its pack's file is on its way; the level opens again from there
         }
         CreatePage(page, request);
         if (page.Cover == PageCover.Replaces)
@@ -241,22 +252,21 @@ public sealed class Navigation
     }
 
     /// <summary>Opens a level, reading its pack's level file first when it has not been read.</summary>
-    public void GoPageLocation(LevelRequest request)
+    public void GoPageLocation(LevelRequest request) => Go(Pages.Location, request);
+
+    // A level opens once its pack's file is read; otherwise the file is read and the level opened from there.
+    private bool IsLevelReady(LevelRequest level)
     {
-        if (!CanGo(Pages.Location, nameof(GoPageLocation)))
-        {
-            return;
-        }
-        RemovePageWithCheck(Pages.Location);
-        if (levelOpening.IsRead(request.PackId))
+        if (levelOpening.IsRead(level.PackId))
         {
             levelOpening.BeforeLevel();
-            Go(Pages.Location, request);
+            return true;
         }
-        else if (!levelOpening.Read(request))
+        if (!levelOpening.Read(level))
         {
-            log($"{nameof(GoPageLocation)}: no loader to read pack {request.PackId}");
+            log($"{nameof(GoPageLocation)}: no loader to read pack {level.PackId}");
         }
+        return false;
     }
 
     /// <summary>Opens the next level to play (isNext) or a new level of size w x h, as the progression rules choose it.</summary>

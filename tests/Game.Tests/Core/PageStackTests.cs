@@ -74,11 +74,18 @@ public class PageStackTests
         Assert.True(level.ActiveSelf);
     }
 
+    private static void ReadPack(Controller c, int pack)
+    {
+        c.data.SetUserData(new Pairline.Game.Progress.UserData());
+        c.data.AddLoadedPacksID(pack);
+    }
+
     public static TheoryData<string, Action<Controller>, object> Navigations => new()
     {
         { "PageMenu", c => c.GoPageMenu(), NoRequest.Value },
         { "PageShop", c => c.GoPageShop("hints"), new ShopRequest("hints") },
-        { "PageLocation", c => c.Go(Pages.Location, new LevelRequest(1, 2, false, LevelOrigin.History)), new LevelRequest(1, 2, false, LevelOrigin.History) },
+        // A level opens once its pack's file is read (marked here; the loader's side has tests of its own).
+        { "PageLocation", c => { ReadPack(c, 1); c.Go(Pages.Location, new LevelRequest(1, 2, false, LevelOrigin.History)); }, new LevelRequest(1, 2, false, LevelOrigin.History) },
         { "PageGoNextLevel", c => c.GoPageGoNextLevel(new ResultRequest(new LevelRequest(1, 2, true, LevelOrigin.Menu), 3, 2, 5, 7)), new ResultRequest(new LevelRequest(1, 2, true, LevelOrigin.Menu), 3, 2, 5, 7) },
         { "PageHistory", c => c.GoPageHistory(6, 6), new HistoryRequest(6, 6) },
         { "PageSettings", c => c.GoPageSettings(), NoRequest.Value },

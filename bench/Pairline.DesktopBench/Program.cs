@@ -156,7 +156,7 @@ public static class Program
                 Console.WriteLine(string.Create(Inv,
                     $"{"  touch-to-sound delay, median (ms)",-62}{snd.LatencyMs,10:F1}{"",10}{"",8}  <= 30{(snd.LatencyMs <= 30 ? "  ok" : "  MISSED")}"));
                 Console.WriteLine(string.Create(Inv,
-                    $"{"  main thread's allocations per frame in play (bytes; dumps left out)",-62}{snd.Run.AllocPerFrame,10:F0}"));
+                    $"{"  main thread's allocations per frame in play (bytes, mean; dumps left out)",-62}{snd.Run.AllocPerFrame,10:F0}  (frames that allocated: {snd.Run.AllocatingFrames})"));
                 Console.WriteLine(string.Create(Inv,
                     $"{"  collections in the run, longest pause (ms)",-62}{snd.Run.Collections,10}{snd.Run.LongestPauseMs,10:F1}"));
                 missed |= snd.SinkWaits > 0 || snd.GameMisses > 0 || !(snd.LatencyMs <= 30);

@@ -120,17 +120,17 @@ internal readonly record struct Sound(int SinkWaits, int GameMisses, double Late
 
 /// <summary>The game's closing mark: what a frame allocated on the main thread once warm (script steps left
 /// out), the collections of the run and their longest pause.</summary>
-internal readonly record struct RunMark(double AllocPerFrame, int Collections, double LongestPauseMs)
+internal readonly record struct RunMark(double AllocPerFrame, int AllocatingFrames, int Collections, double LongestPauseMs)
 {
     public static RunMark Read(TextReader output)
     {
-        var mark = new RunMark(double.NaN, -1, double.NaN);
+        var mark = new RunMark(double.NaN, -1, -1, double.NaN);
         string? line;
         while ((line = output.ReadLine()) != null)
         {
             if (line.StartsWith("mark run ", StringComparison.Ordinal))
             {
-                mark = new RunMark(Field(line, "alloc-bytes-per-frame"), (int)Field(line, "gc0"), Field(line, "gc-pause-max-ms"));
+                mark = new RunMark(Field(line, "alloc-bytes-per-frame"), (int)Field(line, "allocating-frames"), (int)Field(line, "gc0"), Field(line, "gc-pause-max-ms"));
             }
         }
         return mark;

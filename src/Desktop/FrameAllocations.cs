@@ -17,6 +17,7 @@ internal sealed class FrameAllocations
     private long scriptBytes;
     private long steadyBytes;
     private long steadyFrames;
+    private long allocatingFrames;
     private long recentBytes;
     private long recentFrames;
     private int lastCollections;
@@ -33,6 +34,10 @@ internal sealed class FrameAllocations
             var used = now - frameStartBytes - scriptBytes;
             steadyBytes += used;
             steadyFrames++;
+            if (used > 0)
+            {
+                allocatingFrames++;
+            }
             if (frame <= 300)
             {
                 recentBytes += used;
@@ -60,7 +65,7 @@ internal sealed class FrameAllocations
     public void ScriptEnds() => scriptBytes += GC.GetAllocatedBytesForCurrentThread() - scriptStartBytes;
 
     public string Summary(long frames) => string.Create(CultureInfo.InvariantCulture,
-        $"mark run frames={frames} alloc-bytes-per-frame={(steadyFrames == 0 ? double.NaN : (double)steadyBytes / steadyFrames):F0}"
+        $"mark run frames={frames} alloc-bytes-per-frame={(steadyFrames == 0 ? double.NaN : (double)steadyBytes / steadyFrames):F0} allocating-frames={allocatingFrames}"
         + $" gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)}"
         + $" gc-pause-ms={GC.GetTotalPauseDuration().TotalMilliseconds:F1} gc-pause-max-ms={longestPause.TotalMilliseconds:F1}");
 }

@@ -340,6 +340,18 @@ public static class TextLayout
     public static List<string> Lines(ITextMeasurer m, string text, float size, float maxWidth)
     {
         var result = new List<string>();
+        AddLines(result, m, text, size, maxWidth);
+        return result;
+    }
+
+    /// <summary>The same lines added to <paramref name="result"/>; a one-line text that fits allocates nothing.</summary>
+    public static void AddLines(List<string> result, ITextMeasurer m, string text, float size, float maxWidth)
+    {
+        if (!text.Contains('\n') && (float.IsPositiveInfinity(maxWidth) || m.MeasureWidth(text, size) <= maxWidth))
+        {
+            result.Add(text);
+            return;
+        }
         foreach (var paragraph in text.Split('\n'))
         {
             if (float.IsPositiveInfinity(maxWidth) || m.MeasureWidth(paragraph, size) <= maxWidth)
@@ -363,6 +375,5 @@ public static class TextLayout
             }
             result.Add(line);
         }
-        return result;
     }
 }

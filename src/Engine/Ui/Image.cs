@@ -188,11 +188,11 @@ public sealed class Text : Component
             layoutWidth = maxWidth;
             layoutMeasurer = measurer;
             layoutLines.Clear();
-            layoutLines.AddRange(TextLayout.Lines(measurer, Content, size, maxWidth));
+            TextLayout.AddLines(layoutLines, measurer, Content, size, maxWidth);
             layoutWidths.Clear();
-            foreach (var line in layoutLines)
+            for (var i = 0; i < layoutLines.Count; i++)
             {
-                layoutWidths.Add(measurer.MeasureWidth(line, size));
+                layoutWidths.Add(measurer.MeasureWidth(layoutLines[i], size));
             }
         }
         return (layoutLines, layoutWidths);

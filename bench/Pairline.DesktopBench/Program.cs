@@ -15,7 +15,7 @@ namespace Pairline.DesktopBench;
 /// - the first frame that shows a visible page pixel against the empty window's first frame;
 /// - the history page's frame p99 while dragged and at rest, against the idle menu (Pairline.Bench's modes);
 /// - a stroke frame's p99 on 15 x 15 against the board frame's p99 (the same);
-/// - CPU while nothing moves on the menu, a 15 x 15 level and the history page, against the empty window;
+/// - CPU while nothing moves on the menu, a 15 x 15 level, the history, settings and achievements pages, against the empty window;
 /// - sound on a scripted level with a busy loop on every other core: stretches of 2 ms or more in which
 ///   the sink waited for the game, the game's own count of late periods, and the touch-to-sound delay.
 /// </summary>
@@ -96,6 +96,10 @@ public static class Program
             var many = Player(root, "history", 300);
             var toHistory = Path.Combine(root, "to-history.txt");
             File.WriteAllText(toHistory, "wait 1\ntap PageMenu_GoPageHistoryBtn\n");
+            var toSettings = Path.Combine(root, "to-settings.txt");
+            File.WriteAllText(toSettings, "wait 1\ntap PageMenu_GoPageSettingsBtn\n");
+            var toAchievements = Path.Combine(root, "to-achievements.txt");
+            File.WriteAllText(toAchievements, "wait 1\ntap PageMenu_GoPageAchievementsBtn\n");
             Console.WriteLine($"Pairline table: {runs} alternated runs of each (medians), idle sampled over {idleSeconds:F0} s; a shared machine: read the ratios");
 
             var s = new Samples();
@@ -112,6 +116,8 @@ public static class Program
                 s.Add("menu", "cpu", Idle(game, ["--data-dir", returning], "mark page-visible", idleSeconds));
                 s.Add("level", "cpu", Idle(game, ["--data-dir", returning, "--open-level", bigLevel], "mark page-visible", idleSeconds));
                 s.Add("history", "cpu", Idle(game, ["--data-dir", many, "--script", toHistory], "mark page-visible", idleSeconds + 1.5));
+                s.Add("settings", "cpu", Idle(game, ["--data-dir", returning, "--script", toSettings], "mark page-visible", idleSeconds + 1.5));
+                s.Add("achievements", "cpu", Idle(game, ["--data-dir", returning, "--script", toAchievements], "mark page-visible", idleSeconds + 1.5));
             }
             for (var i = 0; i < runs && frames; i++)
             {
@@ -147,6 +153,8 @@ public static class Program
             Row("idle CPU on the menu (% of a core)", s.Median("menu", "cpu") * 100, ec, "<= 0.05", 0.05);
             Row("idle CPU on a 15 x 15 level (% of a core)", s.Median("level", "cpu") * 100, ec, "<= 0.05", 0.05);
             Row("idle CPU on the history page (% of a core)", s.Median("history", "cpu") * 100, ec, "<= 0.05", 0.05);
+            Row("idle CPU on the settings page (% of a core)", s.Median("settings", "cpu") * 100, ec, "<= 0.05", 0.05);
+            Row("idle CPU on the achievements page (% of a core)", s.Median("achievements", "cpu") * 100, ec, "<= 0.05", 0.05);
             if (sound is { } snd)
             {
                 Console.WriteLine(string.Create(Inv,

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The idle figure: CPU while nothing moves, on the menu, a level and the history page, against an empty C raylib window at
+# The idle figure: CPU while nothing moves, on the menu, a level, the history, settings and achievements pages, against an empty C raylib window at
 # 60 fps in the same run. Printed for the record, not asserted (CI machines are shared and noisy); the
 # game must still answer (the runs end cleanly on SIGTERM).
 source "$(dirname "$0")/lib.sh"

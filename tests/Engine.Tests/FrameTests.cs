@@ -44,6 +44,70 @@ public class FrameTests
         Assert.False(plain.HasUpdate);
     }
 
+    /// <summary>Updates only while it has work; the work comes through a key (input) or an earlier component's update.</summary>
+    private sealed class Resting : Component, IKeyHandler
+    {
+        public int Updates;
+        public int WorkLeft;
+
+        public Resting() => Updating = false;
+
+        public void Give(int frames)
+        {
+            WorkLeft = frames;
+            Updating = true;
+        }
+
+        public bool OnKey(string key)
+        {
+            Give(2);
+            return true;
+        }
+
+        protected override void Update(float deltaTime)
+        {
+            Updates++;
+            if (--WorkLeft == 0)
+            {
+                Updating = false;
+            }
+        }
+    }
+
+    private sealed class Waker : Component
+    {
+        public Resting? Target;
+        protected override void Update(float deltaTime)
+        {
+            Target?.Give(1);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void ComponentThatTurnsItsUpdateOffCostsNoFrameUntilWorkComes()
+    {
+        var host = new HeadlessHost();
+        var waker = host.Scene.CreateObject("W").AddComponent<Waker>();
+        var resting = host.Scene.CreateObject("R").AddComponent<Resting>();
+        host.Frames(3);
+        Assert.Equal(0, resting.Updates);
+
+        // Work given in the input phase is done in the same frame's update phase, and it stops when done.
+        host.Key("Space");
+        host.Frame();
+        Assert.Equal(1, resting.Updates);
+        host.Frames(3);
+        Assert.Equal(2, resting.Updates);
+
+        // Given during the update phase, by a component updated before it or not, it counts from the next frame.
+        waker.Target = resting;
+        host.Frame();
+        Assert.Equal(2, resting.Updates);
+        host.Frames(2);
+        Assert.Equal(3, resting.Updates);
+    }
+
     [Fact]
     public void OneFrameRunsItsPhasesInOrder()
     {

@@ -76,6 +76,30 @@ public abstract class Component
     /// </summary>
     internal bool HasUpdate { get; private set; } = true;
 
+    /// <summary>
+    /// Whether the scene calls <see cref="Update"/> each frame (true unless turned off). A component with nothing
+    /// to do for a while turns it off, and on again when work comes, so that resting costs nothing per frame:
+    /// off takes effect at once; on counts from the next update phase (this frame's, when it has not begun).
+    /// </summary>
+    protected bool Updating
+    {
+        get => !UpdatePaused;
+        set
+        {
+            if (UpdatePaused == !value)
+            {
+                return;
+            }
+            UpdatePaused = !value;
+            GameObject?.Scene.UpdatingChanged(this);
+        }
+    }
+
+    internal bool UpdatePaused { get; private set; }
+
+    /// <summary>Whether the scene's list of updated components holds this one.</summary>
+    internal bool InUpdateList { get; set; }
+
     public Coroutine StartCoroutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
 
     public void StopCoroutine(Coroutine? coroutine) => coroutine?.Stop();

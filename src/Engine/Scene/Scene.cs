@@ -335,7 +335,12 @@ public sealed class Scene
     {
         if (removedComponents > 0)
         {
-            updatable.RemoveAll(static c => c.Removed || !c.HasUpdate);
+            updatable.RemoveAll(static c =>
+            {
+                var drop = c.Removed || !c.HasUpdate || c.UpdatePaused;
+                c.InUpdateList &= !drop;
+                return drop;
+            });
             removedComponents = 0;
         }
         // Components started during the updates wait for the next frame.
@@ -344,7 +349,7 @@ public sealed class Scene
         for (var i = 0; i < updateScratch.Count; i++)
         {
             var c = updateScratch[i];
-            if (!c.Removed && c.IsActiveAndEnabled)
+            if (!c.Removed && !c.UpdatePaused && c.IsActiveAndEnabled)
             {
                 try
                 {
@@ -361,6 +366,20 @@ public sealed class Scene
             }
         }
         updateScratch.Clear();
+    }
+
+    /// <summary>A started component turned its per-frame update off (dropped lazily) or on again (listed at once).</summary>
+    internal void UpdatingChanged(Component c)
+    {
+        if (c.UpdatePaused)
+        {
+            removedComponents++;
+        }
+        else if (c.Started && !c.InUpdateList && !c.Removed && c.HasUpdate)
+        {
+            updatable.Add(c);
+            c.InUpdateList = true;
+        }
     }
 
     /// <summary>
@@ -401,7 +420,11 @@ public sealed class Scene
                 }
                 started++;
                 c.Started = true;
-                updatable.Add(c);
+                if (!c.UpdatePaused)
+                {
+                    updatable.Add(c);
+                    c.InUpdateList = true;
+                }
                 try
                 {
                     c.InvokeStart();

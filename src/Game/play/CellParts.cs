@@ -38,6 +38,9 @@ public sealed class CellBacks : CellPart
     public string[] types = Look.Letters;
     public string type = CellKind.None;
 
+    // Only a blink needs a frame: a big board's backgrounds cost nothing while they rest.
+    public CellBacks() => Updating = false;
+
     /// <summary>Shows the tint of <see cref="Cell.typeBack"/>; no colour hides it unless a blink runs.</summary>
     public void Render() => Render(cell?.typeBack ?? CellKind.None);
 
@@ -98,6 +101,7 @@ public sealed class CellBacks : CellPart
         CellTileBackUI.GameObject.SetActive(true);
         statusOfAnimationBlink = 1;
         cell!.SetIsAnimatedBlink(true);
+        Updating = true;
     }
 
     public void AnimationBlinkStop() => StopBlink(cell?.typeBack ?? CellKind.None);
@@ -109,6 +113,7 @@ public sealed class CellBacks : CellPart
             return;
         }
         cell.SetIsAnimatedBlink(false);
+        Updating = false;
         CellTileBackUI.Color = Look.LineColor(cell.type);
         CellTileBackUI.GameObject.SetActive(false);
         statusOfAnimationBlink = 1;

@@ -158,6 +158,29 @@ public class FeedPacerTests
         Assert.InRange(most, 2 * Period, 3 * Period);
     }
 
+    [Theory]
+    [InlineData(false, 3)] // the grown lead shrinks back between pauses: each one is late again
+    [InlineData(true, 1)] // told of the pause, the lead outlasts the next ones: only the first is late
+    public void On_a_card_a_pause_of_the_process_keeps_the_lead_up_for_the_next_one(bool told, int misses)
+    {
+        // A 12 ms pause (a collection stopping this thread) every 6 s, for 20 s.
+        const int Every = 1200;
+        var block = 0;
+        var pacer = Feed(new Card(8 * Period), 8 * Period, 20.0, b => b % Every == Every - 1 ? 0.012 : 0, (now, p) =>
+        {
+            if (told && block++ % Every == 0 && block > 1)
+            {
+                p.CoverPause(now, 0.012);
+            }
+        });
+        Assert.Equal(misses, pacer.Misses);
+        if (told)
+        {
+            // 12 ms and a period, in whole periods.
+            Assert.Equal(4 * Period, pacer.Lead);
+        }
+    }
+
     [Fact]
     public void Through_a_pipe_that_cannot_count_a_gap_is_counted_once_and_the_feeder_catches_up()
     {

@@ -19,6 +19,8 @@ public sealed class FeedPacer
     public const double ShrinkAfter = 4.0;
     /// <summary>A write that took this long waited for room in the output.</summary>
     public const double Waited = 0.0003;
+    /// <summary>How long the lead keeps covering a pause of the whole process once one was seen.</summary>
+    public const double PauseHold = 30.0;
 
     private readonly int rate;
     private readonly int period;
@@ -35,6 +37,10 @@ public sealed class FeedPacer
     // After a gap an output on its own clock may take data faster than its rate until it caught up: no
     // sleeping by our clock until it pushes back again (or we are far ahead).
     private bool catchingUp;
+    // The lead that covers the longest pause of the process seen lately (a garbage collection stops this
+    // thread too), and when it was seen.
+    private int pauseLead;
+    private double pauseSeenAt = double.NegativeInfinity;
 
     /// <param name="buffer">Frames the output's buffer holds.</param>
     /// <param name="lead">Frames to keep queued normally; a miss adds a period, up to one period below the buffer.</param>
@@ -79,7 +85,8 @@ public sealed class FeedPacer
         var late = now - DueTime;
         if (late < Tolerance)
         {
-            if (Lead > minLead && now - lastChange >= ShrinkAfter)
+            var floor = now - pauseSeenAt < PauseHold ? pauseLead : minLead;
+            if (Lead > floor && now - lastChange >= ShrinkAfter)
             {
                 Lead -= period;
                 lastChange = now;
@@ -154,6 +161,28 @@ public sealed class FeedPacer
         catchingUp = false;
         var excess = Queued(now) - (counts ? Lead : 2.0 * buffer);
         return excess > 0 ? excess / rate : 0;
+    }
+
+    /// <summary>
+    /// The process was paused for <paramref name="seconds"/> (a garbage collection): from now on the lead covers
+    /// such a pause and a period more, up to what the output holds, until none has been seen for
+    /// <see cref="PauseHold"/> seconds. Before a miss rather than after it.
+    /// </summary>
+    public void CoverPause(double now, double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds * rate / period) * period + period;
+        var lead = Math.Clamp(frames, minLead, maxLead);
+        if (now - pauseSeenAt >= PauseHold || lead >= pauseLead)
+        {
+            pauseLead = lead;
+        }
+        pauseSeenAt = now;
+        if (Lead < pauseLead)
+        {
+            Lead = pauseLead;
+            MaxLeadReached = Math.Max(MaxLeadReached, Lead);
+            lastChange = now;
+        }
     }
 
     private void Grow(double now)

@@ -196,6 +196,8 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
         double Now() => Stopwatch.GetElapsedTime(clockStart).TotalSeconds;
         var fadeIn = false;
         var closingFrom = -1L;
+        var collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
         var bankLoaded = false;
         while (true)
         {
@@ -265,6 +267,13 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
             }
             pacer.AfterWrite(after, frames, after - before, device.Queued());
             Volatile.Write(ref misses, pacer.Misses);
+            if (GC.CollectionCount(0) is var seen && seen != collections)
+            {
+                // A collection stopped this thread as well: keep enough queued to outlast the next one like it.
+                var total = GC.GetTotalPauseDuration();
+                pacer.CoverPause(Now(), (total - paused).TotalSeconds / (seen - collections));
+                (collections, paused) = (seen, total);
+            }
             fadeIn = underrun;
             // Only the lead stays queued: a deeper queue would delay every sound; a device that takes data at
             // once (a null sink) must not make this thread spin either.

@@ -121,10 +121,6 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
 
     private void Run()
     {
-        // The bank is made before the device opens, and what making it left is collected then: a collection
-        // while the device is fed stops this thread too, and that is a gap in the sound.
-        var early = Prepare(PreferredRate);
-        GC.Collect();
         var device = SoundDevice.Open(PreferredRate, PeriodFrames, Periods, out var problem);
         if (device != null && !device.CountsItsQueue())
         {
@@ -148,7 +144,11 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
             var priority = SoundThreadPriority.Raise();
             log($"sound: {device.Name}, {device.Rate} Hz, {device.Channels} channels, period {device.PeriodFrames} frames, buffer {device.BufferFrames} frames, {priority}");
             var mixer = new Mixer(device.Rate, SoundBank.Names, Rewards, [SoundBank.Music]);
-            var bank = device.Rate == PreferredRate ? Task.FromResult(early) : Task.Run(() => Prepare(device.Rate));
+            // The bank is made only for a device (megabytes of samples), before the first write starts it, and
+            // what making it left is collected then: a collection while the device is fed stops this thread
+            // too, and that is a gap in the sound.
+            var bank = Task.FromResult(Prepare(device.Rate));
+            GC.Collect();
             try
             {
                 Feed(device, mixer, bank);

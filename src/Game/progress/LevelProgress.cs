@@ -42,11 +42,13 @@ public sealed class LevelProgress
     private int[]? openPacksID;
     private int[]? queueAllLevelsID;
     private int[]? queueAllLevelsIndex;
-    private int[,,]? queueParametersLevelsID;
-    private int[,,]? queueParametersLevelsIndex;
-
-    // How many levels of each size the play order holds (the filled prefix of queueParametersLevelsID).
-    private int[,] queueParametersLevelsLength = new int[SizeGrid, SizeGrid];
+    // The size grids, kept per size: at full content a [16, 16, n] grid is megabytes of zeros, and only the
+    // few sizes that packs have hold anything. queueParametersLevelsID[w * SizeGrid + h] is that size's play
+    // order; queueParametersLevelsIndex[...] maps a level id to its position there (null for an empty size).
+    private int[][]? queueParametersLevelsID;
+    private int[]?[]? queueParametersLevelsIndex;
+    // One past the largest level id of the play order: the third extent of the index grid.
+    private int queueParametersLevelsIndexDepth;
 
     private readonly HashSet<int> reportedMissingPacks = new();
 
@@ -121,14 +123,10 @@ public sealed class LevelProgress
         queueAllLevelsID = all.ToArray();
         var n = queueAllLevelsID.Length;
 
-        queueParametersLevelsID = NewOrCleared(queueParametersLevelsID, n);
-        queueParametersLevelsLength = new int[SizeGrid, SizeGrid];
-        foreach (var pack in packs)
+        var bySize = new List<int>[SizeGrid * SizeGrid];
+        foreach (var pack in packs.Where(p => InGrid(p.w, p.h)))
         {
-            foreach (var id in pack.lid)
-            {
-                queueParametersLevelsID[pack.w, pack.h, queueParametersLevelsLength[pack.w, pack.h]++] = id;
-            }
+            (bySize[pack.w * SizeGrid + pack.h] ??= new List<int>()).AddRange(pack.lid);
         }
 
         var largest = 0;
@@ -142,65 +140,85 @@ public sealed class LevelProgress
             queueAllLevelsIndex[queueAllLevelsID[i]] = i;
         }
 
-        // The empty positions of a size would all write into the entry of level id 0, which no level has.
-        queueParametersLevelsIndex = NewOrCleared(queueParametersLevelsIndex, n > 0 ? largest + 1 : 0);
-        for (var w = 0; w < SizeGrid; w++)
+        queueParametersLevelsIndexDepth = n > 0 ? largest + 1 : 0;
+        queueParametersLevelsID = new int[SizeGrid * SizeGrid][];
+        queueParametersLevelsIndex = new int[]?[SizeGrid * SizeGrid];
+        for (var s = 0; s < bySize.Length; s++)
         {
-            for (var h = 0; h < SizeGrid; h++)
+            var ids = bySize[s]?.ToArray() ?? [];
+            queueParametersLevelsID[s] = ids;
+            if (ids.Length == 0)
             {
-                for (var i = 0; i < queueParametersLevelsLength[w, h]; i++)
-                {
-                    queueParametersLevelsIndex[w, h, queueParametersLevelsID[w, h, i]] = i;
-                }
+                continue;
             }
+            var index = new int[queueParametersLevelsIndexDepth];
+            for (var i = 0; i < ids.Length; i++)
+            {
+                index[ids[i]] = i;
+            }
+            queueParametersLevelsIndex[s] = index;
         }
     }
 
-    // The size grids are megabytes at full content; a rebuild of the same size clears them in place
-    // instead of leaving the old ones to the garbage collector.
-    private static int[,,] NewOrCleared(int[,,]? grid, int depth)
-    {
-        if (grid is not null && grid.GetLength(2) == depth)
-        {
-            Array.Clear(grid);
-            return grid;
-        }
-        return new int[SizeGrid, SizeGrid, depth];
-    }
+    private static bool InGrid(int w, int h) => w >= 0 && w < SizeGrid && h >= 0 && h < SizeGrid;
 
     public int[] GetOpenPacksID() => openPacksID ?? [];
     public int[] GetQueueAllLevelsID() => queueAllLevelsID ?? [];
     public int[] GetQueueAllLevelsIndex() => queueAllLevelsIndex ?? [];
-    public int[,,] GetQueueParametersLevelsID() => queueParametersLevelsID ?? new int[SizeGrid, SizeGrid, 0];
-    public int[,,] GetQueueParametersLevelsIndex() => queueParametersLevelsIndex ?? new int[SizeGrid, SizeGrid, 0];
-
-    /// <summary>The level ids of size w x h in play order.</summary>
-    public int[] GetQueueParametersLevelsID(int w, int h)
+    /// <summary>The whole grid [16, 16, n] of play orders by size, 0 after a size's last level (made on each call).</summary>
+    public int[,,] GetQueueParametersLevelsID()
     {
-        var length = GetQueueParametersLevelsIDLength(w, h);
-        var ids = new int[length];
-        for (var i = 0; i < length; i++)
+        var grid = new int[SizeGrid, SizeGrid, queueAllLevelsID?.Length ?? 0];
+        for (var w = 0; w < SizeGrid; w++)
         {
-            ids[i] = queueParametersLevelsID![w, h, i];
+            for (var h = 0; h < SizeGrid; h++)
+            {
+                var ids = queueParametersLevelsID?[w * SizeGrid + h] ?? [];
+                for (var i = 0; i < ids.Length; i++)
+                {
+                    grid[w, h, i] = ids[i];
+                }
+            }
         }
-        return ids;
+        return grid;
     }
 
+    /// <summary>The whole grid [16, 16, largest id + 1] of positions within a size (made on each call).</summary>
+    public int[,,] GetQueueParametersLevelsIndex()
+    {
+        var grid = new int[SizeGrid, SizeGrid, queueParametersLevelsIndexDepth];
+        for (var w = 0; w < SizeGrid; w++)
+        {
+            for (var h = 0; h < SizeGrid; h++)
+            {
+                var index = queueParametersLevelsIndex?[w * SizeGrid + h] ?? [];
+                for (var id = 0; id < index.Length; id++)
+                {
+                    grid[w, h, id] = index[id];
+                }
+            }
+        }
+        return grid;
+    }
+
+    /// <summary>The level ids of size w x h in play order.</summary>
+    public int[] GetQueueParametersLevelsID(int w, int h) =>
+        queueParametersLevelsID is not null && InGrid(w, h) ? (int[])queueParametersLevelsID[w * SizeGrid + h].Clone() : [];
+
     public int GetQueueParametersLevelsIDLength(int w, int h) =>
-        queueParametersLevelsID is not null && w >= 0 && w < SizeGrid && h >= 0 && h < SizeGrid
-            ? queueParametersLevelsLength[w, h]
-            : 0;
+        queueParametersLevelsID is not null && InGrid(w, h) ? queueParametersLevelsID[w * SizeGrid + h].Length : 0;
 
     /// <summary>The level's number within its size, from 1 (0 for a level or pack that is not known).</summary>
     public int GetNumberOfLevelByPackParameters(int pack_id, int level_id)
     {
         var pack = packOf(pack_id);
-        var table = queueParametersLevelsIndex;
-        if (pack is null || table is null || level_id < 0 || level_id >= table.GetLength(2))
+        if (pack is null || queueParametersLevelsIndex is null || level_id < 0 || level_id >= queueParametersLevelsIndexDepth)
         {
             return 0;
         }
-        return table[pack.w, pack.h, level_id] + 1;
+        // A size without levels has only zeros in the grid.
+        var index = InGrid(pack.w, pack.h) ? queueParametersLevelsIndex[pack.w * SizeGrid + pack.h] : null;
+        return (index?[level_id] ?? 0) + 1;
     }
 
     /// <summary>Position of the level in the play order, or -1 when it is not in it.</summary>

@@ -38,6 +38,14 @@ public class ProgressionTests
         // The first level of the second pack of a size comes after the first pack's levels.
         Assert.Equal(3, data.GetNumberOfLevelByPackParameters(4, 5));
         Assert.Equal(1, data.GetNumberOfLevelByPackParameters(3, 4));
+        // The whole grids, as [w, h, i] and [w, h, level id].
+        var ids = data.GetQueueParametersLevelsID();
+        Assert.Equal((16, 16, 8), (ids.GetLength(0), ids.GetLength(1), ids.GetLength(2)));
+        Assert.Equal([1, 2, 5, 6, 0], Enumerable.Range(0, 5).Select(i => ids[5, 5, i]));
+        Assert.Equal(8, ids[6, 6, 0]);
+        var index = data.GetQueueParametersLevelsIndex();
+        Assert.Equal(9, index.GetLength(2));
+        Assert.Equal((3, 0, 0), (index[5, 5, 6], index[7, 7, 6], index[9, 9, 1]));
     }
 
     [Fact]

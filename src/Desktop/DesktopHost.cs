@@ -62,6 +62,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private volatile bool windowReady;
     private bool contentMarked;
     private bool visibleMarked;
+    // Start-up's leftovers were given back (once, in the first frame with nothing new to draw).
+    private bool settled;
+    private double startCollectMs = -1;
     private bool fullscreen;
     private readonly FrameAllocations allocations = new();
     // The game's canvas takes the window's shape; the demonstration scene keeps its portrait canvas.
@@ -162,6 +165,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                 builtVersion = scene.DrawVersion;
                 scene.BuildDrawList(drawList);
                 (shown, drawList) = (drawList, shown);
+                if (content.ShowsPage)
+                {
+                    startCollectMs = Leftovers.Collect();
+                }
                 prepared = (scene, content, true);
             }
             catch (Exception e)
@@ -505,6 +512,17 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private bool QuietFrame(Stopwatch frameClock, double frameStart)
     {
         LastRenderMs = 0;
+        if (!settled && Content?.ShowsPage == true)
+        {
+            // Nothing to draw in this frame: room for what the start-up thread could not give back itself.
+            settled = true;
+            var ms = Leftovers.Collect();
+            Leftovers.Trim();
+            if (marks)
+            {
+                Console.WriteLine($"mark settled frame={Frames} pause-ms={ms:F1}");
+            }
+        }
         var wait = frameStart + 1.0 / Math.Max(1, targetFps) - frameClock.Elapsed.TotalSeconds;
         if (wait > 0.0005)
         {
@@ -521,7 +539,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             var gc = GC.GetGCMemoryInfo();
             Console.WriteLine($"mark frame=300 rss-kib={ResidentKib()} pss-kib={ProportionalKib()} drawn={FramesDrawn}"
                 + $" heap-kib={gc.HeapSizeBytes / 1024} live-kib={GC.GetTotalMemory(false) / 1024} committed-kib={gc.TotalCommittedBytes / 1024}"
-                + $" alloc-bytes-per-frame={allocations.RecentPerFrame:F0}");
+                + $" alloc-bytes-per-frame={allocations.RecentPerFrame:F0} allocated-kib={GC.GetTotalAllocatedBytes() / 1024}");
         }
         AfterFrame?.Invoke(Frames, frameClock.Elapsed.TotalSeconds - frameStart);
         return options.Frames is { } n && Frames >= n;
@@ -539,7 +557,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         if (marks)
         {
-            Console.WriteLine($"mark first-frame ms={SinceStartMs():F0}");
+            Console.WriteLine($"mark first-frame ms={SinceStartMs():F0} start-collect-ms={startCollectMs:F1}");
         }
         // The sound device opens once something is on screen: start-up is not held up by it.
         audio?.Open();

@@ -1,4 +1,5 @@
 using Pairline.Desktop.Raylib;
+using Raylib_cs;
 
 namespace Pairline.Desktop.Tests;
 
@@ -41,5 +42,40 @@ public class FontMetricsTests
             Assert.Contains((int)c, cps);
         }
         Assert.Equal(cps.Length, cps.Distinct().Count());
+    }
+
+    [Fact]
+    public unsafe void TheFaceIsMeasuredAsItsAtlasWouldMeasureIt()
+    {
+        var path = FontSet.Shipped(AppContext.BaseDirectory)!;
+        var measured = FontSet.Rasterize(path);
+        Assert.Null(measured.Problem);
+
+        // The layout once measured with the atlas that the start made: the same glyphs packed, with its boxes.
+        var cps = FontSet.Codepoints();
+        var bytes = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* c = cps)
+        {
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, FontSet.AtlasSize, c, cps.Length, FontType.Default);
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, FontSet.AtlasSize, 2, 0);
+        var expected = FontMetrics.FromGlyphs(glyphs, recs, cps.Length, FontSet.AtlasSize, builtIn: false);
+        try
+        {
+            foreach (var cp in cps.Append('€'))
+            {
+                Assert.Equal(expected.Advance(cp, 42), measured.Metrics!.Advance(cp, 42));
+            }
+            Assert.Equal(expected.MeasureWidth("Уровень 12 · Level 12", 48), measured.Metrics!.MeasureWidth("Уровень 12 · Level 12", 48));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            Raylib_cs.Raylib.MemFree(recs);
+            Raylib_cs.Raylib.UnloadFontData(glyphs, cps.Length);
+        }
     }
 }

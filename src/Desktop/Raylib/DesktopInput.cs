@@ -11,7 +11,11 @@ namespace Pairline.Desktop.Raylib;
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
-    private readonly IQuickClicks? quickClicks = QuickClickSource.Open();
+    // The watcher is a second X connection, tens of milliseconds to open on a busy machine: it opens beside
+    // the window rather than before it, and counts from the first frame that finds it open.
+    private readonly Task<IQuickClicks?> opening = Task.Factory.StartNew(QuickClickSource.Open, CancellationToken.None,
+        TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    private IQuickClicks? opened;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private Vector2? firstMouse;
     private bool mouseMoved;
@@ -31,6 +35,7 @@ public sealed class DesktopInput : IDisposable
     /// mouse does over the window (another window opening on the display moves it too).</param>
     public void Poll(Scene scene, CanvasFit fit, bool mouse = true)
     {
+        var quickClicks = opened ??= opening.IsCompletedSuccessfully ? opening.Result : null;
         var p = GetMousePosition();
         var down = IsMouseButtonDown(MouseButton.Left);
         if (!mouse)
@@ -125,7 +130,22 @@ public sealed class DesktopInput : IDisposable
         SetMouseCursor(cursor == PointerCursor.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
-    public void Dispose() => quickClicks?.Dispose();
+    public void Dispose()
+    {
+        // A watcher still opening is closed once it is there.
+        try
+        {
+            opening.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+            // It never opened: nothing to close.
+        }
+        if (opening.IsCompletedSuccessfully)
+        {
+            opening.Result?.Dispose();
+        }
+    }
 
     /// <summary>Every key name the window can give, in the order of raylib's key codes.</summary>
     public static IReadOnlyList<string> KeyNames { get; } = Enum.GetValues<KeyboardKey>()

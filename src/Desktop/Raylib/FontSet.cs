@@ -8,11 +8,13 @@ namespace Pairline.Desktop.Raylib;
 /// The one sans face of the game (found through fontconfig), with Latin and Cyrillic glyphs, and the
 /// text metrics the engine lays out with. Falls back to raylib's built-in font when none loads.
 /// Text is drawn from an atlas rasterized at its size on screen in whole pixels, made when a size is first
-/// drawn: one large atlas scaled far down skips texels, and small text turns crunchy.
+/// drawn: one large atlas scaled far down skips texels, and small text turns crunchy. The layout measures
+/// with the advances of the face at <see cref="AtlasSize"/> pixels, which need no atlas; the face file is
+/// read again for each new size rather than kept in memory.
 /// </summary>
 public sealed class FontSet : ITextMeasurer, IDisposable
 {
-    /// <summary>Pixel size of the atlas made at start-up, whose advances the layout measures with.</summary>
+    /// <summary>Pixel size whose advances the layout measures with; its atlas stands in for a size that cannot be rasterized.</summary>
     public const int AtlasSize = 96;
 
     /// <summary>Sizes up to this many pixels get an atlas of their own; larger text is scaled from this one.</summary>
@@ -21,43 +23,37 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     /// <summary>Atlases kept for sizes drawn lately; a resized window brings new sizes and the old ones go.</summary>
     public const int KeptAtlases = 40;
 
+    /// <summary>A face file larger than this is not read (the shipped one is under 1 MB).</summary>
+    public const long LargestFaceBytes = 64L << 20;
+
     private const int GlyphPaddingPixels = 2;
 
-    private readonly Font main;
-    private readonly byte[]? fontFile;
+    private readonly Font builtIn;
     private readonly int[] codepoints;
     private readonly Dictionary<int, (Font Font, long LastUsed)> sized = new();
+    private readonly HashSet<int> failed = new();
     private readonly Dictionary<int, int> glyphIndex = new();
     private readonly int fallbackIndex;
     private readonly Action<string> log;
     private long frame;
-    private bool owned;
 
-    private FontSet(Font main, byte[]? fontFile, bool owned, string? path, FontMetrics metrics, Action<string> log)
+    private FontSet(Font builtIn, string? path, IReadOnlyList<int> glyphValues, FontMetrics metrics, Action<string> log)
     {
-        this.main = main;
-        this.fontFile = fontFile;
-        this.owned = owned;
+        this.builtIn = builtIn;
         this.log = log;
         Path = path;
         Metrics = metrics;
         codepoints = Codepoints();
-        // Every atlas holds the same codepoints in the same order.
-        unsafe
+        // Every atlas of the face holds the same codepoints in the same order.
+        for (var i = 0; i < glyphValues.Count; i++)
         {
-            for (var i = 0; i < main.GlyphCount; i++)
-            {
-                glyphIndex.TryAdd(main.Glyphs[i].Value, i);
-            }
+            glyphIndex.TryAdd(glyphValues[i], i);
         }
         fallbackIndex = glyphIndex.TryGetValue('?', out var q) ? q : 0;
     }
 
     /// <summary>Text metrics of this face (the engine lays out with them).</summary>
     public FontMetrics Metrics { get; }
-
-    /// <summary>The atlas made at start-up.</summary>
-    public Font Font => main;
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? Path { get; }
@@ -78,28 +74,36 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     /// <summary>
     /// The atlas to draw text of <paramref name="pixelSize"/> screen pixels from: rasterized at that size
-    /// (made now if it is new), or the start-up atlas for the built-in font.
+    /// (made now if it is new); the <see cref="AtlasSize"/> one where that size cannot be made, the built-in
+    /// font where neither can (or for the built-in font).
     /// </summary>
     public Font FontFor(float pixelSize)
     {
-        if (fontFile == null)
+        if (Path == null)
         {
-            return main;
+            return builtIn;
         }
         var px = AtlasPixels(pixelSize);
-        if (px == AtlasSize)
-        {
-            return main;
-        }
+        return Sized(px) ?? (px != AtlasSize ? Sized(AtlasSize) : null) ?? builtIn;
+    }
+
+    private Font? Sized(int px)
+    {
         if (sized.TryGetValue(px, out var entry))
         {
             sized[px] = (entry.Font, frame);
             return entry.Font;
         }
+        if (failed.Contains(px))
+        {
+            return null;
+        }
         var font = LoadSized(px);
         if (font is not { } f)
         {
-            return main;
+            // Said and not tried again: a failing size would otherwise be read and rasterized every frame.
+            failed.Add(px);
+            return null;
         }
         sized[px] = (f, frame);
         return f;
@@ -128,10 +132,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     private unsafe Font? LoadSized(int px)
     {
-        var band = RasterizeBand(fontFile!, codepoints, px);
+        var band = RasterizeFile(Path!, codepoints, px, atlas: true, out var problem);
         if (band == null)
         {
-            log($"the font could not be rasterized at {px} pixels; that text is scaled from the {AtlasSize}-pixel atlas");
+            log(px == AtlasSize
+                ? $"the font could not be rasterized at {px} pixels ({problem}); that text is drawn with the built-in font"
+                : $"the font could not be rasterized at {px} pixels ({problem}); that text is scaled from the {AtlasSize}-pixel atlas");
             return null;
         }
         var font = ToFont(band, codepoints.Length);
@@ -143,8 +149,15 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         return font;
     }
 
-    /// <summary>Where <paramref name="codepoint"/> sits in every atlas; a missing glyph draws as '?'.</summary>
-    public int GlyphIndex(int codepoint) => glyphIndex.TryGetValue(codepoint, out var i) ? i : fallbackIndex;
+    /// <summary>Where <paramref name="codepoint"/> sits in <paramref name="font"/> (from <see cref="FontFor"/>); a missing glyph draws as '?'.</summary>
+    public int GlyphIndex(Font font, int codepoint)
+    {
+        if (Path == null || font.Texture.Id == builtIn.Texture.Id)
+        {
+            return GetGlyphIndex(builtIn, codepoint);
+        }
+        return glyphIndex.TryGetValue(codepoint, out var i) ? i : fallbackIndex;
+    }
 
     /// <summary>Codepoints of the atlas: printable ASCII, Cyrillic А–я with Ёё, and a few typographic marks.</summary>
     public static int[] Codepoints()
@@ -184,12 +197,10 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         internal int Size;
     }
 
-    /// <summary>Glyphs rasterized into an atlas image, ready to become a font once a window exists.</summary>
+    /// <summary>What the face gives without the graphics device: its metrics and the order of its glyphs.</summary>
     public sealed class Rasterized
     {
-        internal Band? Main;
-        internal byte[]? File;
-        internal int Count;
+        internal int[] GlyphValues = [];
         public string? Path { get; internal set; }
         public string? Problem { get; internal set; }
 
@@ -198,8 +209,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// Reads and rasterizes the face at <paramref name="path"/> without the graphics device, so it can run
-    /// on another thread while the window opens.
+    /// Reads the face at <paramref name="path"/> and measures its glyphs at <see cref="AtlasSize"/> pixels
+    /// without the graphics device, so it can run on another thread while the window opens.
     /// </summary>
     public static unsafe Rasterized Rasterize(string? path)
     {
@@ -209,51 +220,94 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             r.Problem = $"the font file fonts/{ShippedFileName} is missing beside the program; using the built-in font (no Cyrillic)";
             return r;
         }
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            r.Problem = $"font file '{path}' cannot be read ({e.Message}); using the built-in font (no Cyrillic)";
-            return r;
-        }
         var codepoints = Codepoints();
-        var band = RasterizeBand(bytes, codepoints, AtlasSize);
+        var band = RasterizeFile(path, codepoints, AtlasSize, atlas: false, out var problem);
         if (band == null)
         {
-            r.Problem = $"font '{path}' could not be loaded; using the built-in font";
+            r.Problem = problem != null
+                ? $"font file '{path}' cannot be read ({problem}); using the built-in font (no Cyrillic)"
+                : $"font '{path}' could not be loaded; using the built-in font";
             return r;
         }
-        r.Main = band;
-        r.File = bytes;
-        r.Count = codepoints.Length;
-        r.Metrics = FontMetrics.FromGlyphs(band.Glyphs, band.Recs, r.Count, AtlasSize, builtIn: false);
+        r.Metrics = FontMetrics.FromGlyphs(band.Glyphs, null, codepoints.Length, AtlasSize, builtIn: false);
+        r.GlyphValues = new int[codepoints.Length];
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            r.GlyphValues[i] = band.Glyphs[i].Value;
+        }
+        UnloadFontData(band.Glyphs, codepoints.Length);
         return r;
     }
 
-    private static unsafe Band? RasterizeBand(byte[] bytes, int[] codepoints, int size)
+    /// <summary>
+    /// The face file's glyphs at <paramref name="size"/> pixels, packed into an atlas image when
+    /// <paramref name="atlas"/> is set (else with their bitmaps already freed). Null when the file cannot be
+    /// read (<paramref name="problem"/> says why) or the face not loaded (<paramref name="problem"/> null).
+    /// </summary>
+    private static unsafe Band? RasterizeFile(string path, int[] codepoints, int size, bool atlas, out string? problem)
     {
-        GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
+        problem = null;
+        byte* data = null;
+        int length;
+        try
         {
-            glyphs = LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+            // Read into native memory: the bytes are needed only while the glyphs are made.
+            using var file = File.OpenHandle(path);
+            var bytes = RandomAccess.GetLength(file);
+            if (bytes > LargestFaceBytes)
+            {
+                problem = $"larger than {LargestFaceBytes >> 20} MB";
+                return null;
+            }
+            if (bytes == 0)
+            {
+                return null; // no face in it
+            }
+            length = (int)bytes;
+            data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+            var read = 0;
+            while (read < length)
+            {
+                var n = RandomAccess.Read(file, new Span<byte>(data + read, length - read), read);
+                if (n <= 0)
+                {
+                    problem = "the file ended early";
+                    return null;
+                }
+                read += n;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            System.Runtime.InteropServices.NativeMemory.Free(data);
+            return null;
+        }
+        GlyphInfo* glyphs;
+        try
+        {
+            fixed (int* cps = codepoints)
+            {
+                glyphs = LoadFontData(data, length, size, cps, codepoints.Length, FontType.Default);
+            }
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(data);
         }
         if (glyphs == null)
         {
             return null;
         }
         Rectangle* recs = null;
-        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPaddingPixels, 0);
-        // The glyph bitmaps now live in the atlas; only image drawing would need them, and nothing here does.
+        var image = atlas ? GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPaddingPixels, 0) : default;
+        // The glyph bitmaps now live in the atlas (or were only measured); only image drawing would need them.
         for (var i = 0; i < codepoints.Length; i++)
         {
             UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
+            glyphs[i].Image = new Raylib_cs.Image { Width = glyphs[i].Image.Width, Height = glyphs[i].Image.Height };
         }
-        return new Band { Glyphs = glyphs, Recs = recs, Atlas = atlas, Size = size };
+        return new Band { Glyphs = glyphs, Recs = recs, Atlas = image, Size = size };
     }
 
     /// <summary>A font on the graphics device from a rasterized band (main thread); the band's image is freed.</summary>
@@ -278,25 +332,23 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     /// <summary>Loads the face at <paramref name="path"/> (after the window exists), or the built-in font.</summary>
     public static FontSet Load(string? path, Action<string> log) => Load(Rasterize(path), log);
 
-    /// <summary>Turns rasterized glyphs into a font on the graphics device (main thread), or falls back to the built-in font.</summary>
+    /// <summary>The face's atlases are made as sizes are drawn (main thread), or falls back to the built-in font.</summary>
     public static FontSet Load(Rasterized r, Action<string> log)
     {
-        if (r.Problem == null && r.Main != null)
+        var builtIn = GetFontDefault();
+        if (r.Problem == null && r.Metrics != null)
         {
-            var font = ToFont(r.Main, r.Count);
-            r.Main = null;
-            if (IsFontValid(font))
-            {
-                return new FontSet(font, r.File, owned: true, r.Path, r.Metrics!, log);
-            }
-            UnloadFont(font);
-            r.Problem = $"font '{r.Path}' could not be loaded; using the built-in font";
+            return new FontSet(builtIn, r.Path, r.GlyphValues, r.Metrics, log);
         }
         log(r.Problem ?? "the font could not be loaded; using the built-in font");
-        var builtIn = GetFontDefault();
         unsafe
         {
-            return new FontSet(builtIn, null, owned: false, null,
+            var values = new int[builtIn.GlyphCount];
+            for (var i = 0; i < values.Length; i++)
+            {
+                values[i] = builtIn.Glyphs[i].Value;
+            }
+            return new FontSet(builtIn, null, values,
                 FontMetrics.FromGlyphs(builtIn.Glyphs, builtIn.Recs, builtIn.GlyphCount, builtIn.BaseSize, builtIn: true), log);
         }
     }
@@ -308,11 +360,6 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             UnloadFont(font);
         }
         sized.Clear();
-        if (owned)
-        {
-            UnloadFont(main);
-            owned = false;
-        }
     }
 }
 
@@ -336,6 +383,7 @@ public sealed class FontMetrics : ITextMeasurer
 
     public bool IsBuiltIn { get; }
 
+    /// <summary>From raylib's glyphs; the boxes are the atlas's <paramref name="recs"/>, or the glyph images' sizes (as an atlas would pack them) when null.</summary>
     public static unsafe FontMetrics FromGlyphs(GlyphInfo* glyphs, Rectangle* recs, int count, int baseSize, bool builtIn)
     {
         var m = new FontMetrics(baseSize, builtIn);
@@ -343,7 +391,7 @@ public sealed class FontMetrics : ITextMeasurer
         {
             var g = glyphs[i];
             // As raylib measures and advances: the advance, or the glyph's box when it has none.
-            var adv = g.AdvanceX != 0 ? g.AdvanceX : recs[i].Width + g.OffsetX;
+            var adv = g.AdvanceX != 0 ? g.AdvanceX : (recs != null ? recs[i].Width : g.Image.Width) + g.OffsetX;
             m.advances[g.Value] = adv;
         }
         return m.WithFallback();

@@ -378,7 +378,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var advance = fonts.Metrics.Advance(cp, size) * Scale;
             if (cp != ' ' && cp != '\t' && cp != 0xA0)
             {
-                var i = fonts.GlyphIndex(cp);
+                var i = fonts.GlyphIndex(font, cp);
                 var rec = font.Recs[i];
                 var g = font.Glyphs[i];
                 var sx = rec.X - pad;

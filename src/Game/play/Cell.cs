@@ -12,7 +12,7 @@ namespace Pairline.Game.Play;
 public class Cell : Component, IPointerDownHandler, IPointerEnterHandler, IPointerUpHandler
 {
     /// <summary>The square as the rules keep it.</summary>
-    public BoardCell boardCell = null!;
+    public BoardCell boardCell { get; private set; } = null!;
 
     public int x => boardCell.x;
     public int y => boardCell.y;
@@ -35,16 +35,16 @@ public class Cell : Component, IPointerDownHandler, IPointerEnterHandler, IPoint
     public bool isFinishedCounter => boardCell.isFinishedCounter;
 
     // As last drawn.
-    public string typeShow = CellKind.None;
-    public int typeRotationShow;
-    public bool isLastShow;
-    public bool isAnimatedBlink;
+    public string typeShow { get; private set; } = CellKind.None;
+    public int typeRotationShow { get; private set; }
+    public bool isLastShow { get; private set; }
+    public bool isAnimatedBlink { get; private set; }
 
-    public IGridPage? pageLocation;
-    public Grid? grid;
-    public CellBorder? cellBorder;
-    public CellBacks? cellBacks;
-    public CellTile? cellTile;
+    private IGridPage? pageLocation;
+    private Grid? grid;
+    public CellBorder? cellBorder { get; private set; }
+    public CellBacks? cellBacks { get; private set; }
+    public CellTile? cellTile { get; private set; }
 
     public void SetModels(IGridPage page, Grid g, BoardCell square)
     {

@@ -7,9 +7,9 @@ namespace Pairline.Game.Play;
 /// <summary>References every part of a cell's drawing keeps.</summary>
 public abstract class CellPart : Component
 {
-    public IGridPage? pageLocation;
-    public Grid? grid;
-    public Cell? cell;
+    public IGridPage? pageLocation { get; private set; }
+    public Grid? grid { get; private set; }
+    public Cell? cell { get; private set; }
 
     public void SetModels(IGridPage page, Grid g, Cell c)
     {
@@ -22,7 +22,7 @@ public abstract class CellPart : Component
 /// <summary>The cell's outline; hidden for a locked cell.</summary>
 public sealed class CellBorder : CellPart
 {
-    public GameObject? CellBorderUI;
+    public GameObject? CellBorderUI { get; internal set; }
 
     public void Render() => CellBorderUI?.SetActive(cell != null && cell.type != CellKind.None);
 }
@@ -30,13 +30,13 @@ public sealed class CellBorder : CellPart
 /// <summary>The tinted background behind the cell, and its blink.</summary>
 public sealed class CellBacks : CellPart
 {
-    public Image? CellTileBackUI;
-    public Color color = Color.White;
-    public int statusOfAnimationBlink = 1;
-    public int statusOfFinalBlink = 5;
-    public float speed = 4;
-    public string[] types = Look.Letters;
-    public string type = CellKind.None;
+    public Image? CellTileBackUI { get; internal set; }
+    private Color color = Color.White;
+    public int statusOfAnimationBlink { get; internal set; } = 1;
+    public int statusOfFinalBlink { get; internal set; } = 5;
+    public float speed { get; internal set; } = 4;
+    private string[] types = Look.Letters;
+    private string type = CellKind.None;
 
     // Only a blink needs a frame: a big board's backgrounds cost nothing while they rest.
     public CellBacks() => Updating = false;
@@ -162,13 +162,13 @@ public sealed record CellTileParts(Template Rotations, Template Min, Template Ma
 /// <summary>Makes and destroys the coloured tile parts of a cell.</summary>
 public sealed class CellTile : CellPart
 {
-    public Template? CellTileRotationsTemplate;
-    public Template? CellTileMinTemplate;
-    public Template? CellTileMainTemplate;
-    public CellTileRotations? cellTileRotations;
-    public CellTileMin? cellTileMin;
-    public CellTileMain? cellTileMain;
-    public Color color = Color.White;
+    private Template? CellTileRotationsTemplate;
+    private Template? CellTileMinTemplate;
+    private Template? CellTileMainTemplate;
+    public CellTileRotations? cellTileRotations { get; private set; }
+    public CellTileMin? cellTileMin { get; private set; }
+    public CellTileMain? cellTileMain { get; private set; }
+    public Color color { get; private set; } = Color.White;
 
     private GameObject? rotationsPart;
     private GameObject? minPart;
@@ -304,12 +304,12 @@ public sealed class CellTile : CellPart
 /// <summary>Holder of the line segment part: the segment towards the previous cell of the line.</summary>
 public sealed class CellTileRotations : CellPart
 {
-    public CellTile_Rotations? CellTile_Rotations;
-    public GameObject? CellTile_RotationUpUI;
-    public GameObject? CellTile_RotationRightUI;
-    public GameObject? CellTile_RotationDownUI;
-    public GameObject? CellTile_RotationLeftUI;
-    public Color color = Color.White;
+    private CellTile_Rotations? CellTile_Rotations;
+    public GameObject? CellTile_RotationUpUI { get; private set; }
+    public GameObject? CellTile_RotationRightUI { get; private set; }
+    public GameObject? CellTile_RotationDownUI { get; private set; }
+    public GameObject? CellTile_RotationLeftUI { get; private set; }
+    private Color color = Color.White;
 
     public void SetAll(CellTile_Rotations? part)
     {
@@ -364,9 +364,9 @@ public sealed class CellTileRotations : CellPart
 /// <summary>Holder of the head dot part.</summary>
 public sealed class CellTileMin : CellPart
 {
-    public CellTile_Min? CellTile_Min;
-    public Image? CellTile_MinUI;
-    public Color color = Color.White;
+    private CellTile_Min? CellTile_Min;
+    public Image? CellTile_MinUI { get; private set; }
+    private Color color = Color.White;
 
     public void SetAll(CellTile_Min? part)
     {
@@ -401,11 +401,11 @@ public sealed class CellTileMain : CellPart
     /// <summary>Placeholder of the colour letter in the letter's text template.</summary>
     public const string TileTypePlaceholder = "<%$TileType>";
 
-    public CellTile_Main? CellTile_Main;
-    public Image? CellTile_MainUI;
-    public Text? CellTile_CharTypeUI;
-    public Color color = Color.White;
-    public string textOriginal = "";
+    public CellTile_Main? CellTile_Main { get; private set; }
+    public Image? CellTile_MainUI { get; private set; }
+    public Text? CellTile_CharTypeUI { get; private set; }
+    private Color color = Color.White;
+    public string textOriginal { get; private set; } = "";
 
     public void SetAll(CellTile_Main? part)
     {
@@ -469,10 +469,10 @@ public sealed class CellTileMain : CellPart
 /// <summary>On the line segment part: one element per direction, up, right, down, left.</summary>
 public sealed class CellTile_Rotations : Component
 {
-    public GameObject? CellTile_RotationUpUI;
-    public GameObject? CellTile_RotationRightUI;
-    public GameObject? CellTile_RotationDownUI;
-    public GameObject? CellTile_RotationLeftUI;
+    public GameObject? CellTile_RotationUpUI { get; internal set; }
+    public GameObject? CellTile_RotationRightUI { get; internal set; }
+    public GameObject? CellTile_RotationDownUI { get; internal set; }
+    public GameObject? CellTile_RotationLeftUI { get; internal set; }
 
     public GameObject? GetCellTile_RotationUpUI() => CellTile_RotationUpUI;
     public GameObject? GetCellTile_RotationRightUI() => CellTile_RotationRightUI;
@@ -483,7 +483,7 @@ public sealed class CellTile_Rotations : Component
 /// <summary>On the head dot part.</summary>
 public sealed class CellTile_Min : Component
 {
-    public Image? CellTile_MinUI;
+    public Image? CellTile_MinUI { get; internal set; }
 
     public Image? GetCellTile_MinUI() => CellTile_MinUI;
 }
@@ -491,11 +491,11 @@ public sealed class CellTile_Min : Component
 /// <summary>On the endpoint part.</summary>
 public sealed class CellTile_Main : Component
 {
-    public Image? CellTile_MainUI;
-    public Text? CellTile_CharTypeUI;
+    public Image? CellTile_MainUI { get; internal set; }
+    public Text? CellTile_CharTypeUI { get; internal set; }
 
     /// <summary>Plays "Pulse": the dot swells and settles once when its pair is joined.</summary>
-    public Animator? Anim;
+    public Animator? Anim { get; internal set; }
 
     public void Pulse() => Anim?.Play(AnimState.Pulse);
 

@@ -9,11 +9,11 @@ namespace Pairline.Game.Play;
 /// </summary>
 public sealed class CircleUnderFinger : Component
 {
-    public Color color = Color.White;
-    public Vector2 globalSize = new(1080, 1920);
+    private Color color = Color.White;
+    private Vector2 globalSize = new(1080, 1920);
 
     /// <summary>The circle; made at the creation step when the template gave none.</summary>
-    public Image? CircleUI;
+    private Image? CircleUI;
 
     /// <summary>Diameter as a multiple of the cell side.</summary>
     public const float DiameterInCells = 1.5f;

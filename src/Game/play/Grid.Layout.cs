@@ -10,29 +10,29 @@ public partial class Grid
     /// <summary>Side of a cell in the units the cell templates are drawn for.</summary>
     public const float TemplateCellSide = 150f;
 
-    public Template? CellTemplate;
-    public Template? CellBorderTemplate;
-    public Template? CellBacksTemplate;
-    public Template? CellTileTemplate;
-    public Template? CellTileRotationsTemplate;
-    public Template? CellTileMinTemplate;
-    public Template? CellTileMainTemplate;
+    private Template? CellTemplate;
+    private Template? CellBorderTemplate;
+    private Template? CellBacksTemplate;
+    private Template? CellTileTemplate;
+    private Template? CellTileRotationsTemplate;
+    private Template? CellTileMinTemplate;
+    private Template? CellTileMainTemplate;
 
-    public GameObject? CellsParent;
-    public GameObject? CellsBorderParent;
-    public GameObject? CellsBacksParent;
-    public GameObject? CellsTileParent;
-    public GameObject? CellsTileRotationsParent;
-    public GameObject? CellsTileMinParent;
-    public GameObject? CellsTileMainParent;
+    public GameObject? CellsParent { get; private set; }
+    public GameObject? CellsBorderParent { get; private set; }
+    public GameObject? CellsBacksParent { get; private set; }
+    public GameObject? CellsTileParent { get; private set; }
+    public GameObject? CellsTileRotationsParent { get; private set; }
+    public GameObject? CellsTileMinParent { get; private set; }
+    public GameObject? CellsTileMainParent { get; private set; }
 
-    public float widthCell;
+    public float widthCell { get; internal set; }
 
     // The cell side the cells were made for; a later layout scales the grid instead of remaking them.
     private float builtCell;
 
     /// <summary>The three tile part templates handed to every cell's tile.</summary>
-    public CellTileParts? TileParts;
+    private CellTileParts? TileParts;
 
     /// <summary>The grid starts once the page has set it up and activated it.</summary>
     protected override void Start()

@@ -13,14 +13,14 @@ namespace Pairline.Game.Play;
 public partial class Grid : Component
 {
     /// <summary>The rules' board of this level.</summary>
-    public Board board = Board.Empty();
+    public Board board { get; private set; } = Board.Empty();
 
-    public Cell[,] Cells = new Cell[0, 0];
+    public Cell[,] Cells { get; private set; } = new Cell[0, 0];
 
     /// <summary>Every endpoint's cell, row by row.</summary>
-    public List<Cell> CellsIsStart = new();
+    public List<Cell> CellsIsStart { get; } = new();
 
-    public bool isColorblindOn;
+    private bool isColorblindOn;
 
     private IGridPage pageLocation = null!;
 
@@ -114,7 +114,7 @@ public partial class Grid : Component
     }
 
     /// <summary>The win's lights: one bead per line, in front of the cells; made when the level is won.</summary>
-    public GameObject? CellsLightParent;
+    public GameObject? CellsLightParent { get; private set; }
 
     /// <summary>The bead's diameter as a share of the cell side (a line is 0.34 wide).</summary>
     public const float LightSize = 0.5f;

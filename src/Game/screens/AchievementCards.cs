@@ -9,11 +9,11 @@ namespace Pairline.Game.Screens;
 /// </summary>
 public abstract class AchievementCard : Common
 {
-    public int index;
-    public bool isCompleted;
-    public string textOriginal_on = "";
-    public string textOriginal_off = "";
-    public string textOriginal_have = "";
+    public int index { get; private set; }
+    public bool isCompleted { get; private set; }
+    public string textOriginal_on { get; internal set; } = "";
+    public string textOriginal_off { get; internal set; } = "";
+    public string textOriginal_have { get; internal set; } = "";
 
     /// <summary>Family prefix of the element names.</summary>
     public abstract string Family { get; }
@@ -102,7 +102,7 @@ public abstract class AchievementCard : Common
 
 public class Achievements_Time : AchievementCard
 {
-    public int minutes;
+    private int minutes;
     public override string Family => "time";
     public override int IconCount => 12;
     public void SetMinutes(int minutes) => this.minutes = minutes;
@@ -114,7 +114,7 @@ public class Achievements_Time : AchievementCard
 
 public class Achievements_Level : AchievementCard
 {
-    public int levels;
+    private int levels;
     public override string Family => "level";
     public override int IconCount => 12;
     public void SetLevels(int levels) => this.levels = levels;
@@ -125,7 +125,7 @@ public class Achievements_Level : AchievementCard
 
 public class Achievements_Star : AchievementCard
 {
-    public int stars;
+    private int stars;
     public override string Family => "star";
     public override int IconCount => 10;
     public void SetStars(int stars) => this.stars = stars;
@@ -140,7 +140,7 @@ public class Achievements_Uniq : AchievementCard
     /// <summary>Card numbers that exist (position + 1; position 1 is unused).</summary>
     public static readonly int[] Numbers = { 1, 3, 4, 5, 6 };
 
-    public int parameter;
+    private int parameter;
     public readonly Dictionary<int, (string On, string Off, string Have)> textOriginals = new();
 
     public override string Family => "uniq";

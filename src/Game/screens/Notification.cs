@@ -12,40 +12,40 @@ namespace Pairline.Game.Screens;
 /// </summary>
 public class Notification : Common, IPointerDownHandler
 {
-    public GameObject TextUI = null!;
-    public string type = "";
-    public Notifications notifications = null!;
-    public Action? callback;
+    public GameObject TextUI { get; internal set; } = null!;
+    public string type { get; internal set; } = "";
+    private Notifications notifications = null!;
+    private Action? callback;
 
-    public bool isActived;
-    public bool isShowing;
-    public bool isHideing;
-    public bool isAnimating;
+    public bool isActived { get; private set; }
+    public bool isShowing { get; private set; }
+    public bool isHideing { get; private set; }
+    public bool isAnimating { get; private set; }
 
-    public float timeShow;
-    public float timeShowMax = 3;
+    private float timeShow;
+    private float timeShowMax = 3;
 
-    public int typeSpeed = 1;
-    public int typeVibrate = 1;
-    public int counterVibrate;
-    public int maxCounterVibrate = 5;
+    private int typeSpeed = 1;
+    private int typeVibrate = 1;
+    private int counterVibrate;
+    private int maxCounterVibrate = 5;
 
-    public float speed1 = 2000;
-    public float startY = 70;
-    public float endY = -192;
-    public float leftX = -15;
-    public float rightX = 15;
+    private float speed1 = 2000;
+    private float startY = 70;
+    private float endY = -192;
+    private float leftX = -15;
+    private float rightX = 15;
 
-    public string textOriginal = "";
+    private string textOriginal = "";
 
     /// <summary>How far below its rest line this toast rests to clear the toasts above it (set by the manager).</summary>
-    public float stackTarget;
+    public float stackTarget { get; internal set; }
 
     /// <summary>The stacking distance now: it follows <see cref="stackTarget"/> smoothly when a toast above leaves.</summary>
-    public float stackOffset;
+    private float stackOffset;
 
     /// <summary>When it came on screen, in the order of all toasts: the earlier rest higher.</summary>
-    public long shownOrder;
+    public long shownOrder { get; private set; }
 
     /// <summary>Speed at which a stacked toast moves up into a place that came free.</summary>
     public const float StackSpeed = 1200;

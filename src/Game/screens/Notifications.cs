@@ -19,30 +19,30 @@ public class Notifications : Common, INotifications
     /// <summary>Stands for the four achievement kinds in lists of kinds to spare.</summary>
     public const string AchievementsGroup = "Achievements";
 
-    public GameObject Notification_NoFilledUI = null!;
-    public GameObject Notification_BoughtFailUI = null!;
-    public GameObject Notification_BoughtSuccessUI = null!;
-    public GameObject Notification_TutorialUI = null!;
-    public GameObject Notification_ADSIsNotReadyUI = null!;
-    public GameObject Notification_ADSErrorUI = null!;
-    public GameObject Notification_NoInternetUI = null!;
-    public GameObject Notification_SaveUI = null!;
-    public GameObject Notification_LoadUI = null!;
-    public GameObject Notification_SaveFailedUI = null!;
-    public GameObject Notification_CloudFailedUI = null!;
-    public GameObject Notification_NotThereYetUI = null!;
-    public GameObject Notification_LevelDamagedUI = null!;
-    public GameObject Notification_CopiedUI = null!;
-    public GameObject Notification_LinkCopiedUI = null!;
-    public GameObject Notification_AchievementsTimeUI = null!;
-    public GameObject Notification_AchievementsLevelUI = null!;
-    public GameObject Notification_AchievementsStarUI = null!;
-    public GameObject Notification_AchievementsUniqUI = null!;
+    public GameObject Notification_NoFilledUI { get; internal set; } = null!;
+    public GameObject Notification_BoughtFailUI { get; internal set; } = null!;
+    public GameObject Notification_BoughtSuccessUI { get; internal set; } = null!;
+    public GameObject Notification_TutorialUI { get; internal set; } = null!;
+    public GameObject Notification_ADSIsNotReadyUI { get; internal set; } = null!;
+    public GameObject Notification_ADSErrorUI { get; internal set; } = null!;
+    public GameObject Notification_NoInternetUI { get; internal set; } = null!;
+    public GameObject Notification_SaveUI { get; internal set; } = null!;
+    public GameObject Notification_LoadUI { get; internal set; } = null!;
+    public GameObject Notification_SaveFailedUI { get; internal set; } = null!;
+    public GameObject Notification_CloudFailedUI { get; internal set; } = null!;
+    public GameObject Notification_NotThereYetUI { get; internal set; } = null!;
+    public GameObject Notification_LevelDamagedUI { get; internal set; } = null!;
+    public GameObject Notification_CopiedUI { get; internal set; } = null!;
+    public GameObject Notification_LinkCopiedUI { get; internal set; } = null!;
+    public GameObject Notification_AchievementsTimeUI { get; internal set; } = null!;
+    public GameObject Notification_AchievementsLevelUI { get; internal set; } = null!;
+    public GameObject Notification_AchievementsStarUI { get; internal set; } = null!;
+    public GameObject Notification_AchievementsUniqUI { get; internal set; } = null!;
 
-    public Achievements_Time Achievements_Time = null!;
-    public Achievements_Level Achievements_Level = null!;
-    public Achievements_Star Achievements_Star = null!;
-    public Achievements_Uniq Achievements_Uniq = null!;
+    public Achievements_Time Achievements_Time { get; internal set; } = null!;
+    public Achievements_Level Achievements_Level { get; internal set; } = null!;
+    public Achievements_Star Achievements_Star { get; internal set; } = null!;
+    public Achievements_Uniq Achievements_Uniq { get; internal set; } = null!;
 
     private readonly Dictionary<string, Notification> toasts = new();
     private bool isSetUp;

@@ -16,35 +16,35 @@ public class PageAchievements : Page<AchievementsRequest>, IKeyHandler
     public static readonly string[] Families = ["time", "level", "star", "uniq"];
 
     // Template.
-    public GameObject?[] Scrollers = new GameObject?[4];
-    public GameObject?[] ElementsContainers = new GameObject?[4];
-    public Template?[] CardTemplates = new Template?[4];
-    public GameObject?[] filter_btn_bg_off_UI = new GameObject?[4];
-    public GameObject?[] filter_btn_bg_on_UI = new GameObject?[4];
+    public GameObject?[] Scrollers { get; private set; } = new GameObject?[4];
+    public GameObject?[] ElementsContainers { get; private set; } = new GameObject?[4];
+    public Template?[] CardTemplates { get; private set; } = new Template?[4];
+    public GameObject?[] filter_btn_bg_off_UI { get; private set; } = new GameObject?[4];
+    public GameObject?[] filter_btn_bg_on_UI { get; private set; } = new GameObject?[4];
 
     /// <summary>Per family, the filter icon for each progress value (time and level 0..12, star 0..10, unique 0..5).</summary>
-    public GameObject?[][] filter_btn_ico_off_UI = [[], [], [], []];
-    public GameObject?[][] filter_btn_ico_on_UI = [[], [], [], []];
+    public GameObject?[][] filter_btn_ico_off_UI { get; private set; } = [[], [], [], []];
+    public GameObject?[][] filter_btn_ico_on_UI { get; private set; } = [[], [], [], []];
 
-    public GameObject?[] Have_UI = new GameObject?[4];
-    public GameObject? Have_time_text_UI;
-    public GameObject? Have_level_text_UI;
-    public GameObject? Have_star_text_UI;
-    public GameObject? Have_uniq3_text_UI;
-    public GameObject? Have_uniq4_text_UI;
-    public GameObject? Have_uniq5_text_UI;
-    public GameObject? Have_uniq6_text_UI;
+    public GameObject?[] Have_UI { get; private set; } = new GameObject?[4];
+    public GameObject? Have_time_text_UI { get; internal set; }
+    public GameObject? Have_level_text_UI { get; internal set; }
+    public GameObject? Have_star_text_UI { get; internal set; }
+    public GameObject? Have_uniq3_text_UI { get; internal set; }
+    public GameObject? Have_uniq4_text_UI { get; internal set; }
+    public GameObject? Have_uniq5_text_UI { get; internal set; }
+    public GameObject? Have_uniq6_text_UI { get; internal set; }
 
     // State.
     public string startPage => Request.StartPage;
-    public string currentPage = "time";
-    public string[] pages = Families;
-    public bool[] rendered = new bool[4];
-    public bool[] achievements = [];
-    public Scroller?[] scrollers = new Scroller?[4];
+    public string currentPage { get; private set; } = "time";
+    private string[] pages = Families;
+    public bool[] rendered { get; private set; } = new bool[4];
+    private bool[] achievements = [];
+    public Scroller?[] scrollers { get; private set; } = new Scroller?[4];
 
     /// <summary>The cards built so far, by family number, in list order.</summary>
-    public readonly List<AchievementCard>[] cards = [new(), new(), new(), new()];
+    public List<AchievementCard>[] cards { get; } = [new(), new(), new(), new()];
 
     protected override void Start()
     {

@@ -5,7 +5,7 @@ namespace Pairline.Game.Screens;
 /// <summary>Shows the list of one family ("time", "level", "star" or "uniq").</summary>
 public class PageAchievements_FilterBtn : PageButton<PageAchievements>
 {
-    public string family = "time";
+    public string family { get; internal set; } = "time";
 
     protected override void Click() => page.FilterClick(family);
 }

@@ -9,8 +9,8 @@ namespace Pairline.Game.Screens;
 /// </summary>
 public class PageDamage : Page<DamageRequest>, IKeyHandler
 {
-    public Text? ProblemText;
-    public GameObject? GoPageMenuBtn;
+    public Text? ProblemText { get; internal set; }
+    public GameObject? GoPageMenuBtn { get; internal set; }
 
     /// <summary>Lines of the problem the card holds below its title.</summary>
     public const int MaxProblemLines = 9;

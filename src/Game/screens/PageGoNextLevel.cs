@@ -10,16 +10,16 @@ namespace Pairline.Game.Screens;
 public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
 {
     // Elements set by the template (all hidden at first but the moves line).
-    public GameObject? Title1UI;
-    public GameObject? Title2UI;
-    public GameObject? Title3UI;
-    public GameObject? Stars1UI;
-    public GameObject? Stars2UI;
-    public GameObject? Stars3UI;
-    public GameObject? NewHighRecordUI;
-    public GameObject? MovesUI;
-    public GameObject? MovesBestUI;
-    public GameObject? MovesPrevBestUI;
+    public GameObject? Title1UI { get; internal set; }
+    public GameObject? Title2UI { get; internal set; }
+    public GameObject? Title3UI { get; internal set; }
+    public GameObject? Stars1UI { get; internal set; }
+    public GameObject? Stars2UI { get; internal set; }
+    public GameObject? Stars3UI { get; internal set; }
+    public GameObject? NewHighRecordUI { get; internal set; }
+    public GameObject? MovesUI { get; internal set; }
+    public GameObject? MovesBestUI { get; internal set; }
+    public GameObject? MovesPrevBestUI { get; internal set; }
 
     // What the page was made with.
     public int pack_id => Request.Level.PackId;
@@ -31,7 +31,7 @@ public class PageGoNextLevel : Page<ResultRequest>, IKeyHandler
     public bool isNext => Request.Level.IsNext;
     public LevelOrigin from => Request.Level.From;
 
-    public bool isNewHighRecord;
+    public bool isNewHighRecord { get; private set; }
 
     protected override void Start()
     {

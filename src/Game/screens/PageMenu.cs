@@ -15,16 +15,16 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     public static readonly int[] TabletSizes = [11, 12, 13, 14, 15];
 
     // Elements set by the template.
-    public GameObject TutorialAboutPressedBgUI = null!;
-    public GameObject PhoneSizeUI = null!;
-    public GameObject TabletSizeUI = null!;
-    public GameObject? NextLevelSizeUI;
-    public GameObject? ProgressUI;
-    public GameObject? TotalUI;
-    public GameObject? ShowSizeChoiceBtnUI;
-    public GameObject? TabletSwitchRunnerUI;
-    public GameObject? TabletSwitchPillUI;
-    public PageMenu_GoPageLocationByParametersBtn? MainBtn;
+    public GameObject TutorialAboutPressedBgUI { get; internal set; } = null!;
+    public GameObject PhoneSizeUI { get; internal set; } = null!;
+    public GameObject TabletSizeUI { get; internal set; } = null!;
+    public GameObject? NextLevelSizeUI { get; internal set; }
+    public GameObject? ProgressUI { get; internal set; }
+    public GameObject? TotalUI { get; internal set; }
+    public GameObject? ShowSizeChoiceBtnUI { get; internal set; }
+    public GameObject? TabletSwitchRunnerUI { get; internal set; }
+    public GameObject? TabletSwitchPillUI { get; internal set; }
+    public PageMenu_GoPageLocationByParametersBtn? MainBtn { get; internal set; }
 
     // Per size: the label and lock mark; 11 and 12 also appear in the tablet set and share the same counts.
     private readonly GameObject?[] levelsUI = new GameObject?[SizeMax + 1];
@@ -33,16 +33,16 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     private readonly List<GameObject>[] mirrorLockUI = NewLists();
     private readonly string[] textOriginal = new string[SizeMax + 1];
 
-    public int amountCompletedLevelsForIsCanPressMainBtn = 1;
-    public int amountPressedMainBtnForHideTutorial = 3;
-    public bool isCanPressMainBtn;
-    public bool isShowTutorialAboutPressMainBtn;
-    public float timerPressingForShowPressedUI = 0.8f;
-    public bool isLoadedPhoneLevels;
-    public bool isLoadedTabletLevels;
-    public bool[] isNeedUpdateLevelsIDLength = new bool[16];
-    public bool isShowedPressed;
-    public bool isAnimSwitchSize;
+    private int amountCompletedLevelsForIsCanPressMainBtn = 1;
+    private int amountPressedMainBtnForHideTutorial = 3;
+    public bool isCanPressMainBtn { get; private set; }
+    public bool isShowTutorialAboutPressMainBtn { get; private set; }
+    public float timerPressingForShowPressedUI { get; private set; } = 0.8f;
+    public bool isLoadedPhoneLevels { get; private set; }
+    private bool isLoadedTabletLevels;
+    private bool[] isNeedUpdateLevelsIDLength = new bool[16];
+    private bool isShowedPressed;
+    public bool isAnimSwitchSize { get; private set; }
 
     private long lastUpdateFrame = -1;
     private readonly Dictionary<Text, (int w, int h)> sizeTexts = new();

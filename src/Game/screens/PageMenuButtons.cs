@@ -8,17 +8,17 @@ namespace Pairline.Game.Screens;
 /// </summary>
 public class PageMenu_GoPageLocationByParametersBtn : PageButton<PageMenu>
 {
-    public int w;
-    public int h;
-    public bool isNext;
-    public int levelsAmount;
-    public bool isTimerPressingOn;
-    public float timerPressing;
-    public bool isStartLevel;
-    public bool isActivePressed;
+    public int w { get; internal set; }
+    public int h { get; internal set; }
+    public bool isNext { get; internal set; }
+    private int levelsAmount;
+    private bool isTimerPressingOn;
+    private float timerPressing;
+    private bool isStartLevel;
+    public bool isActivePressed { get; private set; }
 
     /// <summary>The main button's ring that fills over the hold (null on the size buttons).</summary>
-    public Image? HoldRingUI;
+    public Image? HoldRingUI { get; internal set; }
 
     /// <summary>A press shorter than this shows no ring: a tap should not flash one.</summary>
     public const float HoldRingDelay = 0.12f;

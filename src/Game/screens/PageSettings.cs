@@ -12,12 +12,12 @@ namespace Pairline.Game.Screens;
 public class PageSettings : Page<NoRequest>, IKeyHandler
 {
     // Set by the template.
-    public GameObject? Store_GP;
-    public PageSettings_SwitchSoundBtn? SwitchSound;
-    public PageSettings_SwitchColorblindBtn? SwitchColorblind;
-    public PageSettings_SwitchBlinkBtn? SwitchBlink;
+    public GameObject? Store_GP { get; internal set; }
+    public PageSettings_SwitchSoundBtn? SwitchSound { get; internal set; }
+    public PageSettings_SwitchColorblindBtn? SwitchColorblind { get; internal set; }
+    public PageSettings_SwitchBlinkBtn? SwitchBlink { get; internal set; }
 
-    public bool isTutorial;
+    public bool isTutorial { get; private set; }
 
     protected override void Start()
     {

@@ -14,14 +14,14 @@ public abstract class PageSettingsSwitch : PageButton<PageSettings>
     public const float Travel = 30;
     public const float SpeedFactor = 20;
 
-    public GameObject? BgOn;
-    public GameObject? BgOff;
-    public GameObject? RunnerOn;
-    public GameObject? RunnerOff;
-    public GameObject? Runner;
+    public GameObject? BgOn { get; internal set; }
+    public GameObject? BgOff { get; internal set; }
+    public GameObject? RunnerOn { get; internal set; }
+    public GameObject? RunnerOff { get; internal set; }
+    public GameObject? Runner { get; internal set; }
 
-    public float position;
-    public bool isAnim;
+    private float position;
+    public bool isAnim { get; private set; }
 
     /// <summary>Name of the setting in the state dump.</summary>
     protected abstract string SettingName { get; }
@@ -98,7 +98,7 @@ public abstract class PageSettingsSwitch : PageButton<PageSettings>
 
 public class PageSettings_SwitchSoundBtn : PageSettingsSwitch
 {
-    public bool isAudioOn;
+    private bool isAudioOn;
     protected override string SettingName => "isAudioOn";
     protected override bool ReadSetting() => isAudioOn = page.GetUserIsAudioOn();
     protected override void FlipSetting() => page.SwitchAudioClick();
@@ -106,7 +106,7 @@ public class PageSettings_SwitchSoundBtn : PageSettingsSwitch
 
 public class PageSettings_SwitchColorblindBtn : PageSettingsSwitch
 {
-    public bool isColorblindOn;
+    private bool isColorblindOn;
     protected override string SettingName => "isColorblindOn";
     protected override bool ReadSetting() => isColorblindOn = page.GetUserIsColorblindOn();
     protected override void FlipSetting() => page.SwitchColorblindClick();
@@ -114,7 +114,7 @@ public class PageSettings_SwitchColorblindBtn : PageSettingsSwitch
 
 public class PageSettings_SwitchBlinkBtn : PageSettingsSwitch
 {
-    public bool isBlinkOn;
+    private bool isBlinkOn;
     protected override string SettingName => "isBlinkOn";
     protected override bool ReadSetting() => isBlinkOn = page.GetUserIsBlinkOn();
     protected override void FlipSetting() => page.SwitchBlinkClick();

@@ -15,29 +15,29 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
     public const string TabHints = "hints";
     public const int LotStep = 250;
 
-    public Template? VideoLotTemplate;
-    public GameObject? PageShop_LotBtn;
-    public PageShop_LotBtn? pageShop_LotBtn;
-    public GameObject TabPacksBtn_On = null!;
-    public GameObject TabPacksBtn_Off = null!;
-    public GameObject TabHintsBtn_On = null!;
-    public GameObject TabHintsBtn_Off = null!;
-    public GameObject PacksPageContainer = null!;
-    public GameObject HintsPageContainer = null!;
-    public GameObject Breaker_1 = null!;
-    public GameObject Breaker_2 = null!;
-    public GameObject Scroller_packs = null!;
-    public GameObject Scroller_hints = null!;
-    public Scroller scroller_packs = null!;
-    public Scroller scroller_hints = null!;
+    public Template? VideoLotTemplate { get; internal set; }
+    private GameObject? PageShop_LotBtn;
+    private PageShop_LotBtn? pageShop_LotBtn;
+    public GameObject TabPacksBtn_On { get; internal set; } = null!;
+    public GameObject TabPacksBtn_Off { get; internal set; } = null!;
+    public GameObject TabHintsBtn_On { get; internal set; } = null!;
+    public GameObject TabHintsBtn_Off { get; internal set; } = null!;
+    public GameObject PacksPageContainer { get; internal set; } = null!;
+    public GameObject HintsPageContainer { get; internal set; } = null!;
+    public GameObject Breaker_1 { get; internal set; } = null!;
+    public GameObject Breaker_2 { get; internal set; } = null!;
+    public GameObject Scroller_packs { get; internal set; } = null!;
+    public GameObject Scroller_hints { get; internal set; } = null!;
+    private Scroller scroller_packs = null!;
+    public Scroller scroller_hints { get; private set; } = null!;
 
     // What each tab shows when it lists nothing, and the player's own hint count.
-    public GameObject? PacksEmptyUI;
-    public GameObject? HintsEmptyUI;
-    public Text? HintsHaveUI;
+    public GameObject? PacksEmptyUI { get; internal set; }
+    public GameObject? HintsEmptyUI { get; internal set; }
+    public Text? HintsHaveUI { get; internal set; }
 
     public string startTab => Request.StartTab;
-    public string currentTab = "";
+    public string currentTab { get; private set; } = "";
 
     private string hintsHave_i18n_text = "";
     private int hintsHaveDrawn = int.MinValue;

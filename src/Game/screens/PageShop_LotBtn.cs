@@ -10,17 +10,17 @@ namespace Pairline.Game.Screens;
 public class PageShop_LotBtn : PageButton<PageShop>
 {
     private TextTemplates texts = null!;
-    public int lotIndex;
-    public int hints;
-    public int amountHints;
-    public bool isBest;
-    public bool isPopular;
+    public int lotIndex { get; internal set; }
+    public int hints { get; internal set; }
+    public int amountHints { get; internal set; }
+    public bool isBest { get; internal set; }
+    public bool isPopular { get; internal set; }
 
-    public Text? PriceUI;
-    public Text? AmountHintsUI;
-    public Text? AmountHintsADSUI;
-    public GameObject? BestUI;
-    public GameObject? PopularUI;
+    public Text? PriceUI { get; internal set; }
+    public Text? AmountHintsUI { get; internal set; }
+    public Text? AmountHintsADSUI { get; internal set; }
+    public GameObject? BestUI { get; internal set; }
+    public GameObject? PopularUI { get; internal set; }
 
     protected override bool CancelsOnDrag => true;
 

@@ -9,7 +9,7 @@ namespace Pairline.Game.Screens;
 /// </summary>
 public class WindowReset : Common, IKeyHandler
 {
-    public Animator anim = null!;
+    private Animator anim = null!;
 
     // Closing runs once, whichever of OK, close and the end of "Hide" comes first.
     private bool isClosed;

@@ -14,8 +14,6 @@ internal sealed unsafe partial class WasapiDevice : ISoundDevice
     private const uint ClsctxAll = 0x17;
     private const uint StreamFlagsEventCallback = 0x00040000;
     private const long BufferHns = 200_000; // 20 ms asked for; the engine may give more
-    private const ushort FormatPcm = 1;
-    private const ushort FormatIeeeFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
     private const int RpcEChangedMode = unchecked((int)0x80010106);
 
@@ -27,21 +25,9 @@ internal sealed unsafe partial class WasapiDevice : ISoundDevice
     private static readonly Guid SubtypePcm = new("00000001-0000-0010-8000-00AA00389B71");
 
     [StructLayout(LayoutKind.Sequential, Pack = 2)]
-    private struct WaveFormatEx
-    {
-        public ushort FormatTag;
-        public ushort Channels;
-        public uint SamplesPerSec;
-        public uint AvgBytesPerSec;
-        public ushort BlockAlign;
-        public ushort BitsPerSample;
-        public ushort Size;
-    }
-
-    [StructLayout(LayoutKind.Sequential, Pack = 2)]
     private struct WaveFormatExtensible
     {
-        public WaveFormatEx Format;
+        public WindowsAudio.WaveFormatEx Format;
         public ushort ValidBits;
         public uint ChannelMask;
         public Guid SubFormat;
@@ -82,7 +68,7 @@ internal sealed unsafe partial class WasapiDevice : ISoundDevice
     {
         problem = null;
         nint enumerator = 0, device = 0, client = 0, render = 0, doneEvent = 0;
-        WaveFormatEx* mix = null;
+        WindowsAudio.WaveFormatEx* mix = null;
         try
         {
             var hr = CoInitializeEx(0, 0 /* COINIT_MULTITHREADED */);
@@ -112,7 +98,7 @@ internal sealed unsafe partial class WasapiDevice : ISoundDevice
                 return null;
             }
             // IAudioClient::GetMixFormat
-            if ((hr = ((delegate* unmanaged<nint, WaveFormatEx**, int>)Vtbl(client, 8))(client, &mix)) < 0)
+            if ((hr = ((delegate* unmanaged<nint, WindowsAudio.WaveFormatEx**, int>)Vtbl(client, 8))(client, &mix)) < 0)
             {
                 problem = $"the output has no format (0x{hr:X8})";
                 return null;
@@ -121,22 +107,22 @@ internal sealed unsafe partial class WasapiDevice : ISoundDevice
             if (tag == FormatExtensible && mix->Size >= 22)
             {
                 var sub = ((WaveFormatExtensible*)mix)->SubFormat;
-                tag = sub == SubtypeFloat ? FormatIeeeFloat : sub == SubtypePcm ? FormatPcm : (ushort)0;
+                tag = sub == SubtypeFloat ? WindowsAudio.FormatIeeeFloat : sub == SubtypePcm ? WindowsAudio.FormatPcm : (ushort)0;
             }
-            var isFloat = tag == FormatIeeeFloat && mix->BitsPerSample == 32;
-            if (!isFloat && !(tag == FormatPcm && mix->BitsPerSample == 16))
+            var isFloat = tag == WindowsAudio.FormatIeeeFloat && mix->BitsPerSample == 32;
+            if (!isFloat && !(tag == WindowsAudio.FormatPcm && mix->BitsPerSample == 16))
             {
                 problem = $"the output mixes in a format the game does not write ({mix->BitsPerSample}-bit, tag {tag})";
                 return null;
             }
             // IAudioClient::Initialize(shared, event callback, buffer, 0, mix format, no session)
-            if ((hr = ((delegate* unmanaged<nint, int, uint, long, long, WaveFormatEx*, Guid*, int>)Vtbl(client, 3))(
+            if ((hr = ((delegate* unmanaged<nint, int, uint, long, long, WindowsAudio.WaveFormatEx*, Guid*, int>)Vtbl(client, 3))(
                     client, 0, StreamFlagsEventCallback, BufferHns, 0, mix, null)) < 0)
             {
                 problem = $"the output refused the stream (0x{hr:X8})";
                 return null;
             }
-            doneEvent = CreateEventW(0, 0, 0, 0);
+            doneEvent = WindowsAudio.CreateEventW(0, 0, 0, 0);
             uint frames;
             var iidRender = IidRenderClient;
             if (doneEvent == 0
@@ -169,7 +155,7 @@ internal sealed unsafe partial class WasapiDevice : ISoundDevice
             Release(enumerator);
             if (doneEvent != 0)
             {
-                CloseHandle(doneEvent);
+                WindowsAudio.CloseHandle(doneEvent);
             }
         }
     }
@@ -194,7 +180,7 @@ internal sealed unsafe partial class WasapiDevice : ISoundDevice
         uint padding;
         while ((padding = Padding()) != uint.MaxValue && bufferFrames - padding < frames)
         {
-            if (WaitForSingleObject(doneEvent, 100) != 0 && ++waited >= 20)
+            if (WindowsAudio.WaitForSingleObject(doneEvent, 100) != 0 && ++waited >= 20)
             {
                 problem = "the output stopped taking sound";
                 return false;
@@ -244,7 +230,7 @@ internal sealed unsafe partial class WasapiDevice : ISoundDevice
         var deadline = Environment.TickCount64 + 500;
         while (started && Padding() is > 0 and not uint.MaxValue && Environment.TickCount64 < deadline)
         {
-            WaitForSingleObject(doneEvent, 20);
+            WindowsAudio.WaitForSingleObject(doneEvent, 20);
         }
     }
 
@@ -262,7 +248,7 @@ internal sealed unsafe partial class WasapiDevice : ISoundDevice
         Release(client);
         Release(device);
         Release(enumerator);
-        CloseHandle(doneEvent);
+        WindowsAudio.CloseHandle(doneEvent);
         render = client = device = enumerator = doneEvent = 0;
     }
 
@@ -284,14 +270,4 @@ internal sealed unsafe partial class WasapiDevice : ISoundDevice
 
     [LibraryImport("ole32.dll")]
     private static partial void CoTaskMemFree(void* block);
-
-    [LibraryImport("kernel32.dll")]
-    private static partial nint CreateEventW(nint attributes, int manualReset, int initialState, nint name);
-
-    [LibraryImport("kernel32.dll")]
-    private static partial uint WaitForSingleObject(nint handle, uint milliseconds);
-
-    [LibraryImport("kernel32.dll")]
-    [return: MarshalAs(UnmanagedType.Bool)]
-    private static partial bool CloseHandle(nint handle);
 }

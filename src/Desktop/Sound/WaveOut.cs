@@ -12,26 +12,11 @@ namespace Pairline.Desktop.Sound;
 internal sealed unsafe partial class WaveOutDevice : ISoundDevice
 {
     private const string Winmm = "winmm.dll";
-    private const string Kernel32 = "kernel32.dll";
     private const uint WaveMapper = 0xFFFFFFFF;
     private const uint CallbackEvent = 0x00050000;
-    private const ushort FormatPcm = 1;
-    private const ushort FormatIeeeFloat = 3;
     private const uint WhdrDone = 0x00000001;
     private const uint WhdrInQueue = 0x00000010;
     private const uint WaitTimeout = 0x00000102;
-
-    [StructLayout(LayoutKind.Sequential, Pack = 2)]
-    private struct WaveFormatEx
-    {
-        public ushort FormatTag;
-        public ushort Channels;
-        public uint SamplesPerSec;
-        public uint AvgBytesPerSec;
-        public ushort BlockAlign;
-        public ushort BitsPerSample;
-        public ushort Size;
-    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct WaveHdr
@@ -101,7 +86,7 @@ internal sealed unsafe partial class WaveOutDevice : ISoundDevice
                 problem = "there is none";
                 return null;
             }
-            var doneEvent = CreateEventW(0, 0, 0, 0);
+            var doneEvent = WindowsAudio.CreateEventW(0, 0, 0, 0);
             if (doneEvent == 0)
             {
                 problem = $"no event for the device (error {Marshal.GetLastPInvokeError()})";
@@ -110,9 +95,9 @@ internal sealed unsafe partial class WaveOutDevice : ISoundDevice
             foreach (var isFloat in (bool[])[true, false])
             {
                 var bits = (ushort)(isFloat ? 32 : 16);
-                var format = new WaveFormatEx
+                var format = new WindowsAudio.WaveFormatEx
                 {
-                    FormatTag = isFloat ? FormatIeeeFloat : FormatPcm,
+                    FormatTag = isFloat ? WindowsAudio.FormatIeeeFloat : WindowsAudio.FormatPcm,
                     Channels = 2,
                     SamplesPerSec = (uint)rate,
                     BlockAlign = (ushort)(2 * bits / 8),
@@ -132,7 +117,7 @@ internal sealed unsafe partial class WaveOutDevice : ISoundDevice
                 }
                 problem = Error(err);
             }
-            CloseHandle(doneEvent);
+            WindowsAudio.CloseHandle(doneEvent);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -175,7 +160,7 @@ internal sealed unsafe partial class WaveOutDevice : ISoundDevice
         var waited = 0;
         while (Queued(next))
         {
-            if (WaitForSingleObject(doneEvent, 200) == WaitTimeout && ++waited >= 10)
+            if (WindowsAudio.WaitForSingleObject(doneEvent, 200) == WaitTimeout && ++waited >= 10)
             {
                 problem = "the device stopped taking sound";
                 return false;
@@ -230,7 +215,7 @@ internal sealed unsafe partial class WaveOutDevice : ISoundDevice
         {
             while (Queued(i) && Environment.TickCount64 < deadline)
             {
-                WaitForSingleObject(doneEvent, 20);
+                WindowsAudio.WaitForSingleObject(doneEvent, 20);
             }
         }
     }
@@ -249,7 +234,7 @@ internal sealed unsafe partial class WaveOutDevice : ISoundDevice
         }
         NativeMemory.Free(headers);
         waveOutClose(handle);
-        CloseHandle(doneEvent);
+        WindowsAudio.CloseHandle(doneEvent);
         handle = 0;
     }
 
@@ -263,7 +248,7 @@ internal sealed unsafe partial class WaveOutDevice : ISoundDevice
     private static partial uint waveOutGetNumDevs();
 
     [LibraryImport(Winmm)]
-    private static partial uint waveOutOpen(out nint handle, uint deviceId, WaveFormatEx* format, nint callback, nint instance, uint flags);
+    private static partial uint waveOutOpen(out nint handle, uint deviceId, WindowsAudio.WaveFormatEx* format, nint callback, nint instance, uint flags);
 
     [LibraryImport(Winmm)]
     private static partial uint waveOutPrepareHeader(nint handle, WaveHdr* header, uint size);
@@ -282,14 +267,4 @@ internal sealed unsafe partial class WaveOutDevice : ISoundDevice
 
     [LibraryImport(Winmm)]
     private static partial uint waveOutGetErrorTextW(uint err, char* text, uint size);
-
-    [LibraryImport(Kernel32, SetLastError = true)]
-    private static partial nint CreateEventW(nint attributes, int manualReset, int initialState, nint name);
-
-    [LibraryImport(Kernel32)]
-    private static partial uint WaitForSingleObject(nint handle, uint milliseconds);
-
-    [LibraryImport(Kernel32)]
-    [return: MarshalAs(UnmanagedType.Bool)]
-    private static partial bool CloseHandle(nint handle);
 }

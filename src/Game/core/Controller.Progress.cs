@@ -6,8 +6,8 @@ namespace Pairline.Game.Core;
 // Saving the record and opening a level chosen by the progression rules.
 public partial class Controller
 {
-    /// <summary>How often the tutorial level may come out of the choice again before the next level is taken.</summary>
-    public const int MaxTutorialRechoices = 8;
+    /// <inheritdoc cref="LevelChoice.MaxTutorialRechoices"/>
+    public const int MaxTutorialRechoices = LevelChoice.MaxTutorialRechoices;
 
     public const string GoPageLocationByParametersError = "ERROR from GoPageLocationByParameters:#1";
 
@@ -33,93 +33,23 @@ public partial class Controller
     public bool RecordLevelResult(int level_id, int starsBest, int stars, int moves, bool isNext, bool isTutorial = false) =>
         GetResults().RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
 
+    /// <summary>Chooses the level the menu's buttons open.</summary>
+    public LevelChoice GetLevelChoice() => levelChoice ??= new LevelChoice(Progress, Content, Record, Log);
+
+    private LevelChoice? levelChoice;
+
     /// <summary>Opens the next level to play (isNext) or a new level of size w x h.</summary>
     public void GoPageLocationByParameters(int w, int h, bool isNext, LevelOrigin from)
     {
-        var isReturning = Record.GetUserLevelsStars().Length > 0;
-        for (var attempt = 0; attempt <= MaxTutorialRechoices; attempt++)
-        {
-            var level_id = ChooseLevelByParameters(w, h, isNext);
-            var pack_id = Content.GetPackIDExistLevelID(level_id);
-            if (level_id == 0 || pack_id == 0)
-            {
-                Log(GoPageLocationByParametersError);
-                RecoverFromLevelNotOpened();
-                return;
-            }
-            if (level_id == 1 && isReturning)
-            {
-                continue; // the tutorial level is never chosen again once the player has results
-            }
-            GoPageLocation(new LevelRequest(pack_id, level_id, isNext, from));
-            return;
-        }
-
-        // A fixed choice (a stored next level of 1, or a record the game never writes) keeps giving the
-        // tutorial level: take the level after it in the play order instead.
-        var next = NextLevelAfterTutorial(w, h, isNext);
-        var pack = Content.GetPackIDExistLevelID(next);
-        if (next == 0 || pack == 0)
+        var level_id = GetLevelChoice().ChooseLevel(w, h, isNext);
+        var pack_id = Content.GetPackIDExistLevelID(level_id);
+        if (level_id == 0 || pack_id == 0)
         {
             Log(GoPageLocationByParametersError);
             RecoverFromLevelNotOpened();
             return;
         }
-        GoPageLocation(new LevelRequest(pack, next, isNext, from));
-    }
-
-    private int ChooseLevelByParameters(int w, int h, bool isNext)
-    {
-        var chosen = ChooseLevelByParametersFromAll(w, h, isNext);
-        if (chosen == 0 || !Content.IsDamagedPack(Content.GetPackIDExistLevelID(chosen)))
-        {
-            return chosen;
-        }
-        // Its pack's file is damaged this run: the first level that can be played instead, unfinished first.
-        var queue = isNext ? Progress.GetQueueAllLevelsID() : Progress.GetQueueParametersLevelsID(w, h);
-        var playable = queue.Where(id => !Content.IsDamagedPack(Content.GetPackIDExistLevelID(id))).ToList();
-        return playable.FirstOrDefault(id => Progress.GetLevelStars(id) < 3, playable.FirstOrDefault());
-    }
-
-    private int ChooseLevelByParametersFromAll(int w, int h, bool isNext)
-    {
-        if (!isNext)
-        {
-            return Progress.GetNewLevelIDByParameters(w, h);
-        }
-        var next = Record.GetUserNextPlayLevelID();
-        if (next != 0 && Content.GetPackIDExistLevelID(next) != 0)
-        {
-            return next;
-        }
-        if (next != 0)
-        {
-            // A stored level that no pack lists (content changed since the save) would block the main
-            // button for good: choose as if none was stored.
-            Log($"The next level {next} of the user record is in no pack; choosing another one.");
-        }
-        var queue = Progress.GetQueueAllLevelsID();
-        if (queue.Length > 0 && Progress.GetLevelStars(queue[0]) < 3)
-        {
-            return queue[0];
-        }
-        return Progress.GetLevelIDIfAllDone();
-    }
-
-    // The first level after level 1 in the play order (of the size, when not playing on), wrapping round.
-    private int NextLevelAfterTutorial(int w, int h, bool isNext)
-    {
-        var queue = isNext ? Progress.GetQueueAllLevelsID() : Progress.GetQueueParametersLevelsID(w, h);
-        var start = Array.IndexOf(queue, 1);
-        for (var k = 1; k <= queue.Length; k++)
-        {
-            var id = queue[(start + k + queue.Length) % queue.Length];
-            if (id != 1)
-            {
-                return id;
-            }
-        }
-        return start >= 0 ? 1 : 0; // level 1 is the only level there is
+        GoPageLocation(new LevelRequest(pack_id, level_id, isNext, from));
     }
 
     // Achievements: the rules unlock them; each one is announced here (event, toast, sounds), and the

@@ -32,7 +32,9 @@ public class SkeletonTests
     {
         const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
             | System.Reflection.BindingFlags.NonPublic;
-        foreach (var type in new[] { typeof(Pairline.Game.Progress.Data), typeof(Pairline.Game.Progress.Achievements) })
+        foreach (var type in new[] { typeof(Pairline.Game.Progress.Data), typeof(Pairline.Game.Progress.Achievements),
+                     typeof(Pairline.Game.Progress.UserRecord), typeof(Pairline.Game.Progress.Session), typeof(Pairline.Game.Content.ContentStore),
+                     typeof(Pairline.Game.Progress.LevelProgress), typeof(Pairline.Game.Progress.LevelResults), typeof(Pairline.Game.Progress.LevelChoice) })
         {
             Assert.DoesNotContain(type.GetFields(all), f => f.FieldType == typeof(Controller));
         }

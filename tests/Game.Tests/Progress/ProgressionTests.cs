@@ -69,6 +69,39 @@ public class ProgressionTests
         Assert.Equal((3, 2), (user.nextPlayLevelID, user.nextPlayPackID));
     }
 
+    // stored stars and moves of level 2, opened as next, the tutorial, the win -> what happened, in order
+    [Theory]
+    [InlineData(0, 0, false, false, 3, 5, "better announce:24 save")]
+    [InlineData(3, 4, false, false, 3, 5, "")]
+    [InlineData(3, 4, true, false, 3, 5, "save")]
+    [InlineData(3, 4, false, true, 3, 5, "announce:34 save")]
+    [InlineData(2, 4, false, true, 3, 6, "better announce:24 announce:34 save")]
+    public void LevelResultsRecordAnnounceThenSaveOnceOverTheServicesTheyAreGiven(int storedStars, int storedMoves, bool isNext,
+        bool isTutorial, int stars, int moves, string expected)
+    {
+        PackData[] packs = [new() { id = 1, w = 5, h = 5, lid = [1, 2, 3] }];
+        var user = new UserData { levels_stars = [0, 0, storedStars], levels_moves = [0, 0, storedMoves], allStarsAmount = 9 };
+        var progress = new LevelProgress(() => user, () => [1], () => packs, id => packs.FirstOrDefault(p => p.id == id),
+            level => packs.FirstOrDefault(p => p.lid.Contains(level))?.id ?? 0, () => new Random(1), _ => { });
+        progress.UpdateOpenPacksID();
+        progress.UpdatePlayOrder();
+        var session = new Session(() => Pairline.Game.Platform.NetworkReachability.NotReachable, _ => { });
+        var main = new Scene().CreateObject("Main").AddComponent<Main>();
+        var happened = new List<string>();
+        var results = new LevelResults(progress, session, new Achievements(() => user, session, () => main),
+            unlocked => happened.AddRange(unlocked.Select(a => "announce:" + a.FlagIndex)), () => happened.Add("save"));
+
+        if (results.RecordLevelResult(2, storedStars, stars, moves, isNext, isTutorial))
+        {
+            happened.Insert(0, "better");
+        }
+
+        Assert.Equal(expected, string.Join(" ", happened));
+        var better = expected.StartsWith("better", StringComparison.Ordinal);
+        Assert.Equal(better ? (stars, moves) : (storedStars, storedMoves), (progress.GetLevelStars(2), progress.GetLevelMoves(2)));
+        Assert.Equal(better || isNext ? 3 : 0, user.nextPlayLevelID);
+    }
+
     [Fact]
     public void LookupTablesMapIdsAndAnUnreadLevelIsNeverAnotherLevel()
     {

@@ -6,20 +6,20 @@ namespace Pairline.Game.Content;
 /// </summary>
 public sealed class ContentStore
 {
-    public PackData[]? packsData;
-    public LevelData[]? levelsData;
+    private PackData[]? packsData;
+    private LevelData[]? levelsData;
 
     /// <summary>Element p holds p once pack p's level file has been asked for.</summary>
-    public int[] loadedPacksID = [];
+    private int[] loadedPacksID = [];
 
     /// <summary>Pack id to position in <see cref="packsData"/>.</summary>
-    public int[]? packsIndex;
+    private int[]? packsIndex;
 
     /// <summary>Level id to position in <see cref="levelsData"/>; 0 for a level not read yet.</summary>
-    public int[]? levelsIndex;
+    private int[]? levelsIndex;
 
     /// <summary>Level id to the id of the pack that lists it; 0 for an id no pack lists.</summary>
-    public int[]? packsIDExistLevelsID;
+    private int[]? packsIDExistLevelsID;
 
     // Packs whose level file is being read right now (marked, but their levels are not there yet).
     private readonly HashSet<int> readingPacksID = new();
@@ -109,6 +109,9 @@ public sealed class ContentStore
         levelsDataAdd.CopyTo(all, old.Length);
         levelsData = all;
     }
+
+    /// <summary>The pack list, or null before it is read.</summary>
+    public PackData[]? GetPacksDataOrNull() => packsData;
 
     // Before loading the getters give empty arrays, so callers never see an absent table.
     public PackData[] GetPacksData() => packsData ?? [];

@@ -39,7 +39,7 @@ public partial class Data : Component, ICanvasResized
     private Session? session;
 
     /// <summary>Level progress: the play order, the results and totals, the next level.</summary>
-    public LevelProgress Progress => progress ??= new LevelProgress(() => Record.User, () => main.AllGroupPacksID(), () => Content.packsData,
+    public LevelProgress Progress => progress ??= new LevelProgress(() => Record.User, () => main.AllGroupPacksID(), Content.GetPacksDataOrNull,
         Content.GetPackData, Content.GetPackIDExistLevelID, () => Platform.Random, line => Scene.Log(line));
 
     private LevelProgress? progress;

@@ -21,23 +21,23 @@ public sealed class Session
     }
 
     /// <summary>Width and height of the interface canvas, taken at start-up and again whenever the window changes shape.</summary>
-    public Vector2 globalSize;
+    public Vector2 globalSize { get; set; }
 
     // Session counters: 0 when the game starts, back to 0 after a reset.
-    public int timeInGameSession;
-    public int allLevelsAmountSession;
-    public int allLevelsPerfectAmountSession;
+    public int timeInGameSession { get; set; }
+    public int allLevelsAmountSession { get; set; }
+    public int allLevelsPerfectAmountSession { get; set; }
 
     // Flags and counters of the running game.
-    public bool isLoadedLoader;
-    public bool isLoadedPageRelocation;
-    public bool isAppStarted;
-    public bool isFirstAnimPageMenu = true;
-    public int windowsSize;
-    public bool isRewardedVideo1Ready;
-    public bool isShowedRateUsPageInLocation;
-    public bool isInternetReachability;
-    public bool isSetInternetReachability;
+    public bool isLoadedLoader { get; private set; }
+    public bool isLoadedPageRelocation { get; private set; }
+    public bool isAppStarted { get; private set; }
+    public bool isFirstAnimPageMenu { get; private set; } = true;
+    public int windowsSize { get; set; }
+    public bool isRewardedVideo1Ready { get; private set; }
+    public bool isShowedRateUsPageInLocation { get; private set; }
+    public bool isInternetReachability { get; private set; }
+    public bool isSetInternetReachability { get; private set; }
 
     public Vector2 GetGlobalSize() => globalSize;
     public void SetGlobalSize(Vector2 size) => globalSize = size;

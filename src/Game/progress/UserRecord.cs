@@ -9,7 +9,7 @@ namespace Pairline.Game.Progress;
 public sealed class UserRecord
 {
     /// <summary>The live record; absent until start-up loading ends.</summary>
-    public UserData? userData;
+    public UserData? userData { get; set; }
 
     /// <summary>The live record (start-up has set it before any page can ask).</summary>
     public UserData User => userData ?? throw new InvalidOperationException("the user record is not loaded yet");

@@ -44,9 +44,8 @@ public sealed class LevelProgress
     private int[]? queueAllLevelsIndex;
     // The size grids, kept per size: at full content a [16, 16, n] grid is megabytes of zeros, and only the
     // few sizes that packs have hold anything. queueParametersLevelsID[w * SizeGrid + h] is that size's play
-    // order; queueParametersLevelsIndex[...] maps a level id to its position there (null for an empty size).
+    // order; a level's position in it is looked up there (the index grid is that list read backwards).
     private int[][]? queueParametersLevelsID;
-    private int[]?[]? queueParametersLevelsIndex;
     // One past the largest level id of the play order: the third extent of the index grid.
     private int queueParametersLevelsIndexDepth;
 
@@ -142,21 +141,9 @@ public sealed class LevelProgress
 
         queueParametersLevelsIndexDepth = n > 0 ? largest + 1 : 0;
         queueParametersLevelsID = new int[SizeGrid * SizeGrid][];
-        queueParametersLevelsIndex = new int[]?[SizeGrid * SizeGrid];
         for (var s = 0; s < bySize.Length; s++)
         {
-            var ids = bySize[s]?.ToArray() ?? [];
-            queueParametersLevelsID[s] = ids;
-            if (ids.Length == 0)
-            {
-                continue;
-            }
-            var index = new int[queueParametersLevelsIndexDepth];
-            for (var i = 0; i < ids.Length; i++)
-            {
-                index[ids[i]] = i;
-            }
-            queueParametersLevelsIndex[s] = index;
+            queueParametersLevelsID[s] = bySize[s]?.ToArray() ?? [];
         }
     }
 
@@ -191,10 +178,10 @@ public sealed class LevelProgress
         {
             for (var h = 0; h < SizeGrid; h++)
             {
-                var index = queueParametersLevelsIndex?[w * SizeGrid + h] ?? [];
-                for (var id = 0; id < index.Length; id++)
+                var ids = queueParametersLevelsID?[w * SizeGrid + h] ?? [];
+                for (var i = 0; i < ids.Length; i++)
                 {
-                    grid[w, h, id] = index[id];
+                    grid[w, h, ids[i]] = i;
                 }
             }
         }
@@ -212,13 +199,13 @@ public sealed class LevelProgress
     public int GetNumberOfLevelByPackParameters(int pack_id, int level_id)
     {
         var pack = packOf(pack_id);
-        if (pack is null || queueParametersLevelsIndex is null || level_id < 0 || level_id >= queueParametersLevelsIndexDepth)
+        if (pack is null || queueParametersLevelsID is null || level_id < 0 || level_id >= queueParametersLevelsIndexDepth)
         {
             return 0;
         }
-        // A size without levels has only zeros in the grid.
-        var index = InGrid(pack.w, pack.h) ? queueParametersLevelsIndex[pack.w * SizeGrid + pack.h] : null;
-        return (index?[level_id] ?? 0) + 1;
+        // As the index grid holds it: the last place of the level in its size's order, 0 where it has none.
+        var ids = InGrid(pack.w, pack.h) ? queueParametersLevelsID[pack.w * SizeGrid + pack.h] : [];
+        return Math.Max(0, Array.LastIndexOf(ids, level_id)) + 1;
     }
 
     /// <summary>Position of the level in the play order, or -1 when it is not in it.</summary>

@@ -73,13 +73,5 @@ public partial class Controller
     // Sound.
     public void AudioPlay(Sound sound) => Feedback.AudioPlay(sound);
 
-    public void ChangedIsAudioOn()
-    {
-        if (audio == null)
-        {
-            return;
-        }
-        audio.ResetIsAudioOn();
-        audio.PlayOrStopAudios();
-    }
+    public void ChangedIsAudioOn() => Feedback.ChangedIsAudioOn();
 }

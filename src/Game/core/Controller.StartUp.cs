@@ -126,6 +126,10 @@ public partial class Controller
         }
         PageRelocation = CreateElement(obj, 0, 0, main.layerPageRelocation, "PageRelocation", parent);
         pageRelocation = obj.GetComponent<PageRelocation>();
+        if (pageRelocation != null)
+        {
+            pageRelocation.Ready = TryStartApp;
+        }
     }
 
     private void StartLoading() => loader?.Load();

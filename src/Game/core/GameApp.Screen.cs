@@ -9,7 +9,7 @@ public sealed partial class GameApp
 
     private void DumpScreen(JsonObject root)
     {
-        root["clipboard"] = Controller.clipboard;
+        root["clipboard"] = Links.Clipboard;
         root["texts"] = DumpTexts();
     }
 
@@ -40,7 +40,7 @@ public sealed partial class GameApp
     /// <summary>The page an object lies on; for what is no page (toasts, host overlays) the object right under its layer.</summary>
     private string ScreenPageOf(GameObject o)
     {
-        foreach (var slot in Controller.ExistingPages())
+        foreach (var slot in Navigation.ExistingPages())
         {
             if (slot.Object is { } page && o.IsUnder(page))
             {
@@ -56,5 +56,5 @@ public sealed partial class GameApp
     }
 
     private bool IsLayerOrRoot(GameObject o) =>
-        o == Scene.Root || o == Scene.Canvas || Controller.Layers.Contains(o);
+        o == Scene.Root || o == Scene.Canvas || Navigation.Layers.Contains(o);
 }

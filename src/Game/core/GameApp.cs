@@ -29,6 +29,8 @@ public sealed partial class GameApp
     public GameOptions Options { get; }
     public Main Main { get; private set; } = null!;
     public Controller Controller { get; private set; } = null!;
+    public Navigation Navigation => Controller.Navigation;
+    public Links Links => Controller.Links;
     public Data Data { get; private set; } = null!;
     public Audio Audio { get; private set; } = null!;
 

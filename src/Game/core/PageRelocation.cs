@@ -7,6 +7,9 @@ namespace Pairline.Game.Core;
 public class PageRelocation : Common
 {
     public Animator? anim;
+
+    /// <summary>Told once the curtain exists (the start waits for it and for the loader).</summary>
+    public Action? Ready { get; set; }
     public Image? image;
     public TouchArea? touchArea;
 
@@ -16,7 +19,7 @@ public class PageRelocation : Common
         image ??= GetComponent<Image>();
         touchArea ??= GetComponent<TouchArea>();
         Session.SetIsLoadedPageRelocation(true);
-        controller.TryStartApp();
+        Ready?.Invoke();
     }
 
     public void Show() => anim?.Play(AnimState.Show);

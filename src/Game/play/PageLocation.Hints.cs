@@ -35,6 +35,6 @@ public partial class PageLocation
         SendLevelEvent(AnalyticsEvent.LevelHint);
         RenderHintAmountUI();
         controller.CheckAchievmentsUniq(2);
-        controller.SaveUser();
+        Saving.Save();
     }
 }

@@ -300,7 +300,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         }
     }
 
-    // ---- settings relayed by the controller ----
+    // ---- settings relayed by navigation ----
 
     public void ShowHideColorblind()
     {

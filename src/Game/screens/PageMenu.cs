@@ -5,7 +5,7 @@ namespace Pairline.Game.Screens;
 
 /// <summary>
 /// The main menu: the main button plays the next level; held long enough (after a first completed level)
-/// it opens the size choice. Every navigation plays "Hide" first and asks the controller when it ends.
+/// it opens the size choice. Every navigation plays "Hide" first and asks for the next page when it ends.
 /// </summary>
 public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
 {
@@ -402,7 +402,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
         if (isShowTutorialAboutPressMainBtn)
         {
             Record.IncrementUserCounterOfTutor(1);
-            controller.SaveUser();
+            Saving.Save();
         }
     }
 
@@ -456,7 +456,7 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     {
         Feedback.AudioPlay(Sound.Click);
         Settings.IsTabletSwitchOn = !Settings.IsTabletSwitchOn;
-        controller.SaveUser();
+        Saving.Save();
         if (isAnimSwitchSize)
         {
             return;

@@ -71,8 +71,8 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
     {
         var on = !Settings.IsAudioOn;
         Settings.IsAudioOn = on;
-        controller.SaveUser();
-        controller.ChangedIsAudioOn();
+        Saving.Save();
+        Feedback.ChangedIsAudioOn();
         Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingAudio, new Dictionary<string, object> { ["status"] = on });
         // Heard only when the sound has just been switched on.
         Feedback.AudioPlay(Sound.Slide);
@@ -84,7 +84,7 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
         Settings.IsColorblindOn = on;
         Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingColorblind, new Dictionary<string, object> { ["status"] = on });
         Feedback.AudioPlay(Sound.Slide);
-        controller.SaveUser();
+        Saving.Save();
         Navigation.ShowHideColorblindInPageLocation();
     }
 
@@ -94,7 +94,7 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
         Settings.IsBlinkOn = on;
         Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingBlink, new Dictionary<string, object> { ["status"] = on });
         Feedback.AudioPlay(Sound.Slide);
-        controller.SaveUser();
+        Saving.Save();
         Navigation.ChangeIsBlinkOn();
     }
 

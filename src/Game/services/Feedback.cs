@@ -28,6 +28,16 @@ public sealed class Feedback
 
     public void AudioPlay(Sound sound) => audioOf()?.Play(sound.Name);
 
+    /// <summary>The sound setting changed: the sources take it up, and the music plays or stops.</summary>
+    public void ChangedIsAudioOn()
+    {
+        if (audioOf() is { } audio)
+        {
+            audio.ResetIsAudioOn();
+            audio.PlayOrStopAudios();
+        }
+    }
+
     // Toasts.
 
     public void ShowNotification(string type, int parameter1, int parameter2, bool parameter3, Action? callback) =>

@@ -53,6 +53,9 @@ public sealed class Navigation
         [Pages.Damage] = new(Pages.Damage, m => m.layerPageMenu),
     };
 
+    /// <summary>The layers the pages and the permanent objects lie on, back to front.</summary>
+    public IReadOnlyList<GameObject> Layers => layers();
+
     // ---- registration and lookup ----
 
     /// <summary>

@@ -42,6 +42,9 @@ public class Common : Component
     /// <summary>The hint page's lots and paying for them.</summary>
     public virtual Shop Shop => controller.Shop;
 
+    /// <summary>The games service's gates and the network refresh.</summary>
+    public virtual Social Social => controller.Social;
+
     /// <summary>The player's settings.</summary>
     public PlayerSettings Settings => data.Settings;
 

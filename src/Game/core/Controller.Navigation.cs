@@ -5,7 +5,7 @@ namespace Pairline.Game.Core;
 // The reset window and its blackout, the links (forwarded to their service), and the sound setting.
 public partial class Controller
 {
-    public void GoWindowReset() => CreateWindowReset();
+    public void GoWindowReset() => Navigation.GoWindowReset();
 
     /// <summary>External links and the clipboard.</summary>
     public override Links Links => links ??= new Links(() => main, Feedback, Log);
@@ -26,49 +26,16 @@ public partial class Controller
 
     public bool CopyToClipboard(string text) => Links.CopyToClipboard(text);
 
-    // The reset window: the only window; the blackout behind it takes every touch outside it.
-    public void CreateWindowReset()
-    {
-        if (TemplateWindowReset == null)
-        {
-            Log("GoWindowReset: the reset window is not available yet");
-            return;
-        }
-        var parent = Layers[main.layerWindowReset];
-        var obj = InstantiateWithModels(TemplateWindowReset, parent);
-        Session.IncrementWindowsSize(1);
-        ShowBlackout(0);
-        WindowReset = CreateElement(obj, 0, 0, main.layerWindowReset + Session.GetWindowsSize() / 100, "WindowReset", parent);
-        windowReset = obj.GetComponents<Common>().FirstOrDefault();
-    }
+    // The reset window, forwarded to navigation.
+    public GameObject? WindowReset => Navigation.WindowReset;
 
-    public void RemoveWindow(string windowName)
-    {
-        if (windowName == "Reset")
-        {
-            HideBlackout(0);
-        }
-    }
+    public void CreateWindowReset() => Navigation.GoWindowReset();
 
-    public void ShowBlackout(int z)
-    {
-        if (Blackout == null)
-        {
-            return;
-        }
-        Blackout.LocalPosition = new System.Numerics.Vector3(0, 0, -z);
-        Blackout.SetActive(true);
-    }
+    public void RemoveWindow(string windowName) => Navigation.RemoveWindow(windowName);
 
-    public void HideBlackout(int z)
-    {
-        if (Blackout == null)
-        {
-            return;
-        }
-        Blackout.LocalPosition = new System.Numerics.Vector3(0, 0, -z);
-        Blackout.SetActive(false);
-    }
+    public void ShowBlackout(int z) => Navigation.ShowBlackout(z);
+
+    public void HideBlackout(int z) => Navigation.HideBlackout(z);
 
     // Sound.
     public void AudioPlay(Sound sound) => Feedback.AudioPlay(sound);

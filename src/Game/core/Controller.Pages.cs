@@ -14,6 +14,7 @@ public partial class Controller
             Session.RefreshInternetReachability();
             TryShowNotificationNoInternet();
         },
+        new Navigation.Window(() => TemplateWindowReset, () => Blackout, () => Session),
         Log);
 
     private Navigation? navigation;

@@ -36,8 +36,6 @@ public partial class Controller : Common
     public GameObject? Blackout;
     public GameObject? PageRelocation;
     public PageRelocation? pageRelocation;
-    public GameObject? WindowReset;
-    public Common? windowReset;
     public GameObject? Notifications;
     public INotifications? notifications;
     public GameObject? Saver;

@@ -102,7 +102,7 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
     {
         Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingGP);
         Feedback.AudioPlay(Sound.Click);
-        controller.Social_SignInOrShowAchievements();
+        Social.SignInOrShowAchievements();
     }
 
     public void FBClick()
@@ -116,7 +116,7 @@ public class PageSettings : Page<NoRequest>, IKeyHandler
     {
         Feedback.SendAnalyticsCustomEvent(AnalyticsEvent.SettingReset);
         PlayClickMove();
-        controller.GoWindowReset();
+        Navigation.GoWindowReset();
     }
 
     public bool GetUserIsAudioOn() => Settings.IsAudioOn;

@@ -54,7 +54,7 @@ public class WindowReset : Common, IKeyHandler
         }
         isClosed = true;
         Session.DecrementWindowsSize(1);
-        controller.RemoveWindow("Reset");
+        Navigation.RemoveWindow("Reset");
         Remove();
     }
 

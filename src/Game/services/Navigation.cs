@@ -17,6 +17,7 @@ public sealed class Navigation
     private readonly Func<PageRelocation?> curtain;
     private readonly LevelOpening levelOpening;
     private readonly Action shopOpened;
+    private readonly Window window;
     private readonly Action<string> log;
 
     /// <summary>
@@ -27,9 +28,13 @@ public sealed class Navigation
     public sealed record LevelOpening(Func<int, bool> IsRead, Func<LevelRequest, bool> Read, Action BeforeLevel,
         Action<int, int, bool, LevelOrigin> OpenChosen);
 
+    /// <summary>The reset window's template, the blackout behind it, and the count of windows open.</summary>
+    public sealed record Window(Func<Template?> Template, Func<GameObject?> Blackout, Func<Progress.Session> Session);
+
     public Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnlyList<GameObject>> layers, Action<Common> giveModels,
-        Func<PageRelocation?> curtain, LevelOpening levelOpening, Action shopOpened, Action<string> log)
+        Func<PageRelocation?> curtain, LevelOpening levelOpening, Action shopOpened, Window window, Action<string> log)
     {
+        this.window = window;
         this.scene = scene;
         this.main = main;
         this.layers = layers;
@@ -330,6 +335,51 @@ public sealed class Navigation
 
     private static bool IsOnScreen(PageSlot slot) =>
         slot.Object is { Exists: true, IsDestroying: false, ActiveSelf: true } page && !IsLeaving(page);
+
+    // ---- the reset window: the only window; the blackout behind it takes every touch outside it ----
+
+    /// <summary>The reset window while it is open (its object stays until it has closed).</summary>
+    public GameObject? WindowReset { get; private set; }
+
+    public void GoWindowReset()
+    {
+        if (window.Template() is not { } template)
+        {
+            log("GoWindowReset: the reset window is not available yet");
+            return;
+        }
+        var layer = main().layerWindowReset;
+        var parent = layers()[layer];
+        var obj = scene().Instantiate(template, parent);
+        foreach (var c in obj.GetComponents<Common>())
+        {
+            giveModels(c);
+        }
+        window.Session().IncrementWindowsSize(1);
+        ShowBlackout(0);
+        WindowReset = Common.Place(obj, 0, 0, layer + window.Session().GetWindowsSize() / 100, "WindowReset", parent);
+    }
+
+    public void RemoveWindow(string windowName)
+    {
+        if (windowName == "Reset")
+        {
+            HideBlackout(0);
+        }
+    }
+
+    public void ShowBlackout(int z) => PlaceBlackout(z, true);
+
+    public void HideBlackout(int z) => PlaceBlackout(z, false);
+
+    private void PlaceBlackout(int z, bool active)
+    {
+        if (window.Blackout() is { } blackout)
+        {
+            blackout.LocalPosition = new System.Numerics.Vector3(0, 0, -z);
+            blackout.SetActive(active);
+        }
+    }
 
     // ---- the curtain ----
 

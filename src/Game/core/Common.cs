@@ -8,20 +8,14 @@ namespace Pairline.Game.Core;
 /// <summary>Base of the game's own components: the references to the configuration, the state store and the coordinator.</summary>
 public class Common : Component
 {
-    public GameObject? Main;
     public Main main = null!;
-    public GameObject? Data;
     public Data data = null!;
-    public GameObject? Controller;
     public Controller controller = null!;
 
-    public void SetModels(GameObject? Main, Main main, GameObject? Data, Data data, GameObject? Controller, Controller controller)
+    public void SetModels(Main main, Data data, Controller controller)
     {
-        this.Main = Main;
         this.main = main;
-        this.Data = Data;
         this.data = data;
-        this.Controller = Controller;
         this.controller = controller;
     }
 
@@ -73,7 +67,7 @@ public class Common : Component
     public LevelResults Results => controller.GetResults();
 
     /// <summary>Copies this component's model references to <paramref name="other"/>.</summary>
-    public void GiveModels(Common other) => other.SetModels(Main, main, Data, data, Controller, controller);
+    public void GiveModels(Common other) => other.SetModels(main, data, controller);
 
     /// <summary>Names the element, makes it a child of <paramref name="Parent"/> (keeping its local placement),
     /// places it at (x, y, -z) with scale 1.</summary>

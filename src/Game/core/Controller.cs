@@ -12,6 +12,8 @@ namespace Pairline.Game.Core;
 public partial class Controller : Common
 {
     // Scene objects supplied by the scene.
+    public GameObject? Main;
+    public GameObject? Data;
     public GameObject? Audio;
     public Audio? audio;
     public GameObject? MobileNotificationsManager;
@@ -63,5 +65,5 @@ public partial class Controller : Common
     }
 
     /// <summary>The controller's own object and itself as the coordinator; its configuration and state store.</summary>
-    public void GiveModelsTo(Common c) => c.SetModels(Main, main, Data, data, GameObject, this);
+    public void GiveModelsTo(Common c) => c.SetModels(main, data, this);
 }

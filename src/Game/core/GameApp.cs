@@ -74,7 +74,6 @@ public sealed partial class GameApp
         Controller = new Controller();
         Controller.Main = mainObj;
         Controller.Data = dataObj;
-        Controller.Controller = controllerObj;
         Controller.Audio = audioObj;
         Controller.MobileNotificationsManager = notificationsObj;
         Controller.GooglePlay = googlePlayObj;

@@ -39,7 +39,7 @@ internal sealed class StandInPage : Common, IPointerDownHandler, IUpdateScreens
     protected override void Start()
     {
         RequestAtStart = Request;
-        ModelsAtStart = controller != null && data != null && main != null && Controller == controller.GameObject;
+        ModelsAtStart = controller != null && data != null && main != null;
     }
 
     public bool OnPointerDown(PointerEvent e)

@@ -33,7 +33,6 @@ internal sealed class ProgressWorld
         Controller = controllerObj.AddComponent<Controller>();
         Controller.Main = mainObj;
         Controller.Data = dataObj;
-        Controller.Controller = controllerObj;
         Controller.main = Main;
         Controller.data = Data;
         Controller.controller = Controller;

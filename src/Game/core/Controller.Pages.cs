@@ -8,7 +8,7 @@ public partial class Controller
     /// <summary>The page stack and the curtain.</summary>
     public override Navigation Navigation => navigation ??= new Navigation(() => Scene, () => main, () => Layers, GiveModelsTo,
         () => pageRelocation,
-        new Navigation.LevelOpening(pack => Content.IsLoadedPack(pack), ReadPack, MobileNotificationReturn, GoPageLocationByParameters),
+        new Navigation.LevelOpening(() => Content, ReadPack, MobileNotificationReturn, GoPageLocationByParameters),
         () =>
         {
             Session.RefreshInternetReachability();

@@ -25,21 +25,29 @@ public abstract class Page<TRequest> : Common where TRequest : class
     /// </summary>
     protected void LeaveThenGo(PageKind to, Action go, AnimState? hide = null, bool withCurtain = false)
     {
+        next = go;
+        Leave(to, hide, withCurtain);
+    }
+
+    /// <summary>Leave, then open <paramref name="to"/> with <paramref name="request"/> when the hide state ends.</summary>
+    protected void LeaveThenGo<TNext>(PageKind<TNext> to, TNext request, AnimState? hide = null, bool withCurtain = false)
+        where TNext : class
+    {
+        next = () => Navigation.Go(to, request);
+        Leave(to, hide, withCurtain);
+    }
+
+    private void Leave(PageKind to, AnimState? hide, bool withCurtain)
+    {
         Feedback.AudioPlay(Sound.Click);
         Feedback.AudioPlay(Sound.Move);
         LeavingTo = to;
-        next = go;
         PlayHide(hide ?? AnimState.Hide);
         if (withCurtain)
         {
             Navigation.AnimationShowPageRelocation();
         }
     }
-
-    /// <summary>Leave, then open <paramref name="to"/> with <paramref name="request"/> when the hide state ends.</summary>
-    protected void LeaveThenGo<TNext>(PageKind<TNext> to, TNext request, AnimState? hide = null, bool withCurtain = false)
-        where TNext : class =>
-        LeaveThenGo(to, () => Navigation.Go(to, request), hide, withCurtain);
 
     /// <summary>Plays the hide state of a leave (a page with more to settle first overrides it).</summary>
     protected virtual void PlayHide(AnimState hide) => anim.Play(hide);

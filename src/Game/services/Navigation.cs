@@ -21,11 +21,11 @@ public sealed class Navigation
     private readonly Action<string> log;
 
     /// <summary>
-    /// What opening a level needs: whether its pack's file is read, the reading (which opens the level again once
+    /// What opening a level needs: the content (whether its pack's file is read), the reading (which opens the level again once
     /// the file is in, false when nothing can read it), what runs as each level opens, and the choice of a level
     /// by size (the progression rules), which then opens it.
     /// </summary>
-    public sealed record LevelOpening(Func<int, bool> IsRead, Func<LevelRequest, bool> Read, Action BeforeLevel,
+    public sealed record LevelOpening(Func<Content.ContentStore> Content, Func<LevelRequest, bool> Read, Action BeforeLevel,
         Action<int, int, bool, LevelOrigin> OpenChosen);
 
     /// <summary>The reset window's template, the blackout behind it, and the count of windows open.</summary>
@@ -152,9 +152,18 @@ public sealed class Navigation
             // An earlier copy still there (one that hid itself to leave) would stay behind the new one and take keys.
             RemovePageWithCheck(page);
         }
-        if (request is LevelRequest level && !IsLevelReady(level))
+        if (request is LevelRequest level)
         {
-            return true; // its pack's file is on its way; the level opens again from there
+            // A level opens once its pack's file is read; otherwise the file is read and the level opened from there.
+            if (!levelOpening.Content().IsLoadedPack(level.PackId))
+            {
+                if (!levelOpening.Read(level))
+                {
+                    log($"{nameof(GoPageLocation)}: no loader to read pack {level.PackId}");
+                }
+                return true;
+            }
+            levelOpening.BeforeLevel();
         }
         CreatePage(page, request);
         if (page.Cover == PageCover.Replaces)
@@ -261,21 +270,6 @@ public sealed class Navigation
 
     /// <summary>Opens a level, reading its pack's level file first when it has not been read.</summary>
     public void GoPageLocation(LevelRequest request) => Go(Pages.Location, request);
-
-    // A level opens once its pack's file is read; otherwise the file is read and the level opened from there.
-    private bool IsLevelReady(LevelRequest level)
-    {
-        if (levelOpening.IsRead(level.PackId))
-        {
-            levelOpening.BeforeLevel();
-            return true;
-        }
-        if (!levelOpening.Read(level))
-        {
-            log($"{nameof(GoPageLocation)}: no loader to read pack {level.PackId}");
-        }
-        return false;
-    }
 
     /// <summary>Opens the next level to play (isNext) or a new level of size w x h, as the progression rules choose it.</summary>
     public void GoPageLocationByParameters(int w, int h, bool isNext, LevelOrigin from) => levelOpening.OpenChosen(w, h, isNext, from);

@@ -309,9 +309,31 @@ public static class Program
         return d;
     }
 
-    /// <summary>User and system time of every thread of the process so far.</summary>
+    /// <summary>
+    /// CPU time of the process's threads so far, in nanoseconds where the system keeps it per thread (an idle game
+    /// uses well under a hundredth of a core: clock ticks of 10 ms would round its figure to a tenth of a percent).
+    /// </summary>
     private static double CpuSeconds(int pid)
     {
+        try
+        {
+            var ns = 0.0;
+            foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+            {
+                try
+                {
+                    ns += double.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], Inv);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The thread ended meanwhile.
+                }
+            }
+            return ns / 1e9;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
         var stat = File.ReadAllText($"/proc/{pid}/stat");
         // Fields after the command name in parentheses (which may hold spaces): utime and stime are 14 and 15.
         var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');

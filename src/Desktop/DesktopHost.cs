@@ -47,8 +47,13 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     // The scene's draw version that the shown list was built from.
     private long builtVersion = -1;
     private bool lastFocused;
-    /// <summary>Longest time the window goes without a redraw while nothing changes.</summary>
-    public const double RepairSeconds = 4.0;
+    private bool lastMinimized;
+    /// <summary>
+    /// Longest time the window goes without a redraw while nothing changes. A big board's redraw costs as much
+    /// as seconds of resting frames (it was most of a resting 15 x 15 level's CPU at 4 s); a window that the
+    /// desktop uncovers is also redrawn when it gains or loses focus or comes back from being minimized.
+    /// </summary>
+    public const double RepairSeconds = 30.0;
     private readonly DesktopInput input = new();
     private readonly bool marks = Environment.GetEnvironmentVariable("PAIRLINE_MARKS") == "1";
     private FontSet? fonts;
@@ -455,11 +460,14 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Frames++;
             // The scene says whether anything that draws changed: an unchanged one is neither rebuilt nor
             // compared, and the window keeps its picture while the game goes on. A redraw now and then, and when
-            // the window gains or loses focus, repairs a window that the desktop uncovered; on a big board a
+            // the window gains or loses focus or is restored, repairs a window that the desktop uncovered; on a big board a
             // redraw costs as much as many seconds of idle frames, so not too often.
             var focused = IsWindowFocused();
-            var unchanged = CapFrameRate && Scene.DrawVersion == builtVersion && Fit == lastFit && !IsWindowResized() && focused == lastFocused;
+            var minimized = IsWindowMinimized();
+            var unchanged = CapFrameRate && Scene.DrawVersion == builtVersion && Fit == lastFit && !IsWindowResized() && focused == lastFocused
+                && minimized == lastMinimized;
             lastFocused = focused;
+            lastMinimized = minimized;
             if (unchanged && frameStart - lastDrawn < RepairSeconds)
             {
                 LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;

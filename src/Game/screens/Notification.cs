@@ -130,7 +130,22 @@ public class Notification : Common, IPointerDownHandler
         Place();
     }
 
-    private void Place() => rect.AnchoredPosition = position - new Vector2(0, StackShift);
+    private void Place()
+    {
+        // Every toast places itself every frame; one resting where it was placed, on the same canvas, is left
+        // alone (there are a score of them, and the placing walks the layout).
+        var target = position - new Vector2(0, StackShift);
+        if (target == placedAt && GameObject.LocalPosition == placedLocal && Scene.CanvasSize == placedCanvas)
+        {
+            return;
+        }
+        rect.AnchoredPosition = target;
+        (placedAt, placedLocal, placedCanvas) = (target, GameObject.LocalPosition, Scene.CanvasSize);
+    }
+
+    private Vector2 placedAt = new(float.NaN);
+    private Vector3 placedLocal;
+    private Vector2 placedCanvas;
 
     public void Show()
     {

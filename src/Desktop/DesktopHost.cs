@@ -58,6 +58,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly bool marks = Environment.GetEnvironmentVariable("PAIRLINE_MARKS") == "1";
     private FontSet? fonts;
     private RaylibRenderer? renderer;
+    // The pictures of the scene's cached layers in the window; none with PAIRLINE_NO_LAYERS=1 (to compare).
+    private LayerTextures? windowLayers;
     private SoundOutput? audio;
     private RenderTexture2D? screenshotTarget;
     private volatile bool quit;
@@ -229,6 +231,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         }
         fonts = FontSet.Load(raster.GetAwaiter().GetResult(), log);
         renderer = new RaylibRenderer(fonts);
+        windowLayers = Environment.GetEnvironmentVariable("PAIRLINE_NO_LAYERS") == "1" ? null : new LayerTextures();
         var (s, c, stepped) = prepared!.Value;
         Scene = s;
         Content = c;
@@ -465,7 +468,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             var focused = IsWindowFocused();
             var minimized = IsWindowMinimized();
             var unchanged = CapFrameRate && Scene.DrawVersion == builtVersion && Fit == lastFit && !IsWindowResized() && focused == lastFocused
-                && minimized == lastMinimized;
+                && minimized == lastMinimized && windowLayers?.WantsRedraw != true;
             lastFocused = focused;
             lastMinimized = minimized;
             if (unchanged && frameStart - lastDrawn < RepairSeconds)
@@ -610,12 +613,17 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     private void DrawFrame()
     {
+        var offset = new Vector2(Fit.OffsetX, Fit.OffsetY);
+        // Pictures of layers that changed are made first, each in a texture of its own.
+        windowLayers?.Prepare(shown, renderer!, Fit.Scale, offset);
         BeginDrawing();
         ClearBackground(Background);
-        var camera = new Camera2D(new Vector2(Fit.OffsetX, Fit.OffsetY), Vector2.Zero, 0, Fit.Scale);
+        var camera = new Camera2D(offset, Vector2.Zero, 0, Fit.Scale);
         BeginMode2D(camera);
-        renderer!.Begin(Fit.Scale, new Vector2(Fit.OffsetX, Fit.OffsetY));
+        renderer!.Begin(Fit.Scale, offset);
+        renderer.Layers = windowLayers;
         shown.Replay(renderer);
+        renderer.Layers = null;
         renderer.End();
         EndMode2D();
         EndDrawing();
@@ -646,10 +654,18 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             screenshotTarget = null;
         }
         var target = screenshotTarget ??= LoadRenderTexture((int)Scene.CanvasSize.X, (int)Scene.CanvasSize.Y);
+        // The picture goes through cached layers as the window does, at the canvas's own scale: the window's own
+        // pictures when it shows the canvas at that scale, else pictures made for it.
+        var own = Fit.Scale == 1 && Fit.OffsetX == 0 && Fit.OffsetY == 0;
+        using var made = windowLayers != null && !own ? new LayerTextures() : null;
+        var pictures = own ? windowLayers : made;
+        pictures?.Prepare(shown, renderer!, 1, Vector2.Zero);
         BeginTextureMode(target);
         ClearBackground(Background);
         renderer!.Begin(1, Vector2.Zero);
+        renderer.Layers = pictures;
         shown.Replay(renderer);
+        renderer.Layers = null;
         renderer.End();
         EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
@@ -783,6 +799,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             UnloadRenderTexture(t);
             screenshotTarget = null;
         }
+        windowLayers?.Dispose();
+        windowLayers = null;
         renderer?.Dispose();
         renderer = null;
         fonts?.Dispose();

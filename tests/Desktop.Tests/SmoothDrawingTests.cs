@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pairline.Desktop.Raylib;
+using Pairline.Engine;
 
 namespace Pairline.Desktop.Tests;
 
@@ -78,5 +79,47 @@ public class SmoothDrawingTests
     public void TextGetsAnAtlasOfItsOwnWholePixelSize(float pixels, int atlas)
     {
         Assert.Equal(atlas, FontSet.AtlasPixels(pixels));
+    }
+}
+
+/// <summary>Which parts of a cached layer's picture are drawn: only whole tiles that something reaches.</summary>
+public class LayerPiecesTests
+{
+    private static long Area(List<PixelRect> rects) => rects.Sum(r => (long)r.Width * r.Height);
+
+    private static bool Covers(List<PixelRect> rects, int x, int y) => rects.Any(r => x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height);
+
+    [Fact]
+    public void Tiles_cover_every_box_and_its_soft_edge_and_leave_the_empty_picture_out()
+    {
+        // Two tiles of a page, far apart, in a picture of 400 x 300 pixels at half scale around (10, 10).
+        var boxes = new List<RectF> { new(0, 0, 100, 100), new(500, 300, 100, 100) };
+        var rects = LayerTextures.Tiles(boxes, 0.5f, new Vector2(10, 10), 400, 300, 4);
+        foreach (var (x, y) in new[] { (10, 10), (59, 59), (8, 8), (61, 61), (260, 160), (309, 209) })
+        {
+            Assert.True(Covers(rects, x, y), $"({x}, {y}) left out");
+        }
+        Assert.False(Covers(rects, 150, 100));
+        // Each box is one rectangle of joined tiles, a little larger than the box.
+        Assert.Equal(2, rects.Count);
+        Assert.InRange(Area(rects), 2 * 50 * 50, 2 * 60 * 60);
+        Assert.All(rects, r => Assert.True(r.X + r.Width <= 400 && r.Y + r.Height <= 300));
+    }
+
+    [Fact]
+    public void Grid_lines_give_thin_pieces_not_the_whole_board()
+    {
+        var boxes = new List<RectF>();
+        for (var i = 0; i <= 10; i++)
+        {
+            boxes.Add(new RectF(i * 50, 0, 2, 502));
+            boxes.Add(new RectF(0, i * 50, 502, 2));
+        }
+        var rects = LayerTextures.Tiles(boxes, 1, Vector2.Zero, 510, 510, 4);
+        Assert.True(Area(rects) < 510 * 510 / 2, $"{Area(rects)} pixels");
+        for (var i = 0; i <= 10; i++)
+        {
+            Assert.True(Covers(rects, i * 50 + 1, 25) && Covers(rects, 25, i * 50 + 1));
+        }
     }
 }

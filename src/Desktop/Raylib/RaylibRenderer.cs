@@ -16,7 +16,7 @@ namespace Pairline.Desktop.Raylib;
 /// text switches texture. Coordinates are canvas units (y down); a 2D camera (or none, for the canvas-sized
 /// texture) maps them to pixels.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : ILayerRenderer, IDisposable
 {
     private const int Quads = 0x0007; // RL_QUADS
     private readonly FontSet fonts;
@@ -32,7 +32,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         this.fonts = fonts;
         shader = LoadShaderFromMemory(ShapeShader.Vertex, ShapeShader.Fragment);
         shaderLoaded = IsShaderValid(shader);
+        pictureShader = LoadShaderFromMemory(ShapeShader.PictureVertex, ShapeShader.PictureFragment);
+        pictureShaderLoaded = IsShaderValid(pictureShader);
     }
+
+    // Shows cached layers' pictures: a texture lookup and nothing else.
+    private Shader pictureShader;
+    private bool pictureShaderLoaded;
 
     /// <summary>Pixels per canvas unit of the current target, for edge widths, snapping and clip rectangles.</summary>
     public float Scale { get; private set; } = 1;
@@ -54,6 +60,49 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             BeginShaderMode(shader);
         }
+    }
+
+    /// <summary>Like <see cref="Begin"/> for a cached layer's picture, within the frame that is being drawn.</summary>
+    public void BeginPicture(float scale, Vector2 offset)
+    {
+        Scale = scale;
+        Offset = offset;
+        clips.Clear();
+        Rlgl.DisableBackfaceCulling();
+        if (shaderLoaded)
+        {
+            BeginShaderMode(shader);
+        }
+    }
+
+    /// <summary>The pictures of cached layers for the target being drawn; without them every layer is drawn command by command.</summary>
+    public LayerTextures? Layers { get; set; }
+
+    public bool Layer(in LayerRef layer)
+    {
+        if (Layers == null)
+        {
+            return false;
+        }
+        // A picture needs no shape shader: a plain lookup costs a software renderer far less per pixel.
+        if (shaderLoaded)
+        {
+            EndShaderMode();
+        }
+        if (pictureShaderLoaded)
+        {
+            BeginShaderMode(pictureShader);
+        }
+        var drawn = Layers.Draw(layer, Scale, Offset);
+        if (pictureShaderLoaded)
+        {
+            EndShaderMode();
+        }
+        if (shaderLoaded)
+        {
+            BeginShaderMode(shader);
+        }
+        return drawn;
     }
 
     /// <summary>Ends what <see cref="Begin"/> started; raylib's own drawing after it sees its usual state.</summary>
@@ -527,6 +576,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             UnloadShader(shader);
             shaderLoaded = false;
         }
+        if (pictureShaderLoaded)
+        {
+            UnloadShader(pictureShader);
+            pictureShaderLoaded = false;
+        }
     }
 }
 
@@ -631,6 +685,30 @@ internal static class ShapeShader
             // raylib hands the normal over normalized: its length travels in the depth.
             fragShape = vertexNormal * vertexPosition.z;
             gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string PictureVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string PictureFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
         }
         """;
 

@@ -41,6 +41,24 @@ public struct DrawCommand
     public int Clip;
     public GameObject Source;
 
+    /// <summary>What the command may touch on screen: its box (circles and rings keep their centre in X, Y); a text line's glyphs reach a quarter of its height past its measured box.</summary>
+    public readonly RectF Reach
+    {
+        get
+        {
+            if (Kind is DrawKind.Circle or DrawKind.Ring)
+            {
+                return new RectF(X - W / 2, Y - H / 2, W, H);
+            }
+            if (Kind == DrawKind.Text)
+            {
+                var m = H * 0.25f;
+                return new RectF(X - m, Y - m, W + 2 * m, H + 2 * m);
+            }
+            return new RectF(X, Y, W, H);
+        }
+    }
+
     /// <summary>Every field equal (a field added above must be added here; a test checks that each one counts).</summary>
     public readonly bool SameAs(in DrawCommand o) =>
         Kind == o.Kind && X == o.X && Y == o.Y && W == o.W && H == o.H && Radius == o.Radius && Thickness == o.Thickness
@@ -57,11 +75,24 @@ public sealed class DrawList
     public List<Vector2> Points { get; } = new();
     public List<RectF> Clips { get; } = new();
 
+    /// <summary>The cached layers of this frame in drawing order, each over its run of <see cref="Commands"/>.</summary>
+    public List<LayerRef> Layers { get; } = new();
+
+    /// <summary>Makes this list a copy of <paramref name="other"/>'s commands, points and clips (not its layers).</summary>
+    public void CopyFrom(DrawList other)
+    {
+        Clear();
+        Commands.AddRange(other.Commands);
+        Points.AddRange(other.Points);
+        Clips.AddRange(other.Clips);
+    }
+
     public void Clear()
     {
         Commands.Clear();
         Points.Clear();
         Clips.Clear();
+        Layers.Clear();
     }
 
     /// <summary>
@@ -70,7 +101,8 @@ public sealed class DrawList
     /// </summary>
     public bool SameAs(DrawList other)
     {
-        if (Commands.Count != other.Commands.Count || Points.Count != other.Points.Count || Clips.Count != other.Clips.Count)
+        if (Commands.Count != other.Commands.Count || Points.Count != other.Points.Count || Clips.Count != other.Clips.Count
+            || !System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Layers).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other.Layers)))
         {
             return false;
         }
@@ -106,54 +138,149 @@ public sealed class DrawList
         return false;
     }
 
-    /// <summary>Plays the list into a renderer, switching clip rectangles as needed.</summary>
+    private void Play(IRenderer r, in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Rect:
+                r.Rect(c.X, c.Y, c.W, c.H, c.Color);
+                break;
+            case DrawKind.RoundedRect:
+                r.RoundedRect(c.X, c.Y, c.W, c.H, c.Radius, c.Color);
+                break;
+            case DrawKind.Circle:
+                r.Circle(c.X, c.Y, c.Radius, c.Color);
+                break;
+            case DrawKind.Ring:
+                r.Ring(c.X, c.Y, c.Radius, c.Thickness, c.StartAngle, c.EndAngle, c.Color);
+                break;
+            case DrawKind.Line:
+                r.Line(c.P1, c.P2, c.Thickness, c.RoundCaps, c.Color);
+                break;
+            case DrawKind.Polygon:
+                r.Polygon(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Points).Slice(c.PointStart, c.PointCount), c.Color);
+                break;
+            case DrawKind.Text:
+                r.Text(c.Text!, c.X, c.Y, c.FontSize, c.Bold, c.Color);
+                break;
+        }
+    }
+
+    /// <summary>Plays, in order, only the commands that may touch <paramref name="area"/> (for a list without clips).</summary>
+    public void Replay(IRenderer r, RectF area)
+    {
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands);
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Reach.Overlaps(area))
+            {
+                Play(r, in c);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Plays the list into a renderer, switching clip rectangles as needed. A renderer that draws cached layers
+    /// (<see cref="ILayerRenderer"/>) is offered each layer in place of its run of commands.
+    /// </summary>
     public void Replay(IRenderer r)
     {
         var clip = -1;
-        foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands))
+        var layers = r as ILayerRenderer;
+        var nextLayer = layers != null ? 0 : Layers.Count;
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands);
+        for (var i = 0; i < commands.Length; i++)
         {
-            if (c.Clip != clip)
+            var skipTo = -1;
+            while (nextLayer < Layers.Count && Layers[nextLayer].Start <= i)
             {
-                if (clip >= 0)
+                var layer = Layers[nextLayer++];
+                if (layer.Start != i || layer.Count == 0 || skipTo >= 0)
                 {
-                    r.EndClip();
+                    continue;
                 }
-                clip = c.Clip;
-                if (clip >= 0)
+                SwitchClip(layer.Clip);
+                if (layers!.Layer(layer))
                 {
-                    r.BeginClip(Clips[clip]);
+                    skipTo = i + layer.Count;
                 }
             }
-            switch (c.Kind)
+            if (skipTo >= 0)
             {
-                case DrawKind.Rect:
-                    r.Rect(c.X, c.Y, c.W, c.H, c.Color);
-                    break;
-                case DrawKind.RoundedRect:
-                    r.RoundedRect(c.X, c.Y, c.W, c.H, c.Radius, c.Color);
-                    break;
-                case DrawKind.Circle:
-                    r.Circle(c.X, c.Y, c.Radius, c.Color);
-                    break;
-                case DrawKind.Ring:
-                    r.Ring(c.X, c.Y, c.Radius, c.Thickness, c.StartAngle, c.EndAngle, c.Color);
-                    break;
-                case DrawKind.Line:
-                    r.Line(c.P1, c.P2, c.Thickness, c.RoundCaps, c.Color);
-                    break;
-                case DrawKind.Polygon:
-                    r.Polygon(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Points).Slice(c.PointStart, c.PointCount), c.Color);
-                    break;
-                case DrawKind.Text:
-                    r.Text(c.Text!, c.X, c.Y, c.FontSize, c.Bold, c.Color);
-                    break;
+                i = skipTo - 1;
+                continue;
             }
+            ref readonly var c = ref commands[i];
+            SwitchClip(c.Clip);
+            Play(r, in c);
         }
         if (clip >= 0)
         {
             r.EndClip();
         }
+
+        void SwitchClip(int to)
+        {
+            if (to == clip)
+            {
+                return;
+            }
+            if (clip >= 0)
+            {
+                r.EndClip();
+            }
+            clip = to;
+            if (clip >= 0)
+            {
+                r.BeginClip(Clips[clip]);
+            }
+        }
     }
+}
+
+/// <summary>
+/// A subtree's picture, kept between frames: its commands in units around the subtree's origin (screen axes),
+/// made again only when something under it changed.
+/// </summary>
+public sealed class DrawLayer
+{
+    private static long versions;
+
+    internal DrawLayer(GameObject source) => Source = source;
+
+    /// <summary>The object whose subtree this is.</summary>
+    public GameObject Source { get; }
+
+    /// <summary>A number that no other picture of any layer has had: a new one whenever <see cref="Content"/> is made again.</summary>
+    public long Version { get; private set; }
+
+    /// <summary>Every command of the subtree, not culled to the screen, around the subtree's origin.</summary>
+    public DrawList Content { get; } = new();
+
+    /// <summary>What <see cref="Content"/> covers, in its own units.</summary>
+    public RectF Bounds { get; private set; }
+
+    // What the picture was made for, besides the subtree itself.
+    internal long BuiltLayerVersion = -1;
+    internal long BuiltEpoch = -1;
+    internal System.Numerics.Vector2 BuiltScale, BuiltParentSize, BuiltParentPivot;
+
+    internal void Made(RectF bounds)
+    {
+        Bounds = bounds;
+        Version = Interlocked.Increment(ref versions);
+    }
+}
+
+/// <summary>One cached layer in a frame's list: where its picture goes and which run of commands it stands for.</summary>
+public readonly record struct LayerRef(DrawLayer Layer, long Version, int Start, int Count, Vector2 Anchor, int Clip);
+
+/// <summary>A renderer that can show a cached layer's picture instead of drawing its commands one by one.</summary>
+public interface ILayerRenderer : IRenderer
+{
+    /// <summary>Shows <paramref name="layer"/>'s picture with its origin at <see cref="LayerRef.Anchor"/>; false to have its commands drawn instead.</summary>
+    bool Layer(in LayerRef layer);
 }
 
 /// <summary>Draws primitives in screen canvas units (y downwards).</summary>

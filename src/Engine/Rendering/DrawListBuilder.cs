@@ -16,6 +16,15 @@ internal sealed class DrawListBuilder
     private DrawList list = null!;
     private float screenHeight;
     private RectF screen;
+    // Under an object that regroups its children's commands a layer's run would not stay whole.
+    private int batchDepth;
+    // Inside a layer, layers are drawn as part of it.
+    private bool inLayer;
+    // Making a layer's picture: nothing is culled, the picture is moved with its layer.
+    private bool picture;
+
+    /// <summary>A fade above a layer at least this strong draws it as a picture; a weaker one draws it as usual.</summary>
+    private const float OpaqueEnough = 0.998f;
 
     public DrawListBuilder(Scene scene) => this.scene = scene;
 
@@ -25,6 +34,9 @@ internal sealed class DrawListBuilder
         list = into;
         screenHeight = scene.CanvasSize.Y;
         screen = new RectF(0, 0, scene.CanvasSize.X, scene.CanvasSize.Y);
+        batchDepth = 0;
+        inLayer = false;
+        picture = false;
         Visit(scene.Root, 0, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0.5f, 0.5f), 1f, -1);
         list = null!;
     }
@@ -34,6 +46,11 @@ internal sealed class DrawListBuilder
     {
         if (!o.ActiveSelf || !o.Exists)
         {
+            return;
+        }
+        if (o.CacheAsLayer && !inLayer && batchDepth == 0 && alpha >= OpaqueEnough)
+        {
+            VisitLayer(o, depth, parentOrigin, parentScale, parentSize, parentPivot, alpha, clip);
             return;
         }
         var (origin, scale) = o.TransformUnder(parentOrigin, parentScale);
@@ -95,14 +112,92 @@ internal sealed class DrawListBuilder
         }
         var start = list.Commands.Count;
         var children = order.Get(o, depth);
+        if (o.BatchChildren)
+        {
+            batchDepth++;
+        }
         for (var i = 0; i < children.Count; i++)
         {
             Visit(children[i], depth + 1, origin, scale, size, pivot, alpha, clip);
         }
-        if (o.BatchChildren && list.Commands.Count - start > 1)
+        if (o.BatchChildren)
         {
-            GroupByKind(start);
+            batchDepth--;
+            if (list.Commands.Count - start > 1)
+            {
+                GroupByKind(start);
+            }
         }
+    }
+
+    /// <summary>
+    /// A cached layer: its commands go into the frame's list as usual (what tests and other renderers read), and
+    /// beside them its picture, made again only when the subtree, its scale or its parent's rectangle changed.
+    /// </summary>
+    private void VisitLayer(GameObject o, int depth, Vector2 parentOrigin, Vector2 parentScale, Vector2 parentSize,
+        Vector2 parentPivot, float alpha, int clip)
+    {
+        var start = list.Commands.Count;
+        inLayer = true;
+        Visit(o, depth, parentOrigin, parentScale, parentSize, parentPivot, alpha, clip);
+        var count = list.Commands.Count - start;
+        var anchor = ToScreen(o.TransformUnder(parentOrigin, parentScale).Origin);
+        var layer = o.layer ??= new DrawLayer(o);
+        if (layer.BuiltLayerVersion != o.layerVersion || layer.BuiltEpoch != scene.LayerEpoch || layer.BuiltScale != parentScale
+            || layer.BuiltParentSize != parentSize || layer.BuiltParentPivot != parentPivot)
+        {
+            var frame = list;
+            list = layer.Content;
+            list.Clear();
+            picture = true;
+            Visit(o, depth, parentOrigin, parentScale, parentSize, parentPivot, 1f, -1);
+            picture = false;
+            list = frame;
+            layer.BuiltLayerVersion = o.layerVersion;
+            layer.BuiltEpoch = scene.LayerEpoch;
+            layer.BuiltScale = parentScale;
+            layer.BuiltParentSize = parentSize;
+            layer.BuiltParentPivot = parentPivot;
+            layer.Made(MoveBy(layer.Content, -anchor));
+        }
+        inLayer = false;
+        list.Layers.Add(new LayerRef(layer, layer.Version, start, count, anchor, clip));
+    }
+
+    /// <summary>Moves every command of <paramref name="content"/> by <paramref name="d"/>; gives what they then cover.</summary>
+    private static RectF MoveBy(DrawList content, Vector2 d)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var clips = CollectionsMarshal.AsSpan(content.Clips);
+        for (var i = 0; i < clips.Length; i++)
+        {
+            clips[i] = clips[i] with { X = clips[i].X + d.X, Y = clips[i].Y + d.Y };
+        }
+        var points = CollectionsMarshal.AsSpan(content.Points);
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] += d;
+        }
+        foreach (ref var c in CollectionsMarshal.AsSpan(content.Commands))
+        {
+            c.X += d.X;
+            c.Y += d.Y;
+            c.P1 += d;
+            c.P2 += d;
+            var bounds = c.Reach;
+            if (c.Clip >= 0)
+            {
+                bounds = bounds.Intersect(clips[c.Clip]);
+            }
+            if (bounds.Width <= 0 || bounds.Height <= 0)
+            {
+                continue;
+            }
+            min = Vector2.Min(min, new Vector2(bounds.X, bounds.Y));
+            max = Vector2.Max(max, new Vector2(bounds.Right, bounds.Top));
+        }
+        return min.X <= max.X ? RectF.FromCorners(min, max) : default;
     }
 
     /// <summary>
@@ -154,7 +249,7 @@ internal sealed class DrawListBuilder
     }
 
     private bool Visible(RectF bounds, int clip) =>
-        bounds.Overlaps(screen) && (clip < 0 || bounds.Overlaps(list.Clips[clip]));
+        picture || (bounds.Overlaps(screen) && (clip < 0 || bounds.Overlaps(list.Clips[clip])));
 
     private Vector2 ToScreen(Vector2 p) => new(p.X, screenHeight - p.Y);
 

@@ -32,7 +32,7 @@ public abstract class Component
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            GameObject?.Scene.DrawChanged();
+            GameObject?.DrawnChanged();
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class GameObject
             if (localPosition != value)
             {
                 localPosition = value;
-                TouchLayoutChanged();
+                TouchLayoutChanged(placementOnly: true);
             }
         }
     }
@@ -69,7 +69,7 @@ public sealed class GameObject
             if (animOffset != value)
             {
                 animOffset = value;
-                TouchLayoutChanged();
+                TouchLayoutChanged(placementOnly: true);
             }
         }
     }
@@ -107,6 +107,37 @@ public sealed class GameObject
     }
 
     private bool batchChildren;
+
+    /// <summary>
+    /// When set, a host may draw this subtree once into a picture of its own and show that picture until
+    /// something under it changes; moving or showing the object itself only moves or shows the picture. For
+    /// content that costs much to draw and seldom changes (a board's grid lines, a page of tiles). The
+    /// subtree is drawn as usual under a batching ancestor and while an ancestor fades it.
+    /// </summary>
+    public bool CacheAsLayer
+    {
+        get => cacheAsLayer;
+        set
+        {
+            if (cacheAsLayer != value)
+            {
+                cacheAsLayer = value;
+                if (Exists)
+                {
+                    Scene.cachedLayers += value ? 1 : -1;
+                }
+                DrawnChanged();
+            }
+        }
+    }
+
+    private bool cacheAsLayer;
+
+    /// <summary>The draw version of the last change in this subtree (kept only on cached layers).</summary>
+    internal long layerVersion;
+
+    /// <summary>The builder's picture of this subtree, while it is a cached layer.</summary>
+    internal DrawLayer? layer;
 
     /// <summary>True once this object or an ancestor was destroyed; it still exists until the end of the frame.</summary>
     public bool IsDestroying
@@ -152,7 +183,7 @@ public sealed class GameObject
         if (activeSelf != active)
         {
             activeSelf = active;
-            TouchLayoutChanged();
+            TouchLayoutChanged(placementOnly: true);
             if (active)
             {
                 Scene.NoteActivation(this);
@@ -198,14 +229,27 @@ public sealed class GameObject
         Scene.OnComponentAdded(c);
     }
 
-    /// <summary>Something that may move, hide or show a touch area changed.</summary>
-    internal void TouchLayoutChanged()
+    /// <summary>
+    /// Something that may move, hide or show a touch area changed; <paramref name="placementOnly"/> when it is
+    /// only where this object stands or whether it shows, which leaves its own subtree's picture as it was.
+    /// </summary>
+    internal void TouchLayoutChanged(bool placementOnly = false)
     {
         // Whatever may move a touch area may move what is drawn.
-        Scene.DrawChanged();
+        DrawnChanged(placementOnly);
         if (touchAreasInSubtree > 0)
         {
             Scene.TouchLayoutVersion++;
+        }
+    }
+
+    /// <summary>What this object draws changed: the scene's version moves on, and so does every cached layer above it.</summary>
+    internal void DrawnChanged(bool placementOnly = false)
+    {
+        Scene.DrawChanged();
+        if (Scene.cachedLayers > 0)
+        {
+            Scene.LayerChanged(placementOnly ? Parent : this);
         }
     }
 

@@ -71,6 +71,7 @@ public sealed class Scene
             return;
         }
         CanvasSize = size;
+        LayerEpoch++;
         Canvas.Rect!.Size = size;
         Canvas.LocalPosition = new Vector3(size.X / 2, size.Y / 2, Canvas.LocalPosition.Z);
         TouchLayoutVersion++;
@@ -104,6 +105,7 @@ public sealed class Scene
             if (textMeasurer != value)
             {
                 textMeasurer = value;
+                LayerEpoch++;
                 DrawChanged();
             }
         }
@@ -119,6 +121,24 @@ public sealed class Scene
     public long DrawVersion { get; private set; }
 
     internal void DrawChanged() => DrawVersion++;
+
+    /// <summary>Objects that are cached layers; while there are none, a change walks no ancestors.</summary>
+    internal int cachedLayers;
+
+    /// <summary>Moves on when every cached layer's picture is to be made again (the text measurer, the canvas).</summary>
+    internal long LayerEpoch { get; private set; }
+
+    /// <summary>Marks the cached layers at and above <paramref name="from"/> as changed now.</summary>
+    internal void LayerChanged(GameObject? from)
+    {
+        for (var o = from; o != null; o = o.Parent)
+        {
+            if (o.CacheAsLayer)
+            {
+                o.layerVersion = DrawVersion;
+            }
+        }
+    }
 
     /// <summary>Frames per second the host should aim for.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -539,7 +559,11 @@ public sealed class Scene
             DestroyNow(child);
         }
         o.Exists = false;
-        DrawChanged();
+        o.DrawnChanged();
+        if (o.CacheAsLayer)
+        {
+            cachedLayers--;
+        }
         // What waited under it is gone with it.
         waitingByHidden.Remove(o);
         for (var i = 0; i < o.components.Count; i++)

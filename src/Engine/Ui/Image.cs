@@ -76,7 +76,7 @@ public sealed class Image : Component
         set
         {
             points = value;
-            GameObject?.Scene.DrawChanged();
+            GameObject?.DrawnChanged();
         }
     }
 }

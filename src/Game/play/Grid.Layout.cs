@@ -132,6 +132,8 @@ public partial class Grid
     /// <summary>The seven layers under the grid, back to front, unless the page's template gave them.</summary>
     private void EnsureLayersAndTemplates()
     {
+        // The board is one picture: a stroke draws again only the cells it changed.
+        GameObject.CacheAsLayer = true;
         CellsBorderParent ??= NewLayer("CellsBorder");
         CellsBacksParent ??= NewLayer("CellsBacks");
         CellsTileParent ??= NewLayer("CellsTile");

@@ -305,14 +305,15 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
                     continue;
                 }
                 var centre = PageHistoryLayout.BlockCentre(listed, columns, rows, gap);
-                var o = Scene.Instantiate(LevelBlock_template!, ScrollLevelsElementsContainer);
+                var levelPage = LevelPageObject(listed / (columns * rows));
+                var o = Scene.Instantiate(LevelBlock_template!, levelPage);
                 var block = o.GetComponent<PageHistory_LevelBlock>()!;
                 block.PageObject = GameObject;
                 block.level_id = id;
                 block.pack_id = Content.GetPackIDExistLevelID(id);
                 block.numberOfLevel = Progress.GetNumberOfLevelByPackParameters(block.pack_id, id);
                 block.level_stars = stars;
-                CreateElement(o, (int)centre.X, (int)centre.Y, 0, $"PageHistory_LevelBlock_{id}", ScrollLevelsElementsContainer!);
+                CreateElement(o, (int)centre.X, (int)centre.Y, 0, $"PageHistory_LevelBlock_{id}", levelPage);
                 levelBlocks.Add(block);
                 listed++;
             }
@@ -320,6 +321,23 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         amountElementsLP = listed;
         amountPagesLP = PageHistoryLayout.Pages(listed, columns, rows);
         shownFrom = shownTo = -1;
+    }
+
+    /// <summary>
+    /// The group of one level page's blocks, at the container's origin: it is drawn once as a picture that the
+    /// scroller then moves, instead of every block's parts every frame.
+    /// </summary>
+    private GameObject LevelPageObject(int index)
+    {
+        var container = ScrollLevelsElementsContainer!;
+        var name = "LevelPage_" + index;
+        if (container.Children.Count > 0 && container.Children[^1] is { } last && last.Name == name && !last.IsDestroying)
+        {
+            return last;
+        }
+        var group = Scene.CreateObject(name, container);
+        group.CacheAsLayer = true;
+        return group;
     }
 
     // After the creation steps of the frame: the blocks have started before the ones out of view are hidden.

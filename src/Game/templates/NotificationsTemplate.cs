@@ -56,8 +56,11 @@ public static class NotificationsTemplate
     private static GameObject ToastRoot(GameObject parent, string kind, Vector2 size)
     {
         // No touch area: a toast never stands between the finger and the control it covers.
-        return Look.Child(parent, "Notification_" + kind + "UI", new Vector2(0, Notification.StartYOf(kind)), size,
+        var toast = Look.Child(parent, "Notification_" + kind + "UI", new Vector2(0, Notification.StartYOf(kind)), size,
             anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 0f));
+        // A toast slides with what it says fixed: drawn once, then moved as a picture.
+        toast.CacheAsLayer = true;
+        return toast;
     }
 
     private static GameObject BuildMessageToast(GameObject parent, string kind)

@@ -45,6 +45,8 @@ public static class PageHistoryTemplate
             new ScrollerSettings(Horizontal: true, Vertical: false, Paged: false, Free: true), new Vector2(0, 0.5f), "ScrollGridsElementsContainer");
         page.ScrollerGrids = grids.GameObject;
         page.ScrollGridsElementsContainer = grids.ScrollElementsContainer;
+        // The row changes only when the chosen size does: drawn once, then moved as a picture.
+        grids.ScrollElementsContainer!.CacheAsLayer = true;
 
         for (var star = 1; star <= 3; star++)
         {
@@ -133,6 +135,7 @@ public static class PageHistoryTemplate
     private static GameObject FilterLook(GameObject button, string name, int stars, Color plate, Color star)
     {
         var o = Box(button, name, Vector2.Zero, FilterSize, plate, Shape.RoundedRectangle);
+        o.CacheAsLayer = true;
         for (var i = 0; i < stars; i++)
         {
             Star(o, "Star" + (i + 1), new((i - (stars - 1) / 2f) * 64, 0), 28, star);

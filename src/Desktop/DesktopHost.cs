@@ -126,10 +126,6 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         // The window's size is known before it opens (unless it opens fullscreen): the scene is laid out for it from the start.
         var saved = SettingsFolder != null ? WindowSettings.Load(SettingsFolder, log) : null;
         var expected = options.Window ?? (saved != null ? (saved.Width, saved.Height) : (540, 960));
-        // The size the window will have once placed, as far as it can be told before it opens: the text sizes of
-        // the first frame are rasterized for it on the start-up thread rather than by the first frame itself.
-        var placed = options.Window ?? (saved is { Fullscreen: false } ? (saved.Width, saved.Height)
-            : saved == null && DisplayProbe.ScreenSize is { } screen ? MonitorFitSize(screen.Width, screen.Height) : ((int, int)?)null);
         // Two start-up threads: one reads and rasterizes the font, the other builds the scene (waiting for
         // the font's metrics only when it first measures text) and runs its first frame.
         var raster = new Task<FontSet.Rasterized>(() => FontSet.Rasterize(FontSet.Shipped()));
@@ -176,11 +172,6 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                 builtVersion = scene.DrawVersion;
                 scene.BuildDrawList(drawList);
                 (shown, drawList) = (drawList, shown);
-                if (placed is { } size)
-                {
-                    var fit = CanvasFit.Of(size.Item1, size.Item2, scene.CanvasSize.X, scene.CanvasSize.Y);
-                    FontSet.Prepare(raster.Result, shown.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.FontSize * fit.Scale));
-                }
                 if (content.ShowsPage)
                 {
                     startCollectMs = Leftovers.Collect();
@@ -344,14 +335,6 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         };
     }
 
-    /// <summary>The window a monitor of <paramref name="mw"/> x <paramref name="mh"/> gets when nothing was kept: 86 % of its height, portrait.</summary>
-    public static (int W, int H) MonitorFitSize(int mw, int mh)
-    {
-        var h = Math.Max(DesktopOptions.MinWindowHeight, (int)MathF.Round(mh * 0.86f));
-        var w = Math.Max(DesktopOptions.MinWindowWidth, (int)MathF.Round(h * 9f / 16f));
-        return (w, h);
-    }
-
     private void FitToMonitor()
     {
         var monitor = GetCurrentMonitor();
@@ -361,7 +344,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             return;
         }
-        var (w, h) = MonitorFitSize(mw, mh);
+        var h = Math.Max(DesktopOptions.MinWindowHeight, (int)MathF.Round(mh * 0.86f));
+        var w = Math.Max(DesktopOptions.MinWindowWidth, (int)MathF.Round(h * 9f / 16f));
         if (w == GetScreenWidth() && h == GetScreenHeight())
         {
             return;

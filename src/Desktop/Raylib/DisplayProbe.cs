@@ -14,18 +14,6 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDefaultScreen(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDisplayWidth(IntPtr display, int screen);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDisplayHeight(IntPtr display, int screen);
-
-    /// <summary>The default screen's size as the probe found it (all its monitors together); null before a probe or elsewhere.</summary>
-    public static (int Width, int Height)? ScreenSize { get; private set; }
-
     /// <summary>Null when a window can be opened, else why not.</summary>
     public static string? Problem()
     {
@@ -55,9 +43,6 @@ internal static partial class DisplayProbe
         {
             return $"cannot connect to the display '{display}'";
         }
-        // Known from the connection's set-up, no round trip: lets start-up guess the window's size ahead.
-        var screen = XDefaultScreen(d);
-        ScreenSize = (XDisplayWidth(d, screen), XDisplayHeight(d, screen));
         XCloseDisplay(d);
         return null;
     }

@@ -35,15 +35,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private readonly Dictionary<int, int> glyphIndex = new();
     private readonly int fallbackIndex;
     private readonly Action<string> log;
-    // Atlases rasterized ahead on the start-up thread for the sizes the first frame draws; uploaded when drawn.
-    private readonly Dictionary<int, Band> prepared;
     private long frame;
 
-    private FontSet(Font builtIn, string? path, IReadOnlyList<int> glyphValues, FontMetrics metrics, Dictionary<int, Band> prepared, Action<string> log)
+    private FontSet(Font builtIn, string? path, IReadOnlyList<int> glyphValues, FontMetrics metrics, Action<string> log)
     {
         this.builtIn = builtIn;
         this.log = log;
-        this.prepared = prepared;
         Path = path;
         Metrics = metrics;
         codepoints = Codepoints();
@@ -101,7 +98,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         {
             return null;
         }
-        var font = prepared.Remove(px, out var band) ? Upload(band) : LoadSized(px);
+        var font = LoadSized(px);
         if (font is not { } f)
         {
             // Said and not tried again: a failing size would otherwise be read and rasterized every frame.
@@ -119,11 +116,6 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public void NextFrame()
     {
         frame++;
-        if (frame == 3)
-        {
-            // A guess that the first frames did not draw (the window came out another size).
-            FreePrepared();
-        }
         if (sized.Count <= KeptAtlases)
         {
             return;
@@ -148,11 +140,6 @@ public sealed class FontSet : ITextMeasurer, IDisposable
                 : $"the font could not be rasterized at {px} pixels ({problem}); that text is scaled from the {AtlasSize}-pixel atlas");
             return null;
         }
-        return Upload(band);
-    }
-
-    private Font? Upload(Band band)
-    {
         var font = ToFont(band, codepoints.Length);
         if (!IsFontValid(font))
         {
@@ -160,45 +147,6 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             return null;
         }
         return font;
-    }
-
-    private void FreePrepared()
-    {
-        foreach (var band in prepared.Values)
-        {
-            Free(band, codepoints.Length);
-        }
-        prepared.Clear();
-    }
-
-    private static unsafe void Free(Band band, int count)
-    {
-        UnloadImage(band.Atlas);
-        MemFree(band.Recs);
-        UnloadFontData(band.Glyphs, count);
-    }
-
-    /// <summary>Sizes rasterized ahead at most: the first frame of a page draws a handful.</summary>
-    public const int PreparedAtlases = 8;
-
-    /// <summary>
-    /// Rasterizes, on the calling thread and without the graphics device, the atlases of the text sizes (in
-    /// screen pixels) that the first frame is expected to draw; the main thread then only uploads them.
-    /// </summary>
-    public static void Prepare(Rasterized r, IEnumerable<float> pixelSizes)
-    {
-        if (r.Path == null || r.Metrics == null)
-        {
-            return;
-        }
-        var codepoints = Codepoints();
-        foreach (var px in pixelSizes.Select(AtlasPixels).Distinct().Take(PreparedAtlases))
-        {
-            if (!r.Prepared.ContainsKey(px) && RasterizeFile(r.Path, codepoints, px, atlas: true, out _) is { } band)
-            {
-                r.Prepared[px] = band;
-            }
-        }
     }
 
     /// <summary>Where <paramref name="codepoint"/> sits in <paramref name="font"/> (from <see cref="FontFor"/>); a missing glyph draws as '?'.</summary>
@@ -253,7 +201,6 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public sealed class Rasterized
     {
         internal int[] GlyphValues = [];
-        internal Dictionary<int, Band> Prepared = new();
         public string? Path { get; internal set; }
         public string? Problem { get; internal set; }
 
@@ -339,10 +286,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         GlyphInfo* glyphs;
         try
         {
-            fixed (int* cps = codepoints)
-            {
-                glyphs = LoadFontData(data, length, size, cps, codepoints.Length, FontType.Default);
-            }
+            glyphs = atlas ? LoadGlyphs(data, length, codepoints, size) : MeasureGlyphs(data, length, codepoints, size);
         }
         finally
         {
@@ -361,6 +305,38 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             glyphs[i].Image = new Raylib_cs.Image { Width = glyphs[i].Image.Width, Height = glyphs[i].Image.Height };
         }
         return new Band { Glyphs = glyphs, Recs = recs, Atlas = image, Size = size };
+    }
+
+    private static unsafe GlyphInfo* LoadGlyphs(byte* data, int length, int[] codepoints, int size)
+    {
+        fixed (int* cps = codepoints)
+        {
+            return LoadFontData(data, length, size, cps, codepoints.Length, FontType.Default);
+        }
+    }
+
+    /// <summary>
+    /// The glyphs' metrics one glyph at a time, each bitmap freed at once: a thread's C heap keeps its peak
+    /// for good, and all the bitmaps of a large size at once are most of a megabyte.
+    /// </summary>
+    private static unsafe GlyphInfo* MeasureGlyphs(byte* data, int length, int[] codepoints, int size)
+    {
+        var glyphs = (GlyphInfo*)MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            var cp = codepoints[i];
+            var one = LoadFontData(data, length, size, &cp, 1, FontType.Default);
+            if (one == null)
+            {
+                UnloadFontData(glyphs, i);
+                return null;
+            }
+            var g = one[0];
+            UnloadFontData(one, 1);
+            g.Image = new Raylib_cs.Image { Width = g.Image.Width, Height = g.Image.Height };
+            glyphs[i] = g;
+        }
+        return glyphs;
     }
 
     /// <summary>A font on the graphics device from a rasterized band (main thread); the band's image is freed.</summary>
@@ -391,7 +367,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         var builtIn = GetFontDefault();
         if (r.Problem == null && r.Metrics != null)
         {
-            return new FontSet(builtIn, r.Path, r.GlyphValues, r.Metrics, r.Prepared, log);
+            return new FontSet(builtIn, r.Path, r.GlyphValues, r.Metrics, log);
         }
         log(r.Problem ?? "the font could not be loaded; using the built-in font");
         unsafe
@@ -402,13 +378,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
                 values[i] = builtIn.Glyphs[i].Value;
             }
             return new FontSet(builtIn, null, values,
-                FontMetrics.FromGlyphs(builtIn.Glyphs, builtIn.Recs, builtIn.GlyphCount, builtIn.BaseSize, builtIn: true), new Dictionary<int, Band>(), log);
+                FontMetrics.FromGlyphs(builtIn.Glyphs, builtIn.Recs, builtIn.GlyphCount, builtIn.BaseSize, builtIn: true), log);
         }
     }
 
     public void Dispose()
     {
-        FreePrepared();
         foreach (var (font, _) in sized.Values)
         {
             UnloadFont(font);

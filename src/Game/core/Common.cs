@@ -61,10 +61,10 @@ public class Common : Component
     public TextTemplates Texts => data.TextTemplates;
 
     /// <summary>Saving the record.</summary>
-    public Saving Saving => controller.GetSaving();
+    public virtual Saving Saving => controller.Saving;
 
     /// <summary>Recording a won level.</summary>
-    public LevelResults Results => controller.GetResults();
+    public virtual LevelResults Results => controller.Results;
 
     /// <summary>Copies this component's model references to <paramref name="other"/>.</summary>
     public void GiveModels(Common other) => other.SetModels(main, data, controller);

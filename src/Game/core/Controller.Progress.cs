@@ -11,37 +11,37 @@ public partial class Controller
 
     public const string GoPageLocationByParametersError = "ERROR from GoPageLocationByParameters:#1";
 
-    // The controller makes these two (components reach them as Common.Saving and Common.Results): the
-    // save sends the cloud copy and the results announce what they unlock, both through the controller.
+    // The controller makes these (not the state store): the save sends the cloud copy and the results
+    // announce what they unlock, both through the controller.
 
     /// <summary>The one way to save: raise the save counter, write the file, then the cloud copy.</summary>
-    public Saving GetSaving() => saving ??= new Saving(Record, () => saver, Social_Save, Log);
+    public override Saving Saving => saving ??= new Saving(Record, () => saver, Social_Save, Log);
 
     private Saving? saving;
 
     /// <summary>Recording a won level: results, achievements, the next level and the save.</summary>
-    public LevelResults GetResults() => results ??= new LevelResults(Progress, Session, Achievements, AnnounceUnlocked, GetSaving().Save);
+    public override LevelResults Results => results ??= new LevelResults(Progress, Session, Achievements, AnnounceUnlocked, Saving.Save);
 
     private LevelResults? results;
 
-    public void SaveUser() => GetSaving().Save();
+    public void SaveUser() => Saving.Save();
 
     /// <summary>The game is closing (window closed, SIGTERM, SIGINT): a save that failed is tried once more.</summary>
     public void OnApplicationQuit() => saver?.SaveUserIfDirty();
 
     /// <inheritdoc cref="LevelResults.RecordLevelResult"/>
     public bool RecordLevelResult(int level_id, int starsBest, int stars, int moves, bool isNext, bool isTutorial = false) =>
-        GetResults().RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
+        Results.RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
 
     /// <summary>Chooses the level the menu's buttons open.</summary>
-    public LevelChoice GetLevelChoice() => levelChoice ??= new LevelChoice(Progress, Content, Record, Log);
+    public LevelChoice LevelChoice => levelChoice ??= new LevelChoice(Progress, Content, Record, Log);
 
     private LevelChoice? levelChoice;
 
     /// <summary>Opens the next level to play (isNext) or a new level of size w x h.</summary>
     public void GoPageLocationByParameters(int w, int h, bool isNext, LevelOrigin from)
     {
-        var level_id = GetLevelChoice().ChooseLevel(w, h, isNext);
+        var level_id = LevelChoice.ChooseLevel(w, h, isNext);
         var pack_id = Content.GetPackIDExistLevelID(level_id);
         if (level_id == 0 || pack_id == 0)
         {

@@ -12,11 +12,11 @@ namespace Pairline.Game.Content;
 /// </summary>
 public class Loader : Common
 {
-    public LoaderLevels? loaderLevels;
-    public LoaderPacks? loaderPacks;
-    public PackData[]? packsData;
-    public LevelData[]? levelsData;
-    public UserData? userData;
+    public LoaderLevels? loaderLevels { get; internal set; }
+    public LoaderPacks? loaderPacks { get; internal set; }
+    private PackData[]? packsData;
+    private LevelData[]? levelsData;
+    private UserData? userData;
 
     // The one place a level request waits while its pack's file is read: the latest per pack opens when the read ends.
     private readonly Dictionary<int, LevelRequest> pendingLevels = new();

@@ -5,7 +5,7 @@ namespace Pairline.Game.Core;
 // A failed save stays in view until a save succeeds: a strip on the toast layer, which no page change removes.
 public partial class Controller
 {
-    public GameObject? SaveFailedMarker;
+    public GameObject? SaveFailedMarker { get; private set; }
     private Text? saveFailedMarkerText;
 
     /// <summary>The reason the strip shows, or null while it is hidden (for the state dump).</summary>

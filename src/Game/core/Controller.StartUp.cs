@@ -11,7 +11,7 @@ namespace Pairline.Game.Core;
 public partial class Controller
 {
     /// <summary>Level to open instead of the first page (a command-line option).</summary>
-    public LevelRequest? openLevelOnStart;
+    public LevelRequest? openLevelOnStart { get; internal set; }
 
     private Coroutine? timeInGameIncrement;
 

@@ -6,12 +6,12 @@ namespace Pairline.Game.Core;
 /// </summary>
 public class PageRelocation : Common
 {
-    public Animator? anim;
+    public Animator? anim { get; private set; }
 
     /// <summary>Told once the curtain exists (the start waits for it and for the loader).</summary>
     public Action? Ready { get; set; }
-    public Image? image;
-    public TouchArea? touchArea;
+    public Image? image { get; internal set; }
+    public TouchArea? touchArea { get; internal set; }
 
     protected override void Start()
     {

@@ -14,16 +14,16 @@ public partial class GooglePlay : Component
     public const string SavedAtPrefix = "Saved at: ";
 
     // Scene objects carrying the configuration, the state store and the coordinator.
-    public GameObject? Main;
-    public GameObject? Data;
-    public GameObject? Controller;
-    public Main? main;
-    public Data? data;
-    public Controller? controller;
+    public GameObject? Main { get; internal set; }
+    public GameObject? Data { get; internal set; }
+    public GameObject? Controller { get; internal set; }
+    private Main? main;
+    private Data? data;
+    private Controller? controller;
 
-    public string filename = "save_slot_1";
-    public bool isRestoreUserData;
-    public string[] achievements_id = [];
+    private string filename = "save_slot_1";
+    public bool isRestoreUserData { get; internal set; }
+    private string[] achievements_id = [];
 
     private IGamesService? service;
 

@@ -14,7 +14,7 @@ public class Saver : Common
     /// <summary>Seconds between two tries of a save that failed.</summary>
     public const float RetrySeconds = 60;
 
-    public SaverUser? saverUser;
+    public SaverUser? saverUser { get; internal set; }
 
     private byte[]? repairedOriginal;
     private IReadOnlyList<string> repairs = [];
@@ -110,9 +110,9 @@ public class Saver : Common
 /// <summary>The writer of the record file: one whole message, replaced atomically.</summary>
 public class SaverUser : Component
 {
-    public IDataFolder? folder;
+    public IDataFolder? folder { get; internal set; }
 
-    public Action<string>? log;
+    public Action<string>? log { get; internal set; }
 
     /// <summary>Writes the whole record to <paramref name="path"/>, replacing the old file only once the new one is complete.</summary>
     public bool Save(UserData userData, string path)

@@ -20,10 +20,10 @@ public class Audio : Common
     // One source per name, given by the scene; names match exactly (case-sensitive).
     private readonly Dictionary<string, AudioSource> sources = new(StringComparer.Ordinal);
 
-    public List<AudioSource> Musics = new();
-    public List<AudioSource> Sounds = new();
+    public List<AudioSource> Musics { get; private set; } = new();
+    public List<AudioSource> Sounds { get; private set; } = new();
 
-    public bool isAudioOn;
+    public bool isAudioOn { get; internal set; }
 
     protected override void Start() => BuildLists();
 

@@ -23,8 +23,8 @@ public class MobileNotificationsManager : Component
         VibrationPattern: null);
 
     /// <summary>The platform's notification service and the device clock (set by the scene).</summary>
-    public ILocalNotifications? manager;
-    public IClock? clock;
+    public ILocalNotifications? manager { get; internal set; }
+    public IClock? clock { get; internal set; }
 
     protected override void Start() => InitializeNotifications();
 

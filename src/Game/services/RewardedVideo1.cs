@@ -9,8 +9,8 @@ namespace Pairline.Game.Services;
 /// </summary>
 public class RewardedVideo1 : Common, IAdsListener
 {
-    public string placementID = "RewardedVideo1";
-    public int lotIndex;
+    private string placementID = "RewardedVideo1";
+    private int lotIndex;
 
     private IAdvertising? ads;
 

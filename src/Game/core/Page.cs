@@ -11,8 +11,8 @@ public abstract class Page<TRequest> : Common where TRequest : class
     /// <summary>What the page was made with; handed over before its creation step.</summary>
     public TRequest Request { get; private set; } = null!;
 
-    /// <summary>The page's states ("Show", "Hide", ...), set by the template.</summary>
-    public Animator anim = null!;
+    /// <summary>The page's states ("Show", "Hide", ...), which the template declares; the page finds them in its creation step.</summary>
+    public Animator anim { get; protected set; } = null!;
 
     /// <summary>The page a leave under way goes to; null while the page stays.</summary>
     public PageKind? LeavingTo { get; private set; }

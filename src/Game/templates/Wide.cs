@@ -105,11 +105,11 @@ public static class Wide
 /// <summary>Where the template put an object for the portrait canvas.</summary>
 public sealed class PortraitPlace : Component
 {
-    public Vector2 AnchorMin;
-    public Vector2 AnchorMax;
-    public Vector2 Position;
-    public Vector2 Size;
-    public Vector2 SizeDelta;
+    private Vector2 AnchorMin;
+    private Vector2 AnchorMax;
+    public Vector2 Position { get; private set; }
+    public Vector2 Size { get; private set; }
+    private Vector2 SizeDelta;
 
     public PortraitPlace Keep(RectTransform r)
     {

@@ -16,8 +16,8 @@ namespace Pairline.Game.Progress;
 public partial class Data : Component, ICanvasResized
 {
     // References, found at creation on the two scene objects set in the scene.
-    public GameObject? Main;
-    public Main main = null!;
+    public GameObject? Main { get; internal set; }
+    public Main main { get; set; } = null!;
 
     protected override void Start()
     {

@@ -292,7 +292,7 @@ public sealed class Navigation
     public void GoPageHistory(int w, int h) => Go(Pages.History, new HistoryRequest(w, h));
 
     /// <summary>Where in the history the last level was replayed from (size, filter, page), while it is worth returning to.</summary>
-    public HistoryRequest? historyPlace;
+    public HistoryRequest? historyPlace { get; internal set; }
 
     /// <summary>Back from a level replayed from the history: to the filter and page it was chosen on, when of this size.</summary>
     public void GoPageHistoryBack(int w, int h) =>

@@ -12,40 +12,40 @@ namespace Pairline.Game.Core;
 public partial class Controller : Common
 {
     // Scene objects supplied by the scene.
-    public GameObject? Main;
-    public GameObject? Data;
-    public GameObject? Audio;
-    public Audio? audio;
-    public GameObject? MobileNotificationsManager;
-    public MobileNotificationsManager? mobileNotificationsManager;
-    public GameObject? GooglePlay;
-    public GooglePlay? googlePlay;
-    public GameObject Canvas = null!;
-    public GameObject Models = null!;
+    public GameObject? Main { get; internal set; }
+    public GameObject? Data { get; internal set; }
+    public GameObject? Audio { get; internal set; }
+    public Audio? audio { get; internal set; }
+    public GameObject? MobileNotificationsManager { get; internal set; }
+    private MobileNotificationsManager? mobileNotificationsManager;
+    public GameObject? GooglePlay { get; internal set; }
+    public GooglePlay? googlePlay { get; internal set; }
+    public GameObject Canvas { get; internal set; } = null!;
+    public GameObject Models { get; internal set; } = null!;
 
     // Templates of the permanent objects; an area that has not been built leaves its template unset.
-    public Template? TemplateLayer;
-    public Template? TemplateBlackout;
-    public Template? TemplatePageRelocation;
-    public Template? TemplateNotifications;
-    public Template? TemplateSaver;
-    public Template? TemplateLoader;
-    public Template? TemplateRewardedVideo1;
-    public Template? TemplateWindowReset;
+    public Template? TemplateLayer { get; internal set; }
+    public Template? TemplateBlackout { get; internal set; }
+    public Template? TemplatePageRelocation { get; internal set; }
+    public Template? TemplateNotifications { get; internal set; }
+    public Template? TemplateSaver { get; internal set; }
+    public Template? TemplateLoader { get; internal set; }
+    public Template? TemplateRewardedVideo1 { get; internal set; }
+    public Template? TemplateWindowReset { get; internal set; }
 
     // What the controller created.
-    public List<GameObject> Layers = new();
-    public GameObject? Blackout;
-    public GameObject? PageRelocation;
-    public PageRelocation? pageRelocation;
-    public GameObject? Notifications;
-    public INotifications? notifications;
-    public GameObject? Saver;
-    public Saver? saver;
-    public GameObject? Loader;
-    public Loader? loader;
-    public GameObject? RewardedVideo1;
-    public Component? rewardedVideo1;
+    public List<GameObject> Layers { get; private set; } = new();
+    public GameObject? Blackout { get; private set; }
+    public GameObject? PageRelocation { get; private set; }
+    public PageRelocation? pageRelocation { get; private set; }
+    public GameObject? Notifications { get; private set; }
+    public INotifications? notifications { get; internal set; }
+    private GameObject? Saver;
+    public Saver? saver { get; internal set; }
+    private GameObject? Loader;
+    public Loader? loader { get; internal set; }
+    private GameObject? RewardedVideo1;
+    private Component? rewardedVideo1;
 
     /// <summary>The outside services (through the configuration component).</summary>
     public GamePlatform Platform => main.Platform;

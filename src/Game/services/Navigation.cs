@@ -4,46 +4,24 @@ using Pairline.Game.Core;
 namespace Pairline.Game.Services;
 
 /// <summary>
-/// The page stack and the curtain: one slot per page kind, one generic <see cref="Go{TRequest}"/>, the named
-/// ways to each page, and the relays to the level page. What opening a level or the shop needs from the rest
-/// of the game (the pack's level file, the reminders, the network) comes in as functions.
+/// The page stack, the curtain and the reset window: one slot per page kind, one generic <see cref="Go{TRequest}"/>,
+/// the named ways to each page, and the relays to the level page. What opening a level, the shop or the window
+/// needs from the rest of the game (the pack's level file, the reminders, the network) comes in as functions.
 /// </summary>
-public sealed class Navigation
+public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnlyList<GameObject>> layers,
+    Action<Common> giveModels, Func<PageRelocation?> curtain, Navigation.LevelOpening levelOpening, Action shopOpened,
+    Navigation.Window window, Action<string> log)
 {
-    private readonly Func<Scene> scene;
-    private readonly Func<Main> main;
-    private readonly Func<IReadOnlyList<GameObject>> layers;
-    private readonly Action<Common> giveModels;
-    private readonly Func<PageRelocation?> curtain;
-    private readonly LevelOpening levelOpening;
-    private readonly Action shopOpened;
-    private readonly Window window;
-    private readonly Action<string> log;
-
     /// <summary>
-    /// What opening a level needs: the content (whether its pack's file is read), the reading (which opens the level again once
-    /// the file is in, false when nothing can read it), what runs as each level opens, and the choice of a level
-    /// by size (the progression rules), which then opens it.
+    /// What opening a level needs: the content (whether its pack's file is read), the reading (which opens the
+    /// level again once the file is in; false when nothing can read it), what runs as each level opens, and the
+    /// choice of a level by size (the progression rules), which then opens it.
     /// </summary>
     public sealed record LevelOpening(Func<Content.ContentStore> Content, Func<LevelRequest, bool> Read, Action BeforeLevel,
         Action<int, int, bool, LevelOrigin> OpenChosen);
 
     /// <summary>The reset window's template, the blackout behind it, and the count of windows open.</summary>
     public sealed record Window(Func<Template?> Template, Func<GameObject?> Blackout, Func<Progress.Session> Session);
-
-    public Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnlyList<GameObject>> layers, Action<Common> giveModels,
-        Func<PageRelocation?> curtain, LevelOpening levelOpening, Action shopOpened, Window window, Action<string> log)
-    {
-        this.window = window;
-        this.scene = scene;
-        this.main = main;
-        this.layers = layers;
-        this.giveModels = giveModels;
-        this.curtain = curtain;
-        this.levelOpening = levelOpening;
-        this.shopOpened = shopOpened;
-        this.log = log;
-    }
 
     private readonly Dictionary<string, PageSlot> slots = new(StringComparer.Ordinal)
     {

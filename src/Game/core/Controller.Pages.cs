@@ -8,7 +8,7 @@ public partial class Controller
     /// <summary>The page stack and the curtain.</summary>
     public override Navigation Navigation => navigation ??= new Navigation(() => Scene, () => main, () => Layers, GiveModelsTo,
         () => pageRelocation,
-        new Navigation.LevelOpening(() => Content, ReadPack, MobileNotificationReturn, GoPageLocationByParameters),
+        new Navigation.LevelOpening(() => Content, () => loader, MobileNotificationReturn, GoPageLocationByParameters),
         () =>
         {
             Session.RefreshInternetReachability();
@@ -18,13 +18,6 @@ public partial class Controller
         Log);
 
     private Navigation? navigation;
-
-    // The loader keeps the request while the pack's file is read, and opens it again then.
-    private bool ReadPack(LevelRequest request)
-    {
-        loader?.LoadLevelsDataMore(request);
-        return loader != null;
-    }
 
     public void RegisterPage<TPage, TRequest>(PageKind<TRequest> page, Template template, Action<TPage, TRequest> setRequest)
         where TPage : Common where TRequest : class => Navigation.RegisterPage(page, template, setRequest);

@@ -13,11 +13,11 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
     Navigation.Window window, Action<string> log)
 {
     /// <summary>
-    /// What opening a level needs: the content (whether its pack's file is read), the reading (which opens the
-    /// level again once the file is in; false when nothing can read it), what runs as each level opens, and the
-    /// choice of a level by size (the progression rules), which then opens it.
+    /// What opening a level needs: the content (whether its pack's file is read), the loader (which reads the
+    /// file and opens the level again once it is in), what runs as each level opens, and the choice of a level
+    /// by size (the progression rules), which then opens it.
     /// </summary>
-    public sealed record LevelOpening(Func<Content.ContentStore> Content, Func<LevelRequest, bool> Read, Action BeforeLevel,
+    public sealed record LevelOpening(Func<Content.ContentStore> Content, Func<Content.Loader?> Loader, Action BeforeLevel,
         Action<int, int, bool, LevelOrigin> OpenChosen);
 
     /// <summary>The reset window's template, the blackout behind it, and the count of windows open.</summary>
@@ -135,7 +135,11 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
             // A level opens once its pack's file is read; otherwise the file is read and the level opened from there.
             if (!levelOpening.Content().IsLoadedPack(level.PackId))
             {
-                if (!levelOpening.Read(level))
+                if (levelOpening.Loader() is { } loader)
+                {
+                    loader.LoadLevelsDataMore(level);
+                }
+                else
                 {
                     log($"{nameof(GoPageLocation)}: no loader to read pack {level.PackId}");
                 }

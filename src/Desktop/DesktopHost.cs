@@ -486,6 +486,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Console.WriteLine(allocations.Summary(Frames));
         }
         SaveWindowSettings();
+        if (marks && windowLayers != null)
+        {
+            Console.WriteLine($"mark layers held={windowLayers.Count} made={windowLayers.PicturesMade} updated={windowLayers.PartsMade} rss-kib={ResidentKib()}");
+        }
         Content?.Close();
         if (exitCode == 0)
         {

@@ -155,6 +155,8 @@ public static class PageLocationTemplate
     private static void BuildTopBar(GameObject root)
     {
         var bar = Look.Child(root, "TopBarUI", new Vector2(0, -95), new Vector2(1040, 160), anchor: new Vector2(0.5f, 1));
+        // The bars change seldom and in small parts: each is a picture brought up to date where it changed.
+        bar.CacheAsLayer = true;
         Button<PageLocation_GoBackBtn>(bar, root, "back", new Vector2(-445, 0), ButtonSize, Look.Panel);
         Button<PageLocation_GoPageSettingsBtn>(bar, root, "settings", new Vector2(445, 0), ButtonSize, Look.Panel);
     }
@@ -162,6 +164,7 @@ public static class PageLocationTemplate
     private static void BuildInfo(GameObject root, PageLocation page)
     {
         var info = Look.Child(root, "InfoUI", new Vector2(0, InfoY), new Vector2(1040, 180), anchor: new Vector2(0.5f, 1));
+        info.CacheAsLayer = true;
         Look.Fill(info, Look.Panel, Shape.RoundedRectangle, 32);
         page.InfoUI = info;
 
@@ -192,6 +195,7 @@ public static class PageLocationTemplate
     private static void BuildButtons(GameObject root, PageLocation page)
     {
         var bar = Look.Child(root, "BtnsUI", new Vector2(0, BtnsY), new Vector2(1040, 180), anchor: new Vector2(0.5f, 0));
+        bar.CacheAsLayer = true;
         page.BtnsUI = bar;
         var wide = new Vector2(220, 150);
         Button<PageLocation_GoCurrPageLocationBtn>(bar, root, "restart", new Vector2(-390, 0), wide, Look.Panel);

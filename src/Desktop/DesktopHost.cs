@@ -529,9 +529,11 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         LastRenderMs = 0;
         if (!settled && Content?.ShowsPage == true)
         {
-            // Nothing to draw in this frame: room for what the start-up thread could not give back itself.
+            // Nothing to draw in this frame: room for what the start-up thread could not give back itself (its
+            // collection runs only when the first page was there in time). Not once the sound is fed: a
+            // collection stops the sound thread too.
             settled = true;
-            var ms = Leftovers.Collect();
+            var ms = audio is { IsReady: true } ? 0 : Leftovers.Collect();
             Leftovers.Trim();
             if (marks)
             {

@@ -43,7 +43,7 @@ public static class StatsCommand
             g.Sum(s => s.ShortLineShare * s.Levels) / g.Sum(s => s.Levels)));
         AnsiConsole.MarkupLine(Markup.Escape("per size, colour counts / levels with a 3-cell line: "
             + string.Join(", ", bySize.Select(b => $"{b.Key}: {b.Item2} / {b.Item3:P0}"))));
-        AnsiConsole.MarkupLine($"{stats.Count} packs, {stats.Sum(s => s.Levels)} levels; score: the effort of a person (trials) x log2(2 + conflicts of the proof) squared; rise: mean score of the last tenth over the first tenth");
+        AnsiConsole.MarkupLine($"{stats.Count} packs, {stats.Sum(s => s.Levels)} levels; score: the effort of a person (trials), the conflicts of the proof, the nodes of a plain search and the share that plain forced moves leave open, multiplied with their weights; rise: mean score of the last tenth over the first tenth");
         return 0;
     }
 

@@ -3,29 +3,37 @@ using Pairline.LevelTool.Solving;
 
 namespace Pairline.LevelTool.Generation;
 
-/// <summary>How hard a level is: how a person solves it, and the work of the proof that it has one solution.</summary>
-public sealed record LevelGrade(HumanGrade Human, long Conflicts)
+/// <summary>
+/// How hard a level is: how a person solves it, the work of the proof that it has one solution, the
+/// share of the cells that plain forced moves (one way out, an end with one free neighbour) leave open,
+/// and the nodes of a search without look-ahead (capped at <see cref="Grading.NodeCap"/>).
+/// </summary>
+public sealed record LevelGrade(HumanGrade Human, long Conflicts, double Open, long Nodes)
 {
     /// <summary>
-    /// The order of the packs: the person's effort, each trial weighted by how far the proof had to
-    /// search (the square of log2 of 2 + its conflicts: 1 where forced moves settle everything), since a
-    /// trial whose consequences run across the board takes longer to follow. On the large boards, where
-    /// every level needs guesses, the effort alone tells them apart less well than the proof does.
+    /// The order of the packs: the person's effort, weighted by how far the proof and a plain search
+    /// must go and by how much of the board forced moves leave open. Each measure alone follows the
+    /// difficulty only roughly on the large boards (there every level needs guesses, and the three
+    /// disagree level by level); together they rank the levels the way each of them does on the whole.
+    /// The weights are in the exponents, so the figure is a product and grows with the work.
     /// </summary>
-    public double Score
-    {
-        get
-        {
-            var reach = Math.Log2(2 + Conflicts);
-            return Math.Round(Human.Effort * reach * reach, 3);
-        }
-    }
+    public double Score =>
+        Math.Round(Math.Exp(0.6 * Math.Log(1 + Human.Effort) + 0.5 * Math.Log(2 + Conflicts) + 35 * Open + 0.4 * Math.Log(2 + Nodes)), 3);
 }
 
 public static class Grading
 {
-    public static LevelGrade Grade(Solution normal, long conflicts) =>
-        new(new PathSolver(normal.ToPuzzle()).Grade(normal), conflicts);
+    /// <summary>Search nodes counted at most: beyond this every level is just "very hard" for the plain search.</summary>
+    public const long NodeCap = 2000;
+
+    public static LevelGrade Grade(Solution normal, long conflicts)
+    {
+        var puzzle = normal.ToPuzzle();
+        var plain = new PathSolver(puzzle, useReachability: false, useProbing: false);
+        plain.PropagateRoot();
+        var nodes = new PathSolver(puzzle, useReachability: true, useProbing: false).Count(2, NodeCap).Nodes;
+        return new(new PathSolver(puzzle).Grade(normal), conflicts, 1 - plain.FixedShareNow(), Math.Min(nodes, NodeCap));
+    }
 
     /// <summary>Grades a level of a file: its colours put in normal order and its proof run again.</summary>
     public static LevelGrade GradeAgain(Solution s)

@@ -27,6 +27,8 @@ public static class StatsCommand
         var table = new Table().AddColumns("pack", "size", "levels", "colours (levels)", "cells per line", "with a 3-cell line",
             "turns per line", "lines with <= 1 turn", "forced only", "first decision", "rho", "rho person", "rho proof", "rise", "next starts");
         string F(double v, string f = "F2") => v.ToString(f, CultureInfo.InvariantCulture);
+        // Scores multiply their measures, so a pack's figures span many powers of ten.
+        string Big(double v) => v < 1e5 ? F(v, "F1") : F(v, "0.0e+0");
         for (var i = 0; i < stats.Count; i++)
         {
             var s = stats[i];
@@ -35,8 +37,8 @@ public static class StatsCommand
                 string.Join(" ", s.Colours.OrderBy(c => c.Key).Select(c => $"{c.Key}:{c.Value}")),
                 F(s.LineCells, "F1"), F(s.ShortLineShare, "P0"), F(s.TurnsPerLine, "F1"), F(s.StraightShare, "P0"), F(s.ForcedOnlyShare, "P0"),
                 s.FirstDecision > 0 ? s.FirstDecision.ToString(CultureInfo.InvariantCulture) : "-",
-                F(s.Rho), F(s.RhoPerson), F(s.RhoProof), F(s.Rise, "F1") + "x",
-                next is null ? "-" : next.FirstTenth >= s.LastTenth ? $"higher ({F(next.FirstTenth, "F0")} >= {F(s.LastTenth, "F0")})" : $"LOWER ({F(next.FirstTenth, "F0")} < {F(s.LastTenth, "F0")})");
+                F(s.Rho), F(s.RhoPerson), F(s.RhoProof), Big(s.Rise) + "x",
+                next is null ? "-" : next.FirstTenth >= s.LastTenth ? $"higher ({Big(next.FirstTenth)} >= {Big(s.LastTenth)})" : $"LOWER ({Big(next.FirstTenth)} < {Big(s.LastTenth)})");
         }
         AnsiConsole.Write(table);
         var bySize = stats.GroupBy(s => s.Size).Select(g => (g.Key, g.SelectMany(s => s.Colours).GroupBy(c => c.Key).Count(),

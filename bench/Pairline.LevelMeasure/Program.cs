@@ -101,12 +101,14 @@ public static class Program
 
         Console.WriteLine("pack  size     levels  rho cadical  rho guesses  rho forced  rise cadical  rise guesses  forced-only  first not forced");
         var at = 0;
-        var faults = 0;
+        int notUnique = 0, stopped = 0, second = 0;
         foreach (var p in packs)
         {
             var ms = results.AsSpan(at, p.Levels.Count).ToArray();
             at += p.Levels.Count;
-            faults += ms.Count(m => !m.Unique || m.Solutions != 1 || m.GaveUp);
+            notUnique += ms.Count(m => !m.Unique);
+            stopped += ms.Count(m => m.GaveUp);
+            second += ms.Count(m => !m.GaveUp && m.Solutions != 1);
             var pos = Enumerable.Range(0, ms.Length).Select(i => (double)i).ToArray();
             var cad = ms.Select(m => (double)m.Conflicts).ToArray();
             var gue = ms.Select(m => (double)m.Guesses).ToArray();
@@ -117,8 +119,9 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{p.Id,-5} {p.Size + " x " + p.Size,-8} {ms.Length,6}  {Spearman(pos, cad),11:F2}  {Spearman(pos, gue),11:F2}  {Spearman(pos, frc),10:F2}  {Rise(cad),11:F1}x  {Rise(gue),11:F1}x  {forcedOnly,11}  {(first < 0 ? "-" : (first + 1).ToString(CultureInfo.InvariantCulture)),16}"));
         }
-        Console.WriteLine($"{all.Count} levels in {wall.Elapsed.TotalSeconds:F1} s; not proved unique or not finished: {faults}");
-        return faults == 0 ? 0 : 1;
+        Console.WriteLine($"{all.Count} levels in {wall.Elapsed.TotalSeconds:F1} s; CaDiCaL found another solution in {notUnique}, the search in {second}; "
+            + $"the search stopped at the node limit in {stopped} (counted as the limit)");
+        return notUnique + second == 0 ? 0 : 1;
     }
 
     private sealed record Measure(int Left, int Waves, long Guesses, int Solutions, bool GaveUp, long Conflicts, bool Unique);

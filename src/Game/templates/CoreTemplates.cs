@@ -78,6 +78,16 @@ public static class PageAnimations
         return (show, hide, hideMin, hideMax);
     }
 
+    /// <summary>The house states of a page that opens on "Show": its "Hide" ends in <paramref name="afterHide"/>
+    /// (the page's leave), and it takes the first pose of "Show" before its first frame is drawn.</summary>
+    public static void AddForPage(Animator anim, Action afterHide)
+    {
+        var (_, hide, _, _) = Add(anim);
+        hide.OnEnd(afterHide);
+        anim.DefaultState = AnimState.Show;
+        anim.Pose(AnimState.Show);
+    }
+
     private static AnimationState FadeOut(Animator anim, AnimState name, float duration, string target) =>
         anim.AddState(name, duration)
             .Add(target, AnimProperty.GroupAlpha, new Key(0, 1), new Key(duration, 0, Ease.Out))

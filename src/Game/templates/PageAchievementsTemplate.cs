@@ -58,10 +58,7 @@ public static class PageAchievementsTemplate
 
         BuildHaves(root, page);
 
-        var (_, hide, _, _) = PageAnimations.Add(anim);
-        hide.OnEnd(page.AfterHideAnimation);
-        anim.DefaultState = AnimState.Show;
-        anim.Pose(AnimState.Show);
+        PageAnimations.AddForPage(anim, page.AfterHideAnimation);
         Wide.Follow(root, Layout);
     }
 

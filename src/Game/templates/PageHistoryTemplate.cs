@@ -85,10 +85,7 @@ public static class PageHistoryTemplate
         show.GameObject.SetActive(false);
         page.EmptyStateBtnUI = show.GameObject;
 
-        var (_, hide, _, _) = PageAnimations.Add(anim);
-        hide.OnEnd(page.AfterHideAnimation);
-        anim.DefaultState = AnimState.Show;
-        anim.Pose(AnimState.Show);
+        PageAnimations.AddForPage(anim, page.AfterHideAnimation);
         Wide.Follow(root, Layout);
     }
 

@@ -79,10 +79,7 @@ public static class SettingsTemplates
         reset.PageObject = root;
         IconTrash(IconHolder(reset.GameObject), 80, Warning);
 
-        var (_, hide, _, _) = PageAnimations.Add(anim);
-        hide.OnEnd(page.AfterHideAnimation);
-        anim.DefaultState = AnimState.Show;
-        anim.Pose(AnimState.Show);
+        PageAnimations.AddForPage(anim, page.AfterHideAnimation);
         Wide.Follow(root, LayoutSettings);
     }
 
@@ -228,10 +225,7 @@ public static class SettingsTemplates
         cancel.PageObject = root;
         Label(cancel.GameObject, "Caption", "i18n.rate.cancel", Vector2.Zero, new(740, 130), ButtonSize, TextPrimary);
 
-        var (_, hide, _, _) = PageAnimations.Add(anim);
-        hide.OnEnd(page.AfterHideAnimation);
-        anim.DefaultState = AnimState.Show;
-        anim.Pose(AnimState.Show);
+        PageAnimations.AddForPage(anim, page.AfterHideAnimation);
         Wide.Follow(root, LayoutRate);
     }
 

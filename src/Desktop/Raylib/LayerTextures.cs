@@ -163,7 +163,7 @@ public sealed class LayerTextures : IDisposable
             {
                 UnloadRenderTexture(entry.Target);
             }
-            entry.Target = LoadRenderTexture(width, height);
+            entry.Target = LoadColorTarget(width, height);
             entry.Loaded = true;
             // Clamped and unfiltered, a lookup is the cheapest a software renderer has.
             SetTextureWrap(entry.Target.Texture, TextureWrap.Clamp);
@@ -180,6 +180,35 @@ public sealed class LayerTextures : IDisposable
         layer.Layer.Content.Replay(renderer);
         End(renderer);
         PicturesMade++;
+    }
+
+    /// <summary>
+    /// A render texture with a colour buffer only: raylib's own adds a depth buffer as large again, which 2D
+    /// drawing never reads (8 bytes a pixel instead of 4 for every picture).
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var id = Rlgl.LoadFramebuffer();
+        if (id == 0)
+        {
+            return LoadRenderTexture(width, height);
+        }
+        Rlgl.EnableFramebuffer(id);
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(id, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(id);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = id,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!complete)
+        {
+            UnloadRenderTexture(target);
+            return LoadRenderTexture(width, height);
+        }
+        return target;
     }
 
     private static void Begin(Entry entry, float scale, RaylibRenderer renderer)

@@ -8,9 +8,9 @@ namespace Pairline.Game.Core;
 /// <summary>Base of the game's own components: the references to the configuration, the state store and the coordinator.</summary>
 public class Common : Component
 {
-    public Main main = null!;
-    public Data data = null!;
-    public Controller controller = null!;
+    public Main main { get; internal set; } = null!;
+    public Data data { get; internal set; } = null!;
+    public Controller controller { get; internal set; } = null!;
 
     public void SetModels(Main main, Data data, Controller controller)
     {

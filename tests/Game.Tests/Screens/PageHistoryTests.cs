@@ -318,6 +318,26 @@ public class PageHistoryTests
         Assert.Equal(0, Page(twelve).scrollerLevels.amountPages);
         Assert.True(twelve.IsActive("EmptyUI"));
     }
+
+    [Fact]
+    public void A_level_page_is_one_picture_that_a_drag_moves_without_making_it_again()
+    {
+        var f = Open(7, 7);
+        var page = Page(f);
+        page.FilterClick(3);
+        f.Host.Seconds(1);
+        LayerRef PageOne() => f.Host.DrawList.Layers.Single(l => l.Layer.Source.Name == "LevelPage_0");
+        var before = PageOne();
+        // The twelve blocks of the first page are its subtree.
+        Assert.All(page.levelBlocks.Take(12), b => Assert.Equal("LevelPage_0", b.GameObject.Parent!.Name));
+        Assert.Equal("LevelPage_1", page.levelBlocks[12].GameObject.Parent!.Name);
+        f.Host.Key("PageDown");
+        f.Host.Frames(5);
+        var moving = PageOne();
+        Assert.NotEqual(before.Anchor, moving.Anchor);
+        Assert.Equal(before.Version, moving.Version);
+        Assert.Contains(f.Host.DrawList.Layers, l => l.Layer.Source.Name == "LevelPage_1");
+    }
 }
 
 /// <summary>The list pages when the window changes shape while they are open.</summary>

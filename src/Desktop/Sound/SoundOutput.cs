@@ -125,9 +125,11 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
         if (device != null && !device.CountsItsQueue())
         {
             // A device that cannot say what it holds may hide a whole buffer of delay (a file sink flushes
-            // only full buffers): there the short buffer, and its own back-pressure paces the mixer.
+            // only full buffers): there the short buffer, and its own back-pressure paces the mixer. What it
+            // holds when full is delay, not safety (the room beyond it keeps the slack), so its periods are
+            // half as long.
             device.Dispose();
-            device = SoundDevice.Open(PreferredRate, PeriodFrames, LeadPeriods, out problem);
+            device = SoundDevice.Open(PreferredRate, PeriodFrames / 2, LeadPeriods, out problem);
         }
         if (device == null)
         {

@@ -44,7 +44,8 @@ run_case() {
   fi
   start=$(date +%s%N)
   timeout 60 "${as[@]}" "$exe" --data-dir "$data" --frames 60 --dump-state "$data/dump.json" \
-    2> >(grep -v '^ALSA lib' > "$data/log.txt") || rc=$?
+    2> "$data/log.raw" || rc=$?
+  grep -v '^ALSA lib' "$data/log.raw" > "$data/log.txt" || true
   end=$(date +%s%N)
   [ "$rc" = 0 ] || fail "$kind: the game exited $rc ($(cat "$data/log.txt"))"
   check json "$data/dump.json" pages[0].active true

@@ -16,7 +16,7 @@ check damage-level "$content/levels_1.json" 30
 data="$(fresh_data)"
 check make-record "$data/usr" 100 5 2
 pairline --content-dir "$content" --data-dir "$data" --open-level 1:30 --frames 150 \
-  --dump-state "$data/dump.json" --screenshot "$E2E_OUT/damaged-30.png" 2> >(grep -v '^ALSA lib' > "$data/log.txt")
+  --dump-state "$data/dump.json" --screenshot "$E2E_OUT/damaged-30.png" 2> "$data/log.txt"
 check json "$data/dump.json" pages[0].name PageMenu
 check json-count "$data/dump.json" pages 1
 grep -q '"LevelDamaged"' "$data/dump.json" || fail "no LevelDamaged toast: $(grep -A3 toasts "$data/dump.json")"
@@ -29,7 +29,7 @@ content="$(copy_content damaged-pack1)"
 printf '{"levels":[{"id":1,"w":2,"h":2,"cs":["A0","A2","B0","B1"]}]}' > "$content/levels_1.json"
 data="$(fresh_data)"
 pairline --content-dir "$content" --data-dir "$data" --frames 60 --dump-state "$data/dump.json" \
-  --screenshot "$E2E_OUT/damage-page.png" 2> >(grep -v '^ALSA lib' > "$data/log.txt")
+  --screenshot "$E2E_OUT/damage-page.png" 2> "$data/log.txt"
 check json "$data/dump.json" pages[0].name PageDamage
 check json "$data/dump.json" pages[0].active true
 check json-count "$data/dump.json" pages 1

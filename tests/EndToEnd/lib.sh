@@ -13,7 +13,9 @@ fail() { echo "FAIL: $*" >&2; exit 1; }
 # Runs the game with a time limit; extra arguments are passed through. ALSA's chatter without a sound card is dropped.
 pairline() {
   local rc=0
-  timeout 120 "$PAIRLINE_EXE" "$@" 2> >(grep -v '^ALSA lib' >&2) || rc=$?
+  # A pipe rather than a process substitution: the call returns only once the filter has written everything,
+  # so a check that reads the error output next sees all of it.
+  { timeout 120 "$PAIRLINE_EXE" "$@" 2>&1 1>&3 3>&- | { grep -v '^ALSA lib' || true; } >&2; } 3>&1 || rc=$?
   return $rc
 }
 

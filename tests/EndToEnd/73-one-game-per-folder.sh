@@ -6,16 +6,6 @@ out="$E2E_OUT/one-game"; mkdir -p "$out"
 data="$(fresh_data)"
 check make-record "$data/usr" 3 >/dev/null
 
-wait_window() {
-  local wid=""
-  for _ in $(seq 50); do
-    wid="$(xdotool search --name '^Pairline$' 2>/dev/null | head -1 || true)"
-    [ -n "$wid" ] && break
-    sleep 0.2
-  done
-  echo "$wid"
-}
-
 for run in 1 2; do
   "$PAIRLINE_EXE" --window 540x960 --data-dir "$data" --dump-state "$out/first-$run.json" 2>"$out/first-$run.txt" &
   pid=$!

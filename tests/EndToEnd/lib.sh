@@ -21,5 +21,16 @@ pairline() {
 
 check() { "$E2E_CHECK" "$@"; }
 
+# The id of the game's window once it shows, or nothing after TRIES looks 0.2 s apart (default 50).
+wait_window() {
+  local wid="" _
+  for _ in $(seq "${1:-50}"); do
+    wid="$(xdotool search --name '^Pairline$' 2>/dev/null | head -1 || true)"
+    [ -n "$wid" ] && break
+    sleep 0.2
+  done
+  echo "$wid"
+}
+
 # A fresh data folder per run, so checks never see each other's saves.
 fresh_data() { local d; d="$(mktemp -d "$E2E_OUT/data.XXXX")"; echo "$d"; }

@@ -8,12 +8,7 @@ check make-record "$data/usr" 3 >/dev/null
 out="$E2E_OUT/quick-click-windows"; mkdir -p "$out"
 "$PAIRLINE_EXE" --window 540x960 --data-dir "$data" --frames 500 --dump-state "$out/state.json" 2>"$out/stderr.txt" &
 pid=$!
-wid=""
-for _ in $(seq 100); do
-  wid="$(xdotool search --name '^Pairline$' 2>/dev/null | head -1 || true)"
-  [ -n "$wid" ] && break
-  sleep 0.2
-done
+wid="$(wait_window 100)"
 [ -n "$wid" ] || { kill "$pid" 2>/dev/null; fail "the game's window did not appear"; }
 sleep 2
 # Play sits at the canvas point (540, 630): half of it in a 540 x 960 window.

@@ -103,7 +103,7 @@ public sealed class KeyFocus : Component, IKeyHandler
                 {
                     return false;
                 }
-                b.Lift();
+                b.PressByKey();
                 return true;
             default:
                 return false;

@@ -95,6 +95,9 @@ public abstract class TapButton : Component, IPointerDownHandler, IPointerUpHand
 
     /// <summary>What a lift over the button does: the sound, then the click or the refusal.
     /// Also what a key that stands for the button calls.</summary>
+    /// <summary>Enter or Space on the focused button: by default a lift over it, with no press before.</summary>
+    public virtual void PressByKey() => Lift();
+
     public void Lift()
     {
         if (ClickSound is { } sound)

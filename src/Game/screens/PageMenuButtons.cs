@@ -120,6 +120,13 @@ public class PageMenu_GoPageLocationByParametersBtn : PageButton<PageMenu>
         isStartLevel = true;
         Click();
     }
+
+    // A key has no press before its lift: it is a whole tap, never a hold.
+    public override void PressByKey()
+    {
+        isStartLevel = true;
+        Lift();
+    }
 }
 
 public class PageMenu_GoPageShopBtn : PageButton<PageMenu>

@@ -441,4 +441,23 @@ public class PageMenuTests
         f.Host.Frame();
         Assert.Empty(f.SoundsSince(sounds));
     }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Space")]
+    public void TheFocusedMainButtonPlaysByKey(string key)
+    {
+        var f = Returning();
+        var focus = f.Menu!.GetComponent<KeyFocus>()!;
+        for (var i = 0; i < 20 && focus.Focused?.GameObject.Name != "PageMenu_GoPageLocationByParametersBtn"; i++)
+        {
+            f.Host.Key("Tab");
+            f.Host.Frame();
+        }
+        Assert.Equal("PageMenu_GoPageLocationByParametersBtn", focus.Focused?.GameObject.Name);
+        f.Host.Key(key);
+        f.Host.Frame();
+        Assert.True(f.Menu.anim.IsInState("Hide"));
+        Assert.Equal(Pages.Location, f.Menu.LeavingTo);
+    }
 }

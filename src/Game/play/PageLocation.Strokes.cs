@@ -1,3 +1,5 @@
+using Pairline.Game.Play.Rules;
+
 namespace Pairline.Game.Play;
 
 // The stroke as the page sees it: the cells' touches go to the rules, and what they report is shown.
@@ -31,8 +33,9 @@ public partial class PageLocation
 
     /// <summary>
     /// Shows what the rules changed: their sounds in order, the stars after a new move, the finger marker,
-    /// the cells (through the grid) and the fill; after a stroke's end the moves text, then the win check
-    /// or, in the tutorial level, the tutorial's next step.
+    /// the cells (through the grid) and the fill; after a stroke's end the moves text and, in the tutorial
+    /// level, the tutorial's next step; then what the win check said (a full grid with a colour left open is
+    /// told so, a win is recorded and shown).
     /// </summary>
     public void ApplyChanges()
     {
@@ -56,20 +59,27 @@ public partial class PageLocation
             RenderFillUI();
         }
         var ended = changes.StrokeEnded;
+        var win = changes.Win;
         changes.Clear();
-        if (!ended)
+        if (ended)
         {
-            return;
+            RenderMovesUI();
+            circleUnderFinger.HideAll();
+            if (isTutorial)
+            {
+                TryShowNextTutorial();
+            }
         }
-        RenderMovesUI();
-        circleUnderFinger.HideAll();
-        if (!isTutorial)
+        if (win == WinCheck.NotFilled)
         {
-            StartCoroutine(TryWin());
+            Feedback.ShowNotification("NoFilled", 0, 0, false, null);
         }
-        else
+        else if (win == WinCheck.Won)
         {
-            TryShowNextTutorial();
+            // Only one win per page: the rules refuse every stroke after it, so it is recorded once.
+            var movesStored = Progress.GetLevelMoves(level_id);
+            Results.RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
+            StartCoroutine(ShowWin(movesStored));
         }
     }
 }

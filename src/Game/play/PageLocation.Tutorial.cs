@@ -62,7 +62,8 @@ public partial class PageLocation
                 break;
             case 6:
                 HideTutorialMessage();
-                StartCoroutine(TryWin());
+                board.Stroke.Judge();
+                ApplyChanges();
                 Feedback.HideAnimNotification("Tutorial");
                 if (isFinished)
                 {

@@ -138,6 +138,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         movesBest = Progress.GetLevelMoves(level_id);
 
         isTutorial = level_id == 1;
+        board.Stroke.JudgesStrokes = !isTutorial;
         // The level's size and the tutorial's message area decide the layout beside the board.
         GetComponent<CanvasLayout>()?.OnCanvasResized(Scene.CanvasSize);
 
@@ -347,23 +348,11 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
     public const float WinShowSeconds = 0.75f;
 
     /// <summary>
-    /// After every stroke: every colour joined and the grid full wins. The result is recorded when better,
-    /// the next-level choice updated, and once the board has shown the win the result page comes over it.
+    /// A win, once recorded: the finished board shows alone, then the result page comes over it.
+    /// <paramref name="movesStored"/> is the level's best moves before the win.
     /// </summary>
-    public IEnumerator TryWin()
+    private IEnumerator ShowWin(int movesStored)
     {
-        // Only one win per page: a lift after the win (its stroke refused) must not record it again.
-        var check = board.Stroke.TryWin();
-        if (check == WinCheck.NotFilled)
-        {
-            Feedback.ShowNotification("NoFilled", 0, 0, false, null);
-        }
-        if (check != WinCheck.Won)
-        {
-            yield break;
-        }
-        var movesStored = Progress.GetLevelMoves(level_id);
-        Results.RecordLevelResult(level_id, starsBest, stars, moves, isNext, isTutorial);
         // The finished picture is the reward: it stays in view, lit line by line, before the result comes over it.
         grid.StartCoroutine(grid.Celebrate(WinShowSeconds, cellsFinishedTypes.ToArray()));
         yield return new WaitForSeconds(WinShowSeconds);
@@ -479,7 +468,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
         yield return new WaitForSeconds(RestartCover);
         if (isStartMove)
         {
-            board.Stroke.StopMove();
+            board.Stroke.CancelMove();
             board.Changes.Clear();
         }
         board.Reset();

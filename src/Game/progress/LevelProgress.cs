@@ -276,6 +276,25 @@ public sealed class LevelProgress
         SetAllLevelsAmount(starsBest);
     }
 
+    /// <summary>
+    /// A won level on the record: a better result is stored with its totals, and the next level is chosen
+    /// when the result was better or <paramref name="isNext"/> (the level was opened as the next one).
+    /// <paramref name="starsBest"/> is the level's stars when its page opened. Returns whether it was better.
+    /// </summary>
+    public bool RecordWin(int level_id, int starsBest, int stars, int moves, bool isNext)
+    {
+        var isBetter = IsBetterResult(level_id, stars, moves);
+        if (isBetter)
+        {
+            RecordResult(level_id, starsBest, stars, moves);
+        }
+        if (isBetter || isNext)
+        {
+            SetNextPlayLevelID(level_id);
+        }
+        return isBetter;
+    }
+
     /// <summary>A won level's result beats the stored one: never completed, more stars, or fewer moves.</summary>
     public bool IsBetterResult(int level_id, int stars, int moves) =>
         GetLevelMoves(level_id) == 0 || GetLevelStars(level_id) < stars || moves < GetLevelMoves(level_id);

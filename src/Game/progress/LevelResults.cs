@@ -30,21 +30,15 @@ public sealed class LevelResults
     /// </summary>
     public bool RecordLevelResult(int level_id, int starsBest, int stars, int moves, bool isNext, bool isTutorial = false)
     {
-        var isBetter = progress.IsBetterResult(level_id, stars, moves);
+        var isBetter = progress.RecordWin(level_id, starsBest, stars, moves, isNext);
         if (isBetter)
         {
-            progress.RecordResult(level_id, starsBest, stars, moves);
-            session.SetAllLevelsAmountSession(starsBest);
-            session.SetAllLevelsPerfectAmountSession(starsBest, stars);
+            session.CountBetterWin(starsBest, stars);
             announce(achievements.CheckResult());
         }
         if (isTutorial && achievements.Unlock(Achievements.AchievementTypeUniq, 0) is { } tutorial)
         {
             announce([tutorial]);
-        }
-        if (isBetter || isNext)
-        {
-            progress.SetNextPlayLevelID(level_id);
         }
         if (isBetter || isNext || isTutorial)
         {

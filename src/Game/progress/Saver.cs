@@ -14,15 +14,11 @@ public class Saver : Common
     /// <summary>Seconds between two tries of a save that failed.</summary>
     public const float RetrySeconds = 60;
 
-    public SaverUser? saverUser { get; internal set; }
-
     private byte[]? repairedOriginal;
     private IReadOnlyList<string> repairs = [];
     private string? failure;
     private string? failureTold;
     private float sinceFailure;
-
-    protected override void Start() => saverUser ??= GetComponent<SaverUser>();
 
     /// <summary>True while the file does not hold the live record because the last save failed.</summary>
     public bool IsDirty => failure is not null;
@@ -40,15 +36,9 @@ public class Saver : Common
     /// <summary>Writes the live record; a failed write is logged once and tried again later.</summary>
     public bool SaveUser()
     {
-        saverUser ??= GetComponent<SaverUser>();
         if (Record.GetUserData() is not { } user)
         {
             Scene.Log("User record not saved: it has not been loaded yet.");
-            return false;
-        }
-        if (saverUser is null)
-        {
-            Scene.Log("User record not saved: the saver has no writer.");
             return false;
         }
         var path = main.GetUserDataPath();
@@ -62,7 +52,7 @@ public class Saver : Common
             }
             repairedOriginal = null;
         }
-        if (!saverUser.Save(user, path, out var error))
+        if (!UserDataStorage.TrySave(main.Platform.DataFolder, path, user, out var error))
         {
             return Failed(path, error ?? "unknown error");
         }
@@ -104,36 +94,5 @@ public class Saver : Common
             Feedback.NotificationSaveFailed(reason);
         }
         return false;
-    }
-}
-
-/// <summary>The writer of the record file: one whole message, replaced atomically.</summary>
-public class SaverUser : Component
-{
-    public IDataFolder? folder { get; internal set; }
-
-    public Action<string>? log { get; internal set; }
-
-    /// <summary>Writes the whole record to <paramref name="path"/>, replacing the old file only once the new one is complete.</summary>
-    public bool Save(UserData userData, string path)
-    {
-        var ok = Save(userData, path, out var error);
-        if (!ok)
-        {
-            (log ?? (line => Scene.Log(line)))($"User record {path} could not be saved ({error}).");
-        }
-        return ok;
-    }
-
-    /// <summary>As <see cref="Save(UserData, string)"/>, giving the reason of a failure instead of logging it.</summary>
-    public bool Save(UserData userData, string path, out string? error)
-    {
-        var target = folder ?? GetComponent<Saver>()?.main.Platform.DataFolder;
-        if (target is null)
-        {
-            error = "no data folder";
-            return false;
-        }
-        return UserDataStorage.TrySave(target, path, userData, out error);
     }
 }

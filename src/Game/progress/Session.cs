@@ -54,6 +54,13 @@ public sealed class Session
     public int IncrementAllLevelsPerfectAmountSession(int i) => allLevelsPerfectAmountSession += i;
     public int DecrementAllLevelsPerfectAmountSession(int i) => allLevelsPerfectAmountSession -= i;
 
+    /// <summary>A better result of a won level in this run; <paramref name="starsOld"/> is the level's stars before it.</summary>
+    public void CountBetterWin(int starsOld, int starsNew)
+    {
+        SetAllLevelsAmountSession(starsOld);
+        SetAllLevelsPerfectAmountSession(starsOld, starsNew);
+    }
+
     /// <summary>A first completion (the level had no stars before) counts in this run.</summary>
     public void SetAllLevelsAmountSession(int starsOld)
     {

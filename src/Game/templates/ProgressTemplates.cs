@@ -6,11 +6,7 @@ namespace Pairline.Game.Templates;
 /// <summary>Templates of the non-visual objects that read and write the player's progress.</summary>
 public static class ProgressTemplates
 {
-    public static Template Saver() => new("Saver", root =>
-    {
-        var saver = root.AddComponent<Saver>();
-        saver.saverUser = root.AddComponent<SaverUser>();
-    });
+    public static Template Saver() => new("Saver", root => root.AddComponent<Saver>());
 
     public static Template Loader() => new("Loader", root =>
     {

@@ -44,6 +44,9 @@ public sealed class Changes
     /// <summary>A stroke ended: the moves text, the marker, and the win check or the tutorial follow.</summary>
     public bool StrokeEnded { get; private set; }
 
+    /// <summary>What the win check after a stroke said; null when the stroke was not judged.</summary>
+    public WinCheck? Win { get; private set; }
+
     /// <summary>The endpoint whose partner starts to blink.</summary>
     public BoardCell? BlinkPartnerOf { get; private set; }
 
@@ -83,6 +86,8 @@ public sealed class Changes
 
     internal void EndStroke() => StrokeEnded = true;
 
+    internal void Judged(WinCheck win) => Win = win;
+
     internal void BlinkPartner(BoardCell cell) => BlinkPartnerOf = cell;
 
     internal void BlinkTutorial(BoardCell cell, string colour) => tutorialBlinks.Add((cell, colour));
@@ -106,6 +111,7 @@ public sealed class Changes
         Moves = false;
         MarkerColour = null;
         StrokeEnded = false;
+        Win = null;
         BlinkPartnerOf = null;
     }
 }

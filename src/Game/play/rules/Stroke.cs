@@ -82,8 +82,29 @@ public sealed class Stroke
         board.ChangeTypeOfTile(cell, isCheck);
     }
 
-    /// <summary>The finger was lifted (or a hint drew its last step).</summary>
+    /// <summary>
+    /// Whether the end of a stroke is judged (the win check, its outcome in <see cref="Changes.Win"/>). The level
+    /// page turns it on, except on the tutorial, which asks for its one judgement itself.
+    /// </summary>
+    public bool JudgesStrokes { get; set; }
+
+    /// <summary>The finger was lifted (or a hint drew its last step, or a stroke was refused as it began).</summary>
     public void StopMove()
+    {
+        EndStroke();
+        if (JudgesStrokes)
+        {
+            Judge();
+        }
+    }
+
+    /// <summary>A stroke given up unjudged: the level restarts under the finger.</summary>
+    public void CancelMove() => EndStroke();
+
+    /// <summary>The win check, reported in <see cref="Changes.Win"/> for the page to show.</summary>
+    public void Judge() => Changes.Judged(TryWin());
+
+    private void EndStroke()
     {
         isStartMove = false;
         isHinting = false;

@@ -92,6 +92,9 @@ public sealed class SimulatedAdvertising : IAdvertising
         Notify(l => l.OnAdsStarted(placementId));
     }
 
+    /// <summary>Seconds until the placement is next looked at (never once it is ready).</summary>
+    internal double UntilNextCheck => IsReady ? double.PositiveInfinity : Math.Max(0, nextCheck - sinceStart);
+
     internal void Tick(float dt)
     {
         if (IsReady)
@@ -147,6 +150,8 @@ internal sealed class AdsDriver : Component
 {
     public SimulatedAdvertising? Service { get; set; }
 
+
+    protected override double UpdateDue => Service is { } s ? Scene.Time + s.UntilNextCheck : Never;
 
     protected override void Update(float deltaTime) => Service?.Tick(deltaTime);
 }
@@ -226,6 +231,8 @@ internal sealed class AdsOverlay : Component, IPointerDownHandler, IKeyHandler
         overlay.Render();
     }
 
+    // The video plays until it has ended.
+    protected override double UpdateDue => ended ? Never : Scene.Time;
 
     protected override void Update(float deltaTime)
     {

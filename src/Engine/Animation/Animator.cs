@@ -198,6 +198,9 @@ public sealed class Animator : Component
 
     public bool IsFinished => finished;
 
+    /// <summary>A state plays (also a looping or paused one): the next frame has work.</summary>
+    internal bool Busy => current != null && !finished;
+
     public bool IsPlaying(string name) => current?.Name == name && !finished;
 
     public bool IsInState(string name) => current?.Name == name;

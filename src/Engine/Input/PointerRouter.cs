@@ -194,6 +194,9 @@ public sealed class PointerRouter
         }
     }
 
+    /// <summary>Events wait for the next frame.</summary>
+    internal bool HasQueued => queue.Count > 0 || keys.Count > 0;
+
     internal void DeliverQueued()
     {
         while (keys.Count > 0)

@@ -97,6 +97,17 @@ public abstract class Component
 
     internal bool UpdatePaused { get; private set; }
 
+    /// <summary>A due time that never comes: the update has nothing to do until something else changes.</summary>
+    public const double Never = double.PositiveInfinity;
+
+    /// <summary>
+    /// Asked while the host may rest between frames: the scene time at which this component's update has work
+    /// again. By default now: an update may do something in every frame. An update that only follows state that
+    /// changes in frames (a button's look, a layout that follows a position) says <see cref="Never"/>; a timer
+    /// counted in its update says when it is due. Only reads state.
+    /// </summary>
+    protected internal virtual double UpdateDue => Scene.Time;
+
     /// <summary>Whether the scene's list of updated components holds this one.</summary>
     internal bool InUpdateList { get; set; }
 

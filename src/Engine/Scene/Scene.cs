@@ -207,7 +207,14 @@ public sealed class Scene
     /// Runs <paramref name="action"/> on the main thread at the start of the next frame; safe from any thread.
     /// Work finished off the main thread (file reads) reports back through it.
     /// </summary>
-    public void Post(Action action) => posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        posted.Enqueue(action);
+        WorkPosted?.Invoke();
+    }
+
+    /// <summary>Called on the posting thread once work is posted: a host resting between frames wakes for it.</summary>
+    public Action? WorkPosted { get; set; }
 
     private long componentsCreated;
 
@@ -302,17 +309,114 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// True when the last frame did nothing but updates that changed nothing drawn: no posted work, input,
+    /// creation step, resumed wait, animation or destroy. State changed by such work may still show in the
+    /// next frame (a button's look follows it there), so only a frame after a quiet one may be skipped.
+    /// </summary>
+    public bool LastStepQuiet { get; private set; }
+
+    /// <summary>
+    /// The scene time at which the next frame has work if nothing comes from outside (input, posted work):
+    /// <see cref="Time"/> while something plays, waits frames or updates every frame; the earliest timer
+    /// (a wait for seconds, an update's <see cref="Component.UpdateDue"/>) otherwise; infinity when only
+    /// something from outside can change anything. A host may rest until then instead of running frames.
+    /// </summary>
+    public double NextWakeTime() => NextWake(null);
+
+    /// <summary>What <see cref="NextWakeTime"/> waits for (for diagnostics; slower).</summary>
+    public string WhatIsDue()
+    {
+        string? why = null;
+        var due = NextWake(w => why ??= w);
+        return $"{why ?? "nothing"} at {(double.IsPositiveInfinity(due) ? "never" : (due - Time).ToString("F3", System.Globalization.CultureInfo.InvariantCulture) + " s")}";
+    }
+
+    private double NextWake(Action<string>? explain)
+    {
+        var now = Time;
+        if (!posted.IsEmpty || Input.HasQueued || pendingStart.Count > 0 || pendingDestroy.Count > 0)
+        {
+            explain?.Invoke("queued work");
+            return now;
+        }
+        for (var i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (a.Busy && a.Started && a.GameObject.Exists && a.IsActiveAndEnabled)
+            {
+                explain?.Invoke($"animation {a.CurrentStateName} on {a.GameObject.Name}");
+                return now;
+            }
+        }
+        var due = Scheduler.NextDue(now);
+        if (due <= now)
+        {
+            explain?.Invoke("a coroutine waiting frames");
+            return now;
+        }
+        Component? first = null;
+        for (var i = 0; i < updatable.Count; i++)
+        {
+            var c = updatable[i];
+            if (c.Removed || c.UpdatePaused || !c.HasUpdate || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var d = c.UpdateDue;
+            if (d < due)
+            {
+                due = d;
+                first = c;
+                if (d <= now)
+                {
+                    break;
+                }
+            }
+        }
+        explain?.Invoke(first != null ? $"update of {first.GetType().Name} on {first.GameObject.Name}" : "a coroutine's wait");
+        return Math.Max(due, now);
+    }
+
+    /// <summary>
+    /// Lets <paramref name="seconds"/> of scene time pass while the host rested and nothing was due: timers
+    /// counted in updates and waits for seconds count it. Not a frame: no input or posted work is taken, and
+    /// a host passes no more than leaves what is due to a frame of its own.
+    /// </summary>
+    public void PassIdleTime(double seconds)
+    {
+        if (!(seconds > 0) || Phase != FramePhase.Idle)
+        {
+            return;
+        }
+        Time += seconds;
+        DeltaTime = (float)seconds;
+        Phase = FramePhase.Update;
+        RunUpdates(DeltaTime);
+        Phase = FramePhase.Scheduler;
+        Scheduler.Resume();
+        Phase = FramePhase.Destroy;
+        FlushDestroys();
+        Phase = FramePhase.LateCreation;
+        RunCreationSteps();
+        Phase = FramePhase.Idle;
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds; see the class summary for the order.</summary>
     public void Step(float deltaTime)
     {
         DeltaTime = deltaTime;
         Time += deltaTime;
         FrameCount++;
+        var drawnBefore = DrawVersion;
+        var work = 0;
 
         Phase = FramePhase.Input;
+        work += Input.HasQueued ? 1 : 0;
         // Only what was posted before this frame: work posted by a completion runs in the next frame.
         for (var n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
         {
+            work++;
             try
             {
                 action();
@@ -325,13 +429,13 @@ public sealed class Scene
         Input.DeliverQueued();
 
         Phase = FramePhase.Creation;
-        RunCreationSteps();
+        work += RunCreationSteps();
 
         Phase = FramePhase.Update;
         RunUpdates(deltaTime);
 
         Phase = FramePhase.Scheduler;
-        Scheduler.Resume();
+        work += Scheduler.Resume();
 
         Phase = FramePhase.Animation;
         for (var i = 0; i < animators.Count; i++)
@@ -339,16 +443,19 @@ public sealed class Scene
             var a = animators[i];
             if (a.Started && a.GameObject.Exists && a.IsActiveAndEnabled)
             {
+                work += a.Busy ? 1 : 0;
                 a.Advance(deltaTime);
             }
         }
 
         Phase = FramePhase.Destroy;
+        work += pendingDestroy.Count;
         FlushDestroys();
 
         Phase = FramePhase.LateCreation;
-        RunCreationSteps();
+        work += RunCreationSteps();
         Phase = FramePhase.Idle;
+        LastStepQuiet = work == 0 && DrawVersion == drawnBefore;
     }
 
     private void RunUpdates(float deltaTime)
@@ -406,8 +513,9 @@ public sealed class Scene
     /// Creation steps run in creation order; components made by a creation step get theirs in the same pass.
     /// A component whose object is inactive waits until the object is active.
     /// </summary>
-    internal void RunCreationSteps()
+    internal int RunCreationSteps()
     {
+        var total = 0;
         var rounds = 0;
         while (rounds++ < 1000)
         {
@@ -439,6 +547,7 @@ public sealed class Scene
                     continue;
                 }
                 started++;
+                total++;
                 c.Started = true;
                 if (!c.UpdatePaused)
                 {
@@ -460,6 +569,7 @@ public sealed class Scene
             }
         }
         startBatch.Clear();
+        return total;
     }
 
     /// <summary>An object became active: components waiting on it may start.</summary>

@@ -94,8 +94,30 @@ public sealed class Scheduler
         }
     }
 
-    internal void Resume()
+    /// <summary>The earliest scene time at which a coroutine resumes: <paramref name="now"/> for one waiting frames.</summary>
+    internal double NextDue(double now)
     {
+        var due = double.PositiveInfinity;
+        foreach (var co in running)
+        {
+            if (!co.IsRunning || co.WaitingFor is { IsRunning: true })
+            {
+                // The one it waits for has its own time.
+                continue;
+            }
+            if (co.WakeTime <= now)
+            {
+                return now;
+            }
+            due = Math.Min(due, co.WakeTime);
+        }
+        return due;
+    }
+
+    /// <summary>Resumes what is due; returns how many resumed.</summary>
+    internal int Resume()
+    {
+        var resumed = 0;
         // Coroutines started while resuming are not in this pass.
         scratch.Clear();
         scratch.AddRange(running);
@@ -120,10 +142,12 @@ public sealed class Scheduler
                 continue;
             }
             co.WaitingFor = null;
+            resumed++;
             Advance(co);
         }
         scratch.Clear();
         running.RemoveAll(static c => !c.IsRunning);
+        return resumed;
     }
 
     private void Advance(Coroutine co)

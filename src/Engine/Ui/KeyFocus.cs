@@ -52,6 +52,9 @@ public sealed class KeyFocus : Component, IKeyHandler
     private Vector2? pending;
     private int pendingFrames;
 
+    // The ring follows the focused button; only a move by arrow that waits for the layout counts frames.
+    protected internal override double UpdateDue => focused != null && pending != null && pendingFrames > 0 ? Scene.Time : Never;
+
     protected override void Update(float deltaTime)
     {
         if (focused == null)

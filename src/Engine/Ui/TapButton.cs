@@ -145,6 +145,10 @@ public abstract class TapButton : Component, IPointerDownHandler, IPointerUpHand
     {
     }
 
+    /// <summary>The look only follows state (the page, the finger, the mouse): a subclass whose <see cref="Tick"/>
+    /// counts time says when it is due.</summary>
+    protected internal override double UpdateDue => Never;
+
     protected sealed override void Update(float deltaTime)
     {
         Tick(deltaTime);

@@ -70,6 +70,9 @@ public sealed class CircleUnderFinger : Component
     public Color GetColor(string type) => Look.LineColor(type);
 
 
+    // It follows the pointer, which moves only with input.
+    protected override double UpdateDue => Never;
+
     protected override void Update(float deltaTime)
     {
         if (shown)

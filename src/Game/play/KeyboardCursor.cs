@@ -31,6 +31,9 @@ public sealed class KeyboardCursor : Component, IKeyHandler
 
     protected override void Start() => grid = GetComponent<Grid>();
 
+    // It only notices the mouse, which moves only with input.
+    protected override double UpdateDue => Never;
+
     protected override void Update(float deltaTime)
     {
         var input = Scene.Input;

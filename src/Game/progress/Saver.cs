@@ -69,6 +69,9 @@ public class Saver : Common
     /// <summary>Writes the record when the last save failed (every minute while dirty, and as the game closes).</summary>
     public bool SaveUserIfDirty() => !IsDirty || SaveUser();
 
+    // The next try of a failed save is the only thing the saver waits for.
+    protected override double UpdateDue => IsDirty ? Scene.Time + Math.Max(0, RetrySeconds - sinceFailure) : Never;
+
     protected override void Update(float deltaTime)
     {
         if (!IsDirty)

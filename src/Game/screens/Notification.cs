@@ -208,6 +208,12 @@ public class Notification : Common, IPointerDownHandler
     }
 
 
+    /// <summary>Off screen nothing; resting, the end of its time on screen; sliding, shaking or restacking, every frame.</summary>
+    protected override double UpdateDue =>
+        !IsOnScreen ? Never
+        : isActived && !isShowing && !isHideing && stackOffset == stackTarget && !snapStack ? Scene.Time + Math.Max(0, timeShowMax - timeShow)
+        : Scene.Time;
+
     protected override void Update(float deltaTime) => Step(deltaTime);
 
     /// <summary>One frame of the toast's motion.</summary>

@@ -135,6 +135,9 @@ public class Notifications : Common, INotifications
     /// <summary>Space between two stacked toasts.</summary>
     public const float StackGap = 16;
 
+    // The stacking follows the toasts' state; a toast that has to move says so itself.
+    protected override double UpdateDue => Never;
+
     protected override void Update(float deltaTime) => Stack();
 
     /// <summary>

@@ -341,6 +341,9 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
     }
 
     // After the creation steps of the frame: the blocks have started before the ones out of view are hidden.
+    // Which pages are in view follows the scroller's position.
+    protected override double UpdateDue => Never;
+
     protected override void Update(float deltaTime) => ShowPagesInView();
 
     /// <summary>

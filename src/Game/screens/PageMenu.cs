@@ -207,6 +207,9 @@ public class PageMenu : Page<NoRequest>, IKeyHandler, IUpdateScreens
     }
 
 
+    // It only notices that the page was hidden for a while.
+    protected override double UpdateDue => Never;
+
     protected override void Update(float deltaTime)
     {
         // Shown again after an overlay hid it: the page comes back through its show animation.

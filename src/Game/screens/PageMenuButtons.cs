@@ -45,6 +45,9 @@ public class PageMenu_GoPageLocationByParametersBtn : PageButton<PageMenu>
         return true;
     }
 
+    // A hold counts time and fills its ring in every frame.
+    protected override double UpdateDue => isTimerPressingOn && !isActivePressed ? Scene.Time : Never;
+
     protected override void Tick(float deltaTime)
     {
         StepHold(deltaTime);

@@ -60,6 +60,8 @@ public abstract class PageSettingsSwitch : PageButton<PageSettings>
         isAnim = true;
     }
 
+    protected override double UpdateDue => isAnim ? Scene.Time : Never;
+
     protected override void Tick(float deltaTime)
     {
         if (!isAnim || Runner == null)

@@ -88,6 +88,9 @@ public class PageShop : Page<ShopRequest>, IUpdateScreens, IKeyHandler
         HintsHaveUI.Content = Texts.ParseText(hintsHave_i18n_text, [hints, hints]);
     }
 
+    // The hint count follows the record.
+    protected override double UpdateDue => Never;
+
     protected override void Update(float deltaTime) => RenderHintsHave();
 
     public void StartTab()

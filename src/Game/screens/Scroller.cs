@@ -467,6 +467,8 @@ public class Scroller : Common, IBeginDragHandler, IDragHandler, IEndDragHandler
     }
 
 
+    protected override double UpdateDue => isAnim ? Scene.Time : Never;
+
     protected override void Update(float deltaTime)
     {
         if (!isAnim)

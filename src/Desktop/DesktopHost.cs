@@ -71,6 +71,14 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private bool visibleMarked;
     // Start-up's leftovers were given back (once, in the first frame with nothing new to draw).
     private bool settled;
+    // Ends a rest in the window system's event wait when something is due; none with PAIRLINE_NO_SLEEP=1 (to compare).
+    private WindowWaker? waker;
+    private readonly bool noRest = Environment.GetEnvironmentVariable("PAIRLINE_NO_SLEEP") == "1";
+    // Scene time passed while resting, not yet taken off the next frame's length.
+    private double restPassed;
+    private bool lastQuiet;
+    /// <summary>How often the host looks for a front request while it rests.</summary>
+    public const double FrontLookSeconds = 0.5;
     private double startCollectMs = -1;
     private bool fullscreen;
     private readonly FrameAllocations allocations = new();
@@ -91,6 +99,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>Frames run (the scene stepped), and of those the ones drawn (a frame showing what is already on screen is not).</summary>
     public long Frames { get; private set; }
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Rests taken (waits for input or the next timer instead of frames) and the seconds they lasted.</summary>
+    public long Rests { get; private set; }
+    public double RestSeconds { get; private set; }
 
     /// <summary>Where the window's size, position and fullscreen state are kept between runs; null keeps nothing.</summary>
     public string? SettingsFolder { get; set; }
@@ -196,6 +208,13 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         InitWindow(w, h, Title);
         windowOpen = true;
         windowReady = true;
+        if (!noRest)
+        {
+            unsafe
+            {
+                waker = WindowWaker.For((IntPtr)GetWindowHandle());
+            }
+        }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);
         SetIcon();
@@ -226,6 +245,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var (s, c, stepped) = prepared!.Value;
         Scene = s;
         Content = c;
+        s.WorkPosted = () => waker?.Wake();
         // Also where something was measured before the font failed: from now on the real metrics.
         Scene.TextMeasurer = fonts.Metrics;
         firstFrameReady = stepped;
@@ -375,8 +395,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                 targetFps = Scene.TargetFrameRate;
                 SetTargetFPS(Math.Max(0, targetFps));
             }
-            // The last frame's length by our own clock: a frame that was not drawn never reached raylib's.
-            var dt = (float)(frameStart - lastFrameStart);
+            // The last frame's length by our own clock: a frame that was not drawn never reached raylib's. Time
+            // the scene already passed while resting is not counted twice.
+            var dt = (float)(frameStart - lastFrameStart - restPassed);
+            restPassed = 0;
             lastFrameStart = frameStart;
             if (!(dt > 0))
             {
@@ -411,6 +433,11 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                 continue;
             }
             input.Poll(Scene, Fit, mouse: script == null || script.Finished);
+            if (marks && lastQuiet && Scene.Input.HasQueuedEvents)
+            {
+                // The first input after frames with nothing to do: when it reached a frame (for the latency figure).
+                Console.WriteLine($"mark input-frame ticks={Stopwatch.GetTimestamp()} rests={Rests}");
+            }
             if (input.TakeFullscreenRequest())
             {
                 ToggleFullscreen();
@@ -442,6 +469,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             }
             var t0 = Stopwatch.GetTimestamp();
             Scene.Step(dt);
+            lastQuiet = Scene.LastStepQuiet;
             input.ShowCursor(Scene);
             var t1 = Stopwatch.GetTimestamp();
             Frames++;
@@ -459,7 +487,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             {
                 LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 LastDrawListMs = 0;
-                if (QuietFrame(frameClock, frameStart))
+                if (QuietFrame(frameClock, frameStart, lastDrawn, script))
                 {
                     break;
                 }
@@ -484,6 +512,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         if (marks)
         {
             Console.WriteLine(allocations.Summary(Frames));
+            Console.WriteLine($"mark rests count={Rests} seconds={RestSeconds:F1} frames={Frames} drawn={FramesDrawn} waker={(waker?.Ready == true ? "ready" : noRest ? "off" : "none")} due={Scene.WhatIsDue()}");
         }
         SaveWindowSettings();
         if (marks && windowLayers != null)
@@ -524,7 +553,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     }
 
     /// <summary>A frame with nothing new to show: no drawing, only the input events and the wait for the next frame.</summary>
-    private bool QuietFrame(Stopwatch frameClock, double frameStart)
+    private bool QuietFrame(Stopwatch frameClock, double frameStart, double lastDrawn, ScriptRunner? script)
     {
         LastRenderMs = 0;
         if (!settled && Content?.ShowsPage == true)
@@ -545,8 +574,64 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
-        PollInputEvents();
+        if (!CanRest(script) || !Rest(frameClock, lastDrawn))
+        {
+            PollInputEvents();
+        }
         return AfterCount(frameClock, frameStart);
+    }
+
+    /// <summary>
+    /// Resting needs a frame after a quiet one (what changed before has shown), the start-up settled, a way to
+    /// end the wait, and neither a script nor a frame count (both count frames).
+    /// </summary>
+    private bool CanRest(ScriptRunner? script) =>
+        waker is { Ready: true } && settled && lastQuiet && CapFrameRate && options.Frames == null
+        && (script == null || script.Finished) && windowLayers?.WantsRedraw != true && !quit;
+
+    /// <summary>
+    /// Waits in the window system for the next event instead of running frames, until a frame before what is due
+    /// (a timer of the scene, the still window's redraw, a look for a front request), so that it comes in a frame
+    /// of its own at the usual pace. The time rested passes in the scene first. False when nothing is far enough
+    /// off to be worth a rest (the events are then polled as usual).
+    /// </summary>
+    private bool Rest(Stopwatch frameClock, double lastDrawn)
+    {
+        var frame = 1.0 / Math.Max(1, targetFps);
+        var now = frameClock.Elapsed.TotalSeconds;
+        var due = Scene.NextWakeTime();
+        var until = Math.Min(due - Scene.Time, lastDrawn + RepairSeconds - now);
+        if (FrontRequested != null)
+        {
+            until = Math.Min(until, FrontLookSeconds);
+        }
+        if (until < 3 * frame)
+        {
+            return false;
+        }
+        var start = Stopwatch.GetTimestamp();
+        waker!.Arm(start + (long)((until - frame) * Stopwatch.Frequency));
+        // Work posted before the waker was armed does not wake it: seen here instead.
+        if (Scene.HasPostedWork || quit)
+        {
+            waker.Disarm();
+            return false;
+        }
+        EnableEventWaiting();
+        PollInputEvents();
+        DisableEventWaiting();
+        waker.Disarm();
+        var rested = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Rests++;
+        RestSeconds += rested;
+        // What is due stays a frame ahead, for a frame of its own.
+        var pass = Math.Min(rested, due - Scene.Time - frame);
+        if (pass > 0)
+        {
+            Scene.PassIdleTime(pass);
+            restPassed += pass;
+        }
+        return true;
     }
 
     private bool AfterCount(Stopwatch frameClock, double frameStart)
@@ -568,6 +653,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         context.Cancel = true;
         quit = true;
+        waker?.Wake();
     }
 
     private void OnFirstFrame()
@@ -781,6 +867,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     public void Dispose()
     {
+        waker?.Dispose();
+        waker = null;
         input.Dispose();
         audio?.Dispose();
         audio = null;

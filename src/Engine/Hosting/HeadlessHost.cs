@@ -50,6 +50,25 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>
+    /// What a window host does while nothing is due: after a quiet frame, the scene's time passes without frames up
+    /// to a frame before its next wake-up (at most <paramref name="limit"/> seconds). Returns the seconds passed.
+    /// </summary>
+    public double Rest(double limit = 3600)
+    {
+        if (!Scene.LastStepQuiet)
+        {
+            return 0;
+        }
+        var pass = Math.Min(limit, Scene.NextWakeTime() - Scene.Time - Step);
+        if (!(pass > 0))
+        {
+            return 0;
+        }
+        Scene.PassIdleTime(pass);
+        return pass;
+    }
+
     public void Down(Vector2 p) => Scene.Input.QueueDown(p);
     public void Move(Vector2 p) => Scene.Input.QueueMove(p);
     public void Jump(Vector2 p) => Scene.Input.QueueJump(p);

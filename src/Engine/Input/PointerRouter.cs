@@ -197,6 +197,9 @@ public sealed class PointerRouter
     /// <summary>Events wait for the next frame.</summary>
     internal bool HasQueued => queue.Count > 0 || keys.Count > 0;
 
+    /// <summary>Events a host queued wait for the next frame.</summary>
+    public bool HasQueuedEvents => HasQueued;
+
     internal void DeliverQueued()
     {
         while (keys.Count > 0)

@@ -213,6 +213,9 @@ public sealed class Scene
         WorkPosted?.Invoke();
     }
 
+    /// <summary>Work posted from another thread waits for the next frame.</summary>
+    public bool HasPostedWork => !posted.IsEmpty;
+
     /// <summary>Called on the posting thread once work is posted: a host resting between frames wakes for it.</summary>
     public Action? WorkPosted { get; set; }
 

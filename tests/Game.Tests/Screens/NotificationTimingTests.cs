@@ -71,6 +71,27 @@ public class NotificationTimingTests
     }
 
     [Fact]
+    public void AToastRestingWhileTheWindowRestsStillLeavesAfterThreeSecondsAndSlidesInFrames()
+    {
+        var f = new Fixture();
+        var toast = f.Toast("NoInternet");
+        toast.Show();
+        var atRest = f.RunUntil(() => toast.isActived);
+        // Nothing passes while it moves; at rest, all but the last frame of its stay passes without frames.
+        f.Host.Frame();
+        f.Host.Frame();
+        Assert.Equal(3.0 - 3 * Dt, f.Host.Rest(), 4);
+        Assert.True(toast.isActived);
+        var leaves = f.RunUntil(() => toast.isHideing);
+        Assert.Equal(3.0, leaves - atRest, 0.005);
+        Assert.Equal(0, f.Host.Rest());
+        var hidden = f.RunUntil(() => !toast.isHideing);
+        Assert.Equal((70f + 192) / 4000, hidden - leaves, 0.005);
+        f.Host.Frame();
+        Assert.Equal(Component.Never, f.Host.Scene.NextWakeTime());
+    }
+
+    [Fact]
     public void ShowingARestingToastAgainShakesItFiveTurnsAndRestartsItsThreeSeconds()
     {
         var f = new Fixture();

@@ -16,6 +16,7 @@ namespace Pairline.DesktopBench;
 /// - the history page's frame p99 while dragged and at rest, against the idle menu (Pairline.Bench's modes);
 /// - a stroke frame's p99 on 15 x 15 against the board frame's p99 (the same);
 /// - CPU while nothing moves on the menu, a 15 x 15 level, the history, settings and achievements pages, against the empty window;
+/// - the first input after a still moment to the frame that takes it, resting game against the same game running frames;
 /// - sound on a scripted level with a busy loop on every other core: stretches of 2 ms or more in which
 ///   the sink waited for the game, the game's own count of late periods, and the touch-to-sound delay.
 /// </summary>
@@ -31,7 +32,8 @@ public static class Program
           --idle-seconds S how long idle CPU is sampled (default 10)
           --no-sound       leave out the sound row (it runs a 30 s level with every other core kept busy)
           --no-frames      leave out the history and stroke rows
-          --only GROUP     only the start-up and memory rows, the idle rows, the frame rows or the sound rows
+          --only GROUP     only the start-up and memory rows, the idle rows, the latency rows, the frame rows or the sound rows
+                           (start, idle, latency, frames, sound)
         Prints every row with its goal; exit 1 when a goal is missed, 2 on a bad option or a failed measurement.
         """;
 
@@ -119,6 +121,14 @@ public static class Program
                 s.Add("settings", "cpu", Idle(game, ["--data-dir", returning, "--script", toSettings], "mark page-visible", idleSeconds + 1.5));
                 s.Add("achievements", "cpu", Idle(game, ["--data-dir", returning, "--script", toAchievements], "mark page-visible", idleSeconds + 1.5));
             }
+            var latency = new Dictionary<bool, List<double>> { [true] = new(), [false] = new() };
+            for (var i = 0; i < runs && Wanted("latency"); i++)
+            {
+                foreach (var rest in new[] { true, false })
+                {
+                    latency[rest].AddRange(Latency.Measure(game, ["--data-dir", returning], rest, 6));
+                }
+            }
             for (var i = 0; i < runs && frames; i++)
             {
                 foreach (var mode in new[] { "menu", "history", "history-rest", "engine", "stroke" })
@@ -155,6 +165,12 @@ public static class Program
             Row("idle CPU on the history page (% of a core)", s.Median("history", "cpu") * 100, ec, "<= 0.05", 0.05);
             Row("idle CPU on the settings page (% of a core)", s.Median("settings", "cpu") * 100, ec, "<= 0.05", 0.05);
             Row("idle CPU on the achievements page (% of a core)", s.Median("achievements", "cpu") * 100, ec, "<= 0.05", 0.05);
+            if (latency[true].Count > 0)
+            {
+                static double P(List<double> l, double q) => l.Order().ElementAt(Math.Min(l.Count - 1, (int)(q * l.Count)));
+                Row("first input after a still moment to its frame, median (ms)", P(latency[true], 0.5), P(latency[false], 0.5), "", double.NaN, "running frames");
+                Row("  the same, 90th percentile (ms)", P(latency[true], 0.9), P(latency[false], 0.9), "", double.NaN, "running frames");
+            }
             if (sound is { } snd)
             {
                 Console.WriteLine(string.Create(Inv,
@@ -194,10 +210,12 @@ public static class Program
             return; // not measured in this run
         }
         var ratio = a / b;
+        // The idle rows are far below their goals: two places would show them as 0.
+        var shown = ratio < 0.1 ? ratio.ToString("F3", Inv) : ratio.ToString("F2", Inv);
         var verdict = double.IsNaN(limit) ? "" : ratio <= limit ? "  ok" : "  MISSED";
         missed |= !double.IsNaN(limit) && !(ratio <= limit);
         var side = against == "C" ? "" : $" ({against})";
-        Console.WriteLine(string.Create(Inv, $"{name,-62}{a,10:F2}{b,10:F2}{ratio,8:F2}  {goal}{side}{verdict}"));
+        Console.WriteLine(string.Create(Inv, $"{name,-62}{a,10:F2}{b,10:F2}{shown,8}  {goal}{side}{verdict}"));
     }
 
     /// <summary>A data folder whose record has levels 1..<paramref name="levels"/> of the first pack completed with 3 stars.</summary>

@@ -80,6 +80,72 @@ public class CachedLayerTests
         Assert.Equal(new RectF(-70, -40, 105, 50), l.Layer.Bounds);
     }
 
+    /// <summary>
+    /// The frame's run of a layer whose picture was just made is what the plain walk of its subtree gives, also
+    /// where that walk culls, clips or fades: grouped kinds, polygon points after others' and text included.
+    /// </summary>
+    [Theory]
+    [InlineData("on the canvas")]
+    [InlineData("partly off the canvas")]
+    [InlineData("under a mask")]
+    [InlineData("with a mask inside")]
+    [InlineData("under a faint fade")]
+    public void A_remade_layer_gives_the_frame_what_the_plain_walk_gives(string where)
+    {
+        var host = new HeadlessHost();
+        var board = Fixtures.Board(host.Scene);
+        var star = Fixtures.Box(board, "Star", 100, 100, 40, 40, z: 1).AddComponent<Image>();
+        star.Shape = Shape.Polygon;
+        star.Points = [new(0, 20), new(15, -10), new(-15, -10)];
+        var holder = Fixtures.Box(board, "Holder", 540, 960, 1080, 1920);
+        var layer = Fixtures.Box(holder, "Layer", 0, 0, 600, 600);
+        layer.CacheAsLayer = true;
+        layer.BatchChildren = true;
+        Image? first = null;
+        for (var i = 0; i < 4; i++)
+        {
+            var cell = Fixtures.Box(layer, $"Cell{i}", -200 + 130 * i, 0, 120, 120);
+            var back = cell.AddComponent<Image>();
+            back.Shape = Shape.RoundedRectangle;
+            first ??= back;
+            var dot = Fixtures.Box(cell, "Dot", 0, 0, 50, 50).AddComponent<Image>();
+            dot.Shape = Shape.Circle;
+            if (i % 2 == 0)
+            {
+                var label = Fixtures.Box(cell, "Label", 0, 0, 120, 60).AddComponent<Text>();
+                label.Content = $"{i}";
+                var mark = Fixtures.Box(cell, "Mark", 0, 30, 20, 20).AddComponent<Image>();
+                mark.Shape = Shape.Polygon;
+                mark.Points = [new(0, 10), new(10, -10), new(-10, -10)];
+            }
+        }
+        switch (where)
+        {
+            case "partly off the canvas": layer.LocalPosition = new Vector3(-500, 0, 0); break;
+            case "under a mask": holder.AddComponent<Mask>(); break;
+            case "with a mask inside": layer.Find("Cell1")!.AddComponent<Mask>(); break;
+            case "under a faint fade": holder.AddComponent<CanvasGroup>().Alpha = 0.999f; break;
+        }
+        host.Frame();
+        first!.Color = Color.FromHtml("#4C8DFF");
+        host.Frame();
+        var cached = Copy(host.DrawList);
+        var run = Only(host.DrawList);
+        Assert.Equal((cached.Commands.Count - 1, 1), (run.Count, run.Start));
+        layer.CacheAsLayer = false;
+        host.Frame();
+        var plain = host.DrawList;
+        Assert.Empty(plain.Layers);
+        Assert.True(cached.SameAs(plain), where);
+    }
+
+    private static DrawList Copy(DrawList list)
+    {
+        var copy = new DrawList();
+        copy.CopyFrom(list);
+        return copy;
+    }
+
     [Theory]
     [InlineData("a fading parent")]
     [InlineData("a batching parent")]

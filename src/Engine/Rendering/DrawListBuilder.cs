@@ -133,16 +133,16 @@ internal sealed class DrawListBuilder
     /// <summary>
     /// A cached layer: its commands go into the frame's list as usual (what tests and other renderers read), and
     /// beside them its picture, made again only when the subtree, its scale or its parent's rectangle changed.
+    /// A remade picture that the frame shows whole and as it is (no fade, no clip, nothing off screen) is also
+    /// the frame's run: the subtree is walked once, not twice.
     /// </summary>
     private void VisitLayer(GameObject o, int depth, Vector2 parentOrigin, Vector2 parentScale, Vector2 parentSize,
         Vector2 parentPivot, float alpha, int clip)
     {
         var start = list.Commands.Count;
-        inLayer = true;
-        Visit(o, depth, parentOrigin, parentScale, parentSize, parentPivot, alpha, clip);
-        var count = list.Commands.Count - start;
         var anchor = ToScreen(o.TransformUnder(parentOrigin, parentScale).Origin);
         var layer = o.layer ??= new DrawLayer(o);
+        inLayer = true;
         if (layer.BuiltLayerVersion != o.layerVersion || layer.BuiltEpoch != scene.LayerEpoch || layer.BuiltScale != parentScale
             || layer.BuiltParentSize != parentSize || layer.BuiltParentPivot != parentPivot)
         {
@@ -153,6 +153,10 @@ internal sealed class DrawListBuilder
             Visit(o, depth, parentOrigin, parentScale, parentSize, parentPivot, 1f, -1);
             picture = false;
             list = frame;
+            if (!TakeWhole(layer.Content, alpha, clip))
+            {
+                Visit(o, depth, parentOrigin, parentScale, parentSize, parentPivot, alpha, clip);
+            }
             layer.BuiltLayerVersion = o.layerVersion;
             layer.BuiltEpoch = scene.LayerEpoch;
             layer.BuiltScale = parentScale;
@@ -160,8 +164,49 @@ internal sealed class DrawListBuilder
             layer.BuiltParentPivot = parentPivot;
             layer.Made(MoveBy(layer.Content, -anchor));
         }
+        else
+        {
+            Visit(o, depth, parentOrigin, parentScale, parentSize, parentPivot, alpha, clip);
+        }
         inLayer = false;
-        list.Layers.Add(new LayerRef(layer, layer.Version, start, count, anchor, clip));
+        list.Layers.Add(new LayerRef(layer, layer.Version, start, list.Commands.Count - start, anchor, clip));
+    }
+
+    /// <summary>
+    /// Adds a freshly walked picture (still in screen units) to the frame's list when the frame's own walk would
+    /// give exactly its commands: nothing faded, clipped or culled. Otherwise adds nothing and says so.
+    /// </summary>
+    private bool TakeWhole(DrawList content, float alpha, int clip)
+    {
+        if (alpha != 1f || clip >= 0 || content.Clips.Count > 0)
+        {
+            return false;
+        }
+        // Well inside the screen, so that the walk's own test (on the box a command was emitted with) keeps it too.
+        var inside = new RectF(screen.X + 1, screen.Y + 1, screen.Width - 2, screen.Height - 2);
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(content.Commands))
+        {
+            var box = c.Kind is DrawKind.Circle or DrawKind.Ring ? new RectF(c.X - c.W / 2, c.Y - c.H / 2, c.W, c.H) : new RectF(c.X, c.Y, c.W, c.H);
+            if (!box.Overlaps(inside))
+            {
+                return false;
+            }
+        }
+        var points = list.Points.Count;
+        list.Points.AddRange(content.Points);
+        var first = list.Commands.Count;
+        list.Commands.AddRange(content.Commands);
+        if (points > 0)
+        {
+            foreach (ref var c in CollectionsMarshal.AsSpan(list.Commands)[first..])
+            {
+                if (c.Kind == DrawKind.Polygon)
+                {
+                    c.PointStart += points;
+                }
+            }
+        }
+        return true;
     }
 
     /// <summary>Moves every command of <paramref name="content"/> by <paramref name="d"/>; gives what they then cover.</summary>

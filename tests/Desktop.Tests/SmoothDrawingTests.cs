@@ -123,3 +123,83 @@ public class LayerPiecesTests
         }
     }
 }
+
+public class CommandDiffTests
+{
+    private static DrawCommand Cell(float x, string colour = "#2B3242") => new()
+    {
+        Kind = DrawKind.RoundedRect,
+        X = x,
+        Y = 0,
+        W = 10,
+        H = 10,
+        Radius = 2,
+        Color = Color.FromHtml(colour),
+        Clip = -1,
+    };
+
+    private static DrawCommand Label(float x, string text) => new()
+    {
+        Kind = DrawKind.Text,
+        Text = text,
+        X = x,
+        Y = 0,
+        W = 8,
+        H = 10,
+        FontSize = 10,
+        Color = Color.White,
+        Clip = -1,
+    };
+
+    private static DrawList List(params DrawCommand[] commands)
+    {
+        var list = new DrawList();
+        list.Commands.AddRange(commands);
+        return list;
+    }
+
+    private static DrawList Triangle(float tipX)
+    {
+        var list = List(new DrawCommand { Kind = DrawKind.Polygon, X = 0, Y = 0, W = 10, H = 10, PointStart = 0, PointCount = 3, Color = Color.White, Clip = -1 });
+        list.Points.AddRange([new(0, 10), new(10, 10), new(tipX, 0)]);
+        return list;
+    }
+
+    // Lists as a board's picture changes between two frames, and the commands whose boxes are the changes.
+    public static TheoryData<string, DrawList, DrawList, DrawCommand[]> Cases => new()
+    {
+        { "the same", List(Cell(0), Cell(20), Label(0, "A")), List(Cell(0), Cell(20), Label(0, "A")), [] },
+        // Everything after the new cell moves one place down the list and is still the same drawing.
+        { "a cell added in the middle", List(Cell(0), Cell(40), Label(0, "A")), List(Cell(0), Cell(20), Cell(40), Label(0, "A")), [Cell(20)] },
+        { "a cell taken away", List(Cell(0), Cell(20), Cell(40)), List(Cell(0), Cell(40)), [Cell(20)] },
+        { "a cell recoloured", List(Cell(0), Cell(20)), List(Cell(0), Cell(20, "#4C8DFF")), [Cell(20), Cell(20)] },
+        { "a label's text", List(Label(0, "A"), Label(20, "B")), List(Label(0, "A"), Label(20, "C")), [Label(20, "B"), Label(20, "B")] },
+        { "one of two equal cells gone", List(Cell(0), Cell(0), Cell(20)), List(Cell(0), Cell(20)), [Cell(0)] },
+        { "the same order turned round", List(Cell(0), Cell(20)), List(Cell(20), Cell(0)), [] },
+        { "a polygon's points", Triangle(5), Triangle(6), [Triangle(5).Commands[0], Triangle(5).Commands[0]] },
+        { "negative zero", List(Cell(0)), List(Cell(-0f)), [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Only_what_one_list_draws_and_the_other_does_not_is_a_change(string change, DrawList before, DrawList now, DrawCommand[] changed)
+    {
+        var boxes = new List<RectF>();
+        new CommandDiff().Changes(before, now, boxes);
+        static IEnumerable<RectF> Sorted(IEnumerable<RectF> b) => b.OrderBy(r => r.X).ThenBy(r => r.Width);
+        Assert.True(Sorted(changed.Select(c => c.Reach)).SequenceEqual(Sorted(boxes)), change);
+    }
+
+    [Fact]
+    public void A_diff_reused_for_a_larger_list_after_a_smaller_one_finds_the_same()
+    {
+        var diff = new CommandDiff();
+        var boxes = new List<RectF>();
+        diff.Changes(List(Cell(0)), List(Cell(1)), boxes);
+        var before = List(Enumerable.Range(0, 500).Select(i => Cell(20 * i)).ToArray());
+        var now = List(Enumerable.Range(0, 500).Select(i => Cell(20 * i, i == 250 ? "#4C8DFF" : "#2B3242")).ToArray());
+        boxes.Clear();
+        diff.Changes(before, now, boxes);
+        Assert.Equal([5000f, 5000f], boxes.Select(b => b.X));
+    }
+}

@@ -50,7 +50,7 @@ public sealed class LayerTextures : IDisposable
         // This frame: the texture's top-left corner in the target's pixels, and whether to show it.
         public Vector2 DrawAt;
         public bool Ready;
-        public List<PixelRect> Pieces = new();
+        public readonly List<PixelRect> Pieces = new();
         // What the picture shows now, to tell which parts a new version changes.
         public readonly DrawList Shown = new();
 
@@ -150,7 +150,7 @@ public sealed class LayerTextures : IDisposable
             PartsMade++;
         }
         entry.Version = layer.Version;
-        entry.Pieces = Pieces(content, scale, entry.Local, entry.Width, entry.Height);
+        Pieces(content, scale, entry.Local, entry.Width, entry.Height, entry.Pieces);
         entry.Shown.CopyFrom(content);
     }
 
@@ -247,35 +247,9 @@ public sealed class LayerTextures : IDisposable
         {
             return null;
         }
-        counts.Clear();
-        foreach (var c in shown.Commands)
-        {
-            var key = Key(shown, c);
-            counts[key] = counts.GetValueOrDefault(key) + 1;
-        }
         changedBoxes.Clear();
-        foreach (var c in content.Commands)
-        {
-            var key = Key(content, c);
-            if (counts.TryGetValue(key, out var n) && n > 0)
-            {
-                counts[key] = n - 1;
-            }
-            else
-            {
-                changedBoxes.Add(c.Reach);
-            }
-        }
-        foreach (var c in shown.Commands)
-        {
-            var key = Key(shown, c);
-            if (counts.TryGetValue(key, out var n) && n > 0)
-            {
-                counts[key] = n - 1;
-                changedBoxes.Add(c.Reach);
-            }
-        }
-        var rects = Tiles(changedBoxes, scale, entry.Local, entry.Width, entry.Height, 16);
+        diff.Changes(shown, content, changedBoxes);
+        var rects = Tiles(changedBoxes, scale, entry.Local, entry.Width, entry.Height, 16, dirtyRects);
         var area = 0L;
         foreach (var r in rects)
         {
@@ -284,29 +258,9 @@ public sealed class LayerTextures : IDisposable
         return area * 2 > (long)entry.Width * entry.Height ? null : rects;
     }
 
-    private readonly Dictionary<CommandKey, int> counts = new();
+    private readonly CommandDiff diff = new();
     private readonly List<RectF> changedBoxes = new();
-
-    /// <summary>What a command draws, with its points and clip by value (their places in the lists may shift).</summary>
-    private readonly record struct CommandKey(DrawKind Kind, float X, float Y, float W, float H, float Radius, float Thickness,
-        float StartAngle, float EndAngle, Vector2 P1, Vector2 P2, bool RoundCaps, Pairline.Engine.Color Color, string? Text,
-        float FontSize, bool Bold, int Points);
-
-    private static CommandKey Key(DrawList list, in DrawCommand c)
-    {
-        var points = 0;
-        if (c.Kind == DrawKind.Polygon)
-        {
-            var h = new HashCode();
-            for (var i = 0; i < c.PointCount; i++)
-            {
-                h.Add(list.Points[c.PointStart + i]);
-            }
-            points = h.ToHashCode();
-        }
-        return new CommandKey(c.Kind, c.X, c.Y, c.W, c.H, c.Radius, c.Thickness, c.StartAngle, c.EndAngle, c.P1, c.P2, c.RoundCaps,
-            c.Color, c.Text, c.FontSize, c.Bold, points);
-    }
+    private readonly List<PixelRect> dirtyRects = new();
 
     private static RectF ReachOf(DrawList content)
     {
@@ -369,22 +323,40 @@ public sealed class LayerTextures : IDisposable
     /// tiles touched by a command's box, each row's neighbouring tiles joined, and equal runs of rows joined.
     /// Only those are drawn: a page of tiles leaves most of its picture empty.
     /// </summary>
-    public static List<PixelRect> Pieces(DrawList content, float scale, Vector2 local, int width, int height)
+    public static List<PixelRect> Pieces(DrawList content, float scale, Vector2 local, int width, int height, List<PixelRect>? into = null)
     {
-        var boxes = new List<RectF>(content.Commands.Count);
-        foreach (var c in content.Commands)
+        var boxes = scratchBoxes ??= new List<RectF>();
+        boxes.Clear();
+        foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(content.Commands))
         {
             boxes.Add(c.Clip >= 0 ? c.Reach.Intersect(content.Clips[c.Clip]) : c.Reach);
         }
-        return Tiles(boxes, scale, local, width, height, 4);
+        return Tiles(boxes, scale, local, width, height, 4, into);
     }
 
-    /// <summary>Whole tiles of <paramref name="tile"/> pixels touched by <paramref name="boxes"/> (a picture's units), joined into few rectangles.</summary>
-    public static List<PixelRect> Tiles(List<RectF> boxes, float scale, Vector2 local, int width, int height, int tile)
+    // Scratch of the tile passes (a picture is made on one thread at a time, tests may run side by side).
+    [ThreadStatic]
+    private static List<RectF>? scratchBoxes;
+    [ThreadStatic]
+    private static bool[]? scratchUsed;
+    [ThreadStatic]
+    private static List<PixelRect>? scratchOpen, scratchNext;
+
+    /// <summary>
+    /// Whole tiles of <paramref name="tile"/> pixels touched by <paramref name="boxes"/> (a picture's units), joined into
+    /// few rectangles; into <paramref name="into"/> when given (cleared first).
+    /// </summary>
+    public static List<PixelRect> Tiles(List<RectF> boxes, float scale, Vector2 local, int width, int height, int tile, List<PixelRect>? into = null)
     {
         var columns = (width + tile - 1) / tile;
         var rows = (height + tile - 1) / tile;
-        var used = new bool[rows, columns];
+        var cells = rows * columns;
+        if (scratchUsed == null || scratchUsed.Length < cells)
+        {
+            scratchUsed = new bool[Math.Max(cells, 2 * (scratchUsed?.Length ?? 0))];
+        }
+        var used = scratchUsed.AsSpan(0, cells);
+        used.Clear();
         foreach (var box in boxes)
         {
             if (box.Width <= 0 || box.Height <= 0)
@@ -398,36 +370,39 @@ public sealed class LayerTextures : IDisposable
             var y1 = Math.Clamp((int)MathF.Floor((box.Top * scale + local.Y + 2) / tile), 0, rows - 1);
             for (var y = y0; y <= y1; y++)
             {
-                for (var x = x0; x <= x1; x++)
-                {
-                    used[y, x] = true;
-                }
+                used.Slice(y * columns + x0, x1 - x0 + 1).Fill(true);
             }
         }
-        var pieces = new List<PixelRect>();
-        var open = new List<PixelRect>();
-        var next = new List<PixelRect>();
+        var pieces = into ?? new List<PixelRect>();
+        pieces.Clear();
+        var open = scratchOpen ??= new List<PixelRect>();
+        var next = scratchNext ??= new List<PixelRect>();
+        open.Clear();
         for (var y = 0; y < rows; y++)
         {
             next.Clear();
+            var row = used.Slice(y * columns, columns);
             for (var x = 0; x < columns; x++)
             {
-                if (!used[y, x])
+                if (!row[x])
                 {
                     continue;
                 }
                 var from = x;
-                while (x + 1 < columns && used[y, x + 1])
+                while (x + 1 < columns && row[x + 1])
                 {
                     x++;
                 }
                 var run = new PixelRect(from * tile, y * tile, (x - from + 1) * tile, tile);
                 // A run under one of the same span in the row above makes that one taller.
-                var above = open.FindIndex(r => r.X == run.X && r.Width == run.Width);
-                if (above >= 0)
+                for (var i = 0; i < open.Count; i++)
                 {
-                    run = open[above] with { Height = open[above].Height + tile };
-                    open.RemoveAt(above);
+                    if (open[i].X == run.X && open[i].Width == run.Width)
+                    {
+                        run = open[i] with { Height = open[i].Height + tile };
+                        open.RemoveAt(i);
+                        break;
+                    }
                 }
                 next.Add(run);
             }
@@ -435,6 +410,9 @@ public sealed class LayerTextures : IDisposable
             (open, next) = (next, open);
         }
         pieces.AddRange(open);
+        open.Clear();
+        // The swap above may have traded the lists: keep both for the next call.
+        (scratchOpen, scratchNext) = (open, next);
         for (var i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];

@@ -203,3 +203,53 @@ public class CommandDiffTests
         Assert.Equal([5000f, 5000f], boxes.Select(b => b.X));
     }
 }
+
+public class ConvexCutTests
+{
+    private static float Area(ReadOnlySpan<Vector2> p)
+    {
+        var a = 0f;
+        for (var i = 0; i < p.Length; i++)
+        {
+            var q = p[(i + 1) % p.Length];
+            a += p[i].X * q.Y - q.X * p[i].Y;
+        }
+        return MathF.Abs(a) / 2;
+    }
+
+    private static readonly Vector2[] Diamond = [new(10, 0), new(0, 10), new(-10, 0), new(0, -10)];
+    private static readonly Vector2[] Bar = [new(-4, -30), new(-4, 30), new(4, 30), new(4, -30)];
+
+    public static TheoryData<string, Vector2[], RectF, float> Cases => new()
+    {
+        { "inside, kept whole", Bar, new RectF(-10, -40, 20, 80), 480 },
+        { "a bar across the rectangle", Bar, new RectF(-20, 0, 40, 10), 80 },
+        { "a bar cut at one end", Bar, new RectF(0, 0, 40, 100), 120 },
+        { "a turned square's corner", Diamond, new RectF(0, 0, 20, 20), 50 },
+        { "a turned square's tip", Diamond, new RectF(5, -20, 15, 40), 25 },
+        { "a rectangle inside a turned square", Diamond, new RectF(-5, -5, 10, 10), 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_cut_keeps_exactly_the_part_inside_the_rectangle(string what, Vector2[] outline, RectF clip, float area)
+    {
+        var points = new Vector2[12];
+        outline.CopyTo(points, 0);
+        var n = ConvexCut.Cut(points, outline.Length, clip, new Vector2[12]);
+        var kept = points.AsSpan(0, n);
+        Assert.True(MathF.Abs(Area(kept) - area) < 1e-3f, $"{what}: area {Area(kept)}");
+        foreach (var p in kept)
+        {
+            Assert.True(p.X >= clip.X && p.X <= clip.Right && p.Y >= clip.Y && p.Y <= clip.Top, $"{what}: {p} outside");
+        }
+    }
+
+    [Fact]
+    public void Nothing_is_left_of_an_outline_outside_the_rectangle()
+    {
+        var points = new Vector2[12];
+        Diamond.CopyTo(points, 0);
+        Assert.True(ConvexCut.Cut(points, 4, new RectF(20, 20, 5, 5), new Vector2[12]) < 3);
+    }
+}

@@ -30,6 +30,7 @@ public sealed class LayerTextures : IDisposable
     private const int GlBlendSrcAlpha = 0x0302;
     private const int GlBlendOneMinusSrcAlpha = 0x0303;
     private const int GlBlendOne = 1;
+    private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
 
     private readonly Dictionary<DrawLayer, Entry> entries = new();
@@ -139,12 +140,25 @@ public sealed class LayerTextures : IDisposable
         {
             // Only the parts that changed: each cleared and drawn again from every command that reaches into it.
             Begin(entry, scale, renderer);
+            areas.Clear();
             foreach (var r in dirty)
             {
-                BeginScissorMode(r.X, r.Y, r.Width, r.Height);
-                ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-                content.Replay(renderer, new RectF((r.X - entry.Local.X) / scale, (r.Y - entry.Local.Y) / scale, r.Width / scale, r.Height / scale));
-                EndScissorMode();
+                areas.Add(new RectF((r.X - entry.Local.X) / scale, (r.Y - entry.Local.Y) / scale, r.Width / scale, r.Height / scale));
+            }
+            if (content.Points.Count == 0 && renderer.CutsSoftly(DrawKind.Rect))
+            {
+                RedrawCut(content, renderer);
+            }
+            else
+            {
+                for (var i = 0; i < dirty.Count; i++)
+                {
+                    var r = dirty[i];
+                    BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+                    ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                    content.Replay(renderer, areas[i]);
+                    EndScissorMode();
+                }
             }
             End(renderer);
             PartsMade++;
@@ -180,6 +194,50 @@ public sealed class LayerTextures : IDisposable
         layer.Layer.Content.Replay(renderer);
         End(renderer);
         PicturesMade++;
+    }
+
+    private readonly List<RectF> areas = new();
+
+    /// <summary>
+    /// Redraws the changed parts in <see cref="areas"/> in one batch: first each part emptied (quads that leave
+    /// nothing where they fall), then every command that reaches a part, in the list's order, cut to each part it
+    /// reaches. A scissor and a clear per part would cost a draw of its own each.
+    /// </summary>
+    private void RedrawCut(DrawList content, RaylibRenderer renderer)
+    {
+        Rlgl.SetBlendFactorsSeparate(GlZero, GlZero, GlZero, GlZero, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        foreach (var a in areas)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(0x0007);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Normal3f(0, 0, 1);
+            Rlgl.TexCoord2f(0.5f, 0.5f);
+            Rlgl.Vertex3f(a.X, a.Y, 0);
+            Rlgl.Vertex3f(a.X, a.Top, 0);
+            Rlgl.Vertex3f(a.Right, a.Top, 0);
+            Rlgl.Vertex3f(a.Right, a.Y, 0);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendFactorsSeparate(GlBlendSrcAlpha, GlBlendOneMinusSrcAlpha, GlBlendOne, GlBlendOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(content.Commands);
+        for (var i = 0; i < commands.Length; i++)
+        {
+            var reach = commands[i].Reach;
+            foreach (var a in areas)
+            {
+                if (reach.Overlaps(a))
+                {
+                    renderer.SoftClip = a;
+                    content.Play(renderer, i);
+                }
+            }
+        }
+        renderer.SoftClip = null;
     }
 
     /// <summary>

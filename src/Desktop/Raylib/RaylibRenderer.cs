@@ -75,6 +75,16 @@ public sealed class RaylibRenderer : ILayerRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// A rectangle (canvas units of the current target) that shapes and text are cut to as they are emitted, or null:
+    /// many small clips then cost one batch instead of a scissor and a draw each. Polygons are not cut (see
+    /// <see cref="CutsSoftly"/>).
+    /// </summary>
+    public RectF? SoftClip { get; set; }
+
+    /// <summary>True when a command of <paramref name="kind"/> can be drawn under <see cref="SoftClip"/>.</summary>
+    public bool CutsSoftly(DrawKind kind) => shaderLoaded && kind != DrawKind.Polygon;
+
     /// <summary>The pictures of cached layers for the target being drawn; without them every layer is drawn command by command.</summary>
     public LayerTextures? Layers { get; set; }
 
@@ -157,6 +167,11 @@ public sealed class RaylibRenderer : ILayerRenderer, IDisposable
         var ax = axis * ex;
         var ay = new Vector2(-axis.Y, axis.X) * ey;
         var length = MathF.Sqrt(a * a + b * b + c * c);
+        if (SoftClip is { } clip && !Inside(center, ax, ay, clip))
+        {
+            CutQuad(center, axis, ax, ay, clip, a, b, c, length, color);
+            return;
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Quads);
@@ -177,6 +192,58 @@ public sealed class RaylibRenderer : ILayerRenderer, IDisposable
     }
 
     private static readonly Vector2 AxisX = Vector2.UnitX;
+
+    private static bool Inside(Vector2 center, Vector2 ax, Vector2 ay, RectF clip)
+    {
+        var hx = MathF.Abs(ax.X) + MathF.Abs(ay.X);
+        var hy = MathF.Abs(ax.Y) + MathF.Abs(ay.Y);
+        return center.X - hx >= clip.X && center.X + hx <= clip.Right && center.Y - hy >= clip.Y && center.Y + hy <= clip.Top;
+    }
+
+    private readonly Vector2[] cutA = new Vector2[12];
+    private readonly Vector2[] cutB = new Vector2[12];
+
+    /// <summary>
+    /// The part of a shape's quad inside <paramref name="clip"/>: the quad cut to the rectangle, each corner's shape
+    /// coordinates read off its place (they are affine in it), drawn as a fan. Pixels inside the rectangle get what
+    /// the whole quad gives them.
+    /// </summary>
+    private void CutQuad(Vector2 center, Vector2 axis, Vector2 ax, Vector2 ay, RectF clip, float a, float b, float c, float length, RColor color)
+    {
+        cutA[0] = center - ax - ay;
+        cutA[1] = center - ax + ay;
+        cutA[2] = center + ax + ay;
+        cutA[3] = center + ax - ay;
+        var n = ConvexCut.Cut(cutA, 4, clip, cutB);
+        if (n < 3)
+        {
+            return;
+        }
+        var perp = new Vector2(-axis.Y, axis.X);
+        var quads = (n - 1) / 2;
+        Rlgl.CheckRenderBatchLimit(4 * quads);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(a, b, c);
+        for (var i = 1; i + 1 < n; i += 2)
+        {
+            // Quad (p0, p_i, p_i+1, p_i+2) is the triangles (p0, p_i, p_i+1) and (p0, p_i+1, p_i+2); an odd last one closes on p_i+1.
+            Corner(cutA[0]);
+            Corner(cutA[i]);
+            Corner(cutA[i + 1]);
+            Corner(cutA[i + 2 < n ? i + 2 : i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Corner(Vector2 p)
+        {
+            var d = p - center;
+            Rlgl.TexCoord2f(Vector2.Dot(d, axis), Vector2.Dot(d, perp));
+            Rlgl.Vertex3f(p.X, p.Y, length);
+        }
+    }
 
     public void Rect(float x, float y, float w, float h, EColor color)
     {
@@ -441,6 +508,12 @@ public sealed class RaylibRenderer : ILayerRenderer, IDisposable
                 var dy = (py0 - Offset.Y) * unit;
                 var dw = sw * texelScale * unit;
                 var dh = sh * texelScale * unit;
+                if (SoftClip is { } clip)
+                {
+                    CutGlyph(clip, dx, dy, dw, dh, sx / texW, sy / texH, (sx + sw) / texW, (sy + sh) / texH);
+                    pen += advance;
+                    continue;
+                }
                 Rlgl.TexCoord2f(sx / texW, sy / texH);
                 Rlgl.Vertex3f(dx, dy, 0);
                 Rlgl.TexCoord2f(sx / texW, (sy + sh) / texH);
@@ -454,6 +527,29 @@ public sealed class RaylibRenderer : ILayerRenderer, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A glyph's quad cut to <paramref name="clip"/>, its texture coordinates cut in step.</summary>
+    private static void CutGlyph(RectF clip, float x, float y, float w, float h, float u0, float v0, float u1, float v1)
+    {
+        var x0 = MathF.Max(x, clip.X);
+        var y0 = MathF.Max(y, clip.Y);
+        var x1 = MathF.Min(x + w, clip.Right);
+        var y1 = MathF.Min(y + h, clip.Top);
+        if (x0 >= x1 || y0 >= y1)
+        {
+            return;
+        }
+        float U(float px) => px == x ? u0 : px == x + w ? u1 : u0 + (u1 - u0) * ((px - x) / w);
+        float V(float py) => py == y ? v0 : py == y + h ? v1 : v0 + (v1 - v0) * ((py - y) / h);
+        Rlgl.TexCoord2f(U(x0), V(y0));
+        Rlgl.Vertex3f(x0, y0, 0);
+        Rlgl.TexCoord2f(U(x0), V(y1));
+        Rlgl.Vertex3f(x0, y1, 0);
+        Rlgl.TexCoord2f(U(x1), V(y1));
+        Rlgl.Vertex3f(x1, y1, 0);
+        Rlgl.TexCoord2f(U(x1), V(y0));
+        Rlgl.Vertex3f(x1, y0, 0);
     }
 
     public void BeginClip(RectF rect)
@@ -605,6 +701,63 @@ public static class PixelSnap
 
     /// <summary>A coordinate moved to the nearest pixel boundary.</summary>
     public static float Round(float v, float scale, float offset) => (MathF.Round(v * scale + offset) - offset) / scale;
+}
+
+/// <summary>Convex outlines cut to a rectangle (Sutherland and Hodgman's clipping, one side at a time).</summary>
+public static class ConvexCut
+{
+    /// <summary>
+    /// Cuts the convex outline of the first <paramref name="n"/> points of <paramref name="points"/> to
+    /// <paramref name="clip"/>, in place (it may grow to n + 4 points; <paramref name="scratch"/> as large); gives the new
+    /// count, below 3 when nothing is left. New points lie on the rectangle's sides exactly.
+    /// </summary>
+    public static int Cut(Span<Vector2> points, int n, RectF clip, Span<Vector2> scratch)
+    {
+        n = CutSide(points[..n], scratch, 0, clip.X);
+        n = CutSide(scratch[..n], points, 1, clip.Right);
+        n = CutSide(points[..n], scratch, 2, clip.Y);
+        return CutSide(scratch[..n], points, 3, clip.Top);
+    }
+
+    /// <summary>One side: keeps what lies within <paramref name="edge"/> (x from it, x up to it, y from it, y up to it for sides 0 to 3).</summary>
+    private static int CutSide(ReadOnlySpan<Vector2> from, Span<Vector2> to, int side, float edge)
+    {
+        var m = 0;
+        for (var i = 0; i < from.Length; i++)
+        {
+            var p = from[i];
+            var q = from[i + 1 < from.Length ? i + 1 : 0];
+            var dp = Within(p, side, edge);
+            var dq = Within(q, side, edge);
+            if (dp >= 0)
+            {
+                to[m++] = p;
+            }
+            if (dp >= 0 != dq >= 0)
+            {
+                var x = p + (q - p) * (dp / (dp - dq));
+                // On the side exactly, not a rounding step beside it.
+                if (side < 2)
+                {
+                    x.X = edge;
+                }
+                else
+                {
+                    x.Y = edge;
+                }
+                to[m++] = x;
+            }
+        }
+        return m;
+    }
+
+    private static float Within(Vector2 p, int side, float edge) => side switch
+    {
+        0 => p.X - edge,
+        1 => edge - p.X,
+        2 => p.Y - edge,
+        _ => edge - p.Y,
+    };
 }
 
 /// <summary>The two outlines of a polygon's fringe: its outline moved in and out along the corner directions.</summary>

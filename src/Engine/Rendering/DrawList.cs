@@ -138,6 +138,9 @@ public sealed class DrawList
         return false;
     }
 
+    /// <summary>Plays the command at <paramref name="index"/> alone.</summary>
+    public void Play(IRenderer r, int index) => Play(r, in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands)[index]);
+
     private void Play(IRenderer r, in DrawCommand c)
     {
         switch (c.Kind)

@@ -78,4 +78,59 @@ public class FontMetricsTests
             Raylib_cs.Raylib.UnloadFontData(glyphs, cps.Length);
         }
     }
+    [Theory]
+    [InlineData(16)]
+    [InlineData(44)]
+    [InlineData(160)]
+    public unsafe void TheCoverageAtlasKeepsEveryGlyphAndCutsOnlyEmptyRows(int size)
+    {
+        var path = FontSet.Shipped(AppContext.BaseDirectory)!;
+        var cps = FontSet.Codepoints();
+        var bytes = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* c = cps)
+        {
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, size, c, cps.Length, FontType.Default);
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, 2, 0);
+        var (w, h) = (atlas.Width, atlas.Height);
+        var alpha = new byte[w * h];
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            alpha[i] = ((byte*)atlas.Data)[2 * i + 1];
+        }
+        var coverage = FontSet.Coverage(atlas, recs, cps.Length);
+        try
+        {
+            Assert.Equal(PixelFormat.UncompressedGrayscale, coverage.Format);
+            Assert.Equal(w, coverage.Width);
+            Assert.InRange(coverage.Height, 1, h);
+            for (var i = 0; i < cps.Length; i++)
+            {
+                // Each glyph with its padding below it, as it is drawn.
+                Assert.True(recs[i].Y + recs[i].Height + 2 < coverage.Height, $"glyph {cps[i]} is cut");
+            }
+            for (var i = 0; i < w * coverage.Height; i++)
+            {
+                Assert.Equal(alpha[i], ((byte*)coverage.Data)[i]);
+            }
+            // Below the cut only raylib's small white mark in the last corner, which no glyph draws from.
+            for (var y = coverage.Height; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var mark = y >= h - 3 && x >= w - 3;
+                    Assert.True(mark || alpha[y * w + x] == 0, $"a drawn pixel at {x}, {y} was cut");
+                }
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(coverage);
+            Raylib_cs.Raylib.MemFree(recs);
+            Raylib_cs.Raylib.UnloadFontData(glyphs, cps.Length);
+        }
+    }
 }

@@ -297,7 +297,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             return null;
         }
         Rectangle* recs = null;
-        var image = atlas ? GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPaddingPixels, 0) : default;
+        var image = atlas ? Coverage(GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPaddingPixels, 0), recs, codepoints.Length) : default;
         // The glyph bitmaps now live in the atlas (or were only measured); only image drawing would need them.
         for (var i = 0; i < codepoints.Length; i++)
         {
@@ -305,6 +305,30 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             glyphs[i].Image = new Raylib_cs.Image { Width = glyphs[i].Image.Width, Height = glyphs[i].Image.Height };
         }
         return new Band { Glyphs = glyphs, Recs = recs, Atlas = image, Size = size };
+    }
+
+    /// <summary>
+    /// raylib's grey-and-alpha atlas (white all over) as its coverage alone, cut below the lowest glyph: raylib
+    /// sizes an atlas in powers of two and fills it from the top. Frees <paramref name="greyAlpha"/>.
+    /// </summary>
+    internal static unsafe Raylib_cs.Image Coverage(Raylib_cs.Image greyAlpha, Rectangle* recs, int count)
+    {
+        // A glyph is drawn with its padding around it; one empty row more keeps what a scaled draw blends in below it.
+        var bottom = 0;
+        for (var i = 0; i < count; i++)
+        {
+            bottom = Math.Max(bottom, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPaddingPixels + 1);
+        }
+        var w = greyAlpha.Width;
+        var h = Math.Clamp(bottom, 1, greyAlpha.Height);
+        var from = (byte*)greyAlpha.Data;
+        var to = (byte*)MemAlloc((uint)(w * h));
+        for (var i = 0; i < w * h; i++)
+        {
+            to[i] = from[2 * i + 1];
+        }
+        UnloadImage(greyAlpha);
+        return new Raylib_cs.Image { Data = to, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     private static unsafe GlyphInfo* LoadGlyphs(byte* data, int length, int[] codepoints, int size)
@@ -349,7 +373,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             GlyphPadding = GlyphPaddingPixels,
             Glyphs = b.Glyphs,
             Recs = b.Recs,
-            Texture = LoadTextureFromImage(b.Atlas),
+            Texture = CoverageTexture.Load(b.Atlas),
         };
         UnloadImage(b.Atlas);
         b.Atlas = default;

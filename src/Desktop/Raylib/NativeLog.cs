@@ -69,6 +69,16 @@ internal static unsafe partial class NativeLog
         // The remaining (variadic) arguments are the caller's to clean up; nothing to print.
     }
 
+    /// <summary>Lets go of the sound library (once no device will be opened): the handler goes with it.</summary>
+    public static void ReleaseSoundLibrary()
+    {
+        var lib = Interlocked.Exchange(ref soundLibrary, IntPtr.Zero);
+        if (lib != IntPtr.Zero)
+        {
+            NativeLibrary.Free(lib);
+        }
+    }
+
     /// <summary>
     /// The sound library prints its errors to stderr unless a handler is set. It is loaded by name, as raylib
     /// loads it, so both get the same copy; a machine without it has nothing to silence.

@@ -39,6 +39,11 @@ internal sealed unsafe partial class AlsaDevice : ISoundDevice
     public int BufferFrames { get; }
     public int Underruns { get; private set; }
 
+    private static readonly Lock libraryLock = new();
+    private static nint library;
+    private static bool resolving;
+    private static bool letGo;
+
     /// <summary>Opens the default device, or returns null with the reason.</summary>
     public static AlsaDevice? Open(int rate, int period, int periods, out string? problem)
     {
@@ -47,6 +52,10 @@ internal sealed unsafe partial class AlsaDevice : ISoundDevice
         int err;
         try
         {
+            if (!LoadLibrary(out problem))
+            {
+                return null;
+            }
             err = snd_pcm_open(out pcm, "default", StreamPlayback, 0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -196,6 +205,61 @@ internal sealed unsafe partial class AlsaDevice : ISoundDevice
         }
     }
 
+    /// <summary>
+    /// Loads the library the imports below call into ourselves rather than through the runtime's own loader,
+    /// which keeps what it loads for good: without a device the library can then be let go again.
+    /// </summary>
+    private static bool LoadLibrary(out string? problem)
+    {
+        problem = null;
+        lock (libraryLock)
+        {
+            if (letGo)
+            {
+                problem = "the ALSA library was let go after no device opened";
+                return false;
+            }
+            if (library != 0)
+            {
+                return true;
+            }
+            library = NativeLibrary.Load(Lib);
+            if (!resolving)
+            {
+                NativeLibrary.SetDllImportResolver(typeof(AlsaDevice).Assembly, (name, _, _) => name == Lib ? library : 0);
+                resolving = true;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Once no device could be opened (and none will be asked for again), gives back the library's parsed
+    /// configuration and unloads it: half a megabyte that a silent game has no use for.
+    /// </summary>
+    public static void LetGo()
+    {
+        lock (libraryLock)
+        {
+            if (library == 0 || letGo)
+            {
+                return;
+            }
+            try
+            {
+                snd_config_update_free_global();
+            }
+            catch (EntryPointNotFoundException)
+            {
+                // An old library without it: its configuration goes with it.
+            }
+            NativeLibrary.Free(library);
+            library = 0;
+            letGo = true;
+            Raylib.NativeLog.ReleaseSoundLibrary();
+        }
+    }
+
     private static string Error(int err)
     {
         try
@@ -228,6 +292,9 @@ internal sealed unsafe partial class AlsaDevice : ISoundDevice
 
     [LibraryImport(Lib)]
     private static partial nint snd_strerror(int err);
+
+    [LibraryImport(Lib)]
+    private static partial int snd_config_update_free_global();
 
     [LibraryImport(Lib)]
     private static partial int snd_pcm_hw_params_malloc(out nint hw);

@@ -58,6 +58,15 @@ internal static class SoundDevice
         return waveOut;
     }
 
+    /// <summary>After the last try failed: what the system's sound library holds is given back where it can be.</summary>
+    public static void LetGo()
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            AlsaDevice.LetGo();
+        }
+    }
+
     /// <summary>Names the device the game asked for, for the one line that says it is missing.</summary>
     public static string Wanted => OperatingSystem.IsWindows() ? "the default output" : "ALSA's default device";
 }

@@ -136,6 +136,7 @@ public sealed class SoundOutput : IAudioOutput, IDisposable
             failed = true;
             requests.Clear();
             log($"no sound device: sounds are silent ({SoundDevice.Wanted}: {problem})");
+            SoundDevice.LetGo();
             return;
         }
         using (device)

@@ -80,17 +80,21 @@ public static class Program
 
         static void Log(string line) => Console.Error.WriteLine(line);
         using var host = new DesktopHost(options, Log);
-        host.WarmUp = static () =>
+        // A native build has nothing to compile; leaving the call out also keeps the reflection it needs out of that build.
+        if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported)
         {
-            Warmup.Prepare(typeof(DesktopHost));
-            Warmup.Prepare(typeof(RaylibRenderer));
-            Warmup.Prepare(typeof(FontSet));
-            Warmup.Prepare(typeof(FontMetrics));
-            Warmup.Prepare(typeof(DesktopInput));
-            Warmup.Prepare(typeof(CanvasFit));
-            Warmup.Prepare(typeof(Pairline.Desktop.Sound.SoundOutput));
-            Warmup.Prepare(typeof(Pairline.Engine.DrawList));
-        };
+            host.WarmUp = static () =>
+            {
+                Warmup.Prepare(typeof(DesktopHost));
+                Warmup.Prepare(typeof(RaylibRenderer));
+                Warmup.Prepare(typeof(FontSet));
+                Warmup.Prepare(typeof(FontMetrics));
+                Warmup.Prepare(typeof(DesktopInput));
+                Warmup.Prepare(typeof(CanvasFit));
+                Warmup.Prepare(typeof(Pairline.Desktop.Sound.SoundOutput));
+                Warmup.Prepare(typeof(Pairline.Engine.DrawList));
+            };
+        }
         if (!options.Demo)
         {
             host.SettingsFolder = DesktopPaths.Resolve(options, Environment.GetEnvironmentVariable).DataDir;

@@ -100,10 +100,11 @@ internal sealed partial class WindowWaker : IDisposable
                     Monitor.Wait(gate);
                     continue;
                 }
-                var left = deadline - Stopwatch.GetTimestamp();
-                if (!wakeNow && left > 0)
+                var leftMs = (double)(deadline - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency;
+                if (!wakeNow && leftMs > 0)
                 {
-                    Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Min((double)left / Stopwatch.Frequency, 3600)));
+                    // Whole milliseconds, rounded up: a wait rounded down would return early, again and again.
+                    Monitor.Wait(gate, (int)Math.Ceiling(Math.Min(leftMs, 3_600_000)));
                     continue;
                 }
                 // One message per armed wait: the main thread disarms once it runs again.

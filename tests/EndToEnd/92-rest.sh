@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # While nothing moves the game waits for the next event instead of running frames, and the first press after
 # such a wait is taken as usual: a press held on Play of a resting menu opens a level, which then rests too.
+# A timer still fires while the game rests: the offline toast of the start stays its three seconds and leaves.
 # PAIRLINE_NO_SLEEP=1 keeps the frames running.
 source "$(dirname "$0")/lib.sh"
 out="$E2E_OUT/rest"; mkdir -p "$out"
@@ -36,4 +37,18 @@ sleep 3
 kill -TERM $pid; wait $pid || fail "the game did not end cleanly on SIGTERM"
 trap - EXIT
 grep -q '^mark rests count=0 .*waker=off' "$out/marks-off.txt" || fail "PAIRLINE_NO_SLEEP=1 still rested: $(grep '^mark rests' "$out/marks-off.txt")"
+# The offline toast of the start: there after 1.5 s, gone after 6 s, most of which the game rested.
+for at in 1.5 6; do
+  PAIRLINE_MARKS=1 "$PAIRLINE_EXE" --offline --window 540x960 --data-dir "$data" --dump-state "$out/toast-$at.json" >"$out/marks-$at.txt" 2>/dev/null &
+  pid=$!
+  trap 'kill $pid 2>/dev/null || true' EXIT
+  for _ in $(seq 1 200); do grep -q '^mark page-visible' "$out/marks-$at.txt" && break; sleep 0.05; done
+  sleep "$at"
+  kill -TERM $pid; wait $pid || fail "the game did not end cleanly on SIGTERM"
+  trap - EXIT
+done
+check json "$out/toast-1.5.json" toasts[0] NoInternet
+check json-count "$out/toast-6.json" toasts 0
+seconds="$(sed -n 's/^mark rests .* seconds=\([0-9.]*\).*/\1/p' "$out/marks-6.txt")"
+awk -v s="$seconds" 'BEGIN { exit !(s >= 3) }' || fail "the toast's run rested only ${seconds:-no} s"
 echo "ok: rest between events"

@@ -590,6 +590,21 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         && (script == null || script.Finished) && windowLayers?.WantsRedraw != true && !quit;
 
     /// <summary>
+    /// How long a rest may last: until a frame before what the scene has due and before the still window's redraw
+    /// (each then comes in a frame of its own), and at most until the next look for a front request (which needs no
+    /// frame of its own); null when that is too short to be worth a rest.
+    /// </summary>
+    internal static double? RestFor(double sceneDueIn, double redrawDueIn, bool looksForFront, double frame)
+    {
+        var until = Math.Min(sceneDueIn, redrawDueIn) - frame;
+        if (looksForFront)
+        {
+            until = Math.Min(until, FrontLookSeconds);
+        }
+        return until >= 2 * frame ? until : null;
+    }
+
+    /// <summary>
     /// Waits in the window system for the next event instead of running frames, until a frame before what is due
     /// (a timer of the scene, the still window's redraw, a look for a front request), so that it comes in a frame
     /// of its own at the usual pace. The time rested passes in the scene first. False when nothing is far enough
@@ -600,17 +615,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var frame = 1.0 / Math.Max(1, targetFps);
         var now = frameClock.Elapsed.TotalSeconds;
         var due = Scene.NextWakeTime();
-        var until = Math.Min(due - Scene.Time, lastDrawn + RepairSeconds - now);
-        if (FrontRequested != null)
-        {
-            until = Math.Min(until, FrontLookSeconds);
-        }
-        if (until < 3 * frame)
+        if (RestFor(due - Scene.Time, lastDrawn + RepairSeconds - now, FrontRequested != null, frame) is not { } until)
         {
             return false;
         }
         var start = Stopwatch.GetTimestamp();
-        waker!.Arm(start + (long)((until - frame) * Stopwatch.Frequency));
+        waker!.Arm(start + (long)(until * Stopwatch.Frequency));
         // Work posted before the waker was armed does not wake it: seen here instead.
         if (Scene.HasPostedWork || quit)
         {

@@ -111,7 +111,14 @@ public static class Program
                 return true;
             };
         }
-        host.Open(scene => StartContent(scene, options, Log, host.Quit));
+        try
+        {
+            host.Open(scene => StartContent(scene, options, Log, host.Quit));
+        }
+        finally
+        {
+            DisplayProbe.Release();
+        }
         var runner = script != null ? new ScriptRunner(script, host.Scene, host) : null;
         return host.Run(runner);
     }

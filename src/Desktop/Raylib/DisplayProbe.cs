@@ -14,7 +14,15 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    /// <summary>Null when a window can be opened, else why not.</summary>
+    // The check's own connection, kept until the window has its own.
+    private static IntPtr connection;
+
+    /// <summary>
+    /// Null when a window can be opened, else why not. The check's connection stays open until
+    /// <see cref="Release"/>: an X server whose last client leaves resets itself, and a window opened
+    /// meanwhile waits for that (tens of milliseconds where the game is the server's only client, as in a
+    /// virtual display).
+    /// </summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux())
@@ -43,7 +51,17 @@ internal static partial class DisplayProbe
         {
             return $"cannot connect to the display '{display}'";
         }
-        XCloseDisplay(d);
+        connection = d;
         return null;
+    }
+
+    /// <summary>Closes the check's connection (once the window is open, or when none will be).</summary>
+    public static void Release()
+    {
+        if (connection != IntPtr.Zero)
+        {
+            XCloseDisplay(connection);
+            connection = IntPtr.Zero;
+        }
     }
 }

@@ -163,7 +163,7 @@ public class Loader : Common
             Progress.UpdateEasyIndexes(Content);
             if (pendingLevels.Remove(pack_id, out var parked))
             {
-                Navigation.Go(Pages.Location, parked);
+                Navigation.Go(new PageRequest<LevelRequest>(Pages.Location, parked));
             }
         }, _ =>
         {

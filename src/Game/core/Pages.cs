@@ -57,6 +57,27 @@ public static class Pages
     public static readonly IReadOnlyList<string> Names = All.Select(p => p.Name).ToArray();
 }
 
+/// <summary>A page kind with a request of its own type: what a leaving page keeps until its hide ends.</summary>
+public abstract class PageRequest
+{
+    private protected PageRequest(PageKind page, object request)
+    {
+        Page = page;
+        Request = request;
+    }
+
+    public PageKind Page { get; }
+    public object Request { get; }
+}
+
+/// <inheritdoc cref="PageRequest"/>
+public sealed class PageRequest<TRequest> : PageRequest where TRequest : class
+{
+    public PageRequest(PageKind<TRequest> page, TRequest request) : base(page, request)
+    {
+    }
+}
+
 // What each page is made with. A page kind names its request type, so a request meant for another page,
 // or its values in the wrong order, does not compile.
 
@@ -77,8 +98,27 @@ public enum LevelOrigin
     History,
 }
 
-/// <summary>One level to open: its pack and id, whether it is the player's next level, and the page to return to.</summary>
-public sealed record LevelRequest(int PackId, int LevelId, bool IsNext, LevelOrigin From);
+/// <summary>
+/// One level to open: its pack and id, whether it is the player's next level, and the page to return to.
+/// It carries the level's decoded <see cref="Data"/> when whoever made it had that at hand (the history lists
+/// levels of packs already read, the loader has just read the pack), so the level page need not look it up;
+/// which level it is, and from where, is what makes two requests the same.
+/// </summary>
+public sealed record LevelRequest(int PackId, int LevelId, bool IsNext, LevelOrigin From)
+{
+    public Content.LevelData? Data { get; init; }
+
+    public bool Equals(LevelRequest? other) =>
+        other is not null && PackId == other.PackId && LevelId == other.LevelId && IsNext == other.IsNext && From == other.From;
+
+    public override int GetHashCode() => HashCode.Combine(PackId, LevelId, IsNext, From);
+
+    private bool PrintMembers(System.Text.StringBuilder builder)
+    {
+        builder.Append($"PackId = {PackId}, LevelId = {LevelId}, IsNext = {IsNext}, From = {From}");
+        return true;
+    }
+}
 
 /// <summary>The result page of a finished level: the level and how it went (best values as stored before).</summary>
 public sealed record ResultRequest(LevelRequest Level, int Stars, int StarsBest, int Moves, int MovesBest);

@@ -311,6 +311,7 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
                 block.PageObject = GameObject;
                 block.level_id = id;
                 block.pack_id = Content.GetPackIDExistLevelID(id);
+                block.level = Content.GetLevelData(id);
                 block.numberOfLevel = Progress.GetNumberOfLevelByPackParameters(block.pack_id, id);
                 block.level_stars = stars;
                 CreateElement(o, (int)centre.X, (int)centre.Y, 0, $"PageHistory_LevelBlock_{id}", levelPage);
@@ -493,14 +494,16 @@ public class PageHistory : Page<HistoryRequest>, IKeyHandler
         return i >= 0 && size_x == size_y ? currentPages[i][filterSize - 1] : 0;
     }
 
-    public void GoPageLocationClick(LevelRequest level)
+    /// <summary>The level pages are being dragged: a lift then is no tap on a level.</summary>
+    public bool IsDraggingLevels => scrollerLevels.GetIsDraged();
+
+    // Back from a level chosen here comes to this size, filter and page.
+    protected override void Leaving(PageKind to)
     {
-        if (scrollerLevels.GetIsDraged())
+        if (to == Pages.Location)
         {
-            return;
+            Navigation.historyPlace = new HistoryRequest(size_x, size_y, filterSize, scrollerLevels.GetCurrentPage());
         }
-        Navigation.historyPlace = new HistoryRequest(size_x, size_y, filterSize, scrollerLevels.GetCurrentPage());
-        LeaveThenGo(Pages.Location, level, withCurtain: true);
     }
 
     public void GoPageMenuClick()

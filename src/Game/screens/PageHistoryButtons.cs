@@ -1,3 +1,4 @@
+using Pairline.Game.Content;
 using Pairline.Game.Core;
 
 namespace Pairline.Game.Screens;
@@ -59,6 +60,9 @@ public class PageHistory_LevelBlock : PageButton<PageHistory>
     public int numberOfLevel { get; internal set; }
     public int level_stars { get; internal set; }
 
+    /// <summary>The level's decoded data when its pack is read; null until then (the level waits for it).</summary>
+    public LevelData? level { get; internal set; }
+
     public GameObject? NumberOfLevelUI { get; internal set; }
     public GameObject? Stars1UI { get; internal set; }
     public GameObject? Stars2UI { get; internal set; }
@@ -76,7 +80,11 @@ public class PageHistory_LevelBlock : PageButton<PageHistory>
         Stars3UI?.SetActive(level_stars >= 3);
     }
 
-    protected override void Click() => page.GoPageLocationClick(new LevelRequest(pack_id, level_id, false, LevelOrigin.History));
+    // A lift that ends a drag of the level pages opens nothing.
+    protected override bool IsRefused => base.IsRefused || page.IsDraggingLevels;
+
+    protected override void Click() =>
+        page.LeaveThenGo(Pages.Location, new LevelRequest(pack_id, level_id, false, LevelOrigin.History) { Data = level }, withCurtain: true);
 }
 
 /// <summary>A star filter (1, 2 or 3 stars exactly).</summary>

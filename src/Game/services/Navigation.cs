@@ -77,8 +77,12 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
 
     /// <summary>Makes the page from its template, gives it the model references and its request, and places
     /// it on its layer. A page no area has registered yet is not made.</summary>
-    public GameObject? CreatePage<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class
+    public GameObject? CreatePage<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class =>
+        CreatePage(new PageRequest<TRequest>(page, request));
+
+    private GameObject? CreatePage(PageRequest next)
     {
+        var page = next.Page;
         var slot = GetPageSlot(page);
         if (slot.Template == null || slot.ComponentType == null)
         {
@@ -99,18 +103,18 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
         {
             giveModels(c);
         }
-        if (component is Page<TRequest> requested)
+        if (component is Page made)
         {
-            requested.SetRequest(request);
+            made.MadeWith = next.Request;
         }
         else
         {
-            slot.ApplyRequest(component, request); // a stand-in page with a setter of its own
+            slot.ApplyRequest(component, next.Request); // a stand-in page with a setter of its own
         }
         Common.Place(obj, 0, 0, layer, page, parent);
         slot.Object = obj;
         slot.Component = component;
-        slot.Request = request;
+        slot.Request = next.Request;
         return obj;
     }
 
@@ -119,8 +123,13 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
     /// replacing page, whose own earlier copy goes first) or hides them (an overlay, which shows them again when
     /// it closes). False, with a log line, when no area has registered the page.
     /// </summary>
-    public bool Go<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class
+    public bool Go<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class =>
+        Go(new PageRequest<TRequest>(page, request));
+
+    /// <inheritdoc cref="Go{TRequest}"/>
+    public bool Go(PageRequest next)
     {
+        var page = next.Page;
         if (!CanGo(page, "Go" + page.Name))
         {
             return false;
@@ -130,10 +139,11 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
             // An earlier copy still there (one that hid itself to leave) would stay behind the new one and take keys.
             RemovePageWithCheck(page);
         }
-        if (request is LevelRequest level)
+        if (next.Request is LevelRequest level)
         {
             // A level opens once its pack's file is read; otherwise the file is read and the level opened from there.
-            if (!levelOpening.Content().IsLoadedPack(level.PackId))
+            var content = levelOpening.Content();
+            if (!content.IsLoadedPack(level.PackId))
             {
                 if (levelOpening.Loader() is { } loader)
                 {
@@ -145,9 +155,14 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
                 }
                 return true;
             }
+            if (level.Data == null)
+            {
+                // The level page is given its level, found here once for every way in that did not bring it.
+                next = new PageRequest<LevelRequest>(Pages.Location, level with { Data = content.GetLevelData(level.LevelId) });
+            }
             levelOpening.BeforeLevel();
         }
-        CreatePage(page, request);
+        CreatePage(next);
         if (page.Cover == PageCover.Replaces)
         {
             RemoveAllExcept(page);

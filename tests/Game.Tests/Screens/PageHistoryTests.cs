@@ -227,6 +227,32 @@ public class PageHistoryTests
         Assert.Equal(3, Page(f).filterSize); // the filter it was replayed from, not the first one
     }
 
+    [Fact]
+    public void ALevelOpensWithTheContentsOwnLevelWhetherItsPackWasReadBeforeTheTapOrOnTheWay()
+    {
+        var f = Open(9, 9);
+        f.Host.Tap(f.CenterOf("PageHistory_FilterBtn_3"));
+        f.Host.Frames(3);
+        var unread = Page(f).levelBlocks.Single(b => b.level_id == 201);
+        Assert.False(f.App.Data.Content.IsLoadedPack(3));
+        Assert.Null(unread.level); // its pack's file is read only once the level is asked for
+
+        f.Host.Tap(f.CenterOf("PageHistory_LevelBlock_201"));
+        f.Host.Seconds(2);
+        var content = f.App.Data.Content;
+        Assert.Same(content.GetLevelData(201), f.Controller.GetPage<PageLocation>("PageLocation")!.Request.Data);
+
+        f.Host.Tap(f.CenterOf("PageLocation_GoBackBtn"));
+        f.Host.Seconds(1);
+        var read = Page(f).levelBlocks.Single(b => b.level_id == 202);
+        Assert.Same(content.GetLevelData(202), read.level);
+        f.Host.Tap(f.CenterOf("PageHistory_LevelBlock_202"));
+        f.Host.Seconds(2);
+        var level = f.Controller.GetPage<PageLocation>("PageLocation")!;
+        Assert.Same(read.level, level.Request.Data);
+        Assert.Equal(new LevelRequest(3, 202, false, LevelOrigin.History), level.Request); // the data is no part of which level it is
+    }
+
     [Theory]
     [InlineData("back")]
     [InlineData("result")]

@@ -34,7 +34,7 @@ public partial class PageLocation
         hintsUsed++;
         SendLevelEvent(AnalyticsEvent.LevelHint);
         RenderHintAmountUI();
-        controller.CheckAchievmentsUniq(2);
+        Results.CheckUniq(2);
         Saving.Save();
     }
 }

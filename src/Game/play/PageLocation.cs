@@ -364,7 +364,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
 
     public bool CheckAllCellsFinished() => board.Stroke.CheckAllCellsFinished();
 
-    public void AddAchievmentCat() => controller.AddAchievments("uniq", 0);
+    public void AddAchievmentCat() => Results.Unlock(Game.Progress.Achievements.AchievementTypeUniq, 0);
 
     // ---- buttons ----
 

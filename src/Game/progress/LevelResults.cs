@@ -2,7 +2,8 @@ namespace Pairline.Game.Progress;
 
 /// <summary>
 /// Records a won level on the record: a better result with its totals, session counters and achievement
-/// checks, the tutorial's own achievement, the next level, and one save when any of it changed the record.
+/// checks, the tutorial's own achievement, the next level, and one save when any of it changed the record;
+/// and the achievements the level page earns on the way.
 /// What was unlocked is handed to <c>announce</c> (toasts, sounds, events) as soon as it is.
 /// </summary>
 public sealed class LevelResults
@@ -46,4 +47,16 @@ public sealed class LevelResults
         }
         return isBetter;
     }
+
+    /// <summary>An achievement earned on the level page itself (the tutorial's own): unlocked and announced; the next save keeps it.</summary>
+    public void Unlock(string type, int index)
+    {
+        if (achievements.Unlock(type, index) is { } one)
+        {
+            announce([one]);
+        }
+    }
+
+    /// <summary>A counter of the unique family moved on the level page (hints used): its achievement is checked and announced.</summary>
+    public void CheckUniq(int index) => announce(achievements.CheckUniq(index));
 }

@@ -109,6 +109,21 @@ public class TutorialAndHintTests
     }
 
     [Fact]
+    public void TheHundredthHintUnlocksItsAchievementFromTheLevelPageAndTheHintsSaveKeepsIt()
+    {
+        var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3);
+        g.Data.GetUserData()!.hintUsed = 99;
+        var writes = g.Core.DataFolder.Writes;
+
+        g.Tap("PageLocation_HintBtn");
+
+        Assert.True(g.Data.userData!.achievements[36]);
+        Assert.Single(g.EventNames, n => n == "achievement_unlocked");
+        Assert.Contains(Pairline.Game.Core.Sound.WOW.Name, g.P.GetSoundsPlayed());
+        Assert.True(g.Core.DataFolder.Writes > writes);
+    }
+
+    [Fact]
     public void AHintDrawsTheFurthestColourStepByStepAndSpendsOneHint()
     {
         var g = new PlayHarness(5, PlayHarness.ThreeRows, 3, 3);

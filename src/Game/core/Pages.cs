@@ -100,13 +100,13 @@ public enum LevelOrigin
 
 /// <summary>
 /// One level to open: its pack and id, whether it is the player's next level, and the page to return to.
-/// It carries the level's decoded <see cref="Data"/> when whoever made it had that at hand (the history lists
-/// levels of packs already read, the loader has just read the pack), so the level page need not look it up;
-/// which level it is, and from where, is what makes two requests the same.
+/// It carries the level's decoded content (<see cref="Decoded"/>) when whoever made it had that at hand (the
+/// history lists levels of packs already read); otherwise navigation finds it once the pack is read, so the
+/// level page never looks it up. Which level it is, and from where, is what makes two requests the same.
 /// </summary>
 public sealed record LevelRequest(int PackId, int LevelId, bool IsNext, LevelOrigin From)
 {
-    public Content.LevelData? Data { get; init; }
+    public Content.LevelData? Decoded { get; init; }
 
     public bool Equals(LevelRequest? other) =>
         other is not null && PackId == other.PackId && LevelId == other.LevelId && IsNext == other.IsNext && From == other.From;

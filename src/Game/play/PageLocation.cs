@@ -108,7 +108,7 @@ public partial class PageLocation : Page<LevelRequest>, IGridPage, ILevelPage, I
 
         anim = GetComponent<Animator>()!;
         levelsData = Content.GetLevelsData();
-        var level = Request.Data;
+        var level = Request.Decoded;
         if (level == null)
         {
             // A level the loaded packs do not hold: say so and leave rather than show an empty page behind the curtain.

@@ -84,7 +84,7 @@ public class PageHistory_LevelBlock : PageButton<PageHistory>
     protected override bool IsRefused => base.IsRefused || page.IsDraggingLevels;
 
     protected override void Click() =>
-        page.LeaveThenGo(Pages.Location, new LevelRequest(pack_id, level_id, false, LevelOrigin.History) { Data = level }, withCurtain: true);
+        page.LeaveThenGo(Pages.Location, new LevelRequest(pack_id, level_id, false, LevelOrigin.History) { Decoded = level }, withCurtain: true);
 }
 
 /// <summary>A star filter (1, 2 or 3 stars exactly).</summary>

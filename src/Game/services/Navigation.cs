@@ -155,10 +155,10 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
                 }
                 return true;
             }
-            if (level.Data == null)
+            if (level.Decoded == null)
             {
                 // The level page is given its level, found here once for every way in that did not bring it.
-                next = new PageRequest<LevelRequest>(Pages.Location, level with { Data = content.GetLevelData(level.LevelId) });
+                next = new PageRequest<LevelRequest>(Pages.Location, level with { Decoded = content.GetLevelData(level.LevelId) });
             }
             levelOpening.BeforeLevel();
         }

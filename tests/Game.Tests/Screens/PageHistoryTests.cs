@@ -240,7 +240,7 @@ public class PageHistoryTests
         f.Host.Tap(f.CenterOf("PageHistory_LevelBlock_201"));
         f.Host.Seconds(2);
         var content = f.App.Data.Content;
-        Assert.Same(content.GetLevelData(201), f.Controller.GetPage<PageLocation>("PageLocation")!.Request.Data);
+        Assert.Same(content.GetLevelData(201), f.Controller.GetPage<PageLocation>("PageLocation")!.Request.Decoded);
 
         f.Host.Tap(f.CenterOf("PageLocation_GoBackBtn"));
         f.Host.Seconds(1);
@@ -249,7 +249,7 @@ public class PageHistoryTests
         f.Host.Tap(f.CenterOf("PageHistory_LevelBlock_202"));
         f.Host.Seconds(2);
         var level = f.Controller.GetPage<PageLocation>("PageLocation")!;
-        Assert.Same(read.level, level.Request.Data);
+        Assert.Same(read.level, level.Request.Decoded);
         Assert.Equal(new LevelRequest(3, 202, false, LevelOrigin.History), level.Request); // the data is no part of which level it is
     }
 

@@ -37,7 +37,7 @@ public partial class Controller
     public IEnumerable<PageSlot> ExistingPages() => Navigation.ExistingPages();
 
     public GameObject? CreatePage<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class =>
-        Navigation.CreatePage(page, request);
+        Navigation.CreatePage(new PageRequest<TRequest>(page, request));
 
     public bool Go<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class => Navigation.Go(page, request);
 
@@ -51,9 +51,22 @@ public partial class Controller
 
     public void RemovePage(string name) => Navigation.RemovePage(name);
 
-    public void ShowPageWithCheck(string name) => Navigation.ShowPageWithCheck(name);
+    // Only the old per-page names below use these; the game itself asks the navigation directly.
+    public void ShowPageWithCheck(string name)
+    {
+        if (Navigation.CheckPage(name))
+        {
+            Navigation.ShowPage(name);
+        }
+    }
 
-    public void HidePageWithCheck(string name) => Navigation.HidePageWithCheck(name);
+    public void HidePageWithCheck(string name)
+    {
+        if (Navigation.CheckPage(name))
+        {
+            Navigation.HidePage(name);
+        }
+    }
 
     public void RemovePageWithCheck(string name) => Navigation.RemovePageWithCheck(name);
 

@@ -13,9 +13,9 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
     Navigation.Window window, Action<string> log)
 {
     /// <summary>
-    /// What opening a level needs: the content (whether its pack's file is read), the loader (which reads the
-    /// file and opens the level again once it is in), what runs as each level opens, and the choice of a level
-    /// by size (the progression rules), which then opens it.
+    /// What opening a level needs: the content (whether its pack's file is read, the level's decoded content),
+    /// the loader (which reads the file and opens the level again once it is in), what runs as each level
+    /// opens, and the choice of a level by size (the progression rules), which then opens it.
     /// </summary>
     public sealed record LevelOpening(Func<Content.ContentStore> Content, Func<Content.Loader?> Loader, Action BeforeLevel,
         Action<int, int, bool, LevelOrigin> OpenChosen);
@@ -77,10 +77,7 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
 
     /// <summary>Makes the page from its template, gives it the model references and its request, and places
     /// it on its layer. A page no area has registered yet is not made.</summary>
-    public GameObject? CreatePage<TRequest>(PageKind<TRequest> page, TRequest request) where TRequest : class =>
-        CreatePage(new PageRequest<TRequest>(page, request));
-
-    private GameObject? CreatePage(PageRequest next)
+    public GameObject? CreatePage(PageRequest next)
     {
         var page = next.Page;
         var slot = GetPageSlot(page);
@@ -155,9 +152,8 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
                 }
                 return true;
             }
-            if (level.Decoded == null)
+            if (level.Decoded == null) // found here once for every way in that did not bring it
             {
-                // The level page is given its level, found here once for every way in that did not bring it.
                 next = new PageRequest<LevelRequest>(Pages.Location, level with { Decoded = content.GetLevelData(level.LevelId) });
             }
             levelOpening.BeforeLevel();
@@ -204,22 +200,6 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
         else
         {
             scene().Destroy(slot.Object);
-        }
-    }
-
-    public void ShowPageWithCheck(string name)
-    {
-        if (CheckPage(name))
-        {
-            ShowPage(name);
-        }
-    }
-
-    public void HidePageWithCheck(string name)
-    {
-        if (CheckPage(name))
-        {
-            HidePage(name);
         }
     }
 
@@ -282,7 +262,7 @@ public sealed class Navigation(Func<Scene> scene, Func<Main> main, Func<IReadOnl
             return;
         }
         RemovePageWithCheck(Pages.GoNextLevel);
-        CreatePage(Pages.GoNextLevel, request);
+        CreatePage(new PageRequest<ResultRequest>(Pages.GoNextLevel, request));
         ForEachExistingExcept([Pages.GoNextLevel, Pages.Location], RemovePage);
     }
 

@@ -72,7 +72,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     // Start-up's leftovers were given back (once, in the first frame with nothing new to draw).
     private bool settled;
     // Ends a rest in the window system's event wait when something is due; none with PAIRLINE_NO_SLEEP=1 (to compare).
-    private WindowWaker? waker;
+    private volatile WindowWaker? waker;
+    private bool wakerMade;
     private readonly bool noRest = Environment.GetEnvironmentVariable("PAIRLINE_NO_SLEEP") == "1";
     // Scene time passed while resting, not yet taken off the next frame's length.
     private double restPassed;
@@ -208,13 +209,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         InitWindow(w, h, Title);
         windowOpen = true;
         windowReady = true;
-        if (!noRest)
-        {
-            unsafe
-            {
-                waker = WindowWaker.For((IntPtr)GetWindowHandle());
-            }
-        }
+
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);
         SetIcon();
@@ -585,9 +580,24 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// Resting needs a frame after a quiet one (what changed before has shown), the start-up settled, a way to
     /// end the wait, and neither a script nor a frame count (both count frames).
     /// </summary>
-    private bool CanRest(ScriptRunner? script) =>
-        waker is { Ready: true } && settled && lastQuiet && CapFrameRate && options.Frames == null
-        && (script == null || script.Finished) && windowLayers?.WantsRedraw != true && !quit;
+    private bool CanRest(ScriptRunner? script)
+    {
+        if (noRest || !settled || !CapFrameRate || options.Frames != null || (script != null && !script.Finished) || quit)
+        {
+            return false;
+        }
+        if (!wakerMade)
+        {
+            // Made once resting is possible at all: a run that never rests (--frames, a benchmark) holds no thread
+            // or connection for it. It finds the window on its own thread; until then frames go on.
+            wakerMade = true;
+            unsafe
+            {
+                waker = WindowWaker.For((IntPtr)GetWindowHandle());
+            }
+        }
+        return waker is { Ready: true } && lastQuiet && windowLayers?.WantsRedraw != true;
+    }
 
     /// <summary>
     /// How long a rest may last: until a frame before what the scene has due and before the still window's redraw

@@ -682,8 +682,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         {
             Console.WriteLine($"mark first-frame ms={SinceStartMs():F0} start-collect-ms={startCollectMs:F1}");
         }
-        // The sound device opens once something is on screen: start-up is not held up by it.
+        // The sound device and the quick-click watcher open once something is on screen: start-up is not held up by them.
         audio?.Open();
+        input.StartWatching();
     }
 
     private int AtExit()

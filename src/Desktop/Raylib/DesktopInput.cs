@@ -11,11 +11,15 @@ namespace Pairline.Desktop.Raylib;
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
-    // The watcher is a second X connection, tens of milliseconds to open on a busy machine: it opens beside
-    // the window rather than before it, and counts from the first frame that finds it open.
-    private readonly Task<IQuickClicks?> opening = Task.Factory.StartNew(QuickClickSource.Open, CancellationToken.None,
-        TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    // The watcher is a second X connection, tens of milliseconds to open on a busy machine: it opens on a thread
+    // of its own once the first frame is shown (beside the window's own opening it held that up), and counts from
+    // the first frame that finds it open.
+    private Task<IQuickClicks?>? opening;
     private IQuickClicks? opened;
+
+    /// <summary>Starts opening the quick-click watcher (once).</summary>
+    public void StartWatching() => opening ??= Task.Factory.StartNew(QuickClickSource.Open, CancellationToken.None,
+        TaskCreationOptions.LongRunning, TaskScheduler.Default);
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private Vector2? firstMouse;
     private bool mouseMoved;
@@ -35,7 +39,7 @@ public sealed class DesktopInput : IDisposable
     /// mouse does over the window (another window opening on the display moves it too).</param>
     public void Poll(Scene scene, CanvasFit fit, bool mouse = true)
     {
-        var quickClicks = opened ??= opening.IsCompletedSuccessfully ? opening.Result : null;
+        var quickClicks = opened ??= opening is { IsCompletedSuccessfully: true } ? opening.Result : null;
         var p = GetMousePosition();
         var down = IsMouseButtonDown(MouseButton.Left);
         if (!mouse)
@@ -132,6 +136,10 @@ public sealed class DesktopInput : IDisposable
 
     public void Dispose()
     {
+        if (opening == null)
+        {
+            return;
+        }
         // A watcher still opening is closed once it is there.
         try
         {

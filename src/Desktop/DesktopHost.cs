@@ -558,10 +558,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             // collection stops the sound thread too.
             settled = true;
             var ms = audio is { IsReady: true } ? 0 : Leftovers.Collect();
+            var trimStart = Stopwatch.GetTimestamp();
             Leftovers.Trim();
+            Leftovers.UnmapStartupCode();
             if (marks)
             {
-                Console.WriteLine($"mark settled frame={Frames} pause-ms={ms:F1}");
+                Console.WriteLine($"mark settled frame={Frames} pause-ms={ms:F1} trim-ms={Stopwatch.GetElapsedTime(trimStart).TotalMilliseconds:F1}");
             }
         }
         var wait = frameStart + 1.0 / Math.Max(1, targetFps) - frameClock.Elapsed.TotalSeconds;

@@ -78,7 +78,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     // Scene time passed while resting, not yet taken off the next frame's length.
     private double restPassed;
     private bool lastQuiet;
-    /// <summary>How often the host looks for a front request while it rests.</summary>
+    /// <summary>How often a front request is looked for while the window rests.</summary>
     public const double FrontLookSeconds = 0.5;
     private double startCollectMs = -1;
     private bool fullscreen;
@@ -118,6 +118,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     /// <summary>Asked once a frame: true when the window is to come to the front (the asker keeps it cheap).</summary>
     public Func<bool>? FrontRequested { get; set; }
+
+    /// <summary>
+    /// Asked on another thread about twice a second while the window rests: true when a front request waits, so
+    /// the rest ends for it (without it, rests last at most <see cref="FrontLookSeconds"/>).
+    /// </summary>
+    public Func<bool>? FrontPending { get; set; }
 
     /// <summary>Runs on a thread of its own while the window opens (e.g. to compile code ahead).</summary>
     public Action? WarmUp { get; set; }
@@ -595,7 +601,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             wakerMade = true;
             unsafe
             {
-                waker = WindowWaker.For((IntPtr)GetWindowHandle());
+                waker = WindowWaker.For((IntPtr)GetWindowHandle(), FrontPending, FrontLookSeconds);
             }
         }
         return waker is { Ready: true } && lastQuiet && windowLayers?.WantsRedraw != true;
@@ -603,8 +609,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     /// <summary>
     /// How long a rest may last: until a frame before what the scene has due and before the still window's redraw
-    /// (each then comes in a frame of its own), and at most until the next look for a front request (which needs no
-    /// frame of its own); null when that is too short to be worth a rest.
+    /// (each then comes in a frame of its own), and, where nothing else looks for a front request, at most until the
+    /// host's next look (which needs no frame of its own); null when that is too short to be worth a rest.
     /// </summary>
     internal static double? RestFor(double sceneDueIn, double redrawDueIn, bool looksForFront, double frame)
     {
@@ -627,7 +633,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var frame = 1.0 / Math.Max(1, targetFps);
         var now = frameClock.Elapsed.TotalSeconds;
         var due = Scene.NextWakeTime();
-        if (RestFor(due - Scene.Time, lastDrawn + RepairSeconds - now, FrontRequested != null, frame) is not { } until)
+        if (RestFor(due - Scene.Time, lastDrawn + RepairSeconds - now, FrontRequested != null && FrontPending == null, frame) is not { } until)
         {
             return false;
         }

@@ -110,6 +110,7 @@ public static class Program
                 Log("another start on this data folder asked for this window; bringing it to the front");
                 return true;
             };
+            host.FrontPending = instance.HasUnseenRequest;
         }
         try
         {

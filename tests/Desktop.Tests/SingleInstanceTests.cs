@@ -20,11 +20,15 @@ public sealed class SingleInstanceTests : IDisposable
             Assert.True(running, string.Join("\n", log));
 
             Assert.False(first.FrontRequested());
+            Assert.False(first.HasUnseenRequest());
             for (var request = 0; request < 2; request++)
             {
                 Thread.Sleep(1100); // a new time stamp even where they are coarse
                 SingleInstance.AskForFront(dir);
+                // Seen by the resting window's waker without taking it, then taken once.
+                Assert.True(first.HasUnseenRequest(), $"request {request} was not seen waiting");
                 Assert.True(SpinWait.SpinUntil(first.FrontRequested, TimeSpan.FromSeconds(20)), $"request {request} was not seen");
+                Assert.False(first.HasUnseenRequest());
             }
         }
         using var again = SingleInstance.Take(dir, log.Add, out var stillRunning);

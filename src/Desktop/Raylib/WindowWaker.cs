@@ -20,24 +20,32 @@ internal sealed partial class WindowWaker : IDisposable
     private bool wakeNow;
     private bool disposed;
     private long deadline;
+    private readonly Func<bool>? poll;
+    private readonly long pollTicks;
 
-    private WindowWaker(Func<IWakeSender?> open)
+    private WindowWaker(Func<IWakeSender?> open, Func<bool>? poll, double pollSeconds)
     {
         this.open = open;
+        this.poll = poll;
+        pollTicks = (long)(pollSeconds * Stopwatch.Frequency);
         thread = new Thread(Run) { Name = "waker", IsBackground = true };
         thread.Start();
     }
 
-    /// <summary>A waker for the window raylib opened (<paramref name="handle"/> is raylib's window handle), or null where there is none.</summary>
-    public static WindowWaker? For(IntPtr handle)
+    /// <summary>
+    /// A waker for the window raylib opened (<paramref name="handle"/> is raylib's window handle), or null where there
+    /// is none. While a wait is armed it also asks <paramref name="poll"/> every <paramref name="pollSeconds"/> (on its
+    /// own thread) and ends the wait when it says true: a look that needs no frame of the game's.
+    /// </summary>
+    public static WindowWaker? For(IntPtr handle, Func<bool>? poll = null, double pollSeconds = 0.5)
     {
         if (OperatingSystem.IsWindows())
         {
-            return handle == IntPtr.Zero ? null : new WindowWaker(() => new Win32Sender(handle));
+            return handle == IntPtr.Zero ? null : new WindowWaker(() => new Win32Sender(handle), poll, pollSeconds);
         }
         if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return new WindowWaker(X11Sender.TryOpen);
+            return new WindowWaker(X11Sender.TryOpen, poll, pollSeconds);
         }
         return null;
     }
@@ -93,18 +101,42 @@ internal sealed partial class WindowWaker : IDisposable
         {
             sender = s;
             ready = s != null;
+            var nextPoll = long.MaxValue;
             while (!disposed && s != null)
             {
                 if (!armed)
                 {
+                    nextPoll = long.MaxValue;
                     Monitor.Wait(gate);
                     continue;
                 }
-                var leftMs = (double)(deadline - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency;
-                if (!wakeNow && leftMs > 0)
+                var now = Stopwatch.GetTimestamp();
+                if (poll != null && nextPoll == long.MaxValue)
+                {
+                    nextPoll = now + pollTicks;
+                }
+                if (!wakeNow && now >= nextPoll)
+                {
+                    nextPoll = now + pollTicks;
+                    // Not under the lock: a slow disk must never hold up the main thread's arming.
+                    Monitor.Exit(gate);
+                    bool pending;
+                    try
+                    {
+                        pending = Polled();
+                    }
+                    finally
+                    {
+                        Monitor.Enter(gate);
+                    }
+                    wakeNow |= pending && armed;
+                    continue;
+                }
+                var leftMs = (double)(Math.Min(deadline, nextPoll) - now) * 1000 / Stopwatch.Frequency;
+                if (!wakeNow && now < deadline)
                 {
                     // Whole milliseconds, rounded up: a wait rounded down would return early, again and again.
-                    Monitor.Wait(gate, (int)Math.Ceiling(Math.Min(leftMs, 3_600_000)));
+                    Monitor.Wait(gate, (int)Math.Ceiling(Math.Clamp(leftMs, 0, 3_600_000)));
                     continue;
                 }
                 // One message per armed wait: the main thread disarms once it runs again.
@@ -114,6 +146,18 @@ internal sealed partial class WindowWaker : IDisposable
             }
             s?.Dispose();
             sender = null;
+        }
+    }
+
+    private bool Polled()
+    {
+        try
+        {
+            return poll!();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

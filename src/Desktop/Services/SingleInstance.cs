@@ -15,14 +15,15 @@ public sealed partial class SingleInstance : IDisposable
 
     private readonly IDisposable held;
     private readonly string frontPath;
-    private DateTime frontSeen;
+    // The stamp of the last request taken; read from the window's waker thread too.
+    private long frontSeen;
     private long nextLook;
 
     private SingleInstance(IDisposable held, string folder)
     {
         this.held = held;
         frontPath = Path.Combine(folder, FrontFile);
-        frontSeen = Stamp(frontPath);
+        frontSeen = Stamp(frontPath).Ticks;
     }
 
     /// <summary>The platform's way of taking an exclusive lock that dies with the process (a seam for other systems).</summary>
@@ -82,14 +83,17 @@ public sealed partial class SingleInstance : IDisposable
             return false;
         }
         nextLook = now + 500;
-        var stamp = Stamp(frontPath);
-        if (stamp == frontSeen)
+        var stamp = Stamp(frontPath).Ticks;
+        if (stamp == Volatile.Read(ref frontSeen))
         {
             return false;
         }
-        frontSeen = stamp;
+        Volatile.Write(ref frontSeen, stamp);
         return true;
     }
+
+    /// <summary>True while a request waits that <see cref="FrontRequested"/> has not taken; looks at the disk on each call, from any thread.</summary>
+    public bool HasUnseenRequest() => Stamp(frontPath).Ticks != Volatile.Read(ref frontSeen);
 
     private static DateTime Stamp(string path)
     {

@@ -66,7 +66,7 @@ if (only is null or "decode")
 }
 if (only is "set")
 {
-    ok &= WholeSet(jobs);
+    ok &= WholeSet(jobs, content);
 }
 Console.WriteLine(ok ? "all targets met" : "some targets NOT met");
 return ok ? 0 : 1;
@@ -109,7 +109,7 @@ static bool Generation(double scale)
     return ok;
 }
 
-static bool WholeSet(int jobs)
+static bool WholeSet(int jobs, string content)
 {
     Console.WriteLine();
     Console.WriteLine($"== the whole set, generate --seed 1 --jobs {jobs}");
@@ -123,6 +123,15 @@ static bool WholeSet(int jobs)
         var levels = LevelFiles.ReadPacks(dir).Sum(p => p.lid.Length);
         var met = code == 0 && seconds <= 300;
         Console.WriteLine($"{levels} levels in {seconds:F1} s on {jobs} jobs (machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}); target <= 300 s: {(met ? "met" : "NOT met")}");
+        // The shipped content may have been made with other --jobs: the bytes must not depend on them.
+        if (File.Exists(Path.Combine(content, LevelFiles.PacksFile)))
+        {
+            var differ = Directory.GetFiles(dir).Select(Path.GetFileName)
+                .Where(name => !File.Exists(Path.Combine(content, name!)) || !File.ReadAllBytes(Path.Combine(dir, name!)).SequenceEqual(File.ReadAllBytes(Path.Combine(content, name!))))
+                .ToList();
+            Console.WriteLine(differ.Count == 0 ? $"the same bytes as {content}" : $"differs from {content}: {string.Join(", ", differ)}");
+            met &= differ.Count == 0;
+        }
         return met;
     }
     finally

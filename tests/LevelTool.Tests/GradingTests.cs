@@ -94,19 +94,34 @@ public class GradingTests
     private sealed record Item(int Slot, double Score, bool Short);
 
     [Fact]
-    public void SpreadKeepsTheRangeAndAtMostAThirdWithShortLines()
+    public void AgreeingKeepsTheLevelsTheMeasuresRankAlikeAndAtMostAThirdWithShortLines()
     {
-        // A crowd in the middle and a few at both ends: the choice keeps the ends and thins the crowd.
-        var pool = Enumerable.Range(0, 40).Select(i => new Item(i, 50 + i % 5, i % 2 == 0))
-            .Concat([new Item(100, 1, true), new Item(101, 2, false), new Item(102, 99, false), new Item(103, 100, true)])
-            .ToList();
-        var kept = GenerateCommand.Spread(pool, 12, x => x.Score, x => x.Short, x => x.Slot);
-        Assert.Equal(12, kept.Count);
-        Assert.Equal(12, kept.Distinct().Count());
-        Assert.True(kept.Count(x => x.Short) <= 4);
-        Assert.Equal(kept.OrderBy(x => x.Score).ThenBy(x => x.Slot), kept);
-        Assert.Contains(kept, x => x.Score <= 2);
-        Assert.Contains(kept, x => x.Score >= 99);
+        // Slots 3 and 5 are ranked apart by the two measures; 1 and 2 have a 3-cell line.
+        var pool = Enumerable.Range(0, 6).Select(i => new Item(i, i, i is 1 or 2)).ToList();
+        double[] first = [1, 2, 3, 4, 5, 6];
+        double[] second = [1, 2, 3, 6, 5, 4];
+        int[] Kept(int count, Func<Item, bool> forcedOnly) =>
+            GenerateCommand.Agreeing(pool, count, [first, second], x => x.Short, forcedOnly, x => x.Slot).Select(x => x.Slot).Order().ToArray();
+        Assert.Equal([0, 1, 4], Kept(3, _ => false));
+        // One short line at most in four: a disagreeing level rather than a second short one.
+        Assert.Equal([0, 1, 3, 4], Kept(4, _ => false));
+        Assert.Equal([0, 1, 2, 3, 4, 5], Kept(6, _ => false));
+        // Forced-only levels (0 and 4 here) agree best of all; beyond their share, disagreeing ones come first.
+        Assert.Equal([0, 1, 3, 5], Kept(4, x => x.Slot is 0 or 4));
+    }
+
+    [Theory]
+    [InlineData(new[] { 5.0, 1, 3 }, new[] { 1.0, 0, 0.5 })]
+    [InlineData(new[] { 2.0, 2, 7, 2 }, new[] { 1 / 3.0, 1 / 3.0, 1, 1 / 3.0 })]
+    [InlineData(new[] { 4.0 }, new[] { 0.0 })]
+    public void PercentilesShareTheirMeanRankOnTies(double[] values, double[] expected) =>
+        Assert.Equal(expected, GenerateCommand.Percentiles(values), new Tolerance());
+
+    private sealed class Tolerance : IEqualityComparer<double>
+    {
+        public bool Equals(double a, double b) => Math.Abs(a - b) < 1e-9;
+
+        public int GetHashCode(double x) => 0;
     }
 
     [Fact]

@@ -12,8 +12,8 @@ namespace Pairline.LevelTool.Commands;
 /// Writes packs.json and levels_N.json. Every candidate slot of a size is made from a seed of its own,
 /// so the output depends on --seed only, not on --jobs. All packs of a size are made together: more
 /// candidates than levels, look-alikes (under the symmetries of the square) dropped in slot order, the
-/// levels kept spread over the range of difficulty, sorted easy to hard and dealt out to the packs in
-/// pack order. Pack 1 opens with the teaching ramp.
+/// levels kept those that the measures of difficulty rank alike, sorted easy to hard and dealt out to
+/// the packs in pack order. Pack 1 opens with the teaching ramp.
 /// </summary>
 public static class GenerateCommand
 {
@@ -73,7 +73,7 @@ public static class GenerateCommand
                 AnsiConsole.MarkupLine($"[red]{size} x {size}: only {pool.Count} distinct levels for {need}; generate with another seed or fewer levels[/]");
                 return 1;
             }
-            var ordered = size == 5 && packs[0].Id == 1 ? Ramp(pool, need) : Spread(pool, need);
+            var ordered = size == 5 && packs[0].Id == 1 ? Ramp(pool, need) : Agreeing(pool, need);
             var at = 0;
             foreach (var pack in packs)
             {
@@ -207,74 +207,93 @@ public static class GenerateCommand
     }
 
     /// <summary>
-    /// Keeps <paramref name="count"/> of the candidates, as evenly spread over their range of scores as
-    /// the candidates allow, at most a third of them with a 3-cell line; easy to hard. The score grows
-    /// with the work, many times over from the easiest to the hardest, so it is spread on a log scale:
-    /// evenly in score, the hard tail would crowd out the easy levels.
+    /// Keeps <paramref name="count"/> of the candidates: those on which the plainer measures (the proof's
+    /// conflicts, the share plain forced moves leave open, the nodes of the plain search) agree best,
+    /// by their ranks in the pool, at most a third of them with a 3-cell line; easy to hard by score.
+    /// On the large boards the measures go their own ways level by level: a level that one finds hard
+    /// and another easy has no place in a climb that every way of solving should feel.
     /// </summary>
-    public static List<Candidate> Spread(IReadOnlyList<Candidate> pool, int count) =>
-        Spread(pool, count, c => Math.Log(1 + c.Score), c => c.Short, c => c.Slot);
-
-    /// <summary>The spread choice over any items: a score, whether it has a 3-cell line, and a tie-break.</summary>
-    public static List<T> Spread<T>(IReadOnlyList<T> pool, int count, Func<T, double> score, Func<T, bool> isShort, Func<T, int> slot)
+    public static List<Candidate> Agreeing(IReadOnlyList<Candidate> pool, int count)
     {
-        var sorted = pool.OrderBy(score).ThenBy(slot).ToList();
-        if (sorted.Count <= count)
+        var measures = new List<double[]>
         {
-            return sorted;
+            pool.Select(c => (double)c.Grade.Conflicts).ToArray(),
+            pool.Select(c => c.Grade.Open).ToArray(),
+        };
+        // Where nearly every level reaches the node cap, the nodes say nothing.
+        var nodes = pool.Select(c => (double)c.Grade.Nodes).ToArray();
+        if (nodes.Count(x => x >= Grading.NodeCap) < 0.9 * nodes.Length)
+        {
+            measures.Add(nodes);
         }
-        var taken = new bool[sorted.Count];
+        return Agreeing(pool, count, measures, c => c.Short, c => c.Grade.Human.ForcedOnly, c => c.Slot).OrderBy(c => c.Score).ThenBy(c => c.Slot).ToList();
+    }
+
+    /// <summary>
+    /// The agreeing choice over any items: their measures (one array each, in pool order), 3-cell lines,
+    /// forced-only levels and a tie-break. Levels that forced moves alone solve tie at the bottom of every
+    /// measure, so they agree best of all: at most <see cref="ForcedOnlyShare"/> of the levels kept.
+    /// </summary>
+    public static List<T> Agreeing<T>(IReadOnlyList<T> pool, int count, IReadOnlyList<double[]> measures, Func<T, bool> isShort, Func<T, bool> isForcedOnly, Func<T, int> slot)
+    {
+        var ranks = measures.Select(Percentiles).ToList();
+        var gap = Enumerable.Range(0, pool.Count).Select(i => ranks.Max(r => r[i]) - ranks.Min(r => r[i])).ToArray();
+        var order = Enumerable.Range(0, pool.Count).OrderBy(i => gap[i]).ThenBy(i => slot(pool[i])).ToList();
+        var taken = new bool[pool.Count];
+        var kept = new List<T>();
         var shortLeft = count / 3;
-        var lo = score(sorted[0]);
-        var hi = score(sorted[^1]);
-        var result = new List<T>();
-        for (var k = 0; k < count; k++)
+        var forcedLeft = (int)(count * ForcedOnlyShare);
+        foreach (var i in order)
         {
-            var target = count == 1 ? lo : lo + (hi - lo) * k / (count - 1);
-            var best = -1;
-            for (var i = 0; i < sorted.Count; i++)
-            {
-                if (taken[i] || (shortLeft == 0 && isShort(sorted[i])))
-                {
-                    continue;
-                }
-                if (best < 0 || Math.Abs(score(sorted[i]) - target) < Math.Abs(score(sorted[best]) - target))
-                {
-                    best = i;
-                }
-                if (score(sorted[i]) > target)
-                {
-                    break;
-                }
-            }
-            if (best < 0)
+            if (kept.Count == count)
             {
                 break;
             }
-            taken[best] = true;
-            if (isShort(sorted[best]))
+            if ((isShort(pool[i]) && shortLeft == 0) || (isForcedOnly(pool[i]) && forcedLeft == 0))
             {
-                shortLeft--;
+                continue;
             }
-            result.Add(sorted[best]);
+            shortLeft -= isShort(pool[i]) ? 1 : 0;
+            forcedLeft -= isForcedOnly(pool[i]) ? 1 : 0;
+            taken[i] = true;
+            kept.Add(pool[i]);
         }
-        // Too few without 3-cell lines: fill up from the rest.
-        for (var i = 0; i < sorted.Count && result.Count < count; i++)
+        // Too few within those shares: the rest as they agree.
+        kept.AddRange(order.Where(i => !taken[i]).Take(count - kept.Count).Select(i => pool[i]));
+        return kept;
+    }
+
+    /// <summary>The most of a size's levels that forced moves alone may solve.</summary>
+    public const double ForcedOnlyShare = 0.3;
+
+    /// <summary>Each value's rank among all, from 0 to 1; equal values share their mean rank.</summary>
+    public static double[] Percentiles(double[] values)
+    {
+        var order = Enumerable.Range(0, values.Length).OrderBy(i => values[i]).ToArray();
+        var result = new double[values.Length];
+        var scale = Math.Max(1, values.Length - 1);
+        for (var i = 0; i < order.Length;)
         {
-            if (!taken[i])
+            var j = i;
+            while (j + 1 < order.Length && values[order[j + 1]] == values[order[i]])
             {
-                taken[i] = true;
-                result.Add(sorted[i]);
+                j++;
             }
+            for (var k = i; k <= j; k++)
+            {
+                result[order[k]] = (i + j) / 2.0 / scale;
+            }
+            i = j + 1;
         }
-        return result.OrderBy(score).ThenBy(slot).ToList();
+        return result;
     }
 
     /// <summary>
     /// Pack 1: the tutorial, then levels that forced moves alone solve, each bringing one thing more
     /// (fewer colours, no line going round another; a line that turns in a corner; a line that goes
     /// round another; five colours again; longer chains of forced moves), then the first level that
-    /// needs a decision, and from there the rest, spread and easy to hard.
+    /// needs a decision, and from there the rest, easy to hard, each with a lesson its predecessor lacks
+    /// where the board has enough of them.
     /// </summary>
     public static List<Candidate> Ramp(IReadOnlyList<Candidate> pool, int count)
     {
@@ -314,17 +333,59 @@ public static class GenerateCommand
                 ramp.Add(pick);
             }
         }
-        // A 5 x 5 board has few levels that need a decision: all of them may be wanted.
-        var after = Spread(pool.Where(c => !used.Contains(c.Slot) && !c.Grade.Human.ForcedOnly).ToList(), count - ramp.Count);
-        foreach (var c in after)
+        // A 5 x 5 board has few levels that need a decision. Easy to hard, each teaching something the
+        // one before it did not; where the board has too few such steps, the rest by score.
+        var want = count - ramp.Count;
+        var shortLeft = count / 3 - ramp.Count(c => c.Short);
+        var after = new List<Candidate>();
+        foreach (var c in sorted.Where(c => !used.Contains(c.Slot) && !c.Grade.Human.ForcedOnly))
         {
-            used.Add(c.Slot);
+            if (after.Count == want)
+            {
+                break;
+            }
+            if ((after.Count == 0 || Lesson.Of(c) != Lesson.Of(after[^1])) && (!c.Short || shortLeft > 0))
+            {
+                shortLeft -= c.Short ? 1 : 0;
+                used.Add(c.Slot);
+                after.Add(c);
+            }
+        }
+        // Too few: the others, each where it repeats neither neighbour's lesson if there is such a one.
+        var others = sorted.Where(c => !used.Contains(c.Slot) && !c.Grade.Human.ForcedOnly).ToList();
+        while (after.Count < want && others.Count > 0)
+        {
+            int At(Candidate c) => after.Count(a => a.Score < c.Score || (a.Score == c.Score && a.Slot < c.Slot));
+            bool Fits(Candidate c) =>
+                (!c.Short || shortLeft > 0)
+                && (At(c) == 0 || Lesson.Of(after[At(c) - 1]) != Lesson.Of(c))
+                && (At(c) == after.Count || Lesson.Of(after[At(c)]) != Lesson.Of(c));
+            var pick = others.FirstOrDefault(Fits) ?? others.FirstOrDefault(c => !c.Short || shortLeft > 0) ?? others[0];
+            shortLeft -= pick.Short ? 1 : 0;
+            others.Remove(pick);
+            used.Add(pick.Slot);
+            after.Insert(At(pick), pick);
         }
         if (ramp.Count + after.Count < count)
         {
             after.AddRange(sorted.Where(c => !used.Contains(c.Slot)).TakeLast(count - ramp.Count - after.Count).OrderBy(c => c.Score));
         }
         return ramp.Concat(after).ToList();
+    }
+
+    /// <summary>
+    /// What a level of pack 1 that needs decisions asks of a new player: the colours, how much of the
+    /// board forced moves give before the first decision (in sixteenths), how many decisions (four and
+    /// more alike), whether the plain search meets dead ends, whether a line goes round another.
+    /// </summary>
+    public readonly record struct Lesson(int Colours, int Given, int Decisions, bool DeadEnds, bool Detour)
+    {
+        public static Lesson Of(Candidate c) => new(
+            c.Solution.Colours,
+            (int)Math.Round(c.Grade.Human.FixedBeforeFirstDecision * 16),
+            Math.Min(4, c.Grade.Human.Decisions.Count + (int)Math.Min(4, c.Grade.Human.Guesses)),
+            c.Grade.Nodes > 0,
+            Shapes.HasDetour(c.Solution));
     }
 
     private static HashSet<int>? ParsePackList(string? text)

@@ -5,8 +5,8 @@ public sealed record PackPlan(int Id, int Size, int Count);
 
 /// <summary>
 /// How the levels of one size are made: the colour counts, each with its share of the slots (in
-/// twentieths), and how many candidates are made per shipped level, so that the levels kept can spread
-/// over the whole range of difficulty.
+/// twentieths), and how many candidates are made per shipped level, so that the levels kept can be those
+/// that every measure of difficulty ranks alike.
 /// </summary>
 public sealed record SizePlan(int Size, IReadOnlyList<(int Colours, int Twentieths)> Colours, double Pool)
 {
@@ -35,19 +35,19 @@ public static class ContentPlan
 {
     public static readonly IReadOnlyList<PackPlan> Packs =
     [
-        new(1, 5, 40),
-        new(2, 6, 240),
+        new(1, 5, 30),
+        new(2, 6, 250),
         new(3, 7, 600),
         new(4, 8, 700),
         new(5, 9, 800),
         new(6, 10, 820),
-        new(7, 11, 800),
+        new(7, 11, 930),
         new(8, 12, 600),
         new(9, 13, 400),
-        new(10, 14, 96),
-        new(11, 14, 144),
-        new(12, 15, 48),
-        new(13, 15, 112),
+        new(10, 14, 60),
+        new(11, 14, 90),
+        new(12, 15, 40),
+        new(13, 15, 80),
     ];
 
     // Fewer colours mean longer lines and harder levels, and a far longer search for a unique one on
@@ -56,15 +56,15 @@ public static class ContentPlan
     [
         new(5, [(4, 10), (5, 10)], 120),
         new(6, [(5, 10), (6, 10)], 8),
-        new(7, [(6, 7), (7, 7), (8, 6)], 2),
-        new(8, [(8, 7), (9, 7), (10, 6)], 1.6),
-        new(9, [(9, 7), (10, 7), (11, 6)], 1.4),
-        new(10, [(10, 7), (11, 7), (12, 6)], 1.3),
-        new(11, [(11, 6), (12, 7), (13, 7)], 1.2),
-        new(12, [(12, 6), (13, 7), (14, 7)], 1.15),
-        new(13, [(13, 5), (14, 7), (15, 8)], 1.1),
-        new(14, [(13, 3), (14, 7), (15, 10)], 1),
-        new(15, [(13, 1), (14, 6), (15, 13)], 1),
+        new(7, [(6, 7), (7, 7), (8, 6)], 1.2),
+        new(8, [(8, 7), (9, 7), (10, 6)], 1.2),
+        new(9, [(9, 7), (10, 7), (11, 6)], 1.5),
+        new(10, [(10, 7), (11, 7), (12, 6)], 2),
+        new(11, [(11, 6), (12, 7), (13, 7)], 2),
+        new(12, [(12, 6), (13, 7), (14, 7)], 1.8),
+        new(13, [(13, 5), (14, 7), (15, 8)], 1.4),
+        new(14, [(13, 3), (14, 7), (15, 10)], 2),
+        new(15, [(13, 1), (14, 6), (15, 13)], 1.5),
     ];
 
     /// <summary>

@@ -24,7 +24,7 @@ namespace Pairline.Bench;
 public static class StrokeLevel
 {
     public const int Pack = 13;
-    public const int Level = 5289;
+    public const int Level = 5321;
 
     private static readonly string[] ToastKinds = ["NoFilled", "AchievementsLevel"];
 

@@ -3,7 +3,7 @@
 # through in-between shades (a hard-edged circle has none), in the canvas picture the checks read.
 source "$(dirname "$0")/lib.sh"
 out="$E2E_OUT/smooth"; mkdir -p "$out"
-pairline --data-dir "$(fresh_data)" --lang en --open-level 13:5289 --frames 90 \
+pairline --data-dir "$(fresh_data)" --lang en --open-level 13:5321 --frames 90 \
   --screenshot "$out/level-15.png" --dump-state "$out/level-15.json"
 check json "$out/level-15.json" pages[0].name PageLocation
 check json-count "$out/level-15.json" level.cells 225

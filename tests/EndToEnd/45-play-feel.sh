@@ -99,7 +99,7 @@ check json "$out/shared.json" toasts[0] Copied
 
 # ---- a returning player: the menu's progress, the history's empty state, a toast over Back ----
 data="$(fresh_data)"
-check make-record "$data/usr" 40
+check make-record "$data/usr" 30
 cat > "$out/menu.txt" <<STEPS
 wait 1.5
 dump-state $out/menu.json
@@ -124,12 +124,12 @@ pairline --data-dir "$data" --lang ru --offline --script "$out/menu.txt" || fail
 python3 - "$out/menu.json" <<'PY' || fail "the menu's texts do not show the solved count"
 import json, sys
 texts = json.load(open(sys.argv[1]))["texts"]
-assert any(t["page"] == "PageMenu" and "40 / " in t["text"] and not t["clipped"] for t in texts), texts
+assert any(t["page"] == "PageMenu" and "30 / " in t["text"] and not t["clipped"] for t in texts), texts
 PY
 check json "$out/history-empty.json" history.filterSize 1
 check json-count "$out/history-empty.json" history.levels 0
 check json "$out/history-switched.json" history.filterSize 3
-check json-count "$out/history-switched.json" history.levels 40
+check json-count "$out/history-switched.json" history.levels 30
 # The offline toast lay over the shop's Back button (its centre at 130, 160) when Back was tapped.
 check json "$out/shop-toast.json" toasts[0] NoInternet
 python3 - "$out/shop-toast.json" <<'PY' || fail "the toast did not cover the Back button"
